@@ -51,17 +51,34 @@ public sealed class AssetHandle<T> : AssetLoader.IPendingHandle
         remove => _completed -= value;
     }
 
-    void AssetLoader.IPendingHandle.Finish(object? result, string? error, bool raise)
+    bool AssetLoader.IPendingHandle.Complete(object? result, string? error)
     {
-        if (IsReleased || IsDone) return;
+        if (IsReleased || IsDone) return false;
         IsDone = true;
         Succeeded = error is null;
         Result = error is null ? (T?)result : default;
         Error = error;
-        if (!raise) return;
+        return true;
+    }
+
+    void AssetLoader.IPendingHandle.RaiseCompleted()
+    {
         Action<AssetHandle<T>>? handlers = _completed;
         _completed = null;
-        handlers?.Invoke(this);
+        if (handlers is null) return;
+        // One subscriber that throws must not keep the others (or other handles) from hearing about the load.
+        foreach (Action<AssetHandle<T>> handler in handlers.GetInvocationList().Cast<Action<AssetHandle<T>>>())
+        {
+            if (IsReleased) return;
+            try
+            {
+                handler(this);
+            }
+            catch (Exception ex)
+            {
+                _loader.ReportHandlerFailure(Key, ex);
+            }
+        }
     }
 
     internal void MarkReleased()

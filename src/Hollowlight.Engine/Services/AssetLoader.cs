@@ -123,7 +123,7 @@ public sealed partial class AssetLoader : IDisposable
                 return handle;
             }
             Attach(entry, handle);
-            if (entry.IsDone) ((IPendingHandle)handle).Finish(entry.Result, null, raise: false);
+            if (entry.IsDone) ((IPendingHandle)handle).Complete(entry.Result, null);
             return handle;
         }
 
@@ -235,7 +235,8 @@ public sealed partial class AssetLoader : IDisposable
         // Handlers may release or load, which changes the list, so walk a copy.
         IPendingHandle[] waiting = [.. entry.Handles];
         if (error is not null) entry.Handles.Clear();
-        foreach (IPendingHandle handle in waiting) handle.Finish(entry.Result, error, raise: true);
+        foreach (IPendingHandle handle in waiting) handle.Complete(entry.Result, error);
+        foreach (IPendingHandle handle in waiting) handle.RaiseCompleted();
     }
 
     private void Attach<T>(Entry entry, AssetHandle<T> handle)
@@ -248,7 +249,11 @@ public sealed partial class AssetLoader : IDisposable
     private void FailLater<T>(AssetHandle<T> handle, string error)
     {
         LogFailed(_logger, error);
-        Dispatcher.Post(() => ((IPendingHandle)handle).Finish(null, error, raise: true));
+        Dispatcher.Post(() =>
+        {
+            IPendingHandle pending = handle;
+            if (pending.Complete(null, error)) pending.RaiseCompleted();
+        });
     }
 
     private Provider? FindProvider(string key)
@@ -282,8 +287,13 @@ public sealed partial class AssetLoader : IDisposable
 
     internal interface IPendingHandle
     {
-        void Finish(object? result, string? error, bool raise);
+        /// <summary>Sets the outcome; false when the handle was released or already done.</summary>
+        bool Complete(object? result, string? error);
+
+        void RaiseCompleted();
     }
+
+    internal void ReportHandlerFailure(string key, Exception exception) => LogHandlerFailed(_logger, key, exception);
 
     internal sealed class Entry(AssetLoader owner, string key, Type type)
     {
@@ -309,6 +319,9 @@ public sealed partial class AssetLoader : IDisposable
 
     [LoggerMessage(EventId = 1303, Level = LogLevel.Warning, Message = "Asset handle for '{Key}' released twice")]
     private static partial void LogReleasedTwice(ILogger logger, string key);
+
+    [LoggerMessage(EventId = 1305, Level = LogLevel.Error, Message = "A Completed handler of asset '{Key}' threw; the other handlers still run")]
+    private static partial void LogHandlerFailed(ILogger logger, string key, Exception exception);
 
     [LoggerMessage(EventId = 1304, Level = LogLevel.Error, Message = "Disposing asset '{Key}' threw")]
     private static partial void LogDisposeFailed(ILogger logger, string key, Exception exception);

@@ -10,13 +10,14 @@ namespace Hollowlight.Engine.Services;
 public static class AtomicFile
 {
     private const string TempMarker = ".tmp-";
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>Writes <paramref name="contents"/> as UTF-8 without a byte-order mark.</summary>
     /// <exception cref="IOException">The write or the rename failed; the old file is untouched.</exception>
     public static void WriteAllText(string path, string contents)
     {
         ArgumentNullException.ThrowIfNull(contents);
-        WriteAllBytes(path, new UTF8Encoding(false).GetBytes(contents));
+        WriteAllBytes(path, Utf8NoBom.GetBytes(contents));
     }
 
     /// <summary>Writes <paramref name="bytes"/>.</summary>

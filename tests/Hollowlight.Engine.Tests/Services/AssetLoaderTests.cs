@@ -229,6 +229,24 @@ public class AssetLoaderTests
     }
 
     [Fact]
+    public void A_Completed_handler_that_throws_is_logged_and_every_other_handler_still_runs()
+    {
+        AssetLoader loader = NewLoader();
+        loader.Register("CC6", _ => Task.FromResult(new Clip("CC6")));
+        AssetHandle<Clip> first = loader.LoadAsync<Clip>("CC6");
+        AssetHandle<Clip> second = loader.LoadAsync<Clip>("CC6");
+        var heard = new List<string>();
+        first.Completed += _ => throw new InvalidOperationException("subscriber bug");
+        first.Completed += _ => heard.Add("first, after the bad one");
+        second.Completed += _ => heard.Add("second");
+
+        FramePump.RunUntil(_dispatcher, () => second.IsDone, "the load");
+
+        Assert.Equal(["first, after the bad one", "second"], heard);
+        Assert.Equal("subscriber bug", Assert.Single(_log.Errors).Exception?.Message);
+    }
+
+    [Fact]
     public void Releasing_twice_is_logged_and_does_not_drop_another_handles_reference()
     {
         AssetLoader loader = NewLoader();
