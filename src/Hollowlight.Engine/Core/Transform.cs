@@ -277,7 +277,6 @@ public sealed class Transform : Component
     {
         HasChanged = true;
         Version++;
-        if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();
     }
