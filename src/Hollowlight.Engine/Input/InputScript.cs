@@ -180,7 +180,8 @@ public sealed class InputScript
         if (i >= t.Length) return "a time needs a command after it";
         s.At(time);
         string? err = ParseCommand(s, t, i);
-        if (err is null) previous = time;
+        // A drag moves the time on to its end; later lines count from there.
+        if (err is null) previous = s._cursor;
         return err;
     }
 
