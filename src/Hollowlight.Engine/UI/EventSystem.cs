@@ -85,7 +85,7 @@ public sealed class EventSystem : IEngineSystem
         {
             var p = state.GetPointer(i);
             var data = p.Id == 0 ? _mouse : Find(p.Id) ?? Rent(p.Id);
-            if (p.Id == 0) mousePointerDown = true;
+            if (p.Id == 0 && p.IsDown) mousePointerDown = true;
             else data._seenStamp = _stamp;
 
             if (p.PressedThisFrame)
@@ -123,7 +123,7 @@ public sealed class EventSystem : IEngineSystem
             UpdateHover(data, null);
             Return(data);
         }
-        // The mouse hovers even with no button down.
+        // The mouse hovers even with no button down (also right after its release, where it is now).
         if (!mousePointerDown && state.MousePresent)
         {
             var hit = RaycastObject(state.MousePosition);
