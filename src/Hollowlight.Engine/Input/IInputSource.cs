@@ -6,6 +6,8 @@ namespace Hollowlight.Engine;
 /// call through the state's writing methods (<see cref="InputState.SetKey"/>, <see cref="InputState.MoveMouse"/>,
 /// <see cref="InputState.PointerDown"/>...). The host also reads <see cref="InputState.CursorLock"/> and
 /// <see cref="InputState.CursorVisible"/> here and applies them to the window.
+/// Report the mouse position before its buttons, so a press lands where the mouse is; a polling backend may
+/// report every key's held state every frame (unchanged states make no edges).
 /// </summary>
 public interface IInputSource
 {

@@ -23,6 +23,19 @@ public sealed class ScriptedInputSource : IInputSource
         return new ScriptedInputSource(script);
     }
 
+    /// <summary>Reads and parses a script file; a file that cannot be read is logged and replays nothing.</summary>
+    public static ScriptedInputSource FromFile(string path, ILogger? log = null)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log?.LogError("Input script {Path} cannot be read ({Reason}); nothing will be replayed.", path, ex.Message);
+            return new ScriptedInputSource(new InputScript());
+        }
+        return FromText(text, log, path);
+    }
+
     public InputScript Script => _script;
 
     /// <summary>Seconds replayed so far.</summary>
