@@ -117,6 +117,7 @@ public class EventSystemTests
         h.F.Frame(s => s.PointerUp(1));
         Assert.Equal(0, h.Clicks);
         Assert.False(h.Button.IsInteractable());
+        Assert.Equal(h.Button.Colors.Disabled, h.F.Collect().Items.ToArray().Single(i => i.Source == h.Button.TargetGraphic).Color);
 
         group.Interactable = true;
         group.BlocksRaycasts = false;
