@@ -104,13 +104,13 @@ public sealed class Canvas : Behaviour
         return new Vector2(screen.X / s, (ScreenSize.Y - screen.Y) / s);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _ui = UISystem.Of(GameEngine.Current);
         RectTransform.Of(GameObject);
     }
 
-    protected internal override void OnEnable() => (_ui ??= UISystem.Of(GameEngine.Current)).Register(this);
+    protected override void OnEnable() => (_ui ??= UISystem.Of(GameEngine.Current)).Register(this);
 
-    protected internal override void OnDisable() => _ui?.Unregister(this);
+    protected override void OnDisable() => _ui?.Unregister(this);
 }

@@ -26,7 +26,7 @@ public abstract class Graphic : Behaviour
         set => Color = new Vector4(Color.X, Color.Y, Color.Z, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : Color.W);
     }
 
-    protected internal override void Awake() => _rect = RectTransform.Of(GameObject);
+    protected override void Awake() => _rect = RectTransform.Of(GameObject);
 
     /// <summary>True when the canvas-space point hits this graphic inside its canvas-space rectangle.</summary>
     public virtual bool HitTest(Vector2 canvasPoint, in Rect canvasRect) => canvasRect.Contains(canvasPoint);

@@ -92,7 +92,7 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         if (Handle is { IsDestroyed: false }) Handle.AnchoredPosition = Vector2.Zero;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pointerId = int.MinValue;
         ResetInput();

@@ -77,16 +77,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         return c.Normal;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _ui = UISystem.Of(GameEngine.Current);
         RectTransform.Of(GameObject);
         if (_target is null) TargetGraphic = GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => (_ui ??= UISystem.Of(GameEngine.Current)).RegisterSelectable(this);
+    protected override void OnEnable() => (_ui ??= UISystem.Of(GameEngine.Current)).RegisterSelectable(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pressCount = 0;
         _hoverCount = 0;

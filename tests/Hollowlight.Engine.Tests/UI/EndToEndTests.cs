@@ -13,7 +13,7 @@ public class EndToEndTests
         public int Clicks;
         public List<string> Log { get; } = new();
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Clicks != ClicksSeenInUpdate)
             {
