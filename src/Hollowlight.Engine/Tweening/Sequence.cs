@@ -47,7 +47,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     {
         if (!TryOpen(out var s)) return this;
         s.LastAppendStart = s.SequenceDuration;
-        s.SequenceDuration += SafeTime(s, seconds);
+        s.SequenceDuration = TweenCore.SnapTime(s.SequenceDuration + SafeTime(s, seconds));
         return this;
     }
 
@@ -99,7 +99,7 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     private static double SafeTime(TweenCore s, float seconds)
     {
-        if (float.IsFinite(seconds) && seconds >= 0f) return seconds;
+        if (float.IsFinite(seconds) && seconds >= 0f) return TweenCore.SnapTime(seconds);
         s.Manager.Log.LogError("A sequence was given the time {Seconds}; 0 is used.", seconds);
         return 0;
     }
@@ -135,9 +135,9 @@ public readonly struct Sequence : IEquatable<Sequence>
         child.Paused = false;
         child.LastLocal = -1;
         if (child.IsSequence) child.Locked = true;
-        double length = child.Delay + child.LoopDuration * child.Loops;
+        double length = TweenCore.SnapTime(child.Delay + child.LoopDuration * child.Loops);
         s.Items!.Add(new TweenCore.SequenceItem { Tween = child, Start = at, Length = length });
         s.LastAppendStart = at;
-        s.SequenceDuration = Math.Max(s.SequenceDuration, at + length);
+        s.SequenceDuration = Math.Max(s.SequenceDuration, TweenCore.SnapTime(at + length));
     }
 }

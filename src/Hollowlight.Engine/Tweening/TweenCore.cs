@@ -418,6 +418,7 @@ internal sealed class TweenCore(TweenManager manager)
     /// </summary>
     private void SequenceGoto(double position, bool nested)
     {
+        position = SnapTime(position);
         double duration = SequenceDuration;
         bool finished = position >= PlayDuration || duration <= 0;
         int loop;
@@ -447,7 +448,8 @@ internal sealed class TweenCore(TweenManager manager)
             SequenceLoop++;
             if (LoopType == LoopType.Yoyo)
             {
-                SequencePosition = loopEnd;
+                // Callbacks fire on forward passes only, but on every one of them, so a forward pass starts "before the start".
+                SequencePosition = (SequenceLoop & 1) == 0 ? -1 : loopEnd;
             }
             else
             {
@@ -472,13 +474,21 @@ internal sealed class TweenCore(TweenManager manager)
         }
     }
 
+    /// <summary>
+    /// Sequence timelines work in whole microseconds. Frame times and item lengths come in as floats, and without
+    /// this an item would start a few nanoseconds early (and write a hair past its predecessor's end value)
+    /// whenever the frames add up to its start time.
+    /// </summary>
+    internal static double SnapTime(double seconds) => Math.Round(seconds * 1e6) / 1e6;
+
     /// <summary>The timeline position for a loop and a time within it: eased, and mirrored on the way back of a yoyo.</summary>
     private double LoopPosition(int loop, double local, double duration)
     {
         if (duration <= 0) return 0;
-        float u = (float)(local / duration);
-        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) u = 1f - u;
-        return Easing.Evaluate(Ease, u) * duration;
+        double position = LoopType == LoopType.Yoyo && (loop & 1) == 1 ? duration - local : local;
+        // Linear timelines stay in double: a round trip through float would start items a hair early.
+        if (Ease == Ease.Linear) return position;
+        return Easing.Evaluate(Ease, (float)(position / duration)) * duration;
     }
 
     /// <summary>Plays the timeline from <paramref name="from"/> to <paramref name="to"/>; -1 means "before the start".</summary>
@@ -498,7 +508,7 @@ internal sealed class TweenCore(TweenManager manager)
                 var child = item.Tween!;
                 if (!child.Alive || to < item.Start) continue;
                 double childLocal = Math.Min(to - item.Start, item.Length);
-                if (childLocal != child.LastLocal) child.ChildGoto(childLocal);
+                if (childLocal != child.LastLocal) child.ChildGoto(childLocal, childLocal >= item.Length);
             }
         }
         else
@@ -508,7 +518,7 @@ internal sealed class TweenCore(TweenManager manager)
                 var child = items[i].Tween;
                 if (child is null || !child.Alive || !child.Started) continue;
                 double childLocal = Math.Clamp(to - items[i].Start, 0, items[i].Length);
-                if (childLocal != child.LastLocal) child.ChildGoto(childLocal);
+                if (childLocal != child.LastLocal) child.ChildGoto(childLocal, childLocal >= items[i].Length);
             }
         }
     }
@@ -521,7 +531,7 @@ internal sealed class TweenCore(TweenManager manager)
         {
             var child = items[i].Tween;
             if (child is null || !child.Alive) continue;
-            if (child.Started && child.LastLocal > 0) child.ChildGoto(0);
+            if (child.Started && child.LastLocal > 0) child.ChildGoto(0, atEnd: false);
             child.LastLocal = -1;
             child.CompletedInSequence = false;
             if (child.IsSequence)
@@ -534,7 +544,7 @@ internal sealed class TweenCore(TweenManager manager)
     }
 
     /// <summary>Plays a child of a sequence to <paramref name="local"/> seconds of its own time (its delay included).</summary>
-    private void ChildGoto(double local)
+    private void ChildGoto(double local, bool atEnd)
     {
         LastLocal = local;
         if (TargetDead) { MarkKilled(); return; }
@@ -546,12 +556,12 @@ internal sealed class TweenCore(TweenManager manager)
         double position = Math.Max(0, local - Delay);
         if (IsSequence)
         {
-            SequenceGoto(position, nested: true);
+            SequenceGoto(atEnd ? PlayDuration : position, nested: true);
             return;
         }
         try
         {
-            if (position >= PlayDuration || Duration <= 0f)
+            if (atEnd || position >= PlayDuration || Duration <= 0f)
             {
                 RenderEnd();
                 Fire(OnUpdateCallback, "OnUpdate");
