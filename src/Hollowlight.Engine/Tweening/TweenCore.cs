@@ -249,23 +249,23 @@ internal sealed class TweenCore(TweenManager manager)
             case ValueKind.Vector2:
             case ValueKind.Vector3:
             case ValueKind.Vector4:
-            {
-                // The endpoints are written as captured, not recomputed, so a finished tween sits exactly on its target.
-                var v = e == 1f ? End : e == 0f ? Start : Start + Change * e;
-                if (increments > 0) v += Change * increments;
-                WriteVector(v);
-                break;
-            }
+                {
+                    // The endpoints are written as captured, not recomputed, so a finished tween sits exactly on its target.
+                    var v = e == 1f ? End : e == 0f ? Start : Start + Change * e;
+                    if (increments > 0) v += Change * increments;
+                    WriteVector(v);
+                    break;
+                }
             case ValueKind.Quaternion:
                 WriteRotation(e == 1f ? EndRotation : e == 0f ? StartRotation : Quaternion.Slerp(StartRotation, EndRotation, e));
                 break;
             case ValueKind.Euler:
-            {
-                var v = e == 1f ? End : e == 0f ? Start : Start + Change * e;
-                if (increments > 0) v += Change * increments;
-                WriteRotation(e == 0f && increments == 0 ? StartRotation : Quaternions.Euler(v.X, v.Y, v.Z));
-                break;
-            }
+                {
+                    var v = e == 1f ? End : e == 0f ? Start : Start + Change * e;
+                    if (increments > 0) v += Change * increments;
+                    WriteRotation(e == 0f && increments == 0 ? StartRotation : Quaternions.Euler(v.X, v.Y, v.Z));
+                    break;
+                }
             case ValueKind.Shake:
                 ApplyShake(e);
                 break;

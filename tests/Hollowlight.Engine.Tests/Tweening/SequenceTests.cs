@@ -177,4 +177,24 @@ public class SequenceTests
         Assert.Equal(0f, a.LocalPosition.X);
         Assert.False(outer.IsActive);
     }
+
+    [Fact]
+    public void Killing_one_child_leaves_the_rest_of_the_sequence_playing()
+    {
+        using var rig = new TweenRig();
+        var a = rig.NewTransform("A");
+        var b = rig.NewTransform("B");
+        var stopped = a.DoLocalMoveX(1f, 1f);
+        bool done = false;
+        var seq = Tween.Sequence().Append(stopped).Join(b.DoLocalMoveX(1f, 1f)).OnComplete(() => done = true);
+        rig.Play(0.3f);
+        float aAt = a.LocalPosition.X;
+        stopped.Kill(complete: true); // inside a sequence this only removes it
+        Assert.False(stopped.IsActive);
+        Assert.True(seq.IsActive);
+        rig.Play(1f);
+        Assert.Equal(aAt, a.LocalPosition.X);
+        Assert.Equal(1f, b.LocalPosition.X);
+        Assert.True(done);
+    }
 }

@@ -7,37 +7,38 @@ public class TweenTests
 {
     private sealed class Probe
     {
-        public float F = 0.1f;
-        public Vector2 V2 = new(0.1f, -0.3f);
-        public Vector3 V3 = new(0.1f, 0.2f, 0.3f);
-        public Vector4 V4 = new(0.9f, 0.1f, 0.2f, 1f);
+        public float F = 0.9f;
+        public Vector2 V2 = new(0.9f, -0.3f);
+        public Vector3 V3 = new(-0.3f, 0.9f, 1f);
+        public Vector4 V4 = new(0.9f, 1f, -0.3f, 1f);
         public Quaternion Q = Quaternion.Identity;
     }
 
     private sealed record Kind(Func<Transform, Probe, Tween> Start, Func<Transform, Probe, object> Read, object Expected);
 
-    // Awkward end values on purpose: start + (end - start) * 1 misses most of them by an ulp.
+    // Start and end values are picked so that start + (end - start) misses end by an ulp in float arithmetic:
+    // a tween that recomputes its last frame instead of writing the end value fails here.
     private static readonly Dictionary<string, Kind> s_kinds = new()
     {
-        ["move"] = new((t, _) => t.DoMove(new Vector3(0.7f, -1.3f, 2.9f), 1f), (t, _) => t.Position, new Vector3(0.7f, -1.3f, 2.9f)),
-        ["move x"] = new((t, _) => t.DoMoveX(0.7f, 1f), (t, _) => t.Position, new Vector3(0.7f, 0.2f, 0.3f)),
-        ["move y"] = new((t, _) => t.DoMoveY(0.7f, 1f), (t, _) => t.Position, new Vector3(0.1f, 0.7f, 0.3f)),
-        ["move z"] = new((t, _) => t.DoMoveZ(0.7f, 1f), (t, _) => t.Position, new Vector3(0.1f, 0.2f, 0.7f)),
-        ["local move"] = new((t, _) => t.DoLocalMove(new Vector3(-0.3f, 0.7f, 1.1f), 1f), (t, _) => t.LocalPosition, new Vector3(-0.3f, 0.7f, 1.1f)),
-        ["local move x"] = new((t, _) => t.DoLocalMoveX(-0.3f, 1f), (t, _) => t.LocalPosition, new Vector3(-0.3f, 0.2f, 0.3f)),
-        ["local move y"] = new((t, _) => t.DoLocalMoveY(-0.3f, 1f), (t, _) => t.LocalPosition, new Vector3(0.1f, -0.3f, 0.3f)),
-        ["local move z"] = new((t, _) => t.DoLocalMoveZ(-0.3f, 1f), (t, _) => t.LocalPosition, new Vector3(0.1f, 0.2f, -0.3f)),
-        ["scale"] = new((t, _) => t.DoScale(new Vector3(0.3f, 1.7f, 0.9f), 1f), (t, _) => t.LocalScale, new Vector3(0.3f, 1.7f, 0.9f)),
-        ["uniform scale"] = new((t, _) => t.DoScale(0.3f, 1f).SetEase(Ease.OutBack), (t, _) => t.LocalScale, new Vector3(0.3f)),
+        ["move"] = new((t, _) => t.DoMove(new Vector3(1.1f, -1.3f, 0.17f), 1f), (t, _) => t.Position, new Vector3(1.1f, -1.3f, 0.17f)),
+        ["move x"] = new((t, _) => t.DoMoveX(1.1f, 1f), (t, _) => t.Position, new Vector3(1.1f, 0.9f, 1f)),
+        ["move y"] = new((t, _) => t.DoMoveY(3.3f, 1f), (t, _) => t.Position, new Vector3(-0.3f, 3.3f, 1f)),
+        ["move z"] = new((t, _) => t.DoMoveZ(0.17f, 1f), (t, _) => t.Position, new Vector3(-0.3f, 0.9f, 0.17f)),
+        ["local move"] = new((t, _) => t.DoLocalMove(new Vector3(0.33f, -2.7f, -0.3f), 1f), (t, _) => t.LocalPosition, new Vector3(0.33f, -2.7f, -0.3f)),
+        ["local move x"] = new((t, _) => t.DoLocalMoveX(0.11f, 1f), (t, _) => t.LocalPosition, new Vector3(0.11f, 0.9f, 1f)),
+        ["local move y"] = new((t, _) => t.DoLocalMoveY(0.33f, 1f), (t, _) => t.LocalPosition, new Vector3(-0.3f, 0.33f, 1f)),
+        ["local move z"] = new((t, _) => t.DoLocalMoveZ(0.33f, 1f), (t, _) => t.LocalPosition, new Vector3(-0.3f, 0.9f, 0.33f)),
+        ["scale"] = new((t, _) => t.DoScale(new Vector3(0.33f, 0.17f, 0.11f), 1f), (t, _) => t.LocalScale, new Vector3(0.33f, 0.17f, 0.11f)),
+        ["uniform scale"] = new((t, _) => t.DoScale(0.33f, 1f).SetEase(Ease.OutBack), (t, _) => t.LocalScale, new Vector3(0.33f)),
         ["rotate euler"] = new((t, _) => t.DoRotate(new Vector3(10f, 100f, 5f), 1f), (t, _) => t.Rotation, Quaternions.Euler(10f, 100f, 5f)),
         ["rotate quaternion"] = new((t, _) => t.DoRotate(Quaternions.Euler(0f, -70f, 0f), 1f), (t, _) => t.Rotation, Quaternions.Euler(0f, -70f, 0f)),
         ["local rotate"] = new((t, _) => t.DoLocalRotate(new Vector3(0f, 90f, 0f), 1f).SetEase(Ease.InOutSine), (t, _) => t.LocalRotation, Quaternions.Euler(0f, 90f, 0f)),
         ["local rotate beyond 360"] = new((t, _) => t.DoLocalRotate(new Vector3(0f, 300f, 0f), 1f, RotateMode.FastBeyond360), (t, _) => t.LocalRotation, Quaternions.Euler(0f, 300f, 0f)),
         ["local rotate quaternion"] = new((t, _) => t.DoLocalRotate(Quaternions.Euler(30f, 0f, 0f), 1f), (t, _) => t.LocalRotation, Quaternions.Euler(30f, 0f, 0f)),
-        ["float"] = new((_, p) => Tween.To(() => p.F, v => p.F = v, 0.7f, 1f), (_, p) => p.F, 0.7f),
-        ["vector2"] = new((_, p) => Tween.To(() => p.V2, v => p.V2 = v, new Vector2(0.7f, 120.3f), 1f), (_, p) => p.V2, new Vector2(0.7f, 120.3f)),
-        ["vector3"] = new((_, p) => Tween.To(() => p.V3, v => p.V3 = v, new Vector3(0.7f, 0.6f, -0.3f), 1f), (_, p) => p.V3, new Vector3(0.7f, 0.6f, -0.3f)),
-        ["colour"] = new((_, p) => Tween.To(() => p.V4, v => p.V4 = v, new Vector4(0.3f, 0.7f, 0.11f, 0f), 1f).SetEase(Ease.OutBounce), (_, p) => p.V4, new Vector4(0.3f, 0.7f, 0.11f, 0f)),
+        ["float"] = new((_, p) => Tween.To(() => p.F, v => p.F = v, 0.33f, 1f), (_, p) => p.F, 0.33f),
+        ["vector2"] = new((_, p) => Tween.To(() => p.V2, v => p.V2 = v, new Vector2(-1.3f, 1.1f), 1f), (_, p) => p.V2, new Vector2(-1.3f, 1.1f)),
+        ["vector3"] = new((_, p) => Tween.To(() => p.V3, v => p.V3 = v, new Vector3(0.33f, 3.3f, 0.17f), 1f), (_, p) => p.V3, new Vector3(0.33f, 3.3f, 0.17f)),
+        ["colour"] = new((_, p) => Tween.To(() => p.V4, v => p.V4 = v, new Vector4(0.17f, 0.33f, 0.11f, 0.11f), 1f).SetEase(Ease.OutBounce), (_, p) => p.V4, new Vector4(0.17f, 0.33f, 0.11f, 0.11f)),
         ["quaternion"] = new((_, p) => Tween.To(() => p.Q, v => p.Q = v, Quaternions.Euler(0f, 45f, 10f), 1f), (_, p) => p.Q, Quaternions.Euler(0f, 45f, 10f)),
     };
 
@@ -51,7 +52,7 @@ public class TweenTests
     private static Transform PlacedThing(TweenRig rig)
     {
         var t = rig.NewTransform();
-        t.LocalPosition = new Vector3(0.1f, 0.2f, 0.3f);
+        t.LocalPosition = new Vector3(-0.3f, 0.9f, 1f);
         t.LocalRotation = Quaternions.Euler(0f, 20f, 0f);
         return t;
     }
