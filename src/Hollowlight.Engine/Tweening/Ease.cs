@@ -37,7 +37,10 @@ public enum RotateMode : byte
 {
     /// <summary>The shortest path to the target orientation (a turn of 360 degrees does nothing).</summary>
     Fast,
-    /// <summary>Interpolates the Euler angles themselves, so a relative turn of 360 degrees spins once.</summary>
+    /// <summary>
+    /// Interpolates the Euler angles themselves, from the current ones (each read in [0, 360)) to the given ones,
+    /// so a relative turn of 360 degrees spins once and 350 to 10 goes the long way round.
+    /// </summary>
     FastBeyond360,
 }
 

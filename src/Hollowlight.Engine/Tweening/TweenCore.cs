@@ -69,6 +69,7 @@ internal sealed class TweenCore(TweenManager manager)
     // progress
     internal double Elapsed;
     internal bool Started;
+    internal bool Completing; // inside Kill(complete: true), whose callbacks may ask for it again
 
     // sequence
     internal List<SequenceItem>? Items;
@@ -93,7 +94,7 @@ internal sealed class TweenCore(TweenManager manager)
         Duration = 0f;
         Loops = 1;
         LoopType = LoopType.Restart;
-        Unscaled = Relative = Paused = Started = Locked = CompletedInSequence = false;
+        Unscaled = Relative = Paused = Started = Completing = Locked = CompletedInSequence = false;
         Target = null;
         TargetObject = null;
         OnCompleteCallback = OnUpdateCallback = OnStartCallback = null;
@@ -502,7 +503,12 @@ internal sealed class TweenCore(TweenManager manager)
                 var item = items[i];
                 if (item.Callback is not null)
                 {
-                    if (from < item.Start && item.Start <= to) Fire(item.Callback, "sequence callback");
+                    if (from < item.Start && item.Start <= to)
+                    {
+                        // Recorded first: a callback that completes its own sequence resumes the timeline from here, not from the start.
+                        SequencePosition = item.Start;
+                        Fire(item.Callback, "sequence callback");
+                    }
                     continue;
                 }
                 var child = item.Tween!;
@@ -598,12 +604,13 @@ internal sealed class TweenCore(TweenManager manager)
     /// <summary>Kills the tween; with <paramref name="complete"/> it first jumps to its end value and fires OnComplete.</summary>
     internal void Kill(bool complete)
     {
-        if (!Alive) return;
+        if (!Alive || Completing) return;
         if (!complete || Parent is not null || TargetDead)
         {
             MarkKilled();
             return;
         }
+        Completing = true;
         if (!Started && !Startup()) return;
         if (Loops < 0)
         {

@@ -221,6 +221,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void Completing_a_tween_from_its_own_callbacks_ends_it_once()
+    {
+        using var rig = new TweenRig();
+        var t = rig.NewTransform();
+        int completions = 0;
+        var tween = default(Tween);
+        tween = t.DoLocalMoveX(2f, 1f).OnUpdate(() => { if (t.LocalPosition.X > 0.5f) tween.Complete(); }).OnComplete(() => completions++);
+        int sequenceCallbacks = 0;
+        var seq = default(Sequence);
+        seq = Tween.Sequence()
+            .AppendInterval(0.2f)
+            .AppendCallback(() => { sequenceCallbacks++; seq.Complete(); })
+            .Append(t.DoScale(4f, 1f))
+            .OnComplete(() => completions++);
+        rig.Play(1f);
+        Assert.Equal(2, completions);
+        Assert.Equal(1, sequenceCallbacks);
+        Assert.Equal(2f, t.LocalPosition.X);
+        Assert.Equal(new Vector3(4f), t.LocalScale);
+    }
+
+    [Fact]
     public void Per_target_kill_stops_only_that_targets_tweens()
     {
         using var rig = new TweenRig();
