@@ -73,7 +73,7 @@ internal sealed class TweenCore(TweenManager manager)
 
     // sequence
     internal List<SequenceItem>? Items;
-    internal double SequenceEnd, LastAppendStart, SequenceDuration;
+    internal double LastAppendStart, SequenceDuration;
     internal int SequenceLoop;
     internal double SequencePosition;
     internal bool Locked; // a sequence that has started playing takes no more items
@@ -110,7 +110,7 @@ internal sealed class TweenCore(TweenManager manager)
         ShakeSegment = -1;
         Elapsed = 0;
         Items?.Clear();
-        SequenceEnd = LastAppendStart = SequenceDuration = 0;
+        LastAppendStart = SequenceDuration = 0;
         SequenceLoop = 0;
         SequencePosition = -1;
         Parent = null;
@@ -129,7 +129,7 @@ internal sealed class TweenCore(TweenManager manager)
     internal double LoopDuration => IsSequence ? SequenceDuration : Duration;
 
     /// <summary>Time from the end of the delay to the end of the last loop (infinity for endless loops).</summary>
-    internal double PlayDuration => Loops < 0 ? double.PositiveInfinity : LoopDuration * Loops;
+    internal double PlayDuration => Loops < 0 ? double.PositiveInfinity : SnapTime(LoopDuration * Loops);
 
     // ----- the frame -----
 
@@ -139,12 +139,15 @@ internal sealed class TweenCore(TweenManager manager)
         if (Paused) return;
         if (TargetDead) { MarkKilled(); return; }
         Elapsed += dt;
+        // Compared in whole microseconds (see SnapTime), so a 1 s tween at 50 frames a second ends on frame 50.
+        double now = SnapTime(Elapsed);
+        double delay = SnapTime(Delay);
         if (!Started)
         {
-            if (Elapsed < Delay) return;
+            if (now < delay) return;
             if (!Startup()) return;
         }
-        Goto(Elapsed - Delay);
+        Goto(SnapTime(now - delay));
     }
 
     /// <summary>Captures the start value. False when the tween died doing so.</summary>
@@ -476,9 +479,9 @@ internal sealed class TweenCore(TweenManager manager)
     }
 
     /// <summary>
-    /// Sequence timelines work in whole microseconds. Frame times and item lengths come in as floats, and without
-    /// this an item would start a few nanoseconds early (and write a hair past its predecessor's end value)
-    /// whenever the frames add up to its start time.
+    /// Tween clocks and sequence timelines are compared in whole microseconds. Frame times and lengths come in as
+    /// floats, and their sums miss round numbers by a few nanoseconds either way: without this a tween could end a
+    /// frame late, or a sequence item start a hair early and write just past its predecessor's end value.
     /// </summary>
     internal static double SnapTime(double seconds) => Math.Round(seconds * 1e6) / 1e6;
 

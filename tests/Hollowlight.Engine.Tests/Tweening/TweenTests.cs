@@ -128,6 +128,23 @@ public class TweenTests
         Assert.Equal(10f, t.LocalPosition.X);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_tween_ends_on_the_frame_its_duration_says_at_any_frame_rate(int fps)
+    {
+        using var rig = new TweenRig();
+        var t = rig.NewTransform();
+        var tween = t.DoLocalMoveX(1f, 0.5f).SetDelay(0.5f);
+        var seq = Tween.Sequence().AppendInterval(0.25f).Append(t.DoScale(2f, 0.75f));
+        for (int i = 1; i < fps; i++) rig.Engine.Tick(1f / fps);
+        Assert.True(tween.IsActive && seq.IsActive);
+        rig.Engine.Tick(1f / fps);
+        Assert.False(tween.IsActive || seq.IsActive);
+    }
+
     [Fact]
     public void Chained_tweens_pick_up_where_the_previous_one_ended()
     {
