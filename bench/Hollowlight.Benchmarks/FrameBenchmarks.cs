@@ -13,6 +13,7 @@ namespace Hollowlight.Benchmarks;
 public class FrameBenchmarks
 {
     private GameEngine _engine = null!;
+    private readonly List<SequenceHost> _hosts = new();
 
     [Params(10_000)]
     public int Behaviours { get; set; }
@@ -27,7 +28,7 @@ public class FrameBenchmarks
             var go = new GameObject("Ticker");
             go.AddComponent<Ticker>();
         }
-        var hosts = new List<SequenceHost>();
+        var hosts = _hosts;
         for (int i = 0; i < 1_000; i++) hosts.Add(new GameObject("Host").AddComponent<SequenceHost>());
         _engine.EndBuild();
         var random = new Random(7);
@@ -41,7 +42,14 @@ public class FrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _engine.Dispose();
+    public void Cleanup()
+    {
+        // Evidence that the run exercised what it claims: deferred calls fired and re-armed, sequences stepped.
+        long rearms = 0, steps = 0;
+        foreach (var h in _hosts) { rearms += h.Rearms; steps += h.Steps; }
+        Console.WriteLine($"// frames {_engine.Time.FrameCount}, invokes fired and re-armed {rearms}, sequence steps {steps}, pending invokes {_engine.PendingInvokes}, ticked {_engine.TickedBehaviours}");
+        _engine.Dispose();
+    }
 
     [Benchmark(Description = "Frame: behaviours + 1k sequences + 1k invokes")]
     public void Frame() => _engine.Tick(1f / 60f);
