@@ -59,7 +59,7 @@ public class FrameBenchmarks
         private float _phase;
         public float Value;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _phase += 0.016f;
             Value = _phase * 0.5f;

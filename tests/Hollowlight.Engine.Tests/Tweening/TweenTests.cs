@@ -108,7 +108,7 @@ public class TweenTests
     {
         public Transform? Watched;
         public Dictionary<int, Vector3> Seen { get; } = new();
-        protected internal override void LateUpdate() => Seen[GameEngine.Current.Time.FrameCount] = Watched!.Position;
+        protected override void LateUpdate() => Seen[GameEngine.Current.Time.FrameCount] = Watched!.Position;
     }
 
     [Fact]
