@@ -10,7 +10,7 @@ public readonly record struct NavTriangle(Vector3 A, Vector3 B, Vector3 C);
 
 /// <summary>
 /// Something that contributes geometry to the walkable-area bake: level builders, or the static colliders of the
-/// physics world. Implementations append to <paramref name="sources"/> and never clear it.
+/// physics world. Implementations append to the sources they are given and never clear them.
 /// </summary>
 public interface INavGeometrySource
 {

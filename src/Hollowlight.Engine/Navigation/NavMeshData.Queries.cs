@@ -161,9 +161,8 @@ public sealed partial class NavMeshData
             int s0 = ColumnStart[c], s1 = ColumnStart[c + 1];
             if (s0 == s1) return;
             float x0 = OriginX + cx * Cell, z0 = OriginZ + cz * Cell;
-            float inset = Cell * 1e-3f;
-            float qx = Math.Clamp(p.X, x0 + inset, x0 + Cell - inset);
-            float qz = Math.Clamp(p.Z, z0 + inset, z0 + Cell - inset);
+            float qx = Math.Clamp(p.X, x0, x0 + Cell);
+            float qz = Math.Clamp(p.Z, z0, z0 + Cell);
             float h2 = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
             if (h2 > bestD2) return;
             for (int s = s0; s < s1; s++)

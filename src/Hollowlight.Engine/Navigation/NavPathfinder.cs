@@ -19,6 +19,7 @@ internal sealed class NavPathfinder
     private int _heapCount;
     private int[] _chain = new int[64];
     private Vector3[] _left = new Vector3[64], _right = new Vector3[64];
+    private readonly NavMeshPath _raw = new(64);
 
     public NavPathfinder(NavMeshData data)
     {
@@ -96,7 +97,9 @@ internal sealed class NavPathfinder
             r = OwnerOf(e);
         }
         Array.Reverse(_chain, 0, count);
-        Funnel(start, end, count, path);
+        _raw.Clear();
+        Funnel(start, end, count, _raw);
+        Smooth(startSpan, _raw, path);
         return true;
     }
 
@@ -184,6 +187,49 @@ internal sealed class NavPathfinder
             }
         }
         path.Add(end);
+    }
+
+    /// <summary>
+    /// The funnel only knows the rectangles of the corridor A* chose, so in open floors it bends round rectangle
+    /// corners that are not walls. Drop every corner whose neighbours see each other over the walkable surface.
+    /// </summary>
+    private void Smooth(int startSpan, NavMeshPath raw, NavMeshPath path)
+    {
+        var c = raw.Corners;
+        path.Add(c[0]);
+        if (c.Length <= 2)
+        {
+            if (c.Length == 2) path.Add(c[1]);
+            return;
+        }
+        var anchor = c[0];
+        int anchorSpan = startSpan;
+        int reachSpan = Reaches(anchorSpan, anchor, c[1]);
+        if (reachSpan < 0) reachSpan = _d.SpanAt(c[1].X, c[1].Z, c[1].Y);
+        for (int i = 1; i < c.Length - 1; i++)
+        {
+            int through = Reaches(anchorSpan, anchor, c[i + 1]);
+            if (through >= 0)
+            {
+                reachSpan = through;
+                continue;
+            }
+            // Corner i stays; walking on from it starts on the span that reached it.
+            path.Add(c[i]);
+            anchor = c[i];
+            anchorSpan = reachSpan >= 0 ? reachSpan : _d.SpanAt(c[i].X, c[i].Z, c[i].Y);
+            reachSpan = Reaches(anchorSpan, anchor, c[i + 1]);
+            if (reachSpan < 0) reachSpan = _d.SpanAt(c[i + 1].X, c[i + 1].Z, c[i + 1].Y);
+        }
+        path.Add(c[^1]);
+    }
+
+    /// <summary>The span a straight walk from <paramref name="from"/> arrives on at <paramref name="to"/>, or -1 when an edge or another floor is in the way.</summary>
+    private int Reaches(int span, Vector3 from, Vector3 to)
+    {
+        if (span < 0) return -1;
+        if (!_d.Walk(span, new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), out int end, out _, out _)) return -1;
+        return MathF.Abs(_d.SpanY[end] - to.Y) <= _d.Settings.MaxStepHeight + 0.05f ? end : -1;
     }
 
     private void Push(float key, int node)
