@@ -192,7 +192,7 @@ public sealed partial class NavMeshData
         int ix = c % Width, iz = c / Width;
         // Start inside the span's own cell even if the caller's point drifted a hair over its border.
         float cx0 = OriginX + ix * Cell, cz0 = OriginZ + iz * Cell, tiny = Cell * 1e-4f;
-        from = new Vector2(Math.Clamp(from.X, cx0 + tiny, cx0 + Cell - tiny), Math.Clamp(from.Y, cz0 + tiny, cz0 + Cell - tiny));
+        from = new Vector2(Math.Clamp(from.X, cx0, cx0 + Cell), Math.Clamp(from.Y, cz0, cz0 + Cell));
         var d = to - from;
         int tx = (int)MathF.Floor((to.X - OriginX) * InvCell), tz = (int)MathF.Floor((to.Y - OriginZ) * InvCell);
         int stepX = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, stepZ = d.Y > 0 ? 1 : d.Y < 0 ? -1 : 0;
@@ -228,7 +228,7 @@ public sealed partial class NavMeshData
         }
         endSpan = span;
         float ex0 = OriginX + ix * Cell, ez0 = OriginZ + iz * Cell;
-        end = new Vector2(Math.Clamp(to.X, ex0 + tiny, ex0 + Cell - tiny), Math.Clamp(to.Y, ez0 + tiny, ez0 + Cell - tiny));
+        end = new Vector2(Math.Clamp(to.X, ex0, ex0 + Cell), Math.Clamp(to.Y, ez0, ez0 + Cell));
         return true;
     }
 }
