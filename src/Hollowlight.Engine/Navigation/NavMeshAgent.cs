@@ -279,6 +279,12 @@ public sealed class NavMeshAgent : Behaviour
             PlaceFromTransform();
             return;
         }
+        if (_span < 0)
+        {
+            // Off the area: try again only once something has moved the object.
+            if (_mesh is not null && Vector3.DistanceSquared(Transform.Position, _lastWritten) > 1e-8f) PlaceFromTransform();
+            return;
+        }
         if (UpdatePosition && _wrote && Vector3.DistanceSquared(Transform.Position, _lastWritten) > 1e-8f)
         {
             var dest = _destination;
@@ -297,6 +303,7 @@ public sealed class NavMeshAgent : Behaviour
         var at = Transform.Position - new Vector3(0f, BaseOffset, 0f);
         _pos = at;
         _wrote = false;
+        _lastWritten = Transform.Position;
         if (_mesh is null) return;
         _span = _mesh.FindNearest(at, _mesh.EndpointSearchDistance, -1, out var p, out _);
         if (_span < 0)

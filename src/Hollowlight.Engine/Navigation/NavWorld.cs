@@ -69,6 +69,14 @@ public sealed class NavWorld
         return Bake(collected, settings);
     }
 
+    /// <summary>Bakes the geometry of every active component implementing <see cref="INavGeometrySource"/> in the loaded scenes (the level's static colliders, level builders).</summary>
+    public NavMeshData BakeFromScene(NavBuildSettings? settings = null)
+    {
+        var found = new List<INavGeometrySource>();
+        Engine.Scenes.FindObjectsOfType(found, includeInactive: false);
+        return Bake(found, settings);
+    }
+
     internal void Register(NavMeshAgent agent)
     {
         if (!_agents.Contains(agent)) _agents.Add(agent);

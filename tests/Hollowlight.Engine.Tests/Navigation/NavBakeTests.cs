@@ -239,6 +239,17 @@ public class NavBakeTests
         var mesh = NavWorld.Of(engine).Bake(sources, NavFixtures.Settings);
         Assert.Same(mesh, NavWorld.Of(engine).Mesh);
         Assert.True(NavMesh.SamplePosition(new Vector3(3, 0, 3), 0.5f, out _));
+
+        // The same from the whole scene; an inactive source contributes nothing.
+        var extra = new GameObject("Annex").AddComponent<FloorSource>();
+        extra.Size = 12f;
+        extra.GameObject.SetActive(false);
+        NavWorld.Of(engine).BakeFromScene(NavFixtures.Settings);
+        Assert.True(NavMesh.SamplePosition(new Vector3(3, 0, 3), 0.5f, out _));
+        Assert.False(NavMesh.SamplePosition(new Vector3(10, 0, 10), 0.5f, out _));
+        extra.GameObject.SetActive(true);
+        NavWorld.Of(engine).BakeFromScene(NavFixtures.Settings);
+        Assert.True(NavMesh.SamplePosition(new Vector3(10, 0, 10), 0.5f, out _));
     }
 
     private sealed class FloorSource : Behaviour, INavGeometrySource

@@ -254,6 +254,24 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Agent_off_the_area_waits_until_it_is_put_back_on_it()
+    {
+        var log = new CapturingLoggerFactory();
+        using var engine = new GameEngine(log);
+        NavWorld.Of(engine).Bake(NavFixtures.WallRoom(), NavFixtures.Settings);
+        var agent = Spawn(new Vector3(50, 0, 50));
+        Assert.False(agent.IsOnNavMesh);
+        Assert.Equal(1, log.Count(LogLevel.Warning));
+        engine.Run(10);
+        Assert.Equal(new Vector3(50, 0, 50), agent.Transform.Position);
+        Assert.Equal(1, log.Count(LogLevel.Warning)); // said once, not every frame
+        agent.Transform.Position = new Vector3(2, 0, 2);
+        engine.Run(1);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(4, 0, 4)));
+    }
+
+    [Fact]
     public void Walking_agents_allocate_nothing_per_frame()
     {
         using var engine = new GameEngine();
