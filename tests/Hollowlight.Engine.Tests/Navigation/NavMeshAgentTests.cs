@@ -102,17 +102,22 @@ public class NavMeshAgentTests
         Assert.Equal(before, agent.Destination);
     }
 
-    [Fact]
-    public void Two_agents_meeting_head_on_pass_without_overlapping_much()
+    [Theory]
+    [InlineData(true, 0f)]      // exactly head-on: both must pick a side
+    [InlineData(true, -0.5f)]   // slightly offset
+    [InlineData(false, 0f)]     // B stands in A's way
+    [InlineData(false, 0.05f)]
+    public void Two_agents_in_each_others_way_pass_without_overlapping_much(bool bWalks, float bOffsetZ)
     {
         using var engine = new GameEngine();
         var s = new NavBuildSources();
         s.AddFloor(0, 0, 20, 4, 0); // a corridor 4 m wide (3.2 m after erosion)
         NavWorld.Of(engine).Bake(s, NavFixtures.Settings);
         var a = Spawn(new Vector3(2, 0, 2), "A");
-        var b = Spawn(new Vector3(18, 0, 2), "B");
+        var bStart = new Vector3(bWalks ? 18 : 10, 0, 2 + bOffsetZ);
+        var b = Spawn(bStart, "B");
         Assert.True(a.SetDestination(new Vector3(18, 0, 2)));
-        Assert.True(b.SetDestination(new Vector3(2, 0, 2)));
+        if (bWalks) Assert.True(b.SetDestination(new Vector3(2, 0, 2 + bOffsetZ)));
         float closest = float.MaxValue;
         for (int i = 0; i < 60 * 12; i++)
         {
@@ -122,7 +127,8 @@ public class NavMeshAgentTests
         }
         Assert.True(closest >= 0.6f * (a.Radius + b.Radius), $"agents came within {closest} m");
         Assert.True(a.RemainingDistance < 0.3f, $"A still {a.RemainingDistance} m away");
-        Assert.True(b.RemainingDistance < 0.3f, $"B still {b.RemainingDistance} m away");
+        if (bWalks) Assert.True(b.RemainingDistance < 0.3f, $"B still {b.RemainingDistance} m away");
+        else Assert.True(Vector3.Distance(b.Transform.Position, bStart) < 0.3f, "the standing agent was shoved away");
     }
 
     [Fact]
