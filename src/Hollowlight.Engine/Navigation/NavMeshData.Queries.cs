@@ -124,20 +124,26 @@ public sealed partial class NavMeshData
         point = p;
         distance = 0f;
         if (SpanY.Length == 0 || !(maxDistance >= 0f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return -1;
-        int ix = (int)MathF.Floor((p.X - OriginX) * InvCell);
-        int iz = (int)MathF.Floor((p.Z - OriginZ) * InvCell);
+        // Far outside the grid the answer is the same as from its border, and the ring count stays bounded.
+        float limit = (Width + Depth) * Cell;
+        var q = new Vector3(Math.Clamp(p.X, OriginX - limit, OriginX + 2 * limit), p.Y, Math.Clamp(p.Z, OriginZ - limit, OriginZ + 2 * limit));
+        bool clamped = q.X != p.X || q.Z != p.Z; // ring distances then say nothing about distances from p
+        int ix = (int)MathF.Floor((q.X - OriginX) * InvCell);
+        int iz = (int)MathF.Floor((q.Z - OriginZ) * InvCell);
         // Rings beyond the grid hold nothing: stop once a ring lies wholly outside it.
         long outside = Math.Max(Math.Max(-ix, ix - Width + 1), Math.Max(-iz, iz - Depth + 1));
         long maxRing = Math.Max(Width, Depth) + Math.Max(0, outside) + 1;
         if (float.IsFinite(maxDistance)) maxRing = Math.Min(maxRing, (long)MathF.Ceiling(maxDistance * InvCell) + 1);
-        float bestD2 = float.IsFinite(maxDistance) ? maxDistance * maxDistance : float.PositiveInfinity;
+        double bestD2 = float.IsFinite(maxDistance) ? (double)maxDistance * maxDistance : double.PositiveInfinity;
         int best = -1;
         Vector3 bestPoint = default;
-        for (int k = 0; k <= maxRing; k++)
+        // Rings nearer than the grid are empty: start at the first one that reaches it.
+        for (long kl = Math.Max(0, outside - 1); kl <= maxRing; kl++)
         {
-            if (k >= 1)
+            int k = (int)kl;
+            if (k >= 1 && !clamped)
             {
-                float lower = (k - 1) * Cell;
+                double lower = (k - 1) * (double)Cell;
                 if (lower * lower > bestD2) break;
             }
             if (k == 0)
@@ -145,8 +151,10 @@ public sealed partial class NavMeshData
                 ScanCell(ix, iz);
                 continue;
             }
-            for (int x = ix - k; x <= ix + k; x++) { ScanCell(x, iz - k); ScanCell(x, iz + k); }
-            for (int z = iz - k + 1; z <= iz + k - 1; z++) { ScanCell(ix - k, z); ScanCell(ix + k, z); }
+            int xa = Math.Max(ix - k, 0), xb = Math.Min(ix + k, Width - 1);
+            int za = Math.Max(iz - k + 1, 0), zb = Math.Min(iz + k - 1, Depth - 1);
+            for (int x = xa; x <= xb; x++) { ScanCell(x, iz - k); ScanCell(x, iz + k); }
+            for (int z = za; z <= zb; z++) { ScanCell(ix - k, z); ScanCell(ix + k, z); }
         }
         if (best < 0) return -1;
         bestPoint.Y = SurfaceHeight(best, bestPoint.X, bestPoint.Z);
@@ -163,13 +171,15 @@ public sealed partial class NavMeshData
             float x0 = OriginX + cx * Cell, z0 = OriginZ + cz * Cell;
             float qx = Math.Clamp(p.X, x0, x0 + Cell);
             float qz = Math.Clamp(p.Z, z0, z0 + Cell);
-            float h2 = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
+            // Double precision: far from the grid, float squares lose the difference between nearby cells.
+            double hx = (double)qx - p.X, hz = (double)qz - p.Z;
+            double h2 = hx * hx + hz * hz;
             if (h2 > bestD2) return;
             for (int s = s0; s < s1; s++)
             {
                 if (region >= 0 && SpanRegion[s] != region) continue;
-                float dy = SpanY[s] - p.Y;
-                float d2 = h2 + dy * dy;
+                double dy = (double)SpanY[s] - p.Y;
+                double d2 = h2 + dy * dy;
                 if (d2 < bestD2 || (best < 0 && d2 <= bestD2))
                 {
                     bestD2 = d2;

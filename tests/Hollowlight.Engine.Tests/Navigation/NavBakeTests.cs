@@ -36,6 +36,13 @@ public class NavBakeTests
         Assert.False(hit.Hit);
         Assert.True(mesh.SamplePosition(new Vector3(5, 4, 5), 5f, out hit));
         Assert.Equal(4f, hit.Distance, 0.01f);
+        // Very far away with no limit: still the nearest point, found quickly.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(mesh.SamplePosition(new Vector3(1e6f, 0, 5), float.PositiveInfinity, out hit));
+        Assert.Equal(9.6f, hit.Position.X, 0.15f);
+        Assert.Equal(5f, hit.Position.Z, 0.01f);
+        Assert.True(sw.ElapsedMilliseconds < 500);
+        Assert.False(mesh.SamplePosition(new Vector3(float.NaN, 0, 5), 10f, out _));
     }
 
     [Theory]
@@ -117,6 +124,26 @@ public class NavBakeTests
         Assert.InRange(path.Length, 22.2f, 24.2f);
         Assert.Equal(new Vector3(5, 0, 5), c[0]);
         Assert.Equal(new Vector3(15, 0, 5), c[^1]);
+    }
+
+    [Theory]
+    // A wall across the room with a door at z 9..9+width and a long way round past its end at z 18..20.
+    [InlineData(0.6f, false)] // narrower than the agent: the long way
+    [InlineData(0.8f, false)] // exactly the agent's width: no room to spare, the long way
+    [InlineData(1.4f, true)]
+    [InlineData(3.0f, true)]
+    public void A_door_is_used_only_when_the_agent_fits(float width, bool throughDoor)
+    {
+        var s = new NavBuildSources();
+        s.AddFloor(0, 0, 20, 20, 0);
+        s.AddBox(new Vector3(9.85f, 0, 0), new Vector3(10.15f, 3, 9));
+        s.AddBox(new Vector3(9.85f, 0, 9 + width), new Vector3(10.15f, 3, 18));
+        var mesh = Bake(s);
+        var path = new NavMeshPath();
+        Assert.True(mesh.CalculatePath(new Vector3(5, 0, 9.5f), new Vector3(15, 0, 9.5f), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        if (throughDoor) Assert.True(path.Length < 10.5f, $"length {path.Length}");
+        else Assert.True(path.Length > 20f, $"length {path.Length}");
     }
 
     [Fact]

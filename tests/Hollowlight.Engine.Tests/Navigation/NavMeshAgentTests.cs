@@ -60,6 +60,39 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Chaser_re_targeted_every_fifth_of_a_second_closes_in_and_holds_its_distance()
+    {
+        using var engine = new GameEngine();
+        NavWorld.Of(engine).Bake(NavFixtures.WallRoom(), NavFixtures.Settings);
+        var chaser = Spawn(new Vector3(3, 0, 3), "Monster", a => { a.Speed = 5f; a.StoppingDistance = 2f; });
+        // The quarry walks at 2 m/s round the end of the wall, then stands still.
+        var quarry = new Vector3(6, 0, 12);
+        var route = new[] { new Vector3(6, 0, 17), new Vector3(14, 0, 17), new Vector3(14, 0, 8) };
+        int leg = 0;
+        float sinceRepath = 1f;
+        for (int i = 0; i < 60 * 15; i++)
+        {
+            if (leg < route.Length)
+            {
+                quarry = Vectors.MoveTowards(quarry, route[leg], 2f * Dt);
+                if (quarry == route[leg]) leg++;
+            }
+            sinceRepath += Dt;
+            if (sinceRepath >= 0.2f)
+            {
+                sinceRepath = 0f;
+                Assert.True(chaser.SetDestination(quarry));
+            }
+            engine.Tick(Dt);
+            Assert.False(InsideRect(chaser.Transform.Position, NavFixtures.WallRect, 0.2f));
+        }
+        float d = Vector3.Distance(chaser.Transform.Position, quarry);
+        Assert.InRange(d, 1.6f, 2.1f);
+        Assert.True(chaser.Velocity.Length() < 0.05f);
+        Assert.True(chaser.Transform.Position.X > 10.2f, "chaser did not follow round the wall");
+    }
+
+    [Fact]
     public void Agent_climbs_to_the_upper_floor_keeping_its_feet_on_the_surface()
     {
         using var engine = new GameEngine();
