@@ -244,14 +244,25 @@ public sealed class NavMeshAgent : Behaviour
     {
         var corners = _path.Corners;
         float reach = MathF.Max(0.05f, _vel.Length() * 0.05f);
+        float near = MathF.Max(0.5f, _speed * 0.25f);
         while (_corner < corners.Length - 1)
         {
             var c = corners[_corner];
             float dx = c.X - _pos.X, dz = c.Z - _pos.Z;
-            if (dx * dx + dz * dz > reach * reach) break;
+            float d2 = dx * dx + dz * dz;
+            if (d2 > reach * reach)
+            {
+                // Pushed aside (by another agent, or by sliding on a wall) the agent may never touch the corner
+                // itself; once the corner after it is in plain sight, the corner has done its job.
+                if (d2 > near * near || !InSight(corners[_corner + 1])) break;
+            }
             _corner++;
         }
     }
+
+    private bool InSight(Vector3 p)
+        => _mesh!.Walk(_span, new Vector2(_pos.X, _pos.Z), new Vector2(p.X, p.Z), out int end, out _, out _)
+           && MathF.Abs(_mesh.SpanY[end] - p.Y) <= _mesh.Settings.MaxStepHeight + 0.05f;
 
     private float ComputeRemaining()
     {
