@@ -55,12 +55,29 @@ internal static class NavigationMaze
 public class NavigationBakeBenchmarks
 {
     private NavBuildSources _sources = null!;
+    private byte[] _cached = [];
+    private string _key = "";
 
     [GlobalSetup]
-    public void Setup() => _sources = NavigationMaze.Build();
+    public void Setup()
+    {
+        _sources = NavigationMaze.Build();
+        _key = NavMeshCache.ComputeKey(_sources, new NavBuildSettings());
+        using var ms = new MemoryStream();
+        NavMeshCache.Write(NavMeshBuilder.Build(_sources, new NavBuildSettings()), _key, ms);
+        _cached = ms.ToArray();
+    }
 
     [Benchmark(Description = "Bake 100 m maze (0.2 m cells)")]
     public NavMeshData Bake() => NavMeshBuilder.Build(_sources, new NavBuildSettings());
+
+    [Benchmark(Description = "Hash inputs + load cached bake")]
+    public NavMeshData? Load()
+    {
+        NavMeshCache.ComputeKey(_sources, new NavBuildSettings());
+        NavMeshCache.TryRead(new MemoryStream(_cached, writable: false), _key, out var data);
+        return data;
+    }
 }
 
 [MemoryDiagnoser]

@@ -61,6 +61,14 @@ public sealed class NavWorld
         return mesh;
     }
 
+    /// <summary>As <see cref="Bake(NavBuildSources, NavBuildSettings?)"/>, loading an earlier bake of the same inputs from <paramref name="cacheDirectory"/> when there is one (see <see cref="NavMeshCache"/>).</summary>
+    public NavMeshData Bake(NavBuildSources sources, NavBuildSettings? settings, string cacheDirectory)
+    {
+        var mesh = NavMeshCache.GetOrBuild(sources, settings, cacheDirectory, Log, out _);
+        SetMesh(mesh);
+        return mesh;
+    }
+
     /// <summary>Collects geometry from every source and bakes it.</summary>
     public NavMeshData Bake(IEnumerable<INavGeometrySource> sources, NavBuildSettings? settings = null)
     {
