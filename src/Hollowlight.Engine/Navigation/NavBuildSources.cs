@@ -74,6 +74,31 @@ public sealed class NavBuildSources
     public void AddBox(Vector3 min, Vector3 max, bool walkableTop = false)
         => AddBox((min + max) * 0.5f, (max - min) * 0.5f, Quaternion.Identity, walkableTop);
 
+    /// <summary>
+    /// Adds an indexed triangle mesh placed by <paramref name="localToWorld"/> (row-vector convention). Level meshes go in
+    /// as <paramref name="walkable"/>: their shallow faces become floor and their steep faces block like walls.
+    /// Triangles with an index out of range, and a trailing partial triangle, are skipped and counted in <see cref="InvalidInputs"/>.
+    /// </summary>
+    public void AddMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, Matrix4x4 localToWorld, bool walkable = true)
+    {
+        var list = walkable ? WalkableTriangles : ObstacleTriangles;
+        int whole = indices.Length - indices.Length % 3;
+        if (whole != indices.Length) InvalidInputs++;
+        for (int i = 0; i < whole; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            {
+                InvalidInputs++;
+                continue;
+            }
+            list.Add(new NavTriangle(Vector3.Transform(vertices[a], localToWorld), Vector3.Transform(vertices[b], localToWorld), Vector3.Transform(vertices[c], localToWorld)));
+        }
+    }
+
+    /// <summary>Pieces of input that could not be used (bad mesh indices); the bake reports them.</summary>
+    public int InvalidInputs { get; set; }
+
     /// <summary>Collects geometry from every source given.</summary>
     public void Collect(IEnumerable<INavGeometrySource> sources)
     {
@@ -93,6 +118,7 @@ public sealed class NavBuildSources
         WalkableTriangles.Clear();
         ObstacleTriangles.Clear();
         ObstacleBoxes.Clear();
+        InvalidInputs = 0;
     }
 
     internal static void BoxCorners(Vector3 center, Vector3 half, Quaternion rotation, Span<Vector3> corners)

@@ -17,6 +17,8 @@ public static class NavMeshBuilder
         ArgumentNullException.ThrowIfNull(sources);
         logger ??= NullLogger.Instance;
         settings = Validate(settings ?? new NavBuildSettings(), logger);
+        if (sources.InvalidInputs > 0)
+            logger.LogError("Navigation bake input had {Count} unusable pieces (bad mesh indices); they were skipped.", sources.InvalidInputs);
         var sw = Stopwatch.StartNew();
         var b = new Baker(sources, settings, logger);
         var data = b.Run();

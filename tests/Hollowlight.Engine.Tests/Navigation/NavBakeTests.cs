@@ -242,6 +242,25 @@ public class NavBakeTests
     }
 
     [Fact]
+    public void A_level_mesh_gives_floor_from_its_flat_faces_and_walls_from_its_steep_ones()
+    {
+        // A 10 x 10 floor with one wall quad standing across it at x = 5 (z 0..7), placed 100 m away by its matrix.
+        Vector3[] v = [new(0, 0, 0), new(10, 0, 0), new(10, 0, 10), new(0, 0, 10), new(5, 0, 0), new(5, 0, 7), new(5, 3, 7), new(5, 3, 0)];
+        int[] idx = [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7, 0, 1, 99, 5];
+        var s = new NavBuildSources();
+        s.AddMesh(v, idx, Matrix4x4.CreateTranslation(100, 0, 0));
+        Assert.Equal(2, s.InvalidInputs);
+        var log = new CapturingLoggerFactory();
+        var mesh = NavMeshBuilder.Build(s, NavFixtures.Settings, log.CreateLogger("t"));
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.True(mesh.SpanAt(102f, 3f, 0f) >= 0);
+        Assert.True(mesh.SpanAt(105.1f, 3f, 0f) < 0);
+        var path = new NavMeshPath();
+        Assert.True(mesh.CalculatePath(new Vector3(102, 0, 3), new Vector3(108, 0, 3), path));
+        Assert.True(path.Corners.ToArray().Any(p => p.Z > 7f), "path should go round the wall's end");
+    }
+
+    [Fact]
     public void A_level_too_large_for_the_cell_size_is_baked_coarser()
     {
         var log = new CapturingLoggerFactory();
