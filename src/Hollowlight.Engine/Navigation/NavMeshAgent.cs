@@ -105,7 +105,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private static float Sanitize(float v, float old) => float.IsFinite(v) && v >= 0f ? v : old;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _world = NavWorld.Of(GameEngine.Current);
         _world.Register(this);
@@ -114,7 +114,7 @@ public sealed class NavMeshAgent : Behaviour
         PlaceFromTransform();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _world?.Unregister(this);
         _vel = Vector2.Zero;
@@ -180,7 +180,7 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = GameEngine.Current.Time.DeltaTime;
         if (!(dt > 0f)) return;
