@@ -135,7 +135,7 @@ public static class WavCodec
             float v = samples[i];
             if (!(v > -1f)) v = -1f; // also catches NaN
             else if (v > 1f) v = 1f;
-            BinaryPrimitives.WriteInt16LittleEndian(dest[(i * 2)..], (short)MathF.Round(v * 32767f));
+            BinaryPrimitives.WriteInt16LittleEndian(dest[(i * 2)..], (short)Math.Clamp(MathF.Round(v * 32768f), -32768f, 32767f));
         }
         return samples.Length * 2;
     }
