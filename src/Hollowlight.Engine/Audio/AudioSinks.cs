@@ -126,6 +126,7 @@ public sealed class WavFileSink : ClockedAudioSink
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _stream = new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        _stream.Write(_header); // placeholder until the first header update
         WriteHeader();
     }
 

@@ -30,6 +30,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly PlaybackVoice?[] _slots;
     private readonly List<AudioListener> _listeners = new(2);
     private float[] _rank = new float[128];
+    private int[] _order = new int[128];
     private IAudioSink _sink;
     private int _nextSerial;
     private float _masterVolume = 1f;
@@ -331,29 +332,40 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private void AssignSlots()
     {
         int n = _voices.Count;
-        float threshold = float.NegativeInfinity;
         if (n > _slots.Length)
         {
-            if (_rank.Length < n) _rank = new float[Math.Max(n, _rank.Length * 2)];
-            for (int i = 0; i < n; i++) _rank[i] = RankOf(_voices[i]);
-            Array.Sort(_rank, 0, n);
-            threshold = _rank[n - _slots.Length];
-            // Steal from the quietest: voices below the loudest MaxVoices give up their slots.
+            // Steal from the quietest: rank every sound, keep the loudest MaxVoices, demote the rest to virtual.
+            if (_rank.Length < n)
+            {
+                _rank = new float[Math.Max(n, _rank.Length * 2)];
+                _order = new int[_rank.Length];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                _rank[i] = -RankOf(_voices[i]);
+                _order[i] = i;
+            }
+            Array.Sort(_rank, _order, 0, n);
+            for (int i = 0; i < n; i++) _voices[_order[i]].Keep = i < _slots.Length;
             for (int i = 0; i < n; i++)
             {
                 var v = _voices[i];
-                if (v.Slot >= 0 && RankOf(v) < threshold)
+                if (v.Slot >= 0 && !v.Keep)
                 {
                     v.StartFrame = v.Position;
                     FreeSlot(v);
                 }
             }
         }
+        else
+        {
+            for (int i = 0; i < n; i++) _voices[i].Keep = true;
+        }
         int free = 0;
         for (int i = 0; i < n; i++)
         {
             var v = _voices[i];
-            if (v.Slot >= 0 || RankOf(v) < threshold) continue;
+            if (v.Slot >= 0 || !v.Keep) continue;
             while (free < _slots.Length && _slots[free] is not null) free++;
             if (free == _slots.Length) break;
             v.Slot = free;
@@ -364,7 +376,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     }
 
     // Voices already heard get a little credit, so two sounds of equal loudness do not swap slots every frame.
-    private static float RankOf(PlaybackVoice v) => v.Slot >= 0 ? v.Audibility * 1.25f + 1e-6f : v.Audibility;
+    private static float RankOf(PlaybackVoice v) => v.Slot >= 0 ? v.Audibility * 1.25f + 1e-4f : v.Audibility;
 
     private void PublishCommands()
     {

@@ -23,7 +23,7 @@ internal sealed class PlaybackVoice
 
     // Computed each frame.
     public float GainLeft, GainRight, Rate, Audibility;
-    public bool Paused, Loop;
+    public bool Paused, Loop, Keep;
 
     public void Reset()
     {
@@ -36,6 +36,6 @@ internal sealed class PlaybackVoice
         Slot = -1;
         Ended = false;
         GainLeft = GainRight = Rate = Audibility = 0f;
-        Paused = Loop = false;
+        Paused = Loop = Keep = false;
     }
 }
