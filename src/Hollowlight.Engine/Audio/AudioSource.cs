@@ -182,10 +182,23 @@ public sealed class AudioSource : Behaviour
         _system?.ReleaseVoice(v);
     }
 
+    /// <summary>
+    /// Raised on the main thread (at the end of the frame the mixer reported it) when the main clip plays to its end.
+    /// Not raised by <see cref="Stop"/>, by disabling, or for one-shots.
+    /// </summary>
+    public event Action<AudioSource>? Finished;
+
     internal void OnVoiceEnded(PlaybackVoice v)
     {
-        if (ReferenceEquals(v, _main)) _main = null;
-        else _oneShots.Remove(v);
+        if (ReferenceEquals(v, _main))
+        {
+            _main = null;
+            if (!IsDestroyed) Finished?.Invoke(this);
+        }
+        else
+        {
+            _oneShots.Remove(v);
+        }
     }
 
     protected internal override void OnEnable()

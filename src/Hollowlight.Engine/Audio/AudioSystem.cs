@@ -27,6 +27,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly ILogger _log;
     private readonly List<PlaybackVoice> _voices = new(128);
     private readonly Stack<PlaybackVoice> _pool = new(128);
+    private readonly List<PlaybackVoice> _ended = new(16);
     private readonly PlaybackVoice?[] _slots;
     private readonly List<AudioListener> _listeners = new(2);
     private float[] _rank = new float[128];
@@ -246,19 +247,29 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     private void ReapEnded()
     {
+        // Take every finished voice out first, then tell the owners: their callbacks may start or stop sounds.
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            bool orphan = v.Owner is null || v.Owner.IsDestroyed;
-            if (!v.Ended && !orphan) continue;
+            if (!v.Ended && v.Owner is { IsDestroyed: false }) continue;
             _voices.RemoveAt(i);
             FreeSlot(v);
+            _ended.Add(v);
+        }
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            var v = _ended[i];
             var owner = v.Owner;
             v.Owner = null;
-            owner?.OnVoiceEnded(v);
+            if (owner is not null)
+            {
+                try { owner.OnVoiceEnded(v); }
+                catch (Exception ex) { _log.LogError(ex, "A playback-ended handler on '{Object}' threw.", owner.GameObject.Name); }
+            }
             v.Reset();
             _pool.Push(v);
         }
+        _ended.Clear();
     }
 
     private void ComputeVoiceParameters()

@@ -95,6 +95,36 @@ public class AudioSourceMixingTests
     }
 
     [Fact]
+    public void Finished_fires_once_at_the_natural_end_and_can_chain_the_next_clip_without_a_gap()
+    {
+        using var rig = new AudioRig();
+        var first = Signal.Constant(0.25f, 0.1f);
+        var second = Signal.Constant(-0.25f, 0.1f);
+        var src = rig.AddSource(first, loop: false);
+        var ended = new List<string>();
+        src.Finished += s =>
+        {
+            ended.Add(s.Clip!.Name + "@" + rig.Engine.Time.FrameCount);
+            if (s.Clip == first) { s.Clip = second; s.Play(); }
+        };
+        var mix = Signal.Channel(rig.Run(20), 0);
+        Assert.Equal(2, ended.Count);
+        Assert.False(src.IsPlaying);
+        // The second clip starts within a frame of the first one's end.
+        int firstEnd = Array.FindIndex(mix, v => v < 0.2f);
+        int secondStart = Array.FindIndex(mix, v => v < -0.2f);
+        Assert.InRange(firstEnd, 4799, 4801);
+        Assert.InRange(secondStart - firstEnd, 0, AudioRig.FramesPerTick + SoftwareMixer.RampFrames);
+
+        src.Clip = first;
+        src.Play();
+        rig.Run(2);
+        src.Stop();
+        rig.Run(10);
+        Assert.Equal(2, ended.Count); // stopping is not finishing
+    }
+
+    [Fact]
     public void One_shots_layer_over_the_main_clip_never_loop_and_follow_the_source_volume()
     {
         using var rig = new AudioRig();

@@ -125,19 +125,24 @@ public static class SoundEffects
         Span<Oscillator> right = [new(Waveform.Saw, 55f, 48000, 0.5f), new(Waveform.Saw, 55f - d), new(Waveform.Saw, 110f + d, 48000, 0.7f)];
         var lpL = Biquad.LowPass(400f, 1.1f);
         var lpR = Biquad.LowPass(400f, 1.1f);
-        for (int i = 0; i < n; i++)
+        // Run one whole loop first so the filters are settled when recording starts: the loop point is then seamless too.
+        for (int i = -n; i < n; i++)
         {
-            if ((i & 31) == 0)
+            int k = i < 0 ? i + n : i;
+            if ((k & 31) == 0)
             {
-                float phase = (float)i / n; // one sweep per clip
+                float phase = (float)k / n; // one sweep per clip
                 float cutoff = 160f + 520f * (0.5f - 0.5f * MathF.Cos(2f * MathF.PI * phase));
                 lpL.SetLowPass(cutoff, 1.1f, SampleRate);
                 lpR.SetLowPass(cutoff * 1.07f, 1.1f, SampleRate);
             }
             float l = left[0].Next() + left[1].Next() * 0.8f + left[2].Next() * 0.35f;
             float r = right[0].Next() + right[1].Next() * 0.8f + right[2].Next() * 0.35f;
-            buf[2 * i] = lpL.Process(l);
-            buf[2 * i + 1] = lpR.Process(r);
+            l = lpL.Process(l);
+            r = lpR.Process(r);
+            if (i < 0) continue;
+            buf[2 * i] = l;
+            buf[2 * i + 1] = r;
         }
         Level(buf);
         return AudioClip.FromSamples("low_drone", buf, 2, SampleRate);
