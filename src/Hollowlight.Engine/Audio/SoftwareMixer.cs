@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Hollowlight.Engine.Audio;
 
 /// <summary>What the main thread wants one voice slot to do (written once per frame by the audio system).</summary>
@@ -66,7 +69,7 @@ public sealed class SoftwareMixer
     {
         public int Serial, SeekSerial;
         public AudioClip? Clip;
-        public double Pos;
+        public long Pos; // clip frames in 32.32 fixed point: exact steps, no float-to-int conversions per sample
         public float Rate;
         public float GainL, GainR, TargetL, TargetR, StepL, StepR;
         public int Ramp;
@@ -150,7 +153,7 @@ public sealed class SoftwareMixer
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
-            fb.Slots[i] = new VoiceFeedback { Serial = v.Serial, SeekSerial = v.SeekSerial, Position = v.Pos, Ended = v.Ended };
+            fb.Slots[i] = new VoiceFeedback { Serial = v.Serial, SeekSerial = v.SeekSerial, Position = v.Pos * FixedToFrames, Ended = v.Ended };
         }
         fb.RenderedFrames = _renderedFrames;
         _feedback.Publish();
@@ -172,7 +175,7 @@ public sealed class SoftwareMixer
                 v.Active = true;
                 v.Clip = c.Clip;
                 v.SeekSerial = c.SeekSerial;
-                v.Pos = Math.Clamp(c.StartFrame, 0, c.Clip.SampleFrames);
+                v.Pos = ToFixed(c.StartFrame, c.Clip.SampleFrames);
                 fresh = true;
                 // Starting at the top of a clip keeps its attack; resuming mid-sound fades in to avoid a click.
                 immediate = v.Pos == 0 && !c.Paused;
@@ -185,7 +188,7 @@ public sealed class SoftwareMixer
             {
                 ToTail(ref v);
                 v.SeekSerial = c.SeekSerial;
-                v.Pos = Math.Clamp(c.StartFrame, 0, v.Clip!.SampleFrames);
+                v.Pos = ToFixed(c.StartFrame, v.Clip!.SampleFrames);
                 v.Ended = false;
                 v.GainL = v.GainR = v.TargetL = v.TargetR = 0f;
                 v.Ramp = 0;
@@ -208,6 +211,11 @@ public sealed class SoftwareMixer
             }
         }
     }
+
+    private const double FixedToFrames = 1.0 / 4294967296.0;
+
+    // NaN and negatives start at 0; the end is the clip's length.
+    private static long ToFixed(double frame, int frames) => frame > 0 ? (long)(Math.Min(frame, frames) * 4294967296.0) : 0;
 
     private static float Finite(float g) => g >= 0f && g <= 16f ? g : 0f;
 
@@ -237,61 +245,86 @@ public sealed class SoftwareMixer
 
     private static void MixVoice(ref Voice v, Span<float> output)
     {
-        var clip = v.Clip!;
-        var d = clip._data;
-        int frames = clip.SampleFrames;
-        bool stereo = clip.Channels == 2;
-        int n = output.Length / 2;
-
         // A paused voice whose fade-out has finished holds its place and costs nothing.
         if (v.Paused && v.Ramp == 0 && v.GainL == 0f && v.GainR == 0f) return;
 
-        double pos = v.Pos;
-        double rate = v.Rate;
+        var clip = v.Clip!;
+        float[] d = clip._data;
+        int frames = clip.SampleFrames;
+        bool stereo = clip.Channels == 2, loop = v.Loop;
+        int n = output.Length / 2;
+        long pos = v.Pos, rate = (long)(v.Rate * 4294967296.0);
         float gl = v.GainL, gr = v.GainR;
+        int i = 0;
+
+        // While a ramp runs, gains move per sample; afterwards they are constant (and a paused voice stops here).
         int ramp = v.Ramp;
-        for (int i = 0; i < n; i++)
+        if (ramp > 0)
         {
-            if (pos >= frames)
-            {
-                if (!v.Loop) { v.Ended = true; break; }
-                pos %= frames;
-            }
-            int i0 = (int)pos;
-            float frac = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= frames) i1 = v.Loop ? 0 : i0;
-            float l, r;
-            if (stereo)
-            {
-                float a = d[2 * i0], b = d[2 * i1];
-                l = a + (b - a) * frac;
-                a = d[2 * i0 + 1]; b = d[2 * i1 + 1];
-                r = a + (b - a) * frac;
-            }
-            else
-            {
-                float a = d[i0], b = d[i1];
-                l = r = a + (b - a) * frac;
-            }
-            output[2 * i] += l * gl;
-            output[2 * i + 1] += r * gr;
-            if (ramp > 0)
-            {
-                gl += v.StepL;
-                gr += v.StepR;
-                if (--ramp == 0) { gl = v.TargetL; gr = v.TargetR; }
-            }
-            else if (v.Paused)
-            {
-                break; // faded out: stop advancing until un-paused
-            }
-            pos += rate;
+            float stepL = v.StepL, stepR = v.StepR;
+            int end = Math.Min(n, ramp);
+            i = MixSpan(d, frames, stereo, loop, output, 0, end, ref pos, rate, ref gl, ref gr, stepL, stepR, out bool ended);
+            ramp -= i;
+            if (ramp == 0) { gl = v.TargetL; gr = v.TargetR; }
+            if (ended) v.Ended = true;
+        }
+        if (!v.Ended && ramp == 0 && i < n && !v.Paused)
+        {
+            MixSpan(d, frames, stereo, loop, output, i, n, ref pos, rate, ref gl, ref gr, 0f, 0f, out bool ended);
+            if (ended) v.Ended = true;
         }
         v.Pos = pos;
         v.GainL = gl;
         v.GainR = gr;
         v.Ramp = ramp;
+    }
+
+    /// <summary>Mixes output frames [from, to); returns the frame it stopped at (earlier when a one-shot clip ran out).</summary>
+    private static int MixSpan(float[] data, int frames, bool stereo, bool loop, Span<float> output, int from, int to,
+        ref long pos, long rate, ref float gl, ref float gr, float stepL, float stepR, out bool ended)
+    {
+        // Indices below are in range by construction (0 <= pos < frames, data holds frames * channels samples,
+        // output holds to * 2), so the loop reads through refs without bounds checks.
+        ended = false;
+        long p = pos, end = (long)frames << 32;
+        float l0 = gl, r0 = gr;
+        ref float d = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float o = ref MemoryMarshal.GetReference(output);
+        int i = from;
+        for (; i < to; i++)
+        {
+            if (p >= end)
+            {
+                if (!loop) { ended = true; break; }
+                p %= end;
+            }
+            int i0 = (int)(p >> 32);
+            float frac = (uint)p * (1f / 4294967296f);
+            int i1 = i0 + 1 < frames ? i0 + 1 : loop ? 0 : i0;
+            float l, r;
+            if (stereo)
+            {
+                float a = Unsafe.Add(ref d, 2 * i0), b = Unsafe.Add(ref d, 2 * i1);
+                l = a + (b - a) * frac;
+                a = Unsafe.Add(ref d, 2 * i0 + 1);
+                b = Unsafe.Add(ref d, 2 * i1 + 1);
+                r = a + (b - a) * frac;
+            }
+            else
+            {
+                float a = Unsafe.Add(ref d, i0);
+                l = r = a + (Unsafe.Add(ref d, i1) - a) * frac;
+            }
+            Unsafe.Add(ref o, 2 * i) += l * l0;
+            Unsafe.Add(ref o, 2 * i + 1) += r * r0;
+            l0 += stepL;
+            r0 += stepR;
+            p += rate;
+        }
+        pos = p;
+        gl = l0;
+        gr = r0;
+        return i;
     }
 
     private void Limit(Span<float> output)
