@@ -84,6 +84,9 @@ public sealed class MemoryAudioSink : ClockedAudioSink
     /// <summary>Everything recorded so far, interleaved stereo.</summary>
     public ReadOnlySpan<float> Samples => _samples.AsSpan(0, _count);
 
+    /// <summary>How many samples (not frames) it can hold.</summary>
+    public int Capacity => _samples.Length;
+
     /// <summary>True once the capacity is used up; later output is discarded.</summary>
     public bool Full => _count == _samples.Length;
 

@@ -13,7 +13,7 @@ internal sealed class AudioRig : IDisposable
     {
         Logs = new LogCapture();
         Engine = new GameEngine(Logs);
-        Sink = sink as MemoryAudioSink ?? new MemoryAudioSink(60f);
+        Sink = sink as MemoryAudioSink ?? new MemoryAudioSink(4f);
         Audio = AudioSystem.Install(Engine, sink ?? Sink, maxVoices: maxVoices);
     }
 
@@ -47,6 +47,7 @@ internal sealed class AudioRig : IDisposable
     public float[] Run(int frames)
     {
         Sink.Clear();
+        if (frames * (double)FramesPerTick * 2 > Sink.Capacity) throw new ArgumentOutOfRangeException(nameof(frames), "longer than the recording");
         Engine.Run(frames, Frame);
         return Sink.Samples.ToArray();
     }

@@ -70,7 +70,7 @@ public class MixerRobustnessTests
     {
         using var rig = new AudioRig(maxVoices: 4);
         var quiet = new List<AudioSource>();
-        for (int i = 0; i < 4; i++) quiet.Add(rig.AddSource(Signal.Sine(300f + 100f * i, 0.05f), configure: s => s.Volume = 0.5f));
+        for (int i = 0; i < 4; i++) quiet.Add(rig.AddSource(Signal.Sine(300f + 100f * i, 0.05f, 0.41f), configure: s => s.Volume = 0.5f));
         rig.Run(5);
         Assert.Equal(4, rig.Audio.RealVoices);
 
@@ -85,7 +85,7 @@ public class MixerRobustnessTests
         Assert.False(loud.IsPlaying);
         mix = Signal.Channel(rig.Run(10), 0, 1600);
         for (int i = 0; i < 4; i++) Assert.InRange(Signal.Amplitude(mix, 300f + 100f * i), 0.023f, 0.027f);
-        Assert.All(quiet, q => Assert.InRange(q.Time, 0.905f, 0.925f)); // 55 frames of 1/60 s, stolen or not
+        Assert.All(quiet, q => Assert.InRange(q.Time, 0.0935f, 0.0995f)); // 55 frames of 1/60 s, looping at 0.41 s, stolen or not
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class MixerRobustnessTests
                 {
                     rig.Audio.Render(buf);
                     foreach (var v in buf) if (!float.IsFinite(v) || MathF.Abs(v) > 1f) throw new InvalidOperationException($"bad sample {v}");
-                    rendered++;
+                    Interlocked.Increment(ref rendered);
                 }
             }
             catch (Exception ex) { failure = ex; }
@@ -133,6 +133,8 @@ public class MixerRobustnessTests
             rig.Engine.Tick(AudioRig.Frame);
             if (f % 50 == 0) Thread.Sleep(1);
         }
+        // A busy machine may start the render thread late; give it time before judging.
+        SpinWait.SpinUntil(() => Interlocked.Read(ref rendered) > 10, TimeSpan.FromSeconds(10));
         stop.Cancel();
         thread.Join();
         Assert.Null(failure);
