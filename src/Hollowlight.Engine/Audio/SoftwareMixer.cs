@@ -217,12 +217,18 @@ public sealed class SoftwareMixer
     // NaN and negatives start at 0; the end is the clip's length.
     private static long ToFixed(double frame, int frames) => frame > 0 ? (long)(Math.Min(frame, frames) * 4294967296.0) : 0;
 
+    // The audio system never sends a gain above 16 (+24 dB), so anything else is corruption: silence it.
     private static float Finite(float g) => g >= 0f && g <= 16f ? g : 0f;
 
     private static void SetTarget(ref Voice v, float tl, float tr)
     {
         v.TargetL = tl;
         v.TargetR = tr;
+        if (tl == v.GainL && tr == v.GainR)
+        {
+            v.Ramp = 0; // already there: a voice started paused must not creep forward through an empty ramp
+            return;
+        }
         v.StepL = (tl - v.GainL) / RampFrames;
         v.StepR = (tr - v.GainR) / RampFrames;
         v.Ramp = RampFrames;

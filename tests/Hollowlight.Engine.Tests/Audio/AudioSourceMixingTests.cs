@@ -180,6 +180,22 @@ public class AudioSourceMixingTests
     }
 
     [Fact]
+    public void A_source_paused_in_the_frame_it_starts_stays_at_the_top_and_silent()
+    {
+        using var rig = new AudioRig();
+        var src = rig.AddSource(Signal.Sine(440f, 0.5f), play: false);
+        src.Play();
+        src.Pause();
+        var mix = rig.Run(10);
+        Assert.Equal(0f, src.Time);
+        Assert.Equal(0f, Signal.Peak(mix));
+        src.UnPause();
+        mix = rig.Run(1);
+        Assert.True(src.Time > 0f);
+        Assert.True(Signal.Peak(mix) > 0.4f);
+    }
+
+    [Fact]
     public void Stop_silences_at_once_and_Play_restarts_from_the_top()
     {
         using var rig = new AudioRig();
