@@ -40,15 +40,15 @@ public struct Oscillator
                 v = (float)(2 * p - 1 - PolyBlep(p, dt));
                 break;
             case Waveform.Square:
-            {
-                double pw = Math.Clamp(PulseWidth, 0.01, 0.99);
-                double s = p < pw ? 1 : -1;
-                s += PolyBlep(p, dt);
-                double q = p - pw; if (q < 0) q += 1;
-                s -= PolyBlep(q, dt);
-                v = (float)s;
-                break;
-            }
+                {
+                    double pw = Math.Clamp(PulseWidth, 0.01, 0.99);
+                    double s = p < pw ? 1 : -1;
+                    s += PolyBlep(p, dt);
+                    double q = p - pw; if (q < 0) q += 1;
+                    s -= PolyBlep(q, dt);
+                    v = (float)s;
+                    break;
+                }
             default:
                 v = (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p);
                 break;
