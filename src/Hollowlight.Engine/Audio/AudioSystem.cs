@@ -57,9 +57,11 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         var existing = engine.GetService<AudioSystem>();
-        if (existing is not null)
+        if (existing is { _disposed: false })
         {
             if (sink is not null) existing.SetSink(sink);
+            if (mixer is not null && !ReferenceEquals(mixer, existing.Mixer))
+                existing._log.LogWarning("The audio system is already installed; it keeps its mixer '{Mixer}'.", existing.Mixer.Name);
             return existing;
         }
         var system = new AudioSystem(engine, sink ?? new NullAudioSink(), mixer ?? AudioMixer.CreateDefault(), maxVoices);
@@ -69,7 +71,11 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>The engine's audio system, installing a silent one if the host has not.</summary>
-    public static AudioSystem For(GameEngine engine) => engine.GetService<AudioSystem>() ?? Install(engine);
+    public static AudioSystem For(GameEngine engine)
+    {
+        var s = engine.GetService<AudioSystem>();
+        return s is { _disposed: false } ? s : Install(engine);
+    }
 
     /// <summary>The mixer whose <c>Render</c> the device pulls from.</summary>
     public SoftwareMixer Renderer { get; }

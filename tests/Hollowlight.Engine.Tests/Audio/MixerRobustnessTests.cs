@@ -242,6 +242,28 @@ public class MixerRobustnessTests
         Assert.Equal(1, logs.Count(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_host_install_after_sources_made_a_silent_system_takes_over_with_its_sink()
+    {
+        using var engine = new GameEngine();
+        var src = new GameObject("S").AddComponent<AudioSource>();
+        src.Clip = Signal.Sine(440f, 0.5f);
+        src.Loop = true;
+        src.Play();
+        var auto = engine.GetService<AudioSystem>();
+        Assert.NotNull(auto);
+        Assert.IsType<NullAudioSink>(auto.Sink);
+
+        var memory = new MemoryAudioSink(1f);
+        var audio = AudioSystem.Install(engine, memory);
+        Assert.Same(auto, audio);
+        engine.Run(5, AudioRig.Frame);
+        Assert.InRange(Signal.Amplitude(Signal.Channel(memory.Samples.ToArray(), 0, 256), 440f), 0.48f, 0.52f);
+
+        audio.Dispose();
+        Assert.NotSame(audio, AudioSystem.For(engine));
+    }
+
     private sealed class PullSink : IAudioSink
     {
         public void Attach(SoftwareMixer mixer) { }
