@@ -177,10 +177,10 @@ public sealed partial class PhysicsWorld
             point = (Vector3)b1.Position + (Vector3)c.RelativePosition1;
             normal = c.Normal;
         }
-        // Jitter's contact normal points from body 2 toward body 1 (it pushes body 1 along it).
+        // Jitter's contact normal points from body 1 toward body 2; ours points toward the receiving side A.
         bool aIsBody1 = ReferenceEquals(pair.A._body, b1);
         pair.Point = point;
-        pair.Normal = aIsBody1 ? normal : -normal;
+        pair.Normal = aIsBody1 ? -normal : normal;
         var rel = (Vector3)b1.Velocity - (Vector3)b2.Velocity;
         pair.RelativeVelocity = aIsBody1 ? rel : -rel;
         pair.Impulse = impulse;

@@ -225,7 +225,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 rb._targetRotation = t.Rotation;
                 FollowTarget(body, rb._targetPosition, rb._targetRotation, dt);
             }
-            else if (t.Version != rb._writtenVersion)
+            else
+            {
+                rb.ApplyForces(dt);
+            }
+            if (body.MotionType != MotionType.Kinematic && t.Version != rb._writtenVersion)
             {
                 // Game code moved a dynamic body's transform: that is a teleport.
                 body.Position = t.Position;

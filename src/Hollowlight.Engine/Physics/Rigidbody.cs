@@ -30,6 +30,7 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion _targetRotation = Quaternion.Identity;
     internal readonly List<Collider> _colliders = new(1);
     internal bool _earlyPlaced;
+    private Vector3 _pendingForce, _pendingTorque;
     internal Vector3 _stepPosition;
     internal Quaternion _stepRotation = Quaternion.Identity;
     internal Vector3 _lastWrittenPosition;
@@ -141,8 +142,8 @@ public sealed class Rigidbody : Behaviour
         JVector f = force;
         switch (mode)
         {
-            case ForceMode.Force: body.AddForce(f, true); break;
-            case ForceMode.Acceleration: f *= _mass; body.AddForce(f, true); break;
+            case ForceMode.Force: _pendingForce += force; body.SetActivationState(true); break;
+            case ForceMode.Acceleration: _pendingForce += force * _mass; body.SetActivationState(true); break;
             case ForceMode.Impulse: body.Velocity += f * (1f / _mass); body.SetActivationState(true); break;
             case ForceMode.VelocityChange: body.Velocity += f; body.SetActivationState(true); break;
         }
@@ -157,8 +158,13 @@ public sealed class Rigidbody : Behaviour
         JVector f = force, p = position;
         switch (mode)
         {
-            case ForceMode.Force: body.AddForce(f, p, true); break;
-            case ForceMode.Acceleration: f *= _mass; body.AddForce(f, p, true); break;
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+                var scaled = mode == ForceMode.Acceleration ? force * _mass : force;
+                _pendingForce += scaled;
+                _pendingTorque += Vector3.Cross(position - (Vector3)body.Position, scaled);
+                body.SetActivationState(true);
+                break;
             case ForceMode.Impulse: body.ApplyImpulse(f, p, true); break;
             case ForceMode.VelocityChange: f *= _mass; body.ApplyImpulse(f, p, true); break;
         }
@@ -173,14 +179,9 @@ public sealed class Rigidbody : Behaviour
         JVector t = torque;
         switch (mode)
         {
-            case ForceMode.Force: body.Torque += t; body.SetActivationState(true); break;
-            case ForceMode.Acceleration: body.Torque += t * _mass; body.SetActivationState(true); break;
-            case ForceMode.Impulse:
-                var local = JVector.ConjugatedTransform(t, body.Orientation);
-                local = JVector.Transform(local, body.InverseInertia);
-                body.AngularVelocity += JVector.Transform(local, body.Orientation);
-                body.SetActivationState(true);
-                break;
+            case ForceMode.Force: _pendingTorque += torque; body.SetActivationState(true); break;
+            case ForceMode.Acceleration: _pendingTorque += torque * _mass; body.SetActivationState(true); break;
+            case ForceMode.Impulse: ApplyAngularImpulse(body, t); body.SetActivationState(true); break;
             case ForceMode.VelocityChange: body.AngularVelocity += t; body.SetActivationState(true); break;
         }
     }
@@ -218,6 +219,32 @@ public sealed class Rigidbody : Behaviour
     protected internal override void OnDestroy() => _world?.DestroyBody(this);
 
     internal RigidBody? EnsureBody() => _jbody ?? (IsActiveAndEnabled ? PhysicsWorld.For(GameEngine.Current).CreateBody(this) : null);
+
+    // Jitter turns accumulated force into velocity one step late; we apply continuous forces ourselves at the
+    // start of the next step, so a force added before a step acts in that step.
+    internal void ApplyForces(float dt)
+    {
+        var body = _jbody;
+        if (body is null) return;
+        if (_pendingForce != Vector3.Zero)
+        {
+            body.Velocity += (JVector)(_pendingForce * (dt / _mass));
+            _pendingForce = Vector3.Zero;
+        }
+        if (_pendingTorque != Vector3.Zero)
+        {
+            ApplyAngularImpulse(body, _pendingTorque * dt);
+            _pendingTorque = Vector3.Zero;
+        }
+    }
+
+    private static void ApplyAngularImpulse(RigidBody body, JVector worldImpulse)
+    {
+        // The inverse inertia is in body space: rotate in, scale, rotate out.
+        var local = JVector.ConjugatedTransform(worldImpulse, body.Orientation);
+        local = JVector.Transform(local, body.InverseInertia);
+        body.AngularVelocity += JVector.Transform(local, body.Orientation);
+    }
 
     internal void ApplyPending()
     {
