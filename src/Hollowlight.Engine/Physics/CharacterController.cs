@@ -153,7 +153,7 @@ public sealed class CharacterController : Collider
         Dimensions(Vector3.Abs(t.LossyScale), out float r, out float half);
 
         var p = start;
-        _world.DepenetrateCharacter(this, ref p, r, half);
+        _world.DepenetrateCharacter(this, ref p, r + _skinWidth, half);
         var before = p;
         var flags = MoveCore(ref p, motion, allowStep: true, r, half, out bool grounded, out RaycastHit groundHit, out bool retry);
         if (retry)
@@ -279,7 +279,7 @@ public sealed class CharacterController : Collider
             {
                 // Started touching: push out once and try again.
                 depenetrated = true;
-                if (_world.DepenetrateCharacter(this, ref p, r, half)) { iter--; continue; }
+                if (_world.DepenetrateCharacter(this, ref p, r + _skinWidth, half)) { iter--; continue; }
             }
             float travel = Math.Clamp(hit.Distance - _skinWidth, 0f, dist);
             p += dir * travel;

@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         return RayInternal(origin, dir, distance, out hit);
     }
 
-    /// <summary>Pushes a capsule out of whatever solid it overlaps; true when it moved.</summary>
+    /// <summary>Pushes a capsule out of whatever solid it overlaps; true when it moved. Callers pass the radius with the skin added, so the real capsule ends a skin width clear.</summary>
     internal bool DepenetrateCharacter(CharacterController cc, ref Vector3 center, float radius, float halfLength)
     {
         bool movedAny = false;
@@ -104,11 +104,11 @@ public sealed partial class PhysicsWorld
                 JQuaternion qa = JQuaternion.Identity, qb = body.Orientation;
                 JVector pa = center, pb = body.Position;
                 if (!NarrowPhase.MprEpa(capsule, shape, qa, qb, pa, pb, out _, out _, out var normal, out float depth, 1e-4f)) continue;
-                if (!(depth > 1e-5f) || !float.IsFinite(depth)) continue;
-                // The normal points from the obstacle toward the capsule.
-                Vector3 n = normal;
+                if (!(depth > 2e-4f) || !float.IsFinite(depth)) continue;
+                // As measured with Jitter 2.13 the normal points from the capsule (A) into the obstacle (B).
+                Vector3 n = -(Vector3)normal;
                 if (n.LengthSquared() < 1e-12f) continue;
-                center += Vector3.Normalize(n) * MathF.Min(depth + 1e-4f, radius + halfLength);
+                center += Vector3.Normalize(n) * MathF.Min(depth, radius + halfLength);
                 moved = true;
             }
             _candidates.Clear();
