@@ -116,6 +116,8 @@ public sealed class CharacterController : Collider
         rotation = Quaternion.Identity;
     }
 
+    protected internal override void Awake() => PhysicsWorld.For(GameEngine.Current).AdoptColliders(this);
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

@@ -408,7 +408,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private static Transform? FindCharacterRoot(Transform t)
     {
         for (var p = t; p is not null; p = p.Parent)
-            if (p.GameObject.GetComponent<CharacterController>() is { } cc && cc.IsActiveAndEnabled) return p;
+            if (p.GameObject.GetComponent<CharacterController>() is not null) return p;
         return null;
     }
 
@@ -506,6 +506,22 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             if (!c._registered || ReferenceEquals(c._rigidbody, rb)) continue;
             if (!ReferenceEquals(c.FindRigidbody(), rb)) continue;
+            Unregister(c);
+            Register(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    /// <summary>A new character controller takes over the colliders below it, so they move with it and never block it.</summary>
+    internal void AdoptColliders(CharacterController cc)
+    {
+        _scratchColliders.Clear();
+        cc.GameObject.GetComponentsInChildren(_scratchColliders);
+        var root = cc.Transform;
+        foreach (var c in _scratchColliders)
+        {
+            if (!c._registered || ReferenceEquals(c, cc) || c._rigidbody is not null || ReferenceEquals(c._ownerRoot, root)) continue;
+            if (!ReferenceEquals(FindCharacterRoot(c.Transform), root)) continue;
             Unregister(c);
             Register(c);
         }

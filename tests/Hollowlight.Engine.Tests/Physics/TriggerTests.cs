@@ -148,6 +148,46 @@ public class TriggerTests
         Assert.NotSame(wall.GetComponent<BoxCollider>(), events.LastOther);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ParkedDroneSensorTouchesStaticTargetsOnceItsControllerIsEnabled(bool sensorBeforeController)
+    {
+        using var engine = new GameEngine();
+        Box("Target", new Vector3(0f, 1f, 3f), new Vector3(1f, 1f, 0.2f));
+        var drone = new GameObject("Drone");
+        drone.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        GameObject sensor;
+        CharacterController cc;
+        if (sensorBeforeController)
+        {
+            sensor = new GameObject("Sensor", drone.Transform);
+            sensor.AddComponent<SphereCollider>().IsTrigger = true;
+            cc = drone.AddComponent<CharacterController>();
+        }
+        else
+        {
+            cc = drone.AddComponent<CharacterController>();
+            sensor = new GameObject("Sensor", drone.Transform);
+            sensor.AddComponent<SphereCollider>().IsTrigger = true;
+        }
+        sensor.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.4f);
+        sensor.GetComponent<SphereCollider>()!.Radius = 0.6f;
+        var events = sensor.AddComponent<EventRecorder>();
+        cc.Enabled = false;
+        engine.Run(3);
+
+        cc.Enabled = true;
+        for (int i = 0; i < 60 && events.TriggerEnters == 0; i++)
+        {
+            cc.Move(new Vector3(0f, 0f, 3f / 60f));
+            engine.Tick(1f / 60f);
+        }
+        Assert.Equal(1, events.TriggerEnters);
+        Assert.Equal("Target", events.LastOther!.Name);
+        Assert.True(drone.Transform.Position.Z < 3f - 0.1f - 0.5f + 0.01f, "the capsule itself stops at the target");
+    }
+
     [Fact]
     public void IgnoredLayersDoNotTrigger()
     {
