@@ -107,6 +107,25 @@ public class CharacterControllerTests
         Assert.True((flags & CollisionFlags.Sides) != 0);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void WallsOnIgnoredOrMaskedOutLayersDoNotBlock(bool ignoreInMatrix, bool maskOut)
+    {
+        using var engine = new GameEngine();
+        Floor();
+        Box("Glass", new Vector3(0f, 1.5f, 3f), new Vector3(10f, 3f, 0.2f), layer: 6);
+        var go = Character(Vector3.Zero, out var cc);
+        go.Layer = 5;
+        if (ignoreInMatrix) Physics.IgnoreLayerCollision(5, 6);
+        if (maskOut) cc.CollisionMask = ~(1 << 6);
+        Settle(engine, cc);
+        Walk(engine, cc, new Vector3(0f, 0f, 5f), 60);
+        bool blocked = !ignoreInMatrix && !maskOut;
+        Assert.Equal(blocked, go.Transform.Position.Z < 3f);
+    }
+
     [Fact]
     public void SlidesAlongAWallInsteadOfSticking()
     {

@@ -160,6 +160,22 @@ public class CharacterMovementTests
         Assert.Equal(0, airborne);
         Assert.True(worstDrop < 0.01f, $"dropped {worstDrop} m going up");
         Assert.InRange(go.Transform.Position.Y, top - 0.03f, top + 0.03f);
+
+        // And back down the same stairs at a sprint: still on the ground every frame, never rising.
+        movement.MaxWalkSpeed = 9f;
+        driver.Direction = -Vector3.UnitZ;
+        float worstRise = 0f;
+        lastY = go.Transform.Position.Y;
+        for (int i = 0; i < 120; i++)
+        {
+            engine.Tick(1f / 60f);
+            if (!movement.IsGrounded) airborne++;
+            worstRise = MathF.Max(worstRise, go.Transform.Position.Y - lastY);
+            lastY = go.Transform.Position.Y;
+        }
+        Assert.Equal(0, airborne);
+        Assert.True(worstRise < 0.01f, $"rose {worstRise} m going down");
+        Assert.InRange(go.Transform.Position.Y, -0.03f, 0.03f);
     }
 
     [Fact]
