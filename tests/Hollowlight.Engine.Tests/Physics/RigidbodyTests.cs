@@ -191,6 +191,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void SimulationIsRepeatableSingleOrMultiThreaded()
+    {
+        static Vector3[] RunPile(bool multiThreaded)
+        {
+            using var engine = new GameEngine();
+            PhysicsWorld.For(engine).MultiThreaded = multiThreaded;
+            Floor();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+                bodies.Add(DynamicBox("Crate" + i, new Vector3((i % 3) * 0.4f, 1f + i * 1.1f, (i % 2) * 0.3f), new Vector3(0.8f)));
+            engine.Run(200);
+            return bodies.Select(b => b.Transform.Position).ToArray();
+        }
+        var a = RunPile(false);
+        Assert.Equal(a, RunPile(false));
+        Assert.Equal(a, RunPile(true));
+    }
+
+    [Fact]
     public void RestingBodiesFallAsleepAndWakeWhenPushed()
     {
         using var engine = new GameEngine();
