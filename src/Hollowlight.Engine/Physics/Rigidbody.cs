@@ -8,7 +8,9 @@ namespace Hollowlight.Engine;
 /// Puts an object under physics. Dynamic bodies fall, collide and write their pose back to the transform after each
 /// fixed step (moving the transform yourself teleports them). Kinematic bodies follow their transform: set the
 /// transform (or call <see cref="MovePosition"/>) and the body is driven there by velocity during the next fixed step,
-/// so it pushes dynamic bodies on the way. Colliders on this object and its children make up the body's shape.
+/// so it pushes dynamic bodies on the way. Colliders on this object and its children make up the body's shape;
+/// a child collider keeps the offset and scale it had when it joined (re-enable it to pick up a new one).
+/// Characters standing on a kinematic body are carried by their <see cref="CharacterController"/>.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
