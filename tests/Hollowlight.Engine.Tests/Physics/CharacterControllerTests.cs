@@ -70,6 +70,33 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void WalksAcrossATriangleMeshFloorWithoutSnaggingOnInnerEdges()
+    {
+        using var engine = new GameEngine();
+        // A 20 m square of 1 m quads: many shared edges and vertices under the capsule.
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        const int n = 20;
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++) verts.Add(new Vector3(x - n / 2f, 0f, z - n / 2f));
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = z * (n + 1) + x;
+                tris.AddRange([i, i + n + 1, i + 1, i + 1, i + n + 1, i + n + 2]);
+            }
+        new GameObject("Ground").AddComponent<MeshCollider>().SetMesh(verts.ToArray(), tris.ToArray());
+        Character(new Vector3(-8f, 0f, -8f), out var cc);
+        Settle(engine, cc);
+        int airborne = 0;
+        Walk(engine, cc, Vector3.Normalize(new Vector3(1f, 0f, 1f)) * 6f, 150, _ => { if (!cc.IsGrounded) airborne++; });
+        var p = cc.Transform.Position;
+        Assert.Equal(0, airborne);
+        Assert.InRange(p.Y, -0.01f, 0.03f);
+        Assert.InRange(p.X, 2.5f, 2.7f); // 15 m along the diagonal from x = -8: no stalls at the edges
+    }
+
+    [Fact]
     public void StopsAtARampSteeperThanTheSlopeLimit()
     {
         using var engine = new GameEngine();
@@ -218,9 +245,11 @@ public class CharacterControllerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void KinematicOrTransformMovedPlatformCarriesAStandingCharacter(bool kinematicBody)
+    [InlineData(true, 1.5f, 1f)]
+    [InlineData(false, 1.5f, 1f)]
+    [InlineData(true, 0f, -2f)]
+    [InlineData(false, 0f, -2f)]
+    public void KinematicOrTransformMovedPlatformCarriesAStandingCharacter(bool kinematicBody, float vx, float vy)
     {
         using var engine = new GameEngine();
         var platform = Box("Platform", new Vector3(0f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f));
@@ -229,9 +258,9 @@ public class CharacterControllerTests
         Settle(engine, cc);
         Assert.Same(platform.GetComponent<BoxCollider>(), cc.GroundCollider);
 
-        // Slide 3 m along X and lift 2 m over two seconds, in the fixed step like the elevator does.
+        // Slide and lift (or lower) for two seconds, in the fixed step like the elevator does.
         var mover = platform.AddComponent<FixedMover>();
-        mover.Velocity = new Vector3(1.5f, 1f, 0f);
+        mover.Velocity = new Vector3(vx, vy, 0f);
         int airborne = 0;
         Walk(engine, cc, Vector3.Zero, 120, _ => { if (!cc.IsGrounded) airborne++; });
         mover.Velocity = Vector3.Zero;
