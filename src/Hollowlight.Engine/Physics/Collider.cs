@@ -21,6 +21,7 @@ public abstract class Collider : Behaviour
     internal int _id;
     internal int _layer;
     internal Transform? _ownerRoot;          // colliders with the same owner never meet each other
+    internal Transform? _parent;             // parent when registered: a new parent may mean a new owner
     internal bool _mobile;                   // moves under physics or a controller (static-vs-static pairs raise no trigger events)
     internal bool _registered;
     internal int _syncedVersion = int.MinValue;

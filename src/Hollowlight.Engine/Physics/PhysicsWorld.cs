@@ -178,6 +178,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             if (v == c._syncedVersion) continue;
             c._syncedVersion = v;
+            if (!ReferenceEquals(t.Parent, c._parent))
+            {
+                // Re-parented (an item taken into a hand, say): it may now belong to a body or a character.
+                Unregister(c);
+                Register(c);
+                continue;
+            }
             if (!SyncScale(c, t)) continue;
             PlaceOwnBody(c, t);
         }
@@ -324,6 +331,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var scale = Vector3.Abs(t.LossyScale);
         c._syncedScale = scale;
         c._syncedVersion = t.Version;
+        c._parent = t.Parent;
         var rb = c.FindRigidbody();
         c._rigidbody = rb;
         try

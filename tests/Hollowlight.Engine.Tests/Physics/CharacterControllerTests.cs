@@ -330,6 +330,28 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void AnItemTakenIntoTheHandNeitherBlocksNorTriggersItsCarrier()
+    {
+        using var engine = new GameEngine();
+        Floor();
+        var player = Character(Vector3.Zero, out var cc);
+        var hand = new GameObject("Hand", player.Transform);
+        hand.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0.6f);
+        var events = player.AddComponent<EventRecorder>();
+        var item = Box("Rifle", new Vector3(5f, 0.5f, 5f), new Vector3(0.2f, 0.2f, 1f), trigger: false);
+        Settle(engine, cc);
+
+        item.Transform.SetParent(hand.Transform, false);
+        item.Transform.LocalPosition = Vector3.Zero;
+        Walk(engine, cc, new Vector3(0f, 0f, 4f), 60);
+
+        Assert.InRange(player.Transform.Position.Z, 3.9f, 4.1f);
+        Assert.Equal(0, events.CollisionEnters + events.TriggerEnters);
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 1.2f, 10f), -Vector3.UnitZ, out var h, 20f));
+        Assert.Equal("Rifle", h.Collider.Name); // still hittable by rays
+    }
+
+    [Fact]
     public void PushesItselfOutOfGeometryThatMovedIntoIt()
     {
         using var engine = new GameEngine();
