@@ -8,6 +8,8 @@ namespace Hollowlight.Engine;
 /// A collision shape on an object. Without a <see cref="Rigidbody"/> on the object or a parent it is static level
 /// geometry that follows its transform when moved; with one, it is part of that body. A trigger detects overlaps
 /// (<see cref="Behaviour.OnTriggerEnter"/>) and blocks nothing. A disabled collider is not hit and fires no events.
+/// Trigger events need one side that moves under physics: a collider of a <see cref="Rigidbody"/> (kinematic is
+/// enough), a <see cref="CharacterController"/>, or a collider below one. Two static colliders never report each other.
 /// </summary>
 public abstract class Collider : Behaviour
 {

@@ -123,10 +123,45 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>The body's position as the physics sees it (the transform's, before the body joins the world).</summary>
-    public Vector3 Position => _jbody is null ? Transform.Position : (Vector3)_jbody.Position;
+    /// <summary>
+    /// The body's position as the physics sees it (the transform's, before the body joins the world). Setting it
+    /// teleports the body and its transform: nothing is pushed on the way (use <see cref="MovePosition"/> for that).
+    /// </summary>
+    public Vector3 Position
+    {
+        get => UsesTransformPose ? Transform.Position : (Vector3)_jbody!.Position;
+        set
+        {
+            if (!Vectors3.IsFinite(value)) { _world?.Log.LogBadValue(this, nameof(Position), value); return; }
+            var t = Transform;
+            t.Position = value;
+            if (_jbody is null) return;
+            _jbody.Position = value;
+            _targetPosition = _lastWrittenPosition = value;
+            _earlyPlaced = false;
+            _writtenVersion = t.Version;
+        }
+    }
 
-    public Quaternion Rotation => _jbody is null ? Transform.Rotation : (Quaternion)_jbody.Orientation;
+    // Before the body exists, or while a teleport of a dynamic body's transform waits for the next step.
+    private bool UsesTransformPose => _jbody is null || (_jbody.MotionType == MotionType.Dynamic && Transform.Version != _writtenVersion);
+
+    /// <summary>The body's rotation as the physics sees it; setting it turns body and transform at once.</summary>
+    public Quaternion Rotation
+    {
+        get => UsesTransformPose ? Transform.Rotation : (Quaternion)_jbody!.Orientation;
+        set
+        {
+            var t = Transform;
+            t.Rotation = value;
+            if (_jbody is null) return;
+            var q = t.Rotation;
+            _jbody.Orientation = q;
+            _targetRotation = _lastWrittenRotation = q;
+            _earlyPlaced = false;
+            _writtenVersion = t.Version;
+        }
+    }
 
     /// <summary>True while the body sleeps (no motion for a while); forces and contacts wake it.</summary>
     public bool IsSleeping => _jbody is not null && !_jbody.IsActive;
@@ -150,6 +185,12 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.VelocityChange: body.Velocity += f; body.SetActivationState(true); break;
         }
     }
+
+    /// <summary>Applies a force given in the body's own axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>Adds a torque given in the body's own axes.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
 
     /// <summary>Applies a force at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)

@@ -119,6 +119,34 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void SettingPositionTeleportsAKinematicBodyWithoutPushing()
+    {
+        using var engine = new GameEngine();
+        Floor();
+        var platform = DynamicBox("Platform", new Vector3(-3f, 0.5f, 0f), Vector3.One);
+        platform.IsKinematic = true;
+        var crate = DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        engine.Run(10);
+        platform.Position = new Vector3(3f, 0.5f, 0f); // straight through the crate's place
+        engine.Run(10);
+        Assert.Equal(new Vector3(3f, 0.5f, 0f), platform.Transform.Position);
+        Assert.InRange(crate.Transform.Position.X, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void RelativeForceUsesTheBodysOwnAxes()
+    {
+        using var engine = new GameEngine();
+        PhysicsWorld.For(engine).Gravity = Vector3.Zero;
+        var rb = DynamicBox("Shard", Vector3.Zero, Vector3.One);
+        rb.Transform.Rotation = Quaternions.Euler(0f, 90f, 0f); // local +Z is world +X
+        engine.Tick(0f);
+        rb.AddRelativeForce(new Vector3(0f, 0f, 2f), ForceMode.VelocityChange);
+        Assert.InRange(rb.Velocity.X, 1.99f, 2.01f);
+        Assert.InRange(MathF.Abs(rb.Velocity.Z), 0f, 0.01f);
+    }
+
+    [Fact]
     public void FrozenAxesDoNotMove()
     {
         using var engine = new GameEngine();
