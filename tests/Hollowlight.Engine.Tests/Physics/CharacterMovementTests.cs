@@ -216,6 +216,28 @@ public class CharacterMovementTests
     }
 
     [Fact]
+    public void JumpingIntoAWallNeitherSticksNorShortensTheJump()
+    {
+        static int AirFrames(bool wall)
+        {
+            using var engine = new GameEngine();
+            Floor();
+            if (wall) Box("Wall", new Vector3(0f, 2f, 1f), new Vector3(10f, 4f, 0.4f));
+            var (_, movement, driver) = Player(Vector3.Zero);
+            movement.JumpHeight = 1.2f;
+            driver.Direction = Vector3.UnitZ;
+            engine.Run(60);
+            movement.Jump();
+            engine.Tick(1f / 60f);
+            int frames = 1;
+            while (!movement.IsGrounded && frames < 600) { engine.Tick(1f / 60f); frames++; }
+            return frames;
+        }
+        int free = AirFrames(false), pressed = AirFrames(true);
+        Assert.InRange(pressed, free - 1, free + 1);
+    }
+
+    [Fact]
     public void NoMovementWhileTimeIsStopped()
     {
         using var engine = new GameEngine();
