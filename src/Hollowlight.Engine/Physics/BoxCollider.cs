@@ -9,9 +9,9 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; Rebuild(); } }
+    public Vector3 Center { get => _center; set { if (_center == value || (Bad(value) && Refused(nameof(Center), value))) return; _center = value; Rebuild(); } }
 
-    public Vector3 Size { get => _size; set { if (_size == value) return; _size = value; Rebuild(); } }
+    public Vector3 Size { get => _size; set { if (_size == value || (Bad(value) && Refused(nameof(Size), value))) return; _size = value; Rebuild(); } }
 
     internal override Vector3 LocalCenter => _center;
 

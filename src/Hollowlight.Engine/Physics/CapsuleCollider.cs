@@ -10,12 +10,12 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
-    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; Rebuild(); } }
+    public Vector3 Center { get => _center; set { if (_center == value || (Bad(value) && Refused(nameof(Center), value))) return; _center = value; Rebuild(); } }
 
-    public float Radius { get => _radius; set { if (_radius == value) return; _radius = value; Rebuild(); } }
+    public float Radius { get => _radius; set { if (_radius == value || (Bad(value) && Refused(nameof(Radius), value))) return; _radius = value; Rebuild(); } }
 
     /// <summary>Total height including both caps; a height below twice the radius makes a sphere.</summary>
-    public float Height { get => _height; set { if (_height == value) return; _height = value; Rebuild(); } }
+    public float Height { get => _height; set { if (_height == value || (Bad(value) && Refused(nameof(Height), value))) return; _height = value; Rebuild(); } }
 
     internal override Vector3 LocalCenter => _center;
 

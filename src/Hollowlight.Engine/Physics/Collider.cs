@@ -103,5 +103,16 @@ public abstract class Collider : Behaviour
 
     internal virtual void CreateMeshShapes(Vector3 scale, List<RigidBodyShape> into) { }
 
+    /// <summary>Logs a refused value of a property; the caller keeps the previous one.</summary>
+    private protected bool Refused(string what, object value)
+    {
+        (_world?.Log ?? GameEngine.Current.CreateLogger("Physics")).LogBadValue(this, what, value);
+        return true;
+    }
+
+    private protected static bool Bad(float v) => !float.IsFinite(v);
+
+    private protected static bool Bad(Vector3 v) => !Vectors3.IsFinite(v);
+
     internal static float SafeSize(float v) => float.IsFinite(v) && MathF.Abs(v) > 1e-4f ? MathF.Abs(v) : 1e-4f;
 }

@@ -9,9 +9,9 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
-    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; Rebuild(); } }
+    public Vector3 Center { get => _center; set { if (_center == value || (Bad(value) && Refused(nameof(Center), value))) return; _center = value; Rebuild(); } }
 
-    public float Radius { get => _radius; set { if (_radius == value) return; _radius = value; Rebuild(); } }
+    public float Radius { get => _radius; set { if (_radius == value || (Bad(value) && Refused(nameof(Radius), value))) return; _radius = value; Rebuild(); } }
 
     internal override Vector3 LocalCenter => _center;
 

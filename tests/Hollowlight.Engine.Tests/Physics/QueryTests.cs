@@ -186,6 +186,10 @@ public class QueryTests
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, -1f));
         Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, -1f, new Collider[4]));
         Assert.Equal(0, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, Span<RaycastHit>.Empty));
+        var box = Box("Crate", new Vector3(0f, 0f, -3f), Vector3.One).GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(float.NaN, 1f, 1f);
+        Assert.Equal(Vector3.One, box.Size);
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 10f));
         var mesh = new GameObject("Broken").AddComponent<MeshCollider>();
         mesh.SetMesh([Vector3.Zero, Vector3.UnitX], [0, 1, 7]);
         Assert.Equal(0, mesh.TriangleCount);
