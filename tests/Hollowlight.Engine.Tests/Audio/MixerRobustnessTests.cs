@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Engine.Tests.Audio;
 
+[Collection(SteadyStateCollection.Name)]
 public class MixerRobustnessTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Engine.Tests.Navigation;
 
+[Collection(SteadyStateCollection.Name)]
 public class NavBakeTests
 {
     private static NavMeshData Bake(NavBuildSources s, NavBuildSettings? settings = null) => NavMeshBuilder.Build(s, settings ?? NavFixtures.Settings);

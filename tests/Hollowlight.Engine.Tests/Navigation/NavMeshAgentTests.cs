@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Engine.Tests.Navigation;
 
+[Collection(SteadyStateCollection.Name)]
 public class NavMeshAgentTests
 {
     private const float Dt = 1f / 60f;
@@ -321,13 +322,18 @@ public class NavMeshAgentTests
         engine.Run(2);
         for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(targets[i & 1]);
         engine.Run(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        void Walk()
         {
-            if (f % 12 == 0)
-                for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(targets[(i + f / 12) & 1]);
-            engine.Tick(Dt);
+            for (int f = 0; f < 120; f++)
+            {
+                if (f % 12 == 0)
+                    for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(targets[(i + f / 12) & 1]);
+                engine.Tick(Dt);
+            }
         }
+        Walk(); // path buffers grow to their working size here
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Engine.Tests.Services;
 
+[Collection(SteadyStateCollection.Name)]
 public class MainThreadDispatcherTests
 {
     [Fact]

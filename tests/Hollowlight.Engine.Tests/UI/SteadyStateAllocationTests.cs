@@ -3,6 +3,7 @@ using Hollowlight.Engine.UI;
 
 namespace Hollowlight.Engine.Tests.UI;
 
+[Collection(SteadyStateCollection.Name)]
 public class SteadyStateAllocationTests
 {
     /// <summary>Feeds a joystick drag, a look drag and button taps every frame without allocating.</summary>
