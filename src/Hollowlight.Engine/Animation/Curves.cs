@@ -69,8 +69,16 @@ internal sealed class KeyTrack<T, TMath> where T : struct where TMath : struct, 
     private T[] _values = [];
     private T[] _slopes = [];
     private bool _dirty;
+    private bool _periodic;
 
     public int Count => _keys.Count;
+
+    /// <summary>The last key closes a cycle that the first key opens, so the end slopes come from the keys across the seam instead of being flat.</summary>
+    public bool Periodic
+    {
+        get => _periodic;
+        set { _periodic = value; _dirty = true; }
+    }
     public IReadOnlyList<Key<T>> Keys => _keys;
     public float StartTime => _keys.Count == 0 ? 0f : _keys[0].Time;
     public float EndTime => _keys.Count == 0 ? 0f : _keys[^1].Time;
@@ -101,7 +109,16 @@ internal sealed class KeyTrack<T, TMath> where T : struct where TMath : struct, 
             _values[i] = i == 0 ? _keys[0].Value : TMath.Align(_values[i - 1], _keys[i].Value);
         for (int i = 0; i < n; i++)
         {
-            if (i == 0 || i == n - 1) { _slopes[i] = default; continue; }
+            if (i == 0 || i == n - 1)
+            {
+                _slopes[i] = default;
+                if (_periodic && n > 2)
+                {
+                    float seam = (_keys[1].Time - _keys[0].Time) + (_keys[n - 1].Time - _keys[n - 2].Time);
+                    if (seam > 0f) _slopes[i] = TMath.Scale(TMath.Sub(_values[1], TMath.Align(_values[1], _values[n - 2])), 1f / seam);
+                }
+                continue;
+            }
             float span = _keys[i + 1].Time - _keys[i - 1].Time;
             _slopes[i] = span > 0f ? TMath.Scale(TMath.Sub(_values[i + 1], _values[i - 1]), 1f / span) : default;
         }
@@ -152,6 +169,9 @@ public sealed class FloatCurve
     private readonly KeyTrack<float, FloatMath> _track = new();
 
     public int KeyCount => _track.Count;
+
+    /// <summary>Set on curves of looping clips whose last key repeats the first: the loop seam is then smooth too.</summary>
+    public bool Periodic { get => _track.Periodic; set => _track.Periodic = value; }
     public IReadOnlyList<Key<float>> Keys => _track.Keys;
     public float EndTime => _track.EndTime;
 
@@ -172,6 +192,9 @@ public sealed class Vector3Curve
     private readonly KeyTrack<Vector3, Vector3Math> _track = new();
 
     public int KeyCount => _track.Count;
+
+    /// <summary>Set on curves of looping clips whose last key repeats the first: the loop seam is then smooth too.</summary>
+    public bool Periodic { get => _track.Periodic; set => _track.Periodic = value; }
     public IReadOnlyList<Key<Vector3>> Keys => _track.Keys;
     public float EndTime => _track.EndTime;
 
@@ -196,6 +219,9 @@ public sealed class RotationCurve
     private readonly KeyTrack<Quaternion, QuaternionMath> _track = new();
 
     public int KeyCount => _track.Count;
+
+    /// <summary>Set on curves of looping clips whose last key repeats the first: the loop seam is then smooth too.</summary>
+    public bool Periodic { get => _track.Periodic; set => _track.Periodic = value; }
     public IReadOnlyList<Key<Quaternion>> Keys => _track.Keys;
     public float EndTime => _track.EndTime;
 
