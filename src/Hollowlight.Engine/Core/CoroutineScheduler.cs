@@ -26,7 +26,8 @@ internal sealed class CoroutineScheduler(GameEngine engine)
             OwnerEpoch = owner._epoch,
             Root = routine,
             Current = routine,
-            LastStepFrame = engine.Time.FrameCount,
+            // Started between frames, it belongs to the frame that just ended, so the next frame resumes it.
+            LastStepFrame = engine.InTick ? engine.Time.FrameCount : engine.Time.FrameCount - 1,
         };
         Step(co);
         if (!co.Done) (_passDepth > 0 ? _added : _running).Add(co);

@@ -61,6 +61,9 @@ public sealed class GameEngine : IDisposable
     internal CoroutineScheduler Coroutines { get; }
     internal InvokeScheduler Invokes { get; }
 
+    /// <summary>True while <see cref="Tick"/> runs.</summary>
+    public bool InTick { get; private set; }
+
     /// <summary>Counts for diagnostics and benchmarks.</summary>
     public int RunningSequences => Coroutines.Count;
     public int PendingInvokes => Invokes.Count;
@@ -115,6 +118,7 @@ public sealed class GameEngine : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(nameof(GameEngine));
         Time.BeginFrame(frameSeconds);
+        InTick = true;
         RunSystems(SystemPhase.FrameStart);
         CommitStarts();
         RunFixedSteps();
@@ -131,6 +135,7 @@ public sealed class GameEngine : IDisposable
         CommitDestroys();
         RunSystems(SystemPhase.FrameEnd);
         if (_tickListsDirty) CompactTickLists();
+        InTick = false;
         Time.FrameCount++;
     }
 
@@ -192,9 +197,9 @@ public sealed class GameEngine : IDisposable
             {
                 switch (kind)
                 {
-                    case TickKind.Update: b.Update(); break;
-                    case TickKind.Fixed: b.FixedUpdate(); break;
-                    default: b.LateUpdate(); break;
+                    case TickKind.Update: b.CallUpdate(); break;
+                    case TickKind.Fixed: b.CallFixedUpdate(); break;
+                    default: b.CallLateUpdate(); break;
                 }
             }
             catch (Exception ex)
@@ -216,7 +221,7 @@ public sealed class GameEngine : IDisposable
                 b._startQueued = false;
                 if (b._destroyed || b._started || !b._live) continue;
                 b._started = true;
-                try { b.Start(); }
+                try { b.CallStart(); }
                 catch (Exception ex) { Log.LogError(ex, "Start of {Type} on '{Object}' threw.", b.GetType().Name, b._gameObject?.Name); }
                 RegisterTicks(b);
             }
@@ -269,9 +274,9 @@ public sealed class GameEngine : IDisposable
     private static TickFlags TickFlagsOf(Type type) => s_tickFlags.GetOrAdd(type, static t =>
     {
         var f = TickFlags.None;
-        if (Overrides(t, nameof(Behaviour.Update))) f |= TickFlags.Update;
-        if (Overrides(t, nameof(Behaviour.FixedUpdate))) f |= TickFlags.Fixed;
-        if (Overrides(t, nameof(Behaviour.LateUpdate))) f |= TickFlags.Late;
+        if (Overrides(t, "Update")) f |= TickFlags.Update;
+        if (Overrides(t, "FixedUpdate")) f |= TickFlags.Fixed;
+        if (Overrides(t, "LateUpdate")) f |= TickFlags.Late;
         return f;
     });
 
@@ -350,7 +355,7 @@ public sealed class GameEngine : IDisposable
         if (!b._awoken)
         {
             b._awoken = true;
-            try { b.Awake(); }
+            try { b.CallAwake(); }
             catch (Exception ex) { Log.LogError(ex, "Awake of {Type} on '{Object}' threw.", b.GetType().Name, b._gameObject?.Name); }
         }
         if (b.Enabled && !b._live && !b._destroyed && b.GameObject._activeInHierarchy) EnableBehaviour(b);
@@ -359,7 +364,7 @@ public sealed class GameEngine : IDisposable
     private void EnableBehaviour(Behaviour b)
     {
         b._live = true;
-        try { b.OnEnable(); }
+        try { b.CallOnEnable(); }
         catch (Exception ex) { Log.LogError(ex, "OnEnable of {Type} on '{Object}' threw.", b.GetType().Name, b._gameObject?.Name); }
         if (!b._started && !b._startQueued)
         {
@@ -372,7 +377,7 @@ public sealed class GameEngine : IDisposable
     {
         if (!b._live) return;
         b._live = false;
-        try { b.OnDisable(); }
+        try { b.CallOnDisable(); }
         catch (Exception ex) { Log.LogError(ex, "OnDisable of {Type} on '{Object}' threw.", b.GetType().Name, b._gameObject?.Name); }
     }
 
@@ -538,7 +543,7 @@ public sealed class GameEngine : IDisposable
         b._destroyed = true;
         if (b._awoken)
         {
-            try { b.OnDestroy(); }
+            try { b.CallOnDestroy(); }
             catch (Exception ex) { Log.LogError(ex, "OnDestroy of {Type} on '{Object}' threw.", b.GetType().Name, b._gameObject?.Name); }
         }
         UnregisterTicks(b);

@@ -1,0 +1,92 @@
+using System.Text;
+
+namespace Hollowlight.Engine.Services;
+
+/// <summary>
+/// Replaces a file so that a reader (or the next start after a crash) sees either the old content or the new,
+/// never a torn mix: the bytes go to a temporary file in the same folder, are flushed to the disk, and the
+/// temporary file is then renamed over the target, which the file system does in one step.
+/// </summary>
+public static class AtomicFile
+{
+    private const string TempMarker = ".tmp-";
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Writes <paramref name="contents"/> as UTF-8 without a byte-order mark.</summary>
+    /// <exception cref="IOException">The write or the rename failed; the old file is untouched.</exception>
+    public static void WriteAllText(string path, string contents)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        WriteAllBytes(path, Utf8NoBom.GetBytes(contents));
+    }
+
+    /// <summary>Writes <paramref name="bytes"/>.</summary>
+    /// <exception cref="IOException">The write or the rename failed; the old file is untouched.</exception>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, beforeRename: null);
+
+    /// <summary>
+    /// Deletes temporary files that an interrupted write left beside <paramref name="path"/>. They never became the
+    /// file, so nothing the player saved is lost. Returns how many were deleted; failures are ignored.
+    /// </summary>
+    public static int DeleteLeftovers(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder)) return 0;
+        int deleted = 0;
+        foreach (string leftover in Directory.EnumerateFiles(folder, "." + Path.GetFileName(full) + TempMarker + "*"))
+        {
+            try
+            {
+                File.Delete(leftover);
+                deleted++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Someone else's problem to clean up later; it does not affect the real file.
+            }
+        }
+        return deleted;
+    }
+
+    /// <param name="path">The file to replace or create.</param>
+    /// <param name="bytes">Its new content.</param>
+    /// <param name="beforeRename">Test seam: runs after the flush and before the rename, with the temporary path.</param>
+    internal static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full) ?? throw new ArgumentException("The path has no folder.", nameof(path));
+        Directory.CreateDirectory(folder);
+
+        // Same folder, so the rename never crosses a file system; hidden, so it does not look like a save.
+        string temp = Path.Combine(folder, "." + Path.GetFileName(full) + TempMarker + Guid.NewGuid().ToString("N")[..12]);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke(temp);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left for DeleteLeftovers; the target file is intact either way.
+        }
+    }
+}
