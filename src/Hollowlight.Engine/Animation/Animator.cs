@@ -48,7 +48,7 @@ public sealed partial class Animator : Behaviour, ISystemSlot
     private bool _poseDirty;      // Play or CrossFade since the last pass: write the pose even when no time passes
     private int _seenDataVersion = -1;
     private int _seenHierarchyVersion = -1;
-    private HashSet<int>? _reported;
+    private HashSet<long>? _reported;
 
     /// <summary>Hash of a parameter or state name, stable across runs. Cache it in a static field and pass it to the hash overloads.</summary>
     public static int StringToHash(string? name)
@@ -105,13 +105,13 @@ public sealed partial class Animator : Behaviour, ISystemSlot
 
     // ----- lifecycle -----
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _log = GameEngine.Current.Log;
         EnsureReady();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_wasDisabled && !KeepStateOnDisable && _cc is not null) EnterDefaultState();
         _wasDisabled = false;
@@ -119,7 +119,7 @@ public sealed partial class Animator : Behaviour, ISystemSlot
         _system.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _wasDisabled = true;
         _system?.Unregister(this);
@@ -157,7 +157,7 @@ public sealed partial class Animator : Behaviour, ISystemSlot
         if (i < 0) return;
         if (!float.IsFinite(value))
         {
-            Report(hash, "float parameter {Parameter} refused a value that is not finite", name, value);
+            Report(hash, 1, "float parameter {Parameter} refused a value that is not finite", name, value);
             return;
         }
         _floats[i] = value;
@@ -204,29 +204,30 @@ public sealed partial class Animator : Behaviour, ISystemSlot
     {
         if (!EnsureReady())
         {
-            Report(hash, "has no controller, so parameter {Parameter} does nothing", name, null);
+            Report(hash, 2, "has no controller, so parameter {Parameter} does nothing", name, null);
             return -1;
         }
         int i = _cc!.ParameterIndex(hash);
         if (i < 0)
         {
-            Report(hash, "has no parameter {Parameter}", name, null);
+            Report(hash, 3, "has no parameter {Parameter}", name, null);
             return -1;
         }
         var actual = _cc.Parameters[i].Type;
         // Bools and triggers share storage; reading a trigger as a bool is allowed.
         if (actual != type && !(type == AnimatorParameterType.Bool && actual == AnimatorParameterType.Trigger))
         {
-            Report(hash, "parameter {Parameter} is not of the type used", name ?? _cc.Parameters[i].Name, actual);
+            Report(hash, 4 + (int)type, "parameter {Parameter} is not of the type used", name ?? _cc.Parameters[i].Name, actual);
             return -1;
         }
         return i;
     }
 
-    private void Report(int hash, string what, string? name, object? detail)
+    /// <summary>Logs a misuse once per parameter and kind of fault, so a call made every frame does not flood the log.</summary>
+    private void Report(int hash, int fault, string what, string? name, object? detail)
     {
-        _reported ??= new HashSet<int>();
-        if (!_reported.Add(hash)) return;
+        _reported ??= new HashSet<long>();
+        if (!_reported.Add(((long)hash << 8) | (uint)fault)) return;
 #pragma warning disable CA2254 // the fragments are constants
         Log.LogError("Animator on '{Object}' (" + what + "; {Detail}). Reported once.", ObjectName, name ?? $"#{hash}", detail);
 #pragma warning restore CA2254

@@ -247,12 +247,12 @@ public sealed class TimelinePlayer : Behaviour, ISystemSlot
 
     // ----- lifecycle -----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _system = AnimationSystem.Of(GameEngine.Current);
         _system.Register(this);
         if (PlayOnEnable && !IsPlaying && !_paused) Play();
     }
 
-    protected internal override void OnDisable() => _system?.Unregister(this);
+    protected override void OnDisable() => _system?.Unregister(this);
 }
