@@ -77,6 +77,7 @@ public sealed partial class Animator
 
     private void Bind()
     {
+        _needsBind = false;
         var clips = _cc!.Clips;
         var old = new Dictionary<Transform, TransformSlot>();
         foreach (var s in _slots) if (s.Target is not null) old.TryAdd(s.Target, s);

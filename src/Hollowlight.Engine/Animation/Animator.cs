@@ -46,6 +46,7 @@ public sealed partial class Animator : Behaviour, ISystemSlot
     private bool _initialized;    // a state has been entered
     private bool _wasDisabled;
     private bool _poseDirty;      // Play or CrossFade since the last pass: write the pose even when no time passes
+    private bool _needsBind;
     private int _seenDataVersion = -1;
     private int _seenHierarchyVersion = -1;
     private HashSet<long>? _reported;
@@ -244,9 +245,9 @@ public sealed partial class Animator : Behaviour, ISystemSlot
             var old = _cc;
             _cc = _controller.Compiled;
             CarryParameters(old);
-            Bind();
+            // Bound on the first pass, not here: content often adds the animator before it builds the rig under it.
+            _needsBind = true;
             _seenDataVersion = AnimationData.Version;
-            _seenHierarchyVersion = HierarchyChanges.Version;
             if (!_initialized || old is null || !ReferenceEquals(old.Source, _cc.Source)) EnterDefaultState();
             else RemapPlayback(old);
         }
@@ -281,12 +282,18 @@ public sealed partial class Animator : Behaviour, ISystemSlot
     /// <summary>Once a frame: rebinds only after the hierarchy or the animation data changed, and then only if a path now resolves differently.</summary>
     private void CheckBindings()
     {
+        if (_needsBind)
+        {
+            Bind();
+            _seenHierarchyVersion = HierarchyChanges.Version;
+            return;
+        }
         int data = AnimationData.Version;
         if (data != _seenDataVersion)
         {
             _seenDataVersion = data;
             if (_cc!.Version != _controller!.Version) { EnsureReady(); return; }
-            if (ClipsChanged()) { Bind(); _seenHierarchyVersion = HierarchyChanges.Version; return; }
+            if (ClipsChanged()) { _needsBind = true; CheckBindings(); return; }
         }
         int hier = HierarchyChanges.Version;
         if (hier != _seenHierarchyVersion)

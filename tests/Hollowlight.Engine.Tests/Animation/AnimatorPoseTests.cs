@@ -174,6 +174,19 @@ public sealed class AnimatorPoseTests
         Assert.Single(f.Log.Warnings);
     }
 
+    [Fact]
+    public void An_animator_added_before_its_rig_is_built_binds_on_its_first_frame()
+    {
+        using var f = new AnimationFixture();
+        var root = new GameObject("Npc");
+        var anim = f.Animate(root, ThreeHolds(out _, out _, out _));
+        anim.Play("C");
+        var body = new GameObject("Body", root.Transform);
+        f.Engine.Tick(Frame);
+        Assert.Equal(4f, body.Transform.LocalPosition.Z);
+        Assert.Empty(f.Log.Problems);
+    }
+
     private sealed class Lamp : Behaviour, IAnimatedFloatTarget
     {
         public float Intensity = 1f;
