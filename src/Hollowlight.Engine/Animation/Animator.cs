@@ -27,7 +27,7 @@ public readonly record struct AnimatorStateInfo(int NameHash, string Name, float
 /// <remarks>
 /// The state reported as current is the one being played or faded into; during a fade the one fading out is
 /// <see cref="GetPreviousStateInfo"/>. Disabling keeps parameter values; enabling again restarts the default state
-/// unless <see cref="KeepStateOnDisable"/> is set.
+/// unless <see cref="KeepStateOnDisable"/> is set or a state was played while it was disabled.
 /// </remarks>
 public sealed partial class Animator : Behaviour, ISystemSlot
 {
@@ -47,6 +47,7 @@ public sealed partial class Animator : Behaviour, ISystemSlot
     private bool _wasDisabled;
     private bool _poseDirty;      // Play or CrossFade since the last pass: write the pose even when no time passes
     private bool _needsBind;
+    private bool _playedWhileDisabled;
     private int _seenDataVersion = -1;
     private int _seenHierarchyVersion = -1;
     private HashSet<long>? _reported;
@@ -114,8 +115,10 @@ public sealed partial class Animator : Behaviour, ISystemSlot
 
     protected override void OnEnable()
     {
-        if (_wasDisabled && !KeepStateOnDisable && _cc is not null) EnterDefaultState();
+        // A state played while disabled is what the caller wants to see on enable, so it is not reset.
+        if (_wasDisabled && !KeepStateOnDisable && !_playedWhileDisabled && _cc is not null) EnterDefaultState();
         _wasDisabled = false;
+        _playedWhileDisabled = false;
         _system = AnimationSystem.Of(GameEngine.Current);
         _system.Register(this);
     }
@@ -148,6 +151,9 @@ public sealed partial class Animator : Behaviour, ISystemSlot
     public void SetTrigger(int hash) => SetTriggerValue(hash, 1, null);
     public void ResetTrigger(string name) => SetTriggerValue(StringToHash(name), 0, name);
     public void ResetTrigger(int hash) => SetTriggerValue(hash, 0, null);
+
+    /// <summary>Whether the controller has a state with this name hash.</summary>
+    public bool HasState(int stateHash) => EnsureReady() && _cc!.StateIndex(stateHash) >= 0;
 
     /// <summary>Whether the controller has a parameter with this name hash.</summary>
     public bool HasParameter(int hash) => EnsureReady() && _cc!.ParameterIndex(hash) >= 0;
@@ -336,6 +342,7 @@ public sealed partial class Animator : Behaviour, ISystemSlot
         _fading = false;
         _current = new Playing(s, float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) : 0f);
         _poseDirty = true;
+        _playedWhileDisabled = !_live;
     }
 
     /// <summary>Fades from the current pose into <paramref name="stateName"/> over <paramref name="duration"/> seconds.</summary>
@@ -352,6 +359,7 @@ public sealed partial class Animator : Behaviour, ISystemSlot
         _initialized = true;
         BeginFade(s, duration, Math.Clamp(offset, 0f, 1f));
         _poseDirty = true;
+        _playedWhileDisabled = !_live;
     }
 
     private int StateSlot(int hash, string? name)

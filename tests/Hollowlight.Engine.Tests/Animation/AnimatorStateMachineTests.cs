@@ -250,6 +250,12 @@ public sealed class AnimatorStateMachineTests
         Assert.Equal(0f, a.GetCurrentStateInfo().NormalizedTime);
         Assert.Equal(0.7f, a.GetFloat("Forward"));
 
+        // Played while disabled: that state is kept for the enable (enable-then-play and play-then-enable agree).
+        a.Enabled = false;
+        a.Play("Attack");
+        a.Enabled = true;
+        Assert.True(a.IsPlaying("Attack"));
+
         a.KeepStateOnDisable = true;
         a.Play("Attack");
         f.Run(0.3f);
