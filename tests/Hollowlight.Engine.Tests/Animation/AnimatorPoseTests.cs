@@ -174,6 +174,37 @@ public sealed class AnimatorPoseTests
         Assert.Single(f.Log.Warnings);
     }
 
+    private sealed class FrameProbe : Behaviour
+    {
+        public Animator? Animator;
+        public Transform? Body;
+        public float SeenInLateUpdate = float.NaN;
+        public bool PlayNext;
+
+        protected override void Update()
+        {
+            if (PlayNext) { Animator!.Play("C"); PlayNext = false; }
+        }
+
+        protected override void LateUpdate() => SeenInLateUpdate = Body!.LocalPosition.Z;
+    }
+
+    [Fact]
+    public void A_state_played_in_update_is_posed_before_late_update_of_the_same_frame()
+    {
+        using var f = new AnimationFixture();
+        var rig = f.Rig();
+        var anim = f.Animate(rig, ThreeHolds(out _, out _, out _));
+        var probe = rig.AddComponent<FrameProbe>();
+        probe.Animator = anim;
+        probe.Body = Part(rig, "Body");
+        f.Engine.Tick(Frame);
+        Assert.Equal(0f, probe.SeenInLateUpdate);
+        probe.PlayNext = true;
+        f.Engine.Tick(Frame);
+        Assert.Equal(4f, probe.SeenInLateUpdate);
+    }
+
     [Fact]
     public void An_animator_added_before_its_rig_is_built_binds_on_its_first_frame()
     {
