@@ -643,7 +643,8 @@ public sealed partial class Animator
             int n = comps.Count;
             for (int i = 0; i < n && i < comps.Count; i++)
             {
-                if (comps[i] is not Behaviour b || b._destroyed) continue;
+                // The animator is not a receiver: an event named like one of its own methods must not drive it.
+                if (comps[i] is not Behaviour b || b._destroyed || ReferenceEquals(b, this)) continue;
                 var call = MethodCache.Resolve(b.GetType(), method, Log);
                 if (call is null) continue;
                 received = true;

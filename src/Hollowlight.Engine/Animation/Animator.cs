@@ -164,7 +164,7 @@ public sealed partial class Animator : Behaviour, ISystemSlot
         if (i < 0) return;
         if (!float.IsFinite(value))
         {
-            Report(hash, 1, "float parameter {Parameter} refused a value that is not finite", name, value);
+            Report(hash, 1, "float parameter {Parameter} refused {Detail}, which is not a finite number", name, value);
             return;
         }
         _floats[i] = value;
@@ -211,32 +211,32 @@ public sealed partial class Animator : Behaviour, ISystemSlot
     {
         if (!EnsureReady())
         {
-            Report(hash, 2, "has no controller, so parameter {Parameter} does nothing", name, null);
+            Report(hash, 2, "parameter {Parameter} does nothing without a controller{Detail}", name, string.Empty);
             return -1;
         }
         int i = _cc!.ParameterIndex(hash);
         if (i < 0)
         {
-            Report(hash, 3, "has no parameter {Parameter}", name, null);
+            Report(hash, 3, "no parameter {Parameter} in controller '{Detail}'", name, _cc.Source.Name);
             return -1;
         }
         var actual = _cc.Parameters[i].Type;
         // Bools and triggers share storage; reading a trigger as a bool is allowed.
         if (actual != type && !(type == AnimatorParameterType.Bool && actual == AnimatorParameterType.Trigger))
         {
-            Report(hash, 4 + (int)type, "parameter {Parameter} is not of the type used", name ?? _cc.Parameters[i].Name, actual);
+            Report(hash, 4 + (int)type, "parameter {Parameter} is a {Detail}, not of the type this call uses", name ?? _cc.Parameters[i].Name, actual);
             return -1;
         }
         return i;
     }
 
-    /// <summary>Logs a misuse once per parameter and kind of fault, so a call made every frame does not flood the log.</summary>
+    /// <summary>Logs a misuse once per parameter and kind of fault, so a call made every frame does not flood the log. <paramref name="what"/> names {Parameter} before {Detail}.</summary>
     private void Report(int hash, int fault, string what, string? name, object? detail)
     {
         _reported ??= new HashSet<long>();
         if (!_reported.Add(((long)hash << 8) | (uint)fault)) return;
 #pragma warning disable CA2254 // the fragments are constants
-        Log.LogError("Animator on '{Object}' (" + what + "; {Detail}). Reported once.", ObjectName, name ?? $"#{hash}", detail);
+        Log.LogError("Animator on '{Object}': " + what + " (reported once).", ObjectName, name ?? $"#{hash}", detail);
 #pragma warning restore CA2254
     }
 
