@@ -15,6 +15,9 @@ public class AnimatorBenchmarks
     private const int Characters = 200;
     private GameEngine _engine = null!;
     private AnimationSystem _system = null!;
+    private readonly List<Animator> _animators = new(Characters);
+    private static readonly int Locomotion = Animator.StringToHash("Locomotion");
+    private static readonly int Creep = Animator.StringToHash("Creep");
 
     private static readonly PrimitiveRig Rig = PrimitiveRig.Default with
     {
@@ -40,6 +43,8 @@ public class AnimatorBenchmarks
         var loco = ctrl.AddBlendState("Locomotion", "Forward",
             new BlendChild(0f, RigClips.Idle(Rig)), new BlendChild(1f, walk), new BlendChild(2f, RigClips.Run(Rig)));
         var attack = ctrl.AddState("Attack", RigClips.Attack(Rig));
+        // A second locomotion state to fade to and fro: a fade between two blends samples four clips.
+        ctrl.AddBlendState("Creep", "Forward", new BlendChild(0f, RigClips.Sit(Rig)), new BlendChild(1f, RigClips.Walk(Rig, cycle: 1.4f)));
         ctrl.AddAnyStateTransition(attack).WhenTrigger("IsAttack").WithDuration(0.1f);
         attack.AddExitTransition(loco, 0.2f);
 
@@ -51,6 +56,7 @@ public class AnimatorBenchmarks
             var a = root.AddComponent<Animator>();
             a.Controller = ctrl;
             a.SetFloat("Forward", (i % 3) switch { 0 => 0f, 1 => 1.5f, _ => 1f });
+            _animators.Add(a);
         }
         _system = AnimationSystem.Of(_engine);
         for (int i = 0; i < 120; i++) _engine.Tick(1f / 60f);
@@ -88,6 +94,19 @@ public class AnimatorBenchmarks
     public void AnimatorPass_200()
     {
         _engine.MakeCurrent();
+        _system.Run(SystemPhase.AfterUpdate, _engine.Time);
+    }
+
+    /// <summary>Worst case: every animator in a cross-fade between two blend states (four clips each), one frame.</summary>
+    [Benchmark]
+    public void AnimatorPass_200_AllCrossFading()
+    {
+        _engine.MakeCurrent();
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (!a.IsInTransition) a.CrossFade(a.IsPlaying(Creep) ? Locomotion : Creep, 5f);
+        }
         _system.Run(SystemPhase.AfterUpdate, _engine.Time);
     }
 

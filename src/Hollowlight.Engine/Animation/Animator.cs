@@ -387,7 +387,9 @@ public sealed partial class Animator : Behaviour, ISystemSlot
     }
 
     /// <summary>True when the current state is <paramref name="stateName"/>.</summary>
-    public bool IsPlaying(string stateName) => _cc is not null && _current.State >= 0 && _cc.States[_current.State].Source.NameHash == StringToHash(stateName);
+    public bool IsPlaying(string stateName) => IsPlaying(StringToHash(stateName));
+
+    public bool IsPlaying(int stateHash) => _cc is not null && _current.State >= 0 && _cc.States[_current.State].Source.NameHash == stateHash;
 
     public override string ToString() => $"Animator on '{ObjectName}'";
 }

@@ -150,11 +150,11 @@ public sealed class TimelinePlayer : Behaviour, ISystemSlot
 
     // ----- playback -----
 
-    /// <summary>Plays from where it was paused, or from the start when stopped or finished. The tracks are applied at once.</summary>
+    /// <summary>Plays from the playhead (where it was paused or set; the start after <see cref="Stop"/>), or from the start once it has finished. The tracks are applied at once.</summary>
     public void Play()
     {
         if (IsPlaying) return;
-        if (_time >= Duration || !_paused)
+        if (_time >= Duration)
         {
             _time = 0f;
             for (int i = 0; i < _markers.Count; i++) _markers[i].Fired = false;

@@ -87,11 +87,12 @@ public sealed class TimelinePlayerTests
         Assert.Equal(1, target.Count("Ring"));
 
         // Rewinding before a marker arms it again; jumping past one counts it as passed.
-        player.Play();
         player.Time = 1.02f;
+        player.Play(); // from the playhead that was set
         f.Run(0.2f);
         Assert.Equal(1, target.Count("Step"));
         Assert.Equal(2, callbacks);
+        Assert.Equal(1.22f, player.Time, 2);
     }
 
     [Fact]
