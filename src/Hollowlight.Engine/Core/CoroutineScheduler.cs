@@ -41,9 +41,14 @@ internal sealed class CoroutineScheduler(GameEngine engine)
 
     public void Stop(Behaviour owner, IEnumerator routine)
     {
-        foreach (var list in new[] { _running, _added })
-            foreach (var co in list)
-                if (!co.Done && ReferenceEquals(co.Owner, owner) && ReferenceEquals(co.Root, routine)) co.Done = true;
+        StopRoutineIn(_running, owner, routine);
+        StopRoutineIn(_added, owner, routine);
+    }
+
+    private static void StopRoutineIn(List<Coroutine> list, Behaviour owner, IEnumerator routine)
+    {
+        foreach (var co in list)
+            if (ReferenceEquals(co.Owner, owner) && ReferenceEquals(co.Root, routine)) co.Done = true;
     }
 
     public void StopAll(Behaviour owner)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Hollowlight.Engine.Services;
 
 namespace Hollowlight.Engine;
 
@@ -10,7 +11,7 @@ namespace Hollowlight.Engine;
 /// the static facades (<see cref="Time"/>, <see cref="GameObject.Find"/>...) read the current one.
 /// </summary>
 /// <remarks>
-/// Frame order, pinned by tests: FrameStart systems → pending Start calls (repeated until none are pending) →
+/// Frame order, pinned by tests: main-thread completions → FrameStart systems → pending Start calls (repeated until none are pending) →
 /// fixed steps (FixedUpdate → FixedStep systems → sequences waiting for the fixed step) → Update →
 /// timed sequences → invoke pass → delayed destroys → AfterUpdate systems → LateUpdate → AfterLateUpdate
 /// systems → sequences waiting for the end of the frame → destruction → scene activation → FrameEnd systems.
@@ -44,6 +45,7 @@ public sealed class GameEngine : IDisposable
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new();
         Coroutines = new CoroutineScheduler(this);
         Invokes = new InvokeScheduler(this);
+        Dispatcher = new MainThreadDispatcher(LoggerFactory.CreateLogger<MainThreadDispatcher>());
         MakeCurrent();
         Scenes = new SceneManager(this);
     }
@@ -56,6 +58,9 @@ public sealed class GameEngine : IDisposable
     public GameTime Time { get; } = new();
     public SceneManager Scenes { get; }
     public LayerTable Layers { get; } = new();
+
+    /// <summary>Work posted from other threads; it runs at the start of the next frame, on the thread that created the engine.</summary>
+    public MainThreadDispatcher Dispatcher { get; }
     public ILoggerFactory LoggerFactory { get; }
     internal ILogger Log { get; }
     internal CoroutineScheduler Coroutines { get; }
@@ -119,6 +124,7 @@ public sealed class GameEngine : IDisposable
         if (_disposed) throw new ObjectDisposedException(nameof(GameEngine));
         Time.BeginFrame(frameSeconds);
         InTick = true;
+        Dispatcher.RunPending();
         RunSystems(SystemPhase.FrameStart);
         CommitStarts();
         RunFixedSteps();

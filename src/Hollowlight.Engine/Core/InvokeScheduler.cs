@@ -92,7 +92,12 @@ internal sealed class InvokeScheduler(GameEngine engine)
 
     public void Cancel(Behaviour target, string? methodName)
     {
-        _entries.RemoveAll(e => ReferenceEquals(e.Target, target) && (methodName is null || string.Equals(e.Name, methodName, StringComparison.Ordinal)));
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (ReferenceEquals(e.Target, target) && (methodName is null || string.Equals(e.Name, methodName, StringComparison.Ordinal)))
+                _entries.RemoveAt(i);
+        }
     }
 
     public bool IsPending(Behaviour target, string? methodName)

@@ -279,7 +279,6 @@ public sealed class Transform : Component
     {
         HasChanged = true;
         Version++;
-        if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();
     }

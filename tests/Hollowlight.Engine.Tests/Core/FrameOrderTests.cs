@@ -81,3 +81,22 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(0.1f, _engine.Time.UnscaledDeltaTime, 4);
     }
 }
+
+public sealed class DispatchTests
+{
+    [Fact]
+    public void Work_posted_from_a_worker_runs_on_the_engine_thread_at_the_next_frame_start()
+    {
+        using var engine = new GameEngine();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        int frameSeen = -1;
+        var worker = new Thread(() => engine.Dispatcher.Post(() => { ranOn = Environment.CurrentManagedThreadId; frameSeen = engine.Time.FrameCount; }));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(-1, ranOn);
+        engine.Tick(1 / 60f);
+        Assert.Equal(mainThread, ranOn);
+        Assert.Equal(0, frameSeen);
+    }
+}

@@ -1,0 +1,83 @@
+using Microsoft.Extensions.Logging;
+
+namespace Hollowlight.Engine;
+
+/// <summary>
+/// Replays an <see cref="InputScript"/> in unscaled time: each frame, every event whose time has come is written
+/// into the input state, in order. The replay clock starts at the first frame this source samples.
+/// Used by window tests and walkthroughs; see <see cref="InputScript"/> for the text format.
+/// </summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly InputScript _script;
+    private int _next;
+
+    public ScriptedInputSource(InputScript script) => _script = script ?? throw new ArgumentNullException(nameof(script));
+
+    /// <summary>Parses <paramref name="text"/>; each bad line is logged with its number and skipped.</summary>
+    public static ScriptedInputSource FromText(string? text, ILogger? log = null, string? sourceName = null)
+    {
+        var script = InputScript.Parse(text, out var errors);
+        foreach (var e in errors)
+            log?.LogError("Input script {Source}, line {Line}: {Message}", sourceName ?? "(text)", e.Line, e.Message);
+        return new ScriptedInputSource(script);
+    }
+
+    /// <summary>Reads and parses a script file; a file that cannot be read is logged and replays nothing.</summary>
+    public static ScriptedInputSource FromFile(string path, ILogger? log = null)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log?.LogError("Input script {Path} cannot be read ({Reason}); nothing will be replayed.", path, ex.Message);
+            return new ScriptedInputSource(new InputScript());
+        }
+        return FromText(text, log, path);
+    }
+
+    public InputScript Script => _script;
+
+    /// <summary>Seconds replayed so far.</summary>
+    public double Elapsed { get; private set; }
+
+    /// <summary>Every event has been written.</summary>
+    public bool IsFinished => _next >= _script.Events.Count;
+
+    public void Restart()
+    {
+        Elapsed = 0;
+        _next = 0;
+    }
+
+    public void Sample(InputState state, GameTime time)
+    {
+        Elapsed += time.UnscaledDeltaTime;
+        var events = _script.Events;
+        while (_next < events.Count && events[_next].Time <= Elapsed + 1e-6)
+        {
+            Apply(state, events[_next]);
+            _next++;
+        }
+    }
+
+    private static void Apply(InputState s, in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown: s.SetKey((Key)e.Code, true); break;
+            case InputEventKind.KeyUp: s.SetKey((Key)e.Code, false); break;
+            case InputEventKind.MouseMove: s.MoveMouse(e.Value); break;
+            case InputEventKind.MouseDelta: s.AddMouseDelta(e.Value); break;
+            case InputEventKind.MouseButtonDown: s.SetMouseButton(e.Code, true); break;
+            case InputEventKind.MouseButtonUp: s.SetMouseButton(e.Code, false); break;
+            case InputEventKind.Scroll: s.AddScroll(e.Value); break;
+            case InputEventKind.PointerDown: s.PointerDown(e.Code, e.Value); break;
+            case InputEventKind.PointerMove: s.PointerMove(e.Code, e.Value); break;
+            case InputEventKind.PointerUp:
+                if (float.IsNaN(e.Value.X)) s.PointerUp(e.Code); else s.PointerUp(e.Code, e.Value);
+                break;
+            case InputEventKind.PointerCancel: s.PointerCancel(e.Code); break;
+        }
+    }
+}
