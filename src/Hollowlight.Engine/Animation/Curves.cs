@@ -14,7 +14,7 @@ public enum KeyInterpolation
 }
 
 /// <summary>One key of a curve: a time in seconds, a value and how the segment after it interpolates.</summary>
-public readonly record struct Key<T>(float Time, T Value, KeyInterpolation Interpolation) where T : struct;
+public readonly record struct Keyframe<T>(float Time, T Value, KeyInterpolation Interpolation) where T : struct;
 
 /// <summary>The arithmetic a curve needs from its value type.</summary>
 internal interface ICurveMath<T> where T : struct
@@ -65,7 +65,7 @@ internal struct QuaternionMath : ICurveMath<Quaternion>
 /// </summary>
 internal sealed class KeyTrack<T, TMath> where T : struct where TMath : struct, ICurveMath<T>
 {
-    private readonly List<Key<T>> _keys = new(4);
+    private readonly List<Keyframe<T>> _keys = new(4);
     private T[] _values = [];
     private T[] _slopes = [];
     private bool _dirty;
@@ -79,14 +79,14 @@ internal sealed class KeyTrack<T, TMath> where T : struct where TMath : struct, 
         get => _periodic;
         set { _periodic = value; _dirty = true; }
     }
-    public IReadOnlyList<Key<T>> Keys => _keys;
+    public IReadOnlyList<Keyframe<T>> Keys => _keys;
     public float StartTime => _keys.Count == 0 ? 0f : _keys[0].Time;
     public float EndTime => _keys.Count == 0 ? 0f : _keys[^1].Time;
 
     public bool Add(float time, T value, KeyInterpolation interpolation)
     {
         if (!float.IsFinite(time)) return false;
-        var key = new Key<T>(time, value, interpolation);
+        var key = new Keyframe<T>(time, value, interpolation);
         int i = _keys.Count;
         while (i > 0 && _keys[i - 1].Time > time) i--;
         if (i > 0 && _keys[i - 1].Time == time) _keys[i - 1] = key; // a second key at the same time replaces the first
@@ -172,7 +172,7 @@ public sealed class FloatCurve
 
     /// <summary>Set on curves of looping clips whose last key repeats the first: the loop seam is then smooth too.</summary>
     public bool Periodic { get => _track.Periodic; set => _track.Periodic = value; }
-    public IReadOnlyList<Key<float>> Keys => _track.Keys;
+    public IReadOnlyList<Keyframe<float>> Keys => _track.Keys;
     public float EndTime => _track.EndTime;
 
     /// <summary>Adds a key (a key at an existing time replaces it). Non-finite times or values are refused.</summary>
@@ -195,7 +195,7 @@ public sealed class Vector3Curve
 
     /// <summary>Set on curves of looping clips whose last key repeats the first: the loop seam is then smooth too.</summary>
     public bool Periodic { get => _track.Periodic; set => _track.Periodic = value; }
-    public IReadOnlyList<Key<Vector3>> Keys => _track.Keys;
+    public IReadOnlyList<Keyframe<Vector3>> Keys => _track.Keys;
     public float EndTime => _track.EndTime;
 
     /// <summary>Adds a key (a key at an existing time replaces it). Non-finite times or values are refused.</summary>
@@ -222,7 +222,7 @@ public sealed class RotationCurve
 
     /// <summary>Set on curves of looping clips whose last key repeats the first: the loop seam is then smooth too.</summary>
     public bool Periodic { get => _track.Periodic; set => _track.Periodic = value; }
-    public IReadOnlyList<Key<Quaternion>> Keys => _track.Keys;
+    public IReadOnlyList<Keyframe<Quaternion>> Keys => _track.Keys;
     public float EndTime => _track.EndTime;
 
     public RotationCurve Add(float time, Quaternion value, KeyInterpolation interpolation = KeyInterpolation.Smooth)
