@@ -16,7 +16,9 @@ public readonly record struct AnimationEvent(float Time, string MethodName);
 /// <summary>
 /// A named clip of keyed curves on rig paths relative to the animator's object ("" is the object itself,
 /// "Body/ArmL" a descendant). Positions and rotations can be absolute or relative to the rest pose the
-/// animator finds when it binds, so one clip fits rigs of different proportions.
+/// animator finds when it binds, so one clip fits rigs of different proportions. Any curve on "" itself takes
+/// the object's placement over from the scripts that move it (the character controller, teleports), so rig
+/// clips animate the parts below it instead.
 /// </summary>
 public sealed class AnimationClip
 {

@@ -126,38 +126,62 @@ public static class RigClips
         return clip;
     }
 
-    /// <summary>Gets up from lying on the back: the whole character (path "") turns from -90 degrees of pitch to upright, propped on the arms half-way. Does not loop.</summary>
-    public static AnimationClip WakeUp(PrimitiveRig rig, float duration = 2f, string name = "WakeUp")
+    /// <summary>
+    /// Gets up from lying on the back: hips on the ground with the torso back and the legs forward, then sitting
+    /// up, then rising to stand. Moves the parts only, never the character's own transform (which scripts place
+    /// and turn), so <paramref name="hipHeight"/> (the rest height of the torso and leg pivots above the root)
+    /// says how far the hips drop. Expects the legs beside the torso, not under it. Does not loop.
+    /// </summary>
+    public static AnimationClip WakeUp(PrimitiveRig rig, float duration = 2f, float hipHeight = 0.9f, string name = "WakeUp")
     {
         duration = Positive(duration, 2f);
+        float sit = duration * 0.45f, crouch = duration * 0.75f;
         var clip = new AnimationClip(name, duration);
-        clip.Rotation(string.Empty, true)
-            .AddEuler(0f, new Vector3(-90f, 0f, 0f))
-            .AddEuler(duration * 0.15f, new Vector3(-88f, 0f, 0f))
-            .AddEuler(duration * 0.55f, new Vector3(-40f, 0f, 0f))
-            .AddEuler(duration, Vector3.Zero);
+        var down = new Vector3(0f, -hipHeight, 0f);
+        if (rig.Body is { } body)
+        {
+            clip.Position(body, true).Add(0f, down).Add(sit, down).Add(crouch, down * 0.45f).Add(duration, Vector3.Zero);
+            clip.Rotation(body, true)
+                .AddEuler(0f, new Vector3(-90f, 0f, 0f))
+                .AddEuler(duration * 0.1f, new Vector3(-86f, 0f, 0f))
+                .AddEuler(sit, new Vector3(0f, 0f, 0f))
+                .AddEuler(crouch, new Vector3(25f, 0f, 0f))
+                .AddEuler(duration, Vector3.Zero);
+        }
+        foreach (var leg in new[] { rig.LegLeft, rig.LegRight })
+        {
+            if (leg is null) continue;
+            clip.Position(leg, true).Add(0f, down).Add(sit, down).Add(crouch, down * 0.45f).Add(duration, Vector3.Zero);
+            clip.Rotation(leg, true)
+                .AddEuler(0f, new Vector3(-90f, 0f, 0f))
+                .AddEuler(sit, new Vector3(-90f, 0f, 0f))
+                .AddEuler(crouch, new Vector3(-50f, 0f, 0f))
+                .AddEuler(duration, Vector3.Zero);
+        }
+        foreach (var shin in new[] { rig.ShinLeft, rig.ShinRight })
+        {
+            if (shin is null) continue;
+            clip.Rotation(shin, true)
+                .AddEuler(0f, Vector3.Zero)
+                .AddEuler(sit, new Vector3(20f, 0f, 0f))
+                .AddEuler(crouch, new Vector3(90f, 0f, 0f))
+                .AddEuler(duration, Vector3.Zero);
+        }
         foreach (var arm in new[] { rig.ArmLeft, rig.ArmRight })
         {
             if (arm is null) continue;
+            // Pushing off the ground behind while sitting up, then reaching forward for balance.
             clip.Rotation(arm, true)
                 .AddEuler(0f, Vector3.Zero)
-                .AddEuler(duration * 0.35f, new Vector3(40f, 0f, 0f))
-                .AddEuler(duration * 0.7f, new Vector3(20f, 0f, 0f))
+                .AddEuler(duration * 0.3f, new Vector3(40f, 0f, 0f))
+                .AddEuler(crouch, new Vector3(-30f, 0f, 0f))
                 .AddEuler(duration, Vector3.Zero);
         }
         if (rig.Head is { } head)
         {
             clip.Rotation(head, true)
                 .AddEuler(0f, new Vector3(-20f, 0f, 0f))
-                .AddEuler(duration * 0.4f, new Vector3(15f, 0f, 0f))
-                .AddEuler(duration, Vector3.Zero);
-        }
-        foreach (var leg in new[] { rig.LegLeft, rig.LegRight })
-        {
-            if (leg is null) continue;
-            clip.Rotation(leg, true)
-                .AddEuler(0f, Vector3.Zero)
-                .AddEuler(duration * 0.55f, new Vector3(-60f, 0f, 0f))
+                .AddEuler(sit * 0.8f, new Vector3(15f, 0f, 0f))
                 .AddEuler(duration, Vector3.Zero);
         }
         return clip;

@@ -301,6 +301,28 @@ public sealed class AnimatorPoseTests
     }
 
     [Fact]
+    public void Wake_up_starts_lying_and_ends_standing_without_moving_the_character_itself()
+    {
+        using var f = new AnimationFixture();
+        var root = f.Rig();
+        root.Transform.SetPositionAndRotation(new Vector3(3f, 0f, 5f), Quaternions.Euler(0f, 90f, 0f));
+        var ctrl = new AnimatorController();
+        ctrl.AddState("WakeUp", RigClips.WakeUp(PrimitiveRig.Default, duration: 2f, hipHeight: 1f));
+        var anim = f.Animate(root, ctrl);
+        anim.UpdateMode = AnimatorUpdateMode.Manual;
+        var body = Part(root, "Body");
+
+        anim.Advance(0.001f);
+        Assert.InRange(body.LocalPosition.Y, -0.01f, 0.01f);                   // hips on the ground
+        Assert.True(Vector3.Transform(Vector3.UnitY, body.LocalRotation).Z < -0.95f); // torso lying back
+        anim.Advance(2.5f);
+        Assert.Equal(1f, body.LocalPosition.Y, 4);
+        Assert.True(Quaternions.Angle(Quaternion.Identity, body.LocalRotation) < 0.01f);
+        Assert.Equal(new Vector3(3f, 0f, 5f), root.Transform.Position);
+        Assert.True(Quaternions.Angle(Quaternions.Euler(0f, 90f, 0f), root.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
     public void A_walk_cycle_swings_the_legs_in_opposition_and_closes_its_loop()
     {
         using var f = new AnimationFixture();
