@@ -16,6 +16,7 @@ public class AnimatorBenchmarks
     private GameEngine _engine = null!;
     private AnimationSystem _system = null!;
     private readonly List<Animator> _animators = new(Characters);
+    private Transform _churn = null!, _holderA = null!, _holderB = null!;
     private static readonly int Locomotion = Animator.StringToHash("Locomotion");
     private static readonly int Creep = Animator.StringToHash("Creep");
 
@@ -58,6 +59,9 @@ public class AnimatorBenchmarks
             a.SetFloat("Forward", (i % 3) switch { 0 => 0f, 1 => 1.5f, _ => 1f });
             _animators.Add(a);
         }
+        _holderA = new GameObject("HolderA").Transform;
+        _holderB = new GameObject("HolderB").Transform;
+        _churn = new GameObject("Item", _holderA).Transform;
         _system = AnimationSystem.Of(_engine);
         for (int i = 0; i < 120; i++) _engine.Tick(1f / 60f);
     }
@@ -107,6 +111,15 @@ public class AnimatorBenchmarks
             var a = _animators[i];
             if (!a.IsInTransition) a.CrossFade(a.IsPlaying(Creep) ? Locomotion : Creep, 5f);
         }
+        _system.Run(SystemPhase.AfterUpdate, _engine.Time);
+    }
+
+    /// <summary>An unrelated object changes parent every frame (an item picked up, an effect spawned), so every animator checks its paths again.</summary>
+    [Benchmark]
+    public void AnimatorPass_200_HierarchyChangedEachFrame()
+    {
+        _engine.MakeCurrent();
+        _churn.SetParent(_churn.Parent == _holderA ? _holderB : _holderA, false);
         _system.Run(SystemPhase.AfterUpdate, _engine.Time);
     }
 
