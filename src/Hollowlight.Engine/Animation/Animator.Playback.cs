@@ -58,6 +58,7 @@ public sealed partial class Animator
     private FloatSlot[] _floatSlots = [];
     private ClipMap[] _maps = [];
     private HashSet<string>? _reportedNames;
+    private HashSet<string>? _everBound;
 
     private Playing _current = new(-1, 0.0);
     private Playing _previous = new(-1, 0.0);
@@ -96,6 +97,7 @@ public sealed partial class Animator
                 var s = new TransformSlot { Path = path, Target = t };
                 if (t is not null)
                 {
+                    (_everBound ??= new HashSet<string>(StringComparer.Ordinal)).Add(path);
                     if (old.TryGetValue(t, out var known))
                     {
                         s.RestPos = known.RestPos; s.RestRot = known.RestRot; s.RestScale = known.RestScale;
@@ -105,8 +107,9 @@ public sealed partial class Animator
                         s.RestPos = t.LocalPosition; s.RestRot = t.LocalRotation; s.RestScale = t.LocalScale;
                     }
                 }
-                else
+                else if (!WasBound(path))
                 {
+                    // Only a path the rig never had is a content error; a part removed in play just stops being animated.
                     ReportName(path, "no object at rig path '{Path}'; its curves do nothing until one appears");
                 }
                 i = slots.Count;
@@ -179,6 +182,8 @@ public sealed partial class Animator
         // A frozen pose refers to the old slots; fading on from it would mix unrelated bones.
         if (_fading && _fromSnapshot) _fading = false;
     }
+
+    private bool WasBound(string path) => _everBound?.Contains(path) ?? false;
 
     private bool ClipsChanged()
     {

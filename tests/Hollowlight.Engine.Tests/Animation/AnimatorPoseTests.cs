@@ -165,7 +165,7 @@ public sealed class AnimatorPoseTests
         Assert.Single(f.Log.Warnings); // no "Body/Tail" yet
 
         EngineObject.Destroy(Part(rig, "Body/ArmL").GameObject);
-        f.Engine.Tick(Frame);
+        f.Run(0.1f); // a part removed in play is not a content error
         var newArm = new GameObject("ArmL", Part(rig, "Body"));
         var tail = new GameObject("Tail", Part(rig, "Body"));
         f.Engine.Tick(Frame);
