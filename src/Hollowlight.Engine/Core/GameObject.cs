@@ -23,7 +23,7 @@ public sealed class GameObject : EngineObject
         GameEngine.Current.RegisterNewObject(this, parent);
     }
 
-    public override string Name { get => _name; set => _name = value ?? string.Empty; }
+    public override string Name { get => _name; set { _name = value ?? string.Empty; HierarchyChanges.Bump(); } }
 
     public Transform Transform { get; }
 

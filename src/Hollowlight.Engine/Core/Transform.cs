@@ -262,6 +262,7 @@ public sealed class Transform : Component
             }
         }
         MarkDirty();
+        HierarchyChanges.Bump();
         engine.OnParentChanged(GameObject);
     }
 
@@ -271,6 +272,7 @@ public sealed class Transform : Component
     {
         if (_parent is not null) _parent._children.Remove(this);
         _parent = null;
+        HierarchyChanges.Bump();
     }
 
     private void MarkDirty()
