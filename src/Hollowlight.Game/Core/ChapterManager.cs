@@ -75,7 +75,16 @@ public class ChapterManager : Behaviour
     public void CheckStep(float time) => StartCoroutine(StepAdvance(Seconds(time, nameof(CheckStep))));
 
     /// <summary>Enters the current step: calls the method "Step" + <see cref="step"/> on the next invoke pass; a step without a method does nothing.</summary>
-    public virtual void StepManager() => Invoke("Step" + step.ToString(CultureInfo.InvariantCulture), 0f);
+    public virtual void StepManager() => Invoke(StepName(step), 0f);
+
+    private static readonly string?[] s_stepNames = new string?[256];
+
+    // Chapters have a few dozen steps; their names are built once rather than on every entry.
+    private static string StepName(int n)
+    {
+        if ((uint)n >= (uint)s_stepNames.Length) return "Step" + n.ToString(CultureInfo.InvariantCulture);
+        return s_stepNames[n] ??= "Step" + n.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Shows conversation line <paramref name="_key"/> for the panel's current display time.</summary>
     public void UpdateConversation(string _key)

@@ -41,6 +41,15 @@ public class Conversation : Objective
         timedelay = _timedelay;
     }
 
+    // The display sequence ends with the panel's object; a line cut off that way must not leave the panel busy for good.
+    protected override void OnDisable()
+    {
+        if (!isDisplay && key.Length == 0) return;
+        key = string.Empty;
+        isDisplay = false;
+        ResetToHidden();
+    }
+
     private IEnumerator DisplaySequence(string lineKey)
     {
         if (string.Equals(key, lineKey, StringComparison.Ordinal)) yield break;

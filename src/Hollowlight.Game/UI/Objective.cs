@@ -75,6 +75,13 @@ public class Objective : Behaviour
     /// <summary>Slides the text out; <see cref="isDisplay"/> turns false when it is out.</summary>
     public void Hide() => SlideTo(0f, durationHide, PanelSlide.Out);
 
+    /// <summary>Puts the text at the hidden position with no slide running.</summary>
+    protected void ResetToHidden()
+    {
+        _slide = PanelSlide.None;
+        _progress = 0f;
+    }
+
     /// <summary>Stops the running slide where it is.</summary>
     protected void StopSlide() => _slide = PanelSlide.None;
 

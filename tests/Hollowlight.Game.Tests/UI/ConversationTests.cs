@@ -150,4 +150,20 @@ public sealed class ConversationTests : IDisposable
         Assert.Equal("Où suis-je ?", Panel.objectiveTxt);
         Assert.Equal("CC11", _world.Voice!.LastVoice); // the voice clip is the same whatever the locale
     }
+
+    [Fact]
+    public void A_line_cut_off_by_hiding_the_panel_does_not_leave_it_busy()
+    {
+        Panel.timedelay = 3f;
+        _world.Chapter.UpdateConversation("CC10");
+        _world.RunTo(1);
+        Panel.GameObject.SetActive(false);
+        _world.Run(0.5);
+        Panel.GameObject.SetActive(true);
+
+        _world.Chapter.UpdateConversation("CC11");
+
+        Assert.Equal("CC11", Panel.key);
+        Assert.Equal(PanelSlide.In, Panel.Sliding);
+    }
 }
