@@ -86,4 +86,19 @@ public sealed class ObjectiveTests : IDisposable
         Assert.Equal(2, shown, Slack);
         Assert.Equal("Find the key", Panel.objectiveTxt);
     }
+
+    [Fact]
+    public void A_new_objective_during_a_slide_out_cancels_it_and_stays()
+    {
+        ShowAndSettle("OC1");
+        _world.Chapter.HideObjective(0f);
+        _world.Run(0.1);
+
+        _world.Chapter.UpdateObjective("OC2");
+        _world.Run(2);
+
+        Assert.True(Panel.isDisplay);
+        Assert.Equal(1f, Panel.SlideProgress);
+        Assert.Equal("Open the door", Panel.objectiveTxt);
+    }
 }
