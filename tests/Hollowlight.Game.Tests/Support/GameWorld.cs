@@ -1,0 +1,144 @@
+using Hollowlight.Engine;
+using Hollowlight.Engine.Services;
+using Hollowlight.Game.Audio;
+using Hollowlight.Game.Core;
+using Hollowlight.Game.Environment;
+using Hollowlight.Game.UI;
+
+namespace Hollowlight.Game.Tests.Support;
+
+using Hollowlight.Game.Players;
+
+/// <summary>
+/// A fresh engine with the pieces a chapter script talks to: game registry, player, HUD with its two panels and
+/// voice player, audio facade, point manager and a <see cref="TestChapter"/>. Frames are 1/60 s of game time.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public const string ConversationTable = "Conversation1";
+    public const string ObjectiveTable = "Objectives";
+
+    private readonly TempDirectory? _texts;
+
+    public GameWorld(bool hud = true, bool localized = false)
+    {
+        ClearRegistries();
+        Engine = new GameEngine(Logs);
+        if (localized)
+        {
+            _texts = new TempDirectory();
+            _texts.Write("locales.json", """{ "locales": ["en", "fr"] }""");
+            _texts.Write("en.json", """
+                {
+                  "Conversation1": { "CC10": "Where am I?", "CC11": "Someone is here.", "CC12": "Run." },
+                  "Objectives": { "OC1": "Find the key", "OC2": "Open the door" }
+                }
+                """);
+            _texts.Write("fr.json", """
+                {
+                  "Conversation1": { "CC10": "Où suis-je ?", "CC11": "Quelqu'un est là." },
+                  "Objectives": { "OC1": "Trouvez la clé" }
+                }
+                """);
+            Localization = new Localization(_texts.Path, Engine.Dispatcher);
+            Localization.InitializeAsync();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!Localization.IsInitialized)
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException("localization did not load");
+                Engine.Dispatcher.RunPending();
+                Thread.Sleep(1);
+            }
+            Engine.SetService(Localization);
+        }
+
+        Engine.BeginBuild();
+        var root = new GameObject("GameManager");
+        Game = root.AddComponent<GameManager>();
+        Lights = new GameObject("Lights").AddComponent<LightManager>();
+        Game.lightManager = Lights;
+        Player = new GameObject("Player").AddComponent<Player>();
+        Audio = new GameObject("Audio").AddComponent<AudioManager>();
+        if (hud)
+        {
+            var hudObject = new GameObject("HUD");
+            Ui = hudObject.AddComponent<UIManager>();
+            Objective = new GameObject("Objective", hudObject.Transform).AddComponent<Objective>();
+            Objective.tableReference = new TableReference(ObjectiveTable);
+            var conversationObject = new GameObject("Conversation", hudObject.Transform);
+            Conversation = conversationObject.AddComponent<Conversation>();
+            Voice = conversationObject.AddComponent<ConversationAudio>();
+            Conversation.conversationAudio = Voice;
+            Conversation.tableReference = new TableReference(ConversationTable);
+            Ui.objective = Objective;
+            Ui.conversation = Conversation;
+        }
+        var chapterObject = new GameObject("Chapter");
+        Points = chapterObject.AddComponent<PointManager>();
+        Chapter = chapterObject.AddComponent<TestChapter>();
+        Chapter.pointManager = Points;
+        Chapter.tableReference = new TableReference(ConversationTable);
+        Engine.EndBuild();
+
+        // The chapter's first frame: it registers itself and fetches the scene services.
+        Engine.Tick(Frame);
+        Start = Engine.Time.TimeAsDouble;
+    }
+
+    public ListLoggerFactory Logs { get; } = new();
+    public GameEngine Engine { get; }
+    public Localization? Localization { get; }
+    public GameManager Game { get; }
+    public LightManager Lights { get; }
+    public Player Player { get; }
+    public AudioManager Audio { get; }
+    public UIManager? Ui { get; }
+    public Objective? Objective { get; }
+    public Conversation? Conversation { get; }
+    public ConversationAudio? Voice { get; }
+    public PointManager Points { get; }
+    public TestChapter Chapter { get; }
+
+    /// <summary>Game time when the world was ready.</summary>
+    public double Start { get; }
+
+    /// <summary>Game seconds since the world was ready.</summary>
+    public double Elapsed => Engine.Time.TimeAsDouble - Start;
+
+    /// <summary>Runs whole frames until <paramref name="seconds"/> more of game time have passed.</summary>
+    public void Run(double seconds)
+    {
+        int frames = (int)Math.Round(seconds / Frame);
+        for (int i = 0; i < frames; i++) Engine.Tick(Frame);
+    }
+
+    /// <summary>Runs frames until the game-time mark <paramref name="elapsed"/> (seconds since ready) is reached.</summary>
+    public void RunTo(double elapsed) => Run(elapsed - Elapsed);
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds and returns the elapsed game time then.</summary>
+    public double RunUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        int frames = (int)Math.Round(maxSeconds / Frame);
+        for (int i = 0; i < frames && !condition(); i++) Engine.Tick(Frame);
+        Assert.True(condition(), $"condition not met within {maxSeconds} s");
+        return Elapsed;
+    }
+
+    public static void ClearRegistries()
+    {
+        GameManager.ins = null;
+        Player.ins = null;
+        UIManager.ins = null;
+        AudioManager.ins = null;
+        PointManager.ins = null;
+        Hollowlight.Game.Scenes.LoadChapter.ins = null;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        _texts?.Dispose();
+        ClearRegistries();
+    }
+}
