@@ -145,8 +145,10 @@ internal static class ShaderSources
                     float range = lightPosRange[i].w;
                     if (d >= range) continue;
                     vec3 l = toL / max(d, 1e-4);
-                    float att = 1.0 - d / range;
-                    att = att * att / (1.0 + d * d * 0.25);
+                    // Windowed inverse square: physically shaped near the lamp, exactly zero at its range.
+                    float q = d / range;
+                    float w = clamp(1.0 - q * q * q * q, 0.0, 1.0);
+                    float att = w * w / (1.0 + d * d * 0.12);
                     if (lightColorType[i].w > 1.5)
                     {
                         float c = dot(-l, lightDirCos[i].xyz);
