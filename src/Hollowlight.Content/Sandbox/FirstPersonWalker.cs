@@ -108,8 +108,9 @@ public sealed class FirstPersonWalker : Behaviour
         {
             if (!input.CursorLocked && input.WasMousePressed(RawMouseButton.Left)) input.CursorLocked = true;
             if (input.CursorLocked && input.WasKeyPressed(RawKey.Escape)) input.CursorLocked = false;
-            var d = input.MouseDelta;
-            if (input.CursorLocked || d != Vector2.Zero && input is ScriptedRawInput)
+            // Looking needs the captured cursor; a replayed script looks with its own movement only.
+            var d = input.CursorLocked ? input.MouseDelta : input is ScriptedRawInput s ? s.ScriptedMouseDelta : Vector2.Zero;
+            if (d != Vector2.Zero)
             {
                 _yaw += d.X * LookSensitivity;
                 _pitch = Math.Clamp(_pitch + d.Y * LookSensitivity, -85f, 85f);

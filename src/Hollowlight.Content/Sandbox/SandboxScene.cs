@@ -16,7 +16,7 @@ public static class SandboxScene
     public const string Name = "Sandbox";
 
     /// <summary>Where the player starts: in the staff room, facing the note.</summary>
-    public static readonly Vector3 PlayerStart = new(0f, 0f, 0.4f);
+    public static readonly Vector3 PlayerStart = new(0f, 0f, 0f);
 
     /// <summary>Centre of the note on the staff room's north wall.</summary>
     public static readonly Vector3 NotePosition = new(0f, 1.55f, 3.88f);

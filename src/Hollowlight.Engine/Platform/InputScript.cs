@@ -127,6 +127,9 @@ public sealed class ScriptedRawInput : IRawInput
     public bool WasMousePressed(RawMouseButton button) => _mousePressed[(int)button] || _inner.WasMousePressed(button);
     public Vector2 MousePosition => _inner.MousePosition + _position;
     public Vector2 MouseDelta => _inner.MouseDelta + _delta;
+
+    /// <summary>Only the script's own pointer movement this frame (what a replay looks with, whatever the real pointer does).</summary>
+    public Vector2 ScriptedMouseDelta => _delta;
     public float WheelDelta => _inner.WheelDelta;
     public bool CursorLocked { get => _inner.CursorLocked; set => _inner.CursorLocked = value; }
 }

@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Hollowlight.Window.Tests;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// <summary>The real app in a real window: what the player sees, what their keys do, what a screenshot holds.</summary>
+[Collection("Window")]
+public sealed class WindowTests
+{
+    [WindowFact]
+    public void Sandbox_frame_is_lit_and_the_note_is_the_bright_spot_ahead()
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "frame.png");
+        var run = AppRunner.Run(display, ["--scene", "Sandbox", "--frames", "45", "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+
+        double whole = img.MeanLuma(0, 0, img.Width, img.Height);
+        Assert.True(whole > 6, $"The frame is black (mean luma {whole:0.0}).");
+        // The player starts facing the note, which a lamp and the torch light: it sits at the centre of the view.
+        int cx = img.Width / 2, cy = img.Height / 2;
+        double note = img.MeanLuma(cx - 30, cy - 30, cx + 30, cy + 30);
+        double left = img.MeanLuma(0, cy - 30, 120, cy + 30);
+        Assert.True(note > 120, $"The note is not lit (centre luma {note:0.0}).");
+        Assert.True(note > whole * 3 && note > left * 3, $"The note does not stand out (centre {note:0.0}, frame {whole:0.0}, left edge {left:0.0}).");
+        Assert.DoesNotContain("[ERR]", run.LogText);
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void Screenshot_is_a_png_of_the_window_size(int width, int height)
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "nested", "shot.png");
+        var run = AppRunner.Run(display, ["--frames", "5", "--width", width.ToString(), "--height", height.ToString(), "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+        Assert.Equal((width, height), (img.Width, img.Height));
+    }
+
+    [WindowFact]
+    public void Holding_W_in_an_input_script_walks_the_camera_forward()
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var script = Path.Combine(dir, "walk.txt");
+        File.WriteAllLines(script, ["# walk towards the note", "0.0 key down W", "0.6 key up W"]);
+        var still = AppRunner.Run(display, ["--frames", "90"]);
+        var walked = AppRunner.Run(display, ["--frames", "90", "--input-script", script], dir);
+        Assert.True(still.ExitCode == 0, still.Output);
+        Assert.True(walked.ExitCode == 0, walked.Output);
+        Vector3 a = still.FinalCamera(), b = walked.FinalCamera();
+        // Facing +Z at the start: W moves along +Z only (about 3.2 m/s for 0.6 s).
+        Assert.InRange(b.Z - a.Z, 1.0f, 2.6f);
+        Assert.InRange(MathF.Abs(b.X - a.X), 0f, 0.05f);
+        Assert.InRange(MathF.Abs(b.Y - a.Y), 0f, 0.05f);
+    }
+
+    [WindowFact]
+    public void Game_runs_with_no_audio_device()
+    {
+        var display = TestDisplay.Acquire();
+        // ALSA with no configuration at all: no device can open.
+        var run = AppRunner.Run(display, ["--frames", "30"], env: new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf" });
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("No audio device", run.LogText);
+        Assert.Contains("Exited cleanly", run.LogText);
+        Assert.DoesNotContain("[ERR]", run.LogText);
+    }
+}
+
+/// <summary>The command line and the headless path: no display needed.</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Headless_sandbox_runs_300_frames_with_a_clean_log()
+    {
+        var run = AppRunner.Run(null, ["--headless", "--scene", "Sandbox", "--frames", "300"]);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var log = run.LogText;
+        Assert.Contains("Exited cleanly after 300 frames", log);
+        Assert.DoesNotContain("[ERR]", log);
+        Assert.DoesNotContain("[WRN]", log);
+        Assert.DoesNotContain("[FTL]", log);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unrecognized")]
+    [InlineData("--width abc", "--width")]
+    [InlineData("--width 10", "--width must be between")]
+    [InlineData("--frames 0", "--frames must be a positive")]
+    [InlineData("--frames -5", "--frames must be a positive")]
+    [InlineData("--headless --screenshot out.png", "needs a window")]
+    [InlineData("--screenshot out.bmp --frames 1", "PNG")]
+    [InlineData("--input-script /nonexistent/script.txt", "no such file")]
+    [InlineData("--headless --frames 1 --scene Nowhere", "no scene called 'Nowhere'")]
+    [InlineData("--quality ultra", "--quality")]
+    public void Bad_command_lines_exit_non_zero_with_a_message(string args, string expected)
+    {
+        var run = AppRunner.Run(null, args.Split(' '));
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains(expected, run.Output, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("   at ", run.Output); // a message, not a stack trace
+    }
+
+    [Fact]
+    public void Window_start_without_a_display_fails_with_a_clear_error()
+    {
+        var run = AppRunner.Run(null, ["--frames", "5"]);
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("No display", run.Output);
+        Assert.DoesNotContain("   at ", run.Output);
+    }
+
+    [Fact]
+    public void Input_script_with_bad_lines_is_logged_and_the_good_lines_still_play()
+    {
+        var dir = AppRunner.NewDataDir();
+        var script = Path.Combine(dir, "mixed.txt");
+        File.WriteAllLines(script, ["0.0 key down W", "soon key down W", "0.5 key sideways W", "0.5 key up W"]);
+        var run = AppRunner.Run(null, ["--headless", "--frames", "60", "--input-script", script], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("line 2", run.LogText);
+        Assert.Contains("line 3", run.LogText);
+        Assert.True(run.FinalCamera().Z > 1.0f, "The valid lines did not move the player.");
+    }
+}
