@@ -337,7 +337,7 @@ public sealed unsafe partial class ForwardRenderer
 
     // ----- drawing one camera -----
 
-    private void DrawCamera(RenderWorld world, EngineCamera cam, int x, int y, int w, int h, Light? shadowLight, bool layered)
+    private void DrawCamera(RenderWorld world, EngineCamera cam, int x, int y, int w, int h, int targetW, int targetH, Light? shadowLight, bool layered)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
@@ -433,7 +433,8 @@ public sealed unsafe partial class ForwardRenderer
         Rlgl.ActiveTextureSlot(0);
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // rlgl's own idea of the framebuffer size follows the last render texture used; we know the real one.
+        Rlgl.Viewport(0, 0, targetW, targetH);
     }
 
     private void SetSurface(LitProgram prog, EngineMaterial mat, TextureLibrary textures, bool receivesShadow)

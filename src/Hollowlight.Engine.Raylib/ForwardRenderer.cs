@@ -114,6 +114,12 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     /// <summary>CPU milliseconds of the last frame spent issuing draws, up to (not including) the buffer swap.</summary>
     public double LastSubmitMs { get; private set; }
 
+    /// <summary>Milliseconds of the last frame spent in the shadow pass (submission, and any wait the driver makes there).</summary>
+    public double LastShadowMs { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent in the buffer swap, where a software rasteriser finishes the frame.</summary>
+    public double LastSwapMs { get; private set; }
+
     /// <summary>Wall milliseconds between the ends of the last two frames.</summary>
     public double LastFrameMs { get; private set; }
 
@@ -154,7 +160,9 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
             long p0 = _clock.ElapsedTicks;
             var shadowLight = PrepareShadow(world, main, (float)tw / th);
             prepare += Ms(_clock.ElapsedTicks - p0);
+            long s0 = _clock.ElapsedTicks;
             if (shadowLight is not null) DrawShadowMap(world, shadowLight);
+            LastShadowMs = Ms(_clock.ElapsedTicks - s0);
             if (scaled) Raylib_cs.Raylib.BeginTextureMode(_target);
             Raylib_cs.Raylib.ClearBackground(ToColor(main.ClearColor));
             for (int c = 0; c < cameras.Count; c++)
@@ -167,7 +175,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
                 prepare += Ms(_clock.ElapsedTicks - q0);
                 if (!ok) continue;
                 // GL viewports count from the bottom.
-                DrawCamera(world, cam, vx, th - vy - vh, vw, vh, shadowLight, c > 0);
+                DrawCamera(world, cam, vx, th - vy - vh, vw, vh, tw, th, shadowLight, c > 0);
             }
             if (scaled)
             {
@@ -188,6 +196,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         LastSubmitMs = Ms(beforeSwap - start) - prepare;
         Raylib_cs.Raylib.EndDrawing();
         long end = _clock.ElapsedTicks;
+        LastSwapMs = Ms(end - beforeSwap);
         LastFrameMs = _lastFrameTicks == 0 ? Ms(end - start) : Ms(end - _lastFrameTicks);
         _lastFrameTicks = end;
         _scale.Observe(LastFrameMs);

@@ -16,15 +16,18 @@ internal readonly record struct QualityProfile(float InitialScale, float MinScal
 }
 
 /// <summary>
-/// Moves the render scale to hold a frame budget: down quickly when frames run long, up slowly when there is
-/// room, in steps, with a pause after each change so the new size's cost is measured before the next move.
+/// Moves the render scale to hold a frame budget. It judges the median of each window of frames, so the
+/// one-off spikes of a shared machine do not push the scale around: down a step when the median runs over the
+/// budget, up a step when it sits well under, and after a change it waits a window before judging again.
 /// </summary>
 internal sealed class RenderScaleController
 {
+    private const int Window = 30;
     private readonly QualityProfile _profile;
-    private double _average;
-    private int _cooldown;
-    private int _samples;
+    private readonly double[] _window = new double[Window];
+    private readonly double[] _sorted = new double[Window];
+    private int _count;
+    private bool _settling;
 
     public RenderScaleController(QualityProfile profile, double budgetMs)
     {
@@ -36,24 +39,25 @@ internal sealed class RenderScaleController
     public double BudgetMs { get; }
     public float Scale { get; private set; }
 
-    /// <summary>Feeds one frame's time (the work of the frame, without waiting for the display); returns true when the scale changed.</summary>
+    /// <summary>Feeds one frame's time; returns true when the scale changed.</summary>
     public bool Observe(double frameMs)
     {
         if (!_profile.Adaptive) return false;
         if (double.IsNaN(frameMs) || frameMs <= 0 || frameMs > 1000) return false;
-        _average = _samples == 0 ? frameMs : _average * 0.9 + frameMs * 0.1;
-        _samples++;
-        if (_cooldown > 0) { _cooldown--; return false; }
-        if (_samples < 10) return false;
+        _window[_count++] = frameMs;
+        if (_count < Window) return false;
+        _count = 0;
+        if (_settling) { _settling = false; return false; }
+        Array.Copy(_window, _sorted, Window);
+        Array.Sort(_sorted);
+        double median = _sorted[Window / 2];
         float next = Scale;
-        if (_average > BudgetMs * 1.05) next = Scale - 0.05f;
-        else if (_average < BudgetMs * 0.7) next = Scale + 0.05f;
+        if (median > BudgetMs) next = Scale - 0.05f;
+        else if (median < BudgetMs * 0.72) next = Scale + 0.05f;
         next = MathF.Round(Math.Clamp(next, _profile.MinScale, _profile.MaxScale) * 20f) / 20f;
         if (next == Scale) return false;
-        bool down = next < Scale;
         Scale = next;
-        _cooldown = down ? 20 : 90;
-        _samples = 0;
+        _settling = true;
         return true;
     }
 }

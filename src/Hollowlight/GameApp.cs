@@ -117,7 +117,7 @@ internal static class GameApp
                 backend.Render(world, engine.Time);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 if (bench is not null && renderer is not null && frame >= o.BenchWarmup)
-                    bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, alloc1 - alloc0, world.Stats);
+                    bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, alloc1 - alloc0, world.Stats);
                 frame++;
             }
         }

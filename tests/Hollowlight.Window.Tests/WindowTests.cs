@@ -44,6 +44,24 @@ public sealed class WindowTests
         Assert.Equal((width, height), (img.Width, img.Height));
     }
 
+    [WindowTheory]
+    [InlineData("high")]
+    [InlineData("low")]
+    public void Overlay_text_is_drawn_at_full_size_at_every_render_scale(string quality)
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "hud.png");
+        var run = AppRunner.Run(display, ["--frames", "20", "--quality", quality, "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+        // The objective line sits top-left in white; the scene there is near black.
+        double text = img.MeanLuma(24, 20, 380, 42);
+        double corner = img.MeanLuma(0, img.Height - 12, 40, img.Height);
+        Assert.True(text > 25, $"No overlay text top-left at quality {quality} (luma {text:0.0}).");
+        Assert.True(corner < 20, $"Overlay drawn into the corner at quality {quality} (luma {corner:0.0}).");
+    }
+
     [WindowFact]
     public void Holding_W_in_an_input_script_walks_the_camera_forward()
     {

@@ -181,16 +181,16 @@ public static class SandboxScene
         kit.Prop("Poster 2", Mesh.CreateQuad(), m.Poster, new Vector3(-2.2f, 1.7f, -3.98f), Quaternions.Euler(0, 180, 3), new Vector3(0.6f, 0.9f, 1f));
 
         // The note, on the wall straight ahead of the start.
-        var paper = kit.Prop("Note", Mesh.CreateQuad(), m.Paper, NotePosition, Quaternions.Euler(0, 0, -2f), new Vector3(0.62f, 0.82f, 1f));
+        var paper = kit.Prop("Note", Mesh.CreateQuad(), m.Paper, NotePosition, Quaternions.Euler(0, 0, -2f), new Vector3(0.72f, 0.9f, 1f));
         paper.CastShadows = false;
         var textGo = new GameObject("Note text", paper.Transform.Parent);
-        textGo.Transform.LocalPosition = NotePosition + new Vector3(-0.27f, 0.36f, -0.006f);
+        textGo.Transform.LocalPosition = NotePosition + new Vector3(-0.32f, 0.4f, -0.006f);
         textGo.Transform.LocalRotation = Quaternions.Euler(0, 0, -2f);
         var text = textGo.AddComponent<TextMesh>();
         text.Text = NoteText;
-        text.CharacterSize = 0.045f;
+        text.CharacterSize = 0.052f;
         text.Color = Rgba.FromHex("#1d1611");
-        kit.Prop("Pin", s_sphere, m.LaserHousing, NotePosition + new Vector3(0, 0.37f, -0.01f), Quaternion.Identity, new Vector3(0.025f));
+        kit.Prop("Pin", s_sphere, m.LaserHousing, NotePosition + new Vector3(0, 0.41f, -0.01f), Quaternion.Identity, new Vector3(0.025f));
 
         kit.SpotLight("Note lamp", new Vector3(0.3f, 3.0f, 2.4f), NotePosition, Rgba.FromHex("#ffd9a0"), 2.6f, 5f, 34f);
         kit.Prop("Note lamp shade", s_cylinder, m.Metal, new Vector3(0.3f, 3.08f, 2.4f), Quaternions.Euler(30, 0, 0), new Vector3(0.18f, 0.16f, 0.18f));
@@ -248,8 +248,8 @@ public static class SandboxScene
                 kit.PointLight("Emergency light", at - new Vector3(0, 0, side * 0.12f), EmergencyRed, 0.5f, 1.6f);
             }
         }
-        TubeFixture(kit, m, "Corridor tube A", new Vector3(6.5f, 2.76f, 0f), 1.2f, alongX: true, Sodium, 1.1f, 6f, flicker: false, seed: 5, glow: m.SodiumGlow);
-        TubeFixture(kit, m, "Corridor tube B", new Vector3(10.5f, 2.76f, 0f), 1.2f, alongX: true, Sodium, 1.2f, 6f, flicker: true, seed: 11, glow: m.SodiumGlow);
+        TubeFixture(kit, m, "Corridor tube A", new Vector3(6.5f, 2.76f, 0f), 1.2f, alongX: true, Sodium, 0.8f, 6f, flicker: false, seed: 5, glow: m.SodiumGlow);
+        TubeFixture(kit, m, "Corridor tube B", new Vector3(10.5f, 2.76f, 0f), 1.2f, alongX: true, Sodium, 0.9f, 6f, flicker: true, seed: 11, glow: m.SodiumGlow);
         TubeFixture(kit, m, "Corridor tube C", new Vector3(14.5f, 2.76f, 0f), 1.2f, alongX: true, TubeWhite, 0.5f, 5f, flicker: true, seed: 17);
 
         // The store behind the window: dark, green, something standing in it.
