@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowlight.Content.Checks;
 
 namespace Hollowlight.Window.Tests;
 
@@ -78,6 +79,37 @@ public sealed class WindowTests
         Assert.InRange(b.Z - a.Z, 1.0f, 2.6f);
         Assert.InRange(MathF.Abs(b.X - a.X), 0f, 0.05f);
         Assert.InRange(MathF.Abs(b.Y - a.Y), 0f, 0.05f);
+    }
+
+    /// <summary>The shadow map works end to end: the floor under the box's shadow is dark, the same floor beside it is lit.</summary>
+    [WindowTheory]
+    [InlineData("high")]
+    [InlineData("low")]
+    [InlineData("naive")]
+    public void Spot_light_casts_the_box_shadow_where_geometry_says(string mode)
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "shadow.png");
+        string[] quality = mode == "naive" ? ["--naive"] : ["--quality", mode];
+        var run = AppRunner.Run(display, ["--scene", RenderCheckScene.Name, "--frames", "10", "--screenshot", shot, .. quality], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+
+        var view = Hollowlight.Engine.Rendering.Camera.CreateView(RenderCheckScene.CameraPosition, -Vector3.UnitY, Vector3.UnitZ);
+        var proj = Hollowlight.Engine.Rendering.Camera.CreatePerspective(RenderCheckScene.CameraFov, (float)img.Width / img.Height, 0.05f, 40f);
+        (int X, int Y) ToPixel(Vector3 w)
+        {
+            var c = Vector4.Transform(new Vector4(Vector3.Transform(w, view), 1f), proj);
+            return ((int)((c.X / c.W * 0.5f + 0.5f) * img.Width), (int)((0.5f - c.Y / c.W * 0.5f) * img.Height));
+        }
+        var s = RenderCheckScene.ShadowCenter;
+        var (sx, sy) = ToPixel(s);
+        var (lx, ly) = ToPixel(s + new Vector3(0, 0, 2.2f));
+        double shadow = img.MeanLuma(sx - 6, sy - 6, sx + 6, sy + 6);
+        double lit = img.MeanLuma(lx - 6, ly - 6, lx + 6, ly + 6);
+        Assert.True(lit > 60, $"The floor beside the shadow is not lit ({lit:0.0}).");
+        Assert.True(shadow < lit * 0.4, $"No shadow under the box: shadow {shadow:0.0} vs lit {lit:0.0} at {mode}.");
     }
 
     [WindowFact]
