@@ -168,6 +168,22 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("   at ", run.Output);
     }
 
+    /// <summary>Walks the real Sandbox through its input path: the door, the corridor, then up the stairs or onto the freight platform.</summary>
+    [Theory]
+    [InlineData("stairs", 600, "0.1 mouse move 750 0|0.2 key down W|5.8 key up W|6.3 mouse move -750 0|6.4 key down W|7.65 key up W|7.7 mouse move 750 0|7.8 key down W|9.4 key up W", 20.5f, 3.5f)]
+    [InlineData("platform", 1150, "0.1 mouse move 750 0|0.2 key down W|5.8 key up W|6.3 mouse move -750 0|6.4 key down W|7.03 key up W|7.1 mouse move 750 0|10.5 key down W|12.5 key up W", 22.2f, 3.5f)]
+    public void Walker_reaches_the_balcony_by_the_stairs_and_by_the_platform(string route, int frames, string script, float minX, float minEyeY)
+    {
+        var dir = AppRunner.NewDataDir();
+        var path = Path.Combine(dir, route + ".txt");
+        File.WriteAllLines(path, script.Split('|'));
+        var run = AppRunner.Run(null, ["--headless", "--frames", frames.ToString(), "--input-script", path], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var cam = run.FinalCamera();
+        Assert.True(cam.X > minX, $"{route}: stopped at {cam}.");
+        Assert.InRange(cam.Y, minEyeY, 3.7f); // eye 1.6 m above a 2 m balcony
+    }
+
     [Fact]
     public void Input_script_with_bad_lines_is_logged_and_the_good_lines_still_play()
     {

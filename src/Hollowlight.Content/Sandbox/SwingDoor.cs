@@ -30,7 +30,6 @@ public sealed class SwingDoor : Behaviour
         {
             // Open far enough to pass: move the block out of the way.
             bool passable = MathF.Abs(_angle) > 60f;
-            Block.Mover = null;
             if (passable && Block.Min.Y > -50f) { Block.Min.Y -= 100f; Block.Max.Y -= 100f; }
             else if (!passable && Block.Min.Y < -50f) { Block.Min.Y += 100f; Block.Max.Y += 100f; }
         }
