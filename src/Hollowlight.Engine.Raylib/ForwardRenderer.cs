@@ -35,6 +35,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
 {
     private const int MaxFrameLights = 64;
     private const int NaiveMaxLights = 32;
+    private const int MaxLightsPerDraw = 12;
 
     private readonly ILogger _log;
     private readonly RendererOptions _options;
@@ -79,8 +80,8 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         if (options.Naive) _profile = _profile with { InitialScale = 1f, MinScale = 1f, MaxScale = 1f, Adaptive = false, MaxLightsPerObject = NaiveMaxLights };
         _scale = new RenderScaleController(_profile, options.FrameBudgetMs);
 
-        _lit = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, 8, instanced: false);
-        _litInstanced = new LitProgram(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, 8, instanced: true);
+        _lit = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, MaxLightsPerDraw, instanced: false);
+        _litInstanced = new LitProgram(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, MaxLightsPerDraw, instanced: true);
         _naive = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, NaiveMaxLights, instanced: false);
         _depth = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstanced = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);

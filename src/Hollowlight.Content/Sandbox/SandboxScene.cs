@@ -21,7 +21,7 @@ public static class SandboxScene
     /// <summary>Centre of the note on the staff room's north wall.</summary>
     public static readonly Vector3 NotePosition = new(0f, 1.55f, 3.88f);
 
-    public const string NoteText = "STAFF NOTICE\n\nDo not use the service lift\nafter the lights go out.\n\nIf you hear music from the\nhall, stay in this room.\n\n— M.";
+    public const string NoteText = "STAFF NOTICE\n\nDo not use the lift\nafter the lights\ngo out.\n\nIf you hear music,\nstay in this room.\n— M.";
 
     private static readonly Rgba Sodium = Rgba.FromHex("#ffa552");
     private static readonly Rgba SickGreen = Rgba.FromHex("#9dffa0");
@@ -184,12 +184,12 @@ public static class SandboxScene
         var paper = kit.Prop("Note", Mesh.CreateQuad(), m.Paper, NotePosition, Quaternions.Euler(0, 0, -2f), new Vector3(0.72f, 0.9f, 1f));
         paper.CastShadows = false;
         var textGo = new GameObject("Note text", paper.Transform.Parent);
-        textGo.Transform.LocalPosition = NotePosition + new Vector3(-0.32f, 0.4f, -0.006f);
+        textGo.Transform.LocalPosition = NotePosition + new Vector3(-0.31f, 0.38f, -0.006f);
         textGo.Transform.LocalRotation = Quaternions.Euler(0, 0, -2f);
         var text = textGo.AddComponent<TextMesh>();
         text.Text = NoteText;
-        text.CharacterSize = 0.052f;
-        text.Color = Rgba.FromHex("#1d1611");
+        text.CharacterSize = 0.068f;
+        text.Color = Rgba.FromHex("#0e0a07");
         kit.Prop("Pin", s_sphere, m.LaserHousing, NotePosition + new Vector3(0, 0.41f, -0.01f), Quaternion.Identity, new Vector3(0.025f));
 
         kit.SpotLight("Note lamp", new Vector3(0.3f, 3.0f, 2.4f), NotePosition, Rgba.FromHex("#ffd9a0"), 2.6f, 5f, 34f);
@@ -251,6 +251,16 @@ public static class SandboxScene
         TubeFixture(kit, m, "Corridor tube A", new Vector3(6.5f, 2.76f, 0f), 1.2f, alongX: true, Sodium, 0.8f, 6f, flicker: false, seed: 5, glow: m.SodiumGlow);
         TubeFixture(kit, m, "Corridor tube B", new Vector3(10.5f, 2.76f, 0f), 1.2f, alongX: true, Sodium, 0.9f, 6f, flicker: true, seed: 11, glow: m.SodiumGlow);
         TubeFixture(kit, m, "Corridor tube C", new Vector3(14.5f, 2.76f, 0f), 1.2f, alongX: true, TubeWhite, 0.5f, 5f, flicker: true, seed: 17);
+
+        // A wayfinding plate in the resort's four languages.
+        kit.Prop("Sign plate", s_unitCube, m.Door, new Vector3(6.2f, 1.95f, 1.235f), Quaternion.Identity, new Vector3(1.5f, 0.36f, 0.02f)).CastShadows = false;
+        var signGo = new GameObject("Sign text");
+        signGo.Transform.Position = new Vector3(6.2f, 2.1f, 1.22f);
+        var sign = signGo.AddComponent<TextMesh>();
+        sign.Text = "SERVICE WING  ·  СЛУЖЕБНОЕ КРЫЛО\nKHU VỰC DỊCH VỤ  ·  ΠΤΕΡΥΓΑ ΥΠΗΡΕΣΙΩΝ";
+        sign.CharacterSize = 0.1f;
+        sign.Alignment = TextAlignment.Center;
+        sign.Color = Rgba.FromHex("#d9dccf");
 
         // The store behind the window: dark, green, something standing in it.
         kit.Box(m.Concrete, new Vector3(7f, -0.2f, -4.5f), new Vector3(11f, 0f, -1.45f));

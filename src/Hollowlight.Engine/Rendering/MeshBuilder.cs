@@ -6,7 +6,8 @@ namespace Hollowlight.Engine.Rendering;
 /// Appends transformed primitives into one mesh, so content can build a wall with its skirting and a door
 /// frame as a single draw. Everything added goes through <see cref="Transform"/> (row-vector, like
 /// <see cref="Engine.Transform.LocalToWorldMatrix"/>) and takes the current <see cref="Color"/>.
-/// Box faces get uvs in world units divided by <see cref="UvScale"/>, so a texture tiles at the same size on every wall.
+/// Box faces get uvs from world position divided by <see cref="UvScale"/>, so a texture tiles at the same size on every
+/// wall and runs on without a seam across boxes that meet.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -94,12 +95,21 @@ public sealed class MeshBuilder
             // u is the viewer's right when looking at the face from outside: clockwise corners in our left-handed space.
             var u = Vector3.Cross(n, v);
             float hu = MathF.Abs(Vector3.Dot(u, half)), hv = MathF.Abs(Vector3.Dot(v, half)), hn = MathF.Abs(Vector3.Dot(n, half));
-            float wu = MathF.Abs(Vector3.Dot(u, sz)) / UvScale, wv = MathF.Abs(Vector3.Dot(v, sz)) / UvScale;
             var c = n * hn;
-            int a = AddVertex(c - u * hu - v * hv, n, new Vector2(0, wv));
-            int b = AddVertex(c - u * hu + v * hv, n, new Vector2(0, 0));
-            int d = AddVertex(c + u * hu + v * hv, n, new Vector2(wu, 0));
-            int e = AddVertex(c + u * hu - v * hv, n, new Vector2(wu, wv));
+            // Uvs from world position along the face's axes: boxes that meet continue each other's texture.
+            var m = Transform;
+            var uw = Vectors.NormalizeSafe(Vector3.TransformNormal(u, m));
+            var vw = Vectors.NormalizeSafe(Vector3.TransformNormal(v, m));
+            Vector2 Uv(Vector3 local)
+            {
+                var w = Vector3.Transform(local, m);
+                return new Vector2(Vector3.Dot(w, uw), -Vector3.Dot(w, vw)) / UvScale;
+            }
+            var pa = c - u * hu - v * hv; var pb = c - u * hu + v * hv; var pc = c + u * hu + v * hv; var pd = c + u * hu - v * hv;
+            int a = AddVertex(pa, n, Uv(pa));
+            int b = AddVertex(pb, n, Uv(pb));
+            int d = AddVertex(pc, n, Uv(pc));
+            int e = AddVertex(pd, n, Uv(pd));
             AddTriangle(a, b, d);
             AddTriangle(a, d, e);
         }

@@ -72,12 +72,20 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void Box_uvs_tile_by_world_size_so_textures_keep_their_scale()
+    public void Box_uvs_tile_by_world_size_and_continue_across_boxes_that_meet()
     {
-        var mesh = new MeshBuilder { UvScale = 2f }.AddBox(Vector3.Zero, new Vector3(8f, 3f, 0.2f)).ToMesh("wall");
-        float maxU = mesh.Uvs.Max(uv => uv.X), maxV = mesh.Uvs.Max(uv => uv.Y);
-        Assert.Equal(4f, maxU, 3); // 8 m of wall at 2 m per repeat
-        Assert.Equal(1.5f, maxV, 3);
+        var b = new MeshBuilder { UvScale = 2f };
+        b.AddBox(new Vector3(0, 1.5f, 0), new Vector3(8f, 3f, 0.2f));
+        b.AddBox(new Vector3(8, 1.5f, 0), new Vector3(8f, 3f, 0.2f));
+        var mesh = b.ToMesh("wall");
+        // The -Z faces of both boxes: 8 m at 2 m per repeat is 4 repeats each, and the joint at x = 4 has one u.
+        var front = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Normals[i] == -Vector3.UnitZ).ToList();
+        var first = front.Where(i => mesh.Positions[i].X < 4.01f).Select(i => mesh.Uvs[i].X).ToList();
+        var second = front.Where(i => mesh.Positions[i].X > 3.99f).Select(i => mesh.Uvs[i].X).ToList();
+        Assert.Equal(4f, first.Max() - first.Min(), 3);
+        Assert.Equal(1.5f, front.Max(i => mesh.Uvs[i].Y) - front.Min(i => mesh.Uvs[i].Y), 3);
+        float jointA = front.Where(i => MathF.Abs(mesh.Positions[i].X - 4f) < 1e-3f && mesh.Positions[i].Y < 0.01f).Select(i => mesh.Uvs[i].X).Distinct().Single();
+        Assert.Equal(jointA, second.Min(), 3);
     }
 
     [Fact]
