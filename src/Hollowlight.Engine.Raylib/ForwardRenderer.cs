@@ -35,7 +35,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
 {
     private const int MaxFrameLights = 64;
     private const int NaiveMaxLights = 32;
-    private const int MaxLightsPerDraw = 12;
+    private const int MaxLightsPerDraw = 8;
 
     private readonly ILogger _log;
     private readonly RendererOptions _options;

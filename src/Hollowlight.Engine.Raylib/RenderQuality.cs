@@ -9,9 +9,9 @@ internal readonly record struct QualityProfile(float InitialScale, float MinScal
     public static QualityProfile For(RenderQuality q) => q switch
     {
         RenderQuality.Low => new(0.5f, 0.5f, 0.5f, 512, 4, false),
-        RenderQuality.Medium => new(0.75f, 0.75f, 0.75f, 1024, 8, false),
-        RenderQuality.High => new(1f, 1f, 1f, 2048, 12, false),
-        _ => new(0.85f, 0.5f, 1f, 1024, 12, true),
+        RenderQuality.Medium => new(0.75f, 0.75f, 0.75f, 1024, 6, false),
+        RenderQuality.High => new(1f, 1f, 1f, 2048, 8, false),
+        _ => new(0.85f, 0.5f, 1f, 1024, 8, true),
     };
 }
 

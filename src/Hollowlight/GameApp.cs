@@ -137,7 +137,7 @@ internal static class GameApp
         {
             var report = bench.Report(o, renderer);
             Console.Out.WriteLine(report);
-            log.LogInformation("Bench results:{NewLine}{Report}", Environment.NewLine, report);
+            log.LogInformation("Bench finished: {Summary}", report.Split('\n')[1].Trim());
         }
         int code = ExitOk;
         if (o.Screenshot is not null && renderer?.LastScreenshotError is { } shotError)
