@@ -96,6 +96,21 @@ public sealed class PngImage
         return n == 0 ? 0 : sum / n;
     }
 
+    /// <summary>Mean red, green and blue (0..255) over a rectangle.</summary>
+    public (double R, double G, double B) MeanRgb(int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        long n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                int o = (y * Width + x) * 4;
+                r += Rgba[o]; g += Rgba[o + 1]; b += Rgba[o + 2];
+                n++;
+            }
+        return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
+    }
+
     private static int Paeth(int a, int b, int c)
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);

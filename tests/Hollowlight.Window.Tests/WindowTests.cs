@@ -112,6 +112,33 @@ public sealed class WindowTests
         Assert.True(shadow < lit * 0.4, $"No shadow under the box: shadow {shadow:0.0} vs lit {lit:0.0} at {mode}.");
     }
 
+    /// <summary>A material and a light changed in Update show in the picture of that same frame.</summary>
+    [WindowTheory]
+    [InlineData(RenderCheckScene.SwitchFrame, false)]
+    [InlineData(RenderCheckScene.SwitchFrame + 1, true)]
+    public void Material_and_light_changes_show_on_the_frame_they_are_made(int frames, bool switched)
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "switch.png");
+        var run = AppRunner.Run(display, ["--scene", RenderCheckScene.Name, "--quality", "high", "--frames", frames.ToString(), "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+        // The box top is at the centre of the view; lit floor lies towards the bottom-right of it.
+        var (r, g, b) = img.MeanRgb(img.Width / 2 - 5, img.Height / 2 - 5, img.Width / 2 + 5, img.Height / 2 + 5);
+        var (fr, _, fb) = img.MeanRgb(img.Width / 2 + 40, img.Height / 2 + 120, img.Width / 2 + 60, img.Height / 2 + 140);
+        if (switched)
+        {
+            Assert.True(g > r * 1.5, $"The box is not green on the frame it changed (r {r:0}, g {g:0}).");
+            Assert.True(fb > fr * 1.5, $"The floor is not lit blue on the frame the light changed (r {fr:0}, b {fb:0}).");
+        }
+        else
+        {
+            Assert.True(r > g * 1.5, $"The box should still be red (r {r:0}, g {g:0}).");
+            Assert.True(fr > fb * 0.8 && fr > 30, $"The floor should still be lit white (r {fr:0}, b {fb:0}).");
+        }
+    }
+
     [WindowFact]
     public void Game_runs_with_no_audio_device()
     {

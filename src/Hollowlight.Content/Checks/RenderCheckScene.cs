@@ -27,6 +27,9 @@ public static class RenderCheckScene
         }
     }
 
+    /// <summary>The frame on which the box turns green and the light blue (to show changes land on the frame they are made).</summary>
+    public const int SwitchFrame = 30;
+
     public static void Build(Scene scene)
     {
         var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
@@ -53,11 +56,29 @@ public static class RenderCheckScene
         light.Intensity = 4f;
         light.Shadows = true;
 
+        var sw = new GameObject("Switch").AddComponent<RenderCheckSwitch>();
+        sw.Box = boxMat;
+        sw.Light = light;
+
         var camGo = new GameObject("Camera");
         camGo.Transform.Position = CameraPosition;
         camGo.Transform.Rotation = Quaternions.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = CameraFov;
         cam.FarClip = 40f;
+    }
+}
+
+/// <summary>On <see cref="RenderCheckScene.SwitchFrame"/> recolours the box and the light, in Update.</summary>
+public sealed class RenderCheckSwitch : Behaviour
+{
+    public Material? Box;
+    public Light? Light;
+
+    protected override void Update()
+    {
+        if (GameEngine.Current.Time.FrameCount != RenderCheckScene.SwitchFrame) return;
+        if (Box is not null) { Box.BaseColor = new Rgba(0.1f, 0.9f, 0.2f); Box.Emission = new Rgba(0f, 0.3f, 0f); }
+        if (Light is not null) Light.Color = new Rgba(0.2f, 0.4f, 1f);
     }
 }
