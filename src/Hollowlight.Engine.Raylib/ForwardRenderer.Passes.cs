@@ -48,6 +48,7 @@ public sealed unsafe partial class ForwardRenderer
     private Matrix4x4 _view, _proj;
     private Vector3 _camPos;
     private bool _warnedPointShadow;
+    private readonly HashSet<string> _warnedTextures = new(StringComparer.Ordinal);
 
     // ----- shadow -----
 
@@ -442,6 +443,8 @@ public sealed unsafe partial class ForwardRenderer
         var bc = mat.BaseColor;
         var baseLin = new Vector4(Linear(bc), mat.Transparent ? bc.A : 1f);
         bool textured = textures.TryGet(mat.TextureKey, out var td);
+        if (!textured && mat.TextureKey is { } missing && _warnedTextures.Add(missing))
+            Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(_log, "Material '{Material}' names texture '{Key}', which no one registered; it draws untextured.", mat.Name, missing);
         prog.Material.Maps[0].Texture = textured ? GpuTexture.For(td) : _white;
         prog.SetSurface(baseLin, Linear(mat.Emission), new Vector4(EngineMath.Clamp01(mat.Roughness), mat.Unlit ? 1f : 0f, textured ? 1f : 0f, receivesShadow ? 1f : 0f), mat.TextureTiling);
     }

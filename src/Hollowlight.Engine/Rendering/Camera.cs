@@ -26,12 +26,28 @@ public sealed class Camera : Behaviour
     private RenderWorld? _world;
     private float _depth;
 
-    /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 70f;
+    private float _fov = 70f, _near = 0.05f, _far = 150f;
 
-    public float NearClip { get; set; } = 0.05f;
+    /// <summary>Vertical field of view in degrees, kept within 1..179 (a non-finite value is ignored).</summary>
+    public float FieldOfView
+    {
+        get => _fov;
+        set { if (float.IsFinite(value)) _fov = Math.Clamp(value, 1f, 179f); }
+    }
 
-    public float FarClip { get; set; } = 150f;
+    /// <summary>Nearest visible distance; kept positive and below <see cref="FarClip"/>.</summary>
+    public float NearClip
+    {
+        get => _near;
+        set { if (float.IsFinite(value)) _near = Math.Clamp(value, 0.001f, _far * 0.999f); }
+    }
+
+    /// <summary>Farthest visible distance; kept beyond <see cref="NearClip"/>.</summary>
+    public float FarClip
+    {
+        get => _far;
+        set { if (float.IsFinite(value)) _far = MathF.Max(value, _near * 1.001f + 0.001f); }
+    }
 
     public ViewportRect Viewport { get; set; } = ViewportRect.Full;
 

@@ -102,6 +102,23 @@ public sealed class RenderWorldTests
         Assert.Equal(z, v.Z, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(500f, 179f)]
+    [InlineData(float.NaN, 70f)]
+    public void Camera_field_of_view_stays_usable(float asked, float kept)
+    {
+        using var engine = new GameEngine();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.FieldOfView = asked;
+        Assert.Equal(kept, cam.FieldOfView);
+        cam.NearClip = -1f;
+        cam.FarClip = 0f;
+        Assert.True(cam.NearClip > 0f && cam.FarClip > cam.NearClip);
+        var v = cam.WorldToViewport(new Vector3(0, 0, 5), 1.5f);
+        Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y));
+    }
+
     [Fact]
     public void Perspective_maps_near_and_far_to_the_ends_of_opengl_depth()
     {
