@@ -266,7 +266,8 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
 
     internal static Vector3 Linear(Rgba c) => new(SrgbToLinear(c.R), SrgbToLinear(c.G), SrgbToLinear(c.B));
 
-    private static float SrgbToLinear(float v) => v <= 0f ? 0f : MathF.Pow(v, 2.2f);
+    // Matches the shaders' gamma 2 curve, so uniforms and textures agree.
+    private static float SrgbToLinear(float v) => v <= 0f ? 0f : v * v;
 
     private void SaveScreenshot(string path)
     {

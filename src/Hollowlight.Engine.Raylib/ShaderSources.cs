@@ -2,7 +2,7 @@ namespace Hollowlight.Engine.Raylib;
 
 /// <summary>
 /// Our GLSL 330 programs. Everything is shaded in linear light in the engine's left-handed world space;
-/// colours arrive as sRGB and are linearised here, then tone mapped and gamma encoded at the end of the
+/// colours arrive as sRGB and are linearised here (gamma 2 as a cheap stand-in for the sRGB curve), then tone mapped and encoded at the end of the
 /// same pass (no separate post pass: on a software rasteriser every full-screen pass costs milliseconds).
 /// </summary>
 internal static class ShaderSources
@@ -108,11 +108,12 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = baseColor * vec4(pow(fragColor.rgb, vec3(2.2)), fragColor.a);
+            // Gamma 2 stands in for the sRGB curve: a square and a square root cost a fraction of pow() per pixel.
+            vec4 albedo = baseColor * vec4(fragColor.rgb * fragColor.rgb, fragColor.a);
             if (surface.z > 0.5)
             {
                 vec4 tex = texture(texture0, fragUV * tiling);
-                albedo *= vec4(pow(tex.rgb, vec3(2.2)), tex.a);
+                albedo *= vec4(tex.rgb * tex.rgb, tex.a);
             }
             vec3 color;
             if (surface.y > 0.5)
@@ -172,7 +173,7 @@ internal static class ShaderSources
                 color = mix(color, fogColor, f);
             }
             color = aces(color * exposure);
-            finalColor = vec4(pow(color, vec3(1.0 / 2.2)), albedo.a);
+            finalColor = vec4(sqrt(color), albedo.a);
         }
         """;
 
