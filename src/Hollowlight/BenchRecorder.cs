@@ -41,8 +41,15 @@ internal sealed class BenchRecorder
         sb.AppendLine(inv, $"cpu ms (tick + prepare + submit, no swap wait): p50 {P(_cpu, 50):0.00}  p99 {P(_cpu, 99):0.00}  max {P(_cpu, 100):0.00}");
         sb.AppendLine(inv, $"  tick p50 {P(_tick, 50):0.000}  prepare p50 {P(_prepare, 50):0.000}  submit p50 {P(_submit, 50):0.000} (of which shadow pass {P(_shadow, 50):0.000})  swap p50 {P(_swap, 50):0.00}");
         long total = 0, max = 0;
-        for (int i = 0; i < _n; i++) { total += _alloc[i]; max = Math.Max(max, _alloc[i]); }
+        int first = -1, frames = 0;
+        for (int i = 0; i < _n; i++)
+        {
+            total += _alloc[i];
+            max = Math.Max(max, _alloc[i]);
+            if (_alloc[i] > 0) { frames++; if (first < 0) first = i; }
+        }
         sb.Append(inv, $"allocated bytes/frame: mean {(double)total / Math.Max(1, _n):0.0}  max {max}  total {total}");
+        if (frames > 0) sb.Append(inv, $"  (in {frames} frames, first at measured frame {first})");
         return sb.ToString();
     }
 

@@ -90,7 +90,7 @@ public static class SandboxScene
         var off = inward * 0.01f;
         var thick = new Vector3(MathF.Abs(inward.X), 0, MathF.Abs(inward.Z));
         kit.Box(m.Dado, min + off, max + off + new Vector3(0, 1.1f, 0) + thick * 0.01f);
-        kit.Box(m.Trim, min, max + new Vector3(0, 0.14f, 0) + thick * 0.035f * (inward.X + inward.Z > 0 ? 1 : 1));
+        kit.Box(m.Trim, min, max + new Vector3(0, 0.14f, 0) + thick * 0.035f);
         kit.Box(m.Trim, min + new Vector3(0, 1.08f, 0), max + new Vector3(0, 1.13f, 0) + thick * 0.03f);
     }
 
