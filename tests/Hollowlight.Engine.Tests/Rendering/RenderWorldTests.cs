@@ -88,18 +88,20 @@ public sealed class RenderWorldTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 10f, 0.5f, 0.5f)]
-    [InlineData(3f, 0f, 10f, 0.7f, 0.5f)]   // +X is to the right
-    [InlineData(0f, 3f, 10f, 0.5f, 0.3f)]   // +Y is up, screens count down
-    public void Camera_projects_left_handed_with_y_down_viewports(float x, float y, float z, float expectX, float expectY)
+    [InlineData(0f, 0f, 0, 0)]
+    [InlineData(3f, 0f, 1, 0)]    // +X is to the right
+    [InlineData(-3f, 0f, -1, 0)]
+    [InlineData(0f, 3f, 0, -1)]   // +Y is up, and viewports count down
+    [InlineData(0f, -3f, 0, 1)]
+    public void Camera_projects_left_handed_with_y_down_viewports(float x, float y, int sideX, int sideY)
     {
         using var engine = new GameEngine();
         var cam = new GameObject("Cam").AddComponent<Camera>();
         cam.FieldOfView = 60f;
-        var v = cam.WorldToViewport(new Vector3(x, y, z), 16f / 9f);
-        if (expectX == 0.5f) Assert.Equal(0.5f, v.X, 3); else Assert.True(expectX > 0.5f ? v.X > 0.55f : v.X < 0.45f);
-        if (expectY == 0.5f) Assert.Equal(0.5f, v.Y, 3); else Assert.True(expectY < 0.5f ? v.Y < 0.45f : v.Y > 0.55f);
-        Assert.Equal(z, v.Z, 3);
+        var v = cam.WorldToViewport(new Vector3(x, y, 10f), 16f / 9f);
+        Assert.Equal(sideX, Math.Sign(MathF.Round(v.X - 0.5f, 3)));
+        Assert.Equal(sideY, Math.Sign(MathF.Round(v.Y - 0.5f, 3)));
+        Assert.Equal(10f, v.Z, 3);
     }
 
     [Theory]

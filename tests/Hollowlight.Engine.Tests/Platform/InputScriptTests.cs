@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowlight.Engine.Platform;
 
-namespace Hollowlight.Engine.Tests.Rendering;
+namespace Hollowlight.Engine.Tests.Platform;
 
 public sealed class InputScriptTests
 {
