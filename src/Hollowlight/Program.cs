@@ -1,28 +1,75 @@
 using System.CommandLine;
-using Hollowlight.Engine;
-using Hollowlight.Engine.Services;
-using Hollowlight.Logging;
-using Microsoft.Extensions.Logging;
+using Hollowlight.Engine.Raylib;
 
-var dataDir = new Option<string?>("--data-dir")
-{
-    Description = "Keep preferences and logs in this folder instead of the XDG data and state directories.",
-};
-var root = new RootCommand("Hollowlight") { dataDir };
-root.SetAction(parse =>
-{
-    DataPaths paths = DataPaths.Resolve(parse.GetValue(dataDir));
-    paths.EnsureCreated();
-    using ILoggerFactory logging = EngineLogging.CreateFactory(paths.StateDirectory, LogLevel.Information);
-    ILogger log = logging.CreateLogger("Hollowlight");
-    log.LogInformation("Data in {DataDirectory}, logs in {LogDirectory}", paths.DataDirectory, paths.LogDirectory);
+namespace Hollowlight;
 
-    var preferences = PreferenceStore.Open(paths, logging.CreateLogger<PreferenceStore>());
-    // Until the window backend lands the game runs its boot scene headless for a moment.
-    using var engine = new GameEngine(logging);
-    engine.Scenes.Register("Boot", _ => { });
-    engine.Scenes.LoadSceneNow("Boot");
-    engine.Run(60);
-    return !preferences.HasUnsavedChanges || preferences.Save() ? 0 : 1;
-});
-return root.Parse(args).Invoke();
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var scene = new Option<string>("--scene") { Description = "Scene to load by name.", DefaultValueFactory = _ => "Sandbox" };
+        var width = new Option<int>("--width") { Description = "Window width in pixels (320-7680).", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels (200-4320).", DefaultValueFactory = _ => 720 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for logs, screenshots and preferences (instead of the XDG folders)." };
+        var headless = new Option<bool>("--headless") { Description = "No window: a null renderer, frames as fast as the fixed step allows." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting." };
+        var bench = new Option<bool>("--bench") { Description = "Measure frame times after a warm-up and print a report." };
+        var naive = new Option<bool>("--naive") { Description = "Draw with the naive renderer path (for comparison)." };
+        var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (lines: 'TIME key down|up KEY', 'TIME mouse move X Y')." };
+        var quality = new Option<RenderQuality>("--quality") { Description = "Render quality: auto (default), low, medium, high.", DefaultValueFactory = _ => RenderQuality.Auto };
+
+        var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
+        {
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, naive, inputScript, quality,
+        };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine("hollowlight: " + e.Message);
+            Console.Error.WriteLine("Run 'hollowlight --help' for the list of options.");
+            return 2;
+        }
+        // --help and --version are actions of their own.
+        if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+            return parsed.Invoke();
+
+        var options = new AppOptions
+        {
+            Scene = parsed.GetValue(scene) ?? "Sandbox",
+            Width = parsed.GetValue(width),
+            Height = parsed.GetValue(height),
+            Fullscreen = parsed.GetValue(fullscreen),
+            DataDir = parsed.GetValue(dataDir),
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            Screenshot = parsed.GetValue(screenshot),
+            Bench = parsed.GetValue(bench),
+            Naive = parsed.GetValue(naive),
+            InputScript = parsed.GetValue(inputScript),
+            Quality = parsed.GetValue(quality),
+        };
+        var problems = Validate(options);
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems) Console.Error.WriteLine("hollowlight: " + p);
+            return 2;
+        }
+        return GameApp.Run(options);
+    }
+
+    internal static List<string> Validate(AppOptions o)
+    {
+        var problems = new List<string>();
+        if (o.Width is < 320 or > 7680) problems.Add($"--width must be between 320 and 7680 pixels (got {o.Width}).");
+        if (o.Height is < 200 or > 4320) problems.Add($"--height must be between 200 and 4320 pixels (got {o.Height}).");
+        if (o.Frames is <= 0) problems.Add($"--frames must be a positive number of frames (got {o.Frames}).");
+        if (o.Headless && o.Screenshot is not null) problems.Add("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.Bench) problems.Add("--bench measures drawing; it cannot be used with --headless.");
+        if (o.Screenshot is { } s && !s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot writes PNG files; give a path ending in .png (got '{s}').");
+        if (o.InputScript is { } f && !File.Exists(f)) problems.Add($"--input-script: no such file '{f}'.");
+        if (string.IsNullOrWhiteSpace(o.Scene)) problems.Add("--scene needs a scene name.");
+        return problems;
+    }
+}

@@ -4,6 +4,7 @@ using static Hollowlight.Engine.Tests.Animation.AnimationFixture;
 
 namespace Hollowlight.Engine.Tests.Animation;
 
+[Collection(SteadyStateCollection.Name)]
 public sealed class AnimationAllocationTests
 {
     private sealed class StepCounter : Behaviour

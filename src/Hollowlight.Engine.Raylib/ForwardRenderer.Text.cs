@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Text;
+using Hollowlight.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Hollowlight.Engine.Raylib;
+
+/// <summary>A world text's image: drawn once into a render texture whenever the text changes, then shown as a lit quad.</summary>
+internal sealed class TextImage
+{
+    public RenderTexture2D Target;
+    public int Version = -1;
+    public int Width, Height;
+    public float WorldWidth, WorldHeight;
+    public Matrix4x4 LocalPlacement = Matrix4x4.Identity;
+}
+
+public sealed unsafe partial class ForwardRenderer
+{
+    private const float TextPixelsPerLine = FontSet.BaseSize;
+
+    private void RefreshTexts(RenderWorld world)
+    {
+        var texts = world.Texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            var img = t.RendererData as TextImage;
+            if (img is not null && img.Version == t.Version) continue;
+            img ??= new TextImage();
+            t.RendererData = img;
+            RenderText(t, img);
+        }
+    }
+
+    private void RenderText(TextMesh t, TextImage img)
+    {
+        img.Version = t.Version;
+        if (img.Target.Id != 0) { Raylib_cs.Raylib.UnloadRenderTexture(img.Target); img.Target = default; }
+        var text = t.Text.IsNormalized(NormalizationForm.FormC) ? t.Text : t.Text.Normalize(NormalizationForm.FormC);
+        var lines = text.Replace("\r", "").Split('\n');
+        float px = TextPixelsPerLine;
+        float lineH = px * 1.2f;
+        float maxW = 1f;
+        var widths = new float[lines.Length];
+        for (int i = 0; i < lines.Length; i++) { widths[i] = _fonts.Measure(lines[i], px).X; maxW = MathF.Max(maxW, widths[i]); }
+        int pad = 8;
+        int w = Math.Min(4096, (int)MathF.Ceiling(maxW) + pad * 2);
+        int h = Math.Min(4096, (int)MathF.Ceiling(lineH * lines.Length) + pad * 2);
+        if (text.Length == 0) { img.Width = 0; return; }
+        img.Target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        Raylib_cs.Raylib.SetTextureFilter(img.Target.Texture, TextureFilter.Bilinear);
+        var col = ToColor(t.Color);
+        Raylib_cs.Raylib.BeginTextureMode(img.Target);
+        // Transparent in the text's own colour, so bilinear edges do not pick up a dark fringe.
+        Raylib_cs.Raylib.ClearBackground(new RlColor(col.R, col.G, col.B, (byte)0));
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float x = t.Alignment switch
+            {
+                TextAlignment.Center => (w - widths[i]) * 0.5f,
+                TextAlignment.Right => w - pad - widths[i],
+                _ => pad,
+            };
+            _fonts.Draw(lines[i], new Vector2(x, pad + i * lineH), px, col);
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+        img.Width = w; img.Height = h;
+        float unit = t.CharacterSize / lineH;
+        img.WorldWidth = w * unit;
+        img.WorldHeight = h * unit;
+        // The quad is centred; anchor the text's top at the object, left/centre/right by alignment.
+        float ox = t.Alignment switch { TextAlignment.Center => 0f, TextAlignment.Right => -img.WorldWidth * 0.5f, _ => img.WorldWidth * 0.5f };
+        img.LocalPlacement = Matrix4x4.CreateScale(img.WorldWidth, img.WorldHeight, 1f) * Matrix4x4.CreateTranslation(ox - (t.Alignment == TextAlignment.Left ? pad * unit : 0f), -img.WorldHeight * 0.5f + pad * unit, 0f);
+    }
+
+    private void DrawHud(HudText hud)
+    {
+        var items = hud.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.Text is null)
+            {
+                Raylib_cs.Raylib.DrawRectangleV(it.Position, it.RectSize, ToColor(it.Color));
+                _drawCalls++;
+                continue;
+            }
+            // Thin white text reads on any background with a dark drop shadow under it.
+            _fonts.Draw(it.Text, it.Position + new Vector2(1.5f, 1.5f), it.Size, new RlColor((byte)0, (byte)0, (byte)0, (byte)(180 * it.Color.A)));
+            _fonts.Draw(it.Text, it.Position, it.Size, ToColor(it.Color));
+            _drawCalls++;
+        }
+    }
+}

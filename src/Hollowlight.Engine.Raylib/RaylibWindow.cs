@@ -1,0 +1,81 @@
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+
+namespace Hollowlight.Engine.Raylib;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    public string Title { get; init; } = "Hollowlight";
+}
+
+/// <summary>The one window and its GL context. Every raylib call stays on the thread that opened it.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private readonly ILogger _log;
+    private bool _closed;
+
+    private RaylibWindow(ILogger log) => _log = log;
+
+    public bool AudioDeviceReady { get; private set; }
+
+    /// <summary>Opens the window; on failure returns false with a reason fit for the player to read, never throws.</summary>
+    public static bool TryOpen(WindowOptions options, ILoggerFactory loggers, out RaylibWindow? window, out string error)
+    {
+        var log = loggers.CreateLogger("Window");
+        window = null;
+        error = "";
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display to open a window on (DISPLAY is not set). Run under a desktop session or xvfb-run, or use --headless.";
+            return false;
+        }
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                error = "The window could not be opened: the display refused an OpenGL 3.3 context.";
+                return false;
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = "The window could not be opened: the native raylib library did not load (" + ex.Message + ").";
+            return false;
+        }
+        // Esc belongs to the game (it releases the mouse); closing is the window's close button or Alt+F4.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
+        var w = new RaylibWindow(log);
+        Raylib_cs.Raylib.InitAudioDevice();
+        w.AudioDeviceReady = Raylib_cs.Raylib.IsAudioDeviceReady();
+        if (w.AudioDeviceReady) log.LogInformation("Audio device ready.");
+        else log.LogInformation("No audio device; the game runs silent.");
+        log.LogInformation("Window open: {Width}x{Height}, OpenGL through raylib.", Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        window = w;
+        return true;
+    }
+
+    /// <summary>True once the player closed the window (close button, Alt+F4).</summary>
+    public bool ShouldClose => _closed || Raylib_cs.Raylib.WindowShouldClose();
+
+    public int Width => Raylib_cs.Raylib.GetScreenWidth();
+    public int Height => Raylib_cs.Raylib.GetScreenHeight();
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        if (AudioDeviceReady) Raylib_cs.Raylib.CloseAudioDevice();
+        Raylib_cs.Raylib.CloseWindow();
+        _log.LogInformation("Window closed.");
+    }
+}

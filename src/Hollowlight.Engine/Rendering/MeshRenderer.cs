@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Hollowlight.Engine.Rendering;
+
+/// <summary>Draws a <see cref="Mesh"/> with a <see cref="Material"/> at its object's transform.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    internal int _slot = -1;
+    private RenderWorld? _world;
+    private int _cachedVersion = -1;
+    private Mesh? _cachedMesh;
+    private int _cachedMeshVersion = -1;
+    private Bounds _worldBounds;
+
+    public Mesh? Mesh { get; set; }
+
+    public Material? Material { get; set; }
+
+    /// <summary>Whether the object darkens what is behind it in the shadow-casting light's view.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Replaces the material from now on; the change shows on the next drawn frame.</summary>
+    public void SetMaterial(Material material) => Material = material;
+
+    /// <summary>The world box around the mesh, kept up to date with the transform.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            Refresh();
+            return _worldBounds;
+        }
+    }
+
+    /// <summary>The object's placement (row-vector matrix).</summary>
+    public Matrix4x4 LocalToWorld => Transform.LocalToWorldMatrix;
+
+    private void Refresh()
+    {
+        var t = Transform;
+        var mesh = Mesh;
+        if (t.Version == _cachedVersion && ReferenceEquals(mesh, _cachedMesh) && (mesh is null || mesh.Version == _cachedMeshVersion)) return;
+        _cachedVersion = t.Version;
+        _cachedMesh = mesh;
+        _cachedMeshVersion = mesh?.Version ?? -1;
+        _worldBounds = mesh is null ? new Bounds(t.Position, Vector3.Zero) : mesh.Bounds.Transformed(t.LocalToWorldMatrix);
+    }
+
+    protected override void OnEnable()
+    {
+        _world ??= RenderWorld.For(GameEngine.Current);
+        _world.Add(this);
+    }
+
+    protected override void OnDisable() => _world?.Remove(this);
+}

@@ -1,0 +1,137 @@
+namespace Hollowlight.Engine.Rendering;
+
+/// <summary>
+/// What the renderer draws this frame: the enabled renderers, lights, cameras and effects of all loaded
+/// scenes. Components add themselves in OnEnable and leave in OnDisable, so the lists are always current and
+/// reading them allocates nothing. One per engine (<see cref="For"/>).
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly RenderList<MeshRenderer> _renderers = new();
+    private readonly RenderList<Light> _lights = new();
+    private readonly RenderList<Camera> _cameras = new();
+    private readonly RenderList<LineRenderer> _lines = new();
+    private readonly RenderList<TextMesh> _texts = new();
+    private readonly RenderList<ParticleSystem> _particles = new();
+    private readonly List<RenderSettings> _settings = new();
+    private readonly List<Camera> _sortedCameras = new();
+    private bool _camerasDirty;
+
+    public static RenderWorld For(GameEngine engine)
+    {
+        var w = engine.GetService<RenderWorld>();
+        if (w is null) { w = new RenderWorld(); engine.SetService(w); }
+        return w;
+    }
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
+    public IReadOnlyList<Light> Lights => _lights.Items;
+    public IReadOnlyList<LineRenderer> Lines => _lines.Items;
+    public IReadOnlyList<TextMesh> Texts => _texts.Items;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
+
+    /// <summary>Enabled cameras, lowest <see cref="Camera.Depth"/> first (drawn first; later ones layer on top).</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (_camerasDirty) SortCameras();
+            return _sortedCameras;
+        }
+    }
+
+    /// <summary>The camera drawn last over the whole screen: what the player looks through. Null when there is none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            var cams = Cameras;
+            for (int i = cams.Count - 1; i >= 0; i--)
+                if (cams[i].Viewport.Width >= 0.999f && cams[i].Viewport.Height >= 0.999f) return cams[i];
+            return cams.Count > 0 ? cams[^1] : null;
+        }
+    }
+
+    /// <summary>The most recently enabled settings, or defaults when no scene has any.</summary>
+    public RenderSettingsData Settings => _settings.Count > 0 ? _settings[^1].Data : RenderSettingsData.Default;
+
+    /// <summary>Filled by the renderer after each frame; zero with the null renderer.</summary>
+    public RenderStats Stats { get; } = new();
+
+    internal void Add(MeshRenderer r) => _renderers.Add(r, ref r._slot);
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r, ref r._slot, static (x, i) => x._slot = i);
+    internal void Add(Light l) => _lights.Add(l, ref l._slot);
+    internal void Remove(Light l) => _lights.Remove(l, ref l._slot, static (x, i) => x._slot = i);
+    internal void Add(LineRenderer l) => _lines.Add(l, ref l._slot);
+    internal void Remove(LineRenderer l) => _lines.Remove(l, ref l._slot, static (x, i) => x._slot = i);
+    internal void Add(TextMesh t) => _texts.Add(t, ref t._slot);
+    internal void Remove(TextMesh t) => _texts.Remove(t, ref t._slot, static (x, i) => x._slot = i);
+    internal void Add(ParticleSystem p) => _particles.Add(p, ref p._slot);
+    internal void Remove(ParticleSystem p) => _particles.Remove(p, ref p._slot, static (x, i) => x._slot = i);
+
+    internal void Add(Camera c)
+    {
+        _cameras.Add(c, ref c._slot);
+        _camerasDirty = true;
+    }
+
+    internal void Remove(Camera c)
+    {
+        _cameras.Remove(c, ref c._slot, static (x, i) => x._slot = i);
+        _camerasDirty = true;
+    }
+
+    internal void CameraDepthChanged() => _camerasDirty = true;
+
+    internal void Add(RenderSettings s) { _settings.Remove(s); _settings.Add(s); }
+    internal void Remove(RenderSettings s) => _settings.Remove(s);
+
+    private void SortCameras()
+    {
+        _sortedCameras.Clear();
+        var items = _cameras.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            int j = _sortedCameras.Count;
+            while (j > 0 && _sortedCameras[j - 1].Depth > c.Depth) j--;
+            _sortedCameras.Insert(j, c);
+        }
+        _camerasDirty = false;
+    }
+
+    /// <summary>An unordered list with O(1) removal: each item keeps its own index.</summary>
+    private sealed class RenderList<T> where T : class
+    {
+        public readonly List<T> Items = new(64);
+
+        public void Add(T item, ref int slot)
+        {
+            if (slot >= 0) return;
+            slot = Items.Count;
+            Items.Add(item);
+        }
+
+        public void Remove(T item, ref int slot, Action<T, int> setSlot)
+        {
+            if (slot < 0) return;
+            int last = Items.Count - 1;
+            var moved = Items[last];
+            Items[slot] = moved;
+            setSlot(moved, slot);
+            Items.RemoveAt(last);
+            slot = -1;
+        }
+    }
+}
+
+/// <summary>Per-frame counts the renderer reports (for the bench mode and the debug overlay).</summary>
+public sealed class RenderStats
+{
+    public int DrawCalls { get; set; }
+    public int VisibleRenderers { get; set; }
+    public int CulledRenderers { get; set; }
+    public int Triangles { get; set; }
+    public float RenderScale { get; set; } = 1f;
+    public int ShadowCasters { get; set; }
+}

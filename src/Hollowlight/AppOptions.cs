@@ -1,0 +1,31 @@
+using Hollowlight.Engine.Raylib;
+
+namespace Hollowlight;
+
+/// <summary>What the command line asked for, validated.</summary>
+internal sealed record AppOptions
+{
+    public string Scene { get; init; } = "Sandbox";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Bench { get; init; }
+    public bool Naive { get; init; }
+    public string? InputScript { get; init; }
+    public RenderQuality Quality { get; init; } = RenderQuality.Auto;
+    public int BenchWarmup { get; init; } = 120;
+
+    /// <summary>The folder for logs, screenshots and preferences: the flag, else the XDG state folder.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
+        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrWhiteSpace(state))
+            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(state, "hollowlight");
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text;
+using Hollowlight.Engine.Raylib;
+using Hollowlight.Engine.Rendering;
+
+namespace Hollowlight;
+
+/// <summary>Per-frame figures of a bench run, kept in arrays sized up front so recording them costs nothing.</summary>
+internal sealed class BenchRecorder
+{
+    private readonly double[] _frame, _cpu, _tick, _prepare, _submit, _shadow, _swap;
+    private readonly long[] _alloc;
+    private readonly float[] _scale;
+    private int _n;
+    private int _draws, _visible, _culled, _tris;
+
+    public BenchRecorder(int capacity)
+    {
+        _frame = new double[capacity]; _cpu = new double[capacity]; _tick = new double[capacity];
+        _prepare = new double[capacity]; _submit = new double[capacity]; _shadow = new double[capacity]; _swap = new double[capacity]; _alloc = new long[capacity]; _scale = new float[capacity];
+    }
+
+    public void Add(double frameMs, double tickMs, double prepareMs, double submitMs, double shadowMs, double swapMs, long allocated, RenderStats stats)
+    {
+        if (_n == _frame.Length) return;
+        _frame[_n] = frameMs; _tick[_n] = tickMs; _prepare[_n] = prepareMs; _submit[_n] = submitMs;
+        _cpu[_n] = tickMs + prepareMs + submitMs; _shadow[_n] = shadowMs; _swap[_n] = swapMs;
+        _alloc[_n] = allocated; _scale[_n] = stats.RenderScale;
+        _draws = stats.DrawCalls; _visible = stats.VisibleRenderers; _culled = stats.CulledRenderers; _tris = stats.Triangles;
+        _n++;
+    }
+
+    public string Report(AppOptions o, ForwardRenderer r)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine(inv, $"bench: scene {o.Scene}, {o.Width}x{o.Height}, quality {o.Quality.ToString().ToLowerInvariant()}{(o.Naive ? ", naive path" : "")}, {_n} frames after {o.BenchWarmup} warm-up");
+        sb.AppendLine(inv, $"frame ms: p50 {P(_frame, 50):0.00}  p99 {P(_frame, 99):0.00}  max {P(_frame, 100):0.00}");
+        sb.AppendLine(inv, $"render scale: {r.RenderScale:0.00} (min over run {Min(_scale):0.00})");
+        sb.AppendLine(inv, $"draw calls: {_draws}  (visible {_visible}, culled {_culled}, triangles {_tris})");
+        sb.AppendLine(inv, $"cpu ms (tick + prepare + submit, no swap wait): p50 {P(_cpu, 50):0.00}  p99 {P(_cpu, 99):0.00}  max {P(_cpu, 100):0.00}");
+        sb.AppendLine(inv, $"  tick p50 {P(_tick, 50):0.000}  prepare p50 {P(_prepare, 50):0.000}  submit p50 {P(_submit, 50):0.000} (of which shadow pass {P(_shadow, 50):0.000})  swap p50 {P(_swap, 50):0.00}");
+        long total = 0, max = 0;
+        int first = -1, frames = 0;
+        for (int i = 0; i < _n; i++)
+        {
+            total += _alloc[i];
+            max = Math.Max(max, _alloc[i]);
+            if (_alloc[i] > 0) { frames++; if (first < 0) first = i; }
+        }
+        sb.Append(inv, $"allocated bytes/frame: mean {(double)total / Math.Max(1, _n):0.0}  max {max}  total {total}");
+        if (frames > 0) sb.Append(inv, $"  (in {frames} frames, first at measured frame {first})");
+        return sb.ToString();
+    }
+
+    private double P(double[] src, int pct)
+    {
+        if (_n == 0) return 0;
+        var copy = src.AsSpan(0, _n).ToArray();
+        Array.Sort(copy);
+        int idx = Math.Clamp((int)Math.Ceiling(pct / 100.0 * _n) - 1, 0, _n - 1);
+        return copy[idx];
+    }
+
+    private float Min(float[] src)
+    {
+        float m = float.MaxValue;
+        for (int i = 0; i < _n; i++) m = Math.Min(m, src[i]);
+        return _n == 0 ? 0 : m;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Hollowlight.Window.Tests;
+
+/// <summary>The result of one run of the app.</summary>
+public sealed record AppRun(int ExitCode, string StdOut, string StdErr, string DataDir)
+{
+    public string Output => StdOut + StdErr;
+
+    public string LogText
+    {
+        get
+        {
+            var path = Path.Combine(DataDir, "logs", "hollowlight.log");
+            return File.Exists(path) ? File.ReadAllText(path) : "";
+        }
+    }
+
+    /// <summary>The camera position the app logs when it exits.</summary>
+    public Vector3 FinalCamera()
+    {
+        var m = Regex.Match(StdOut, @"Camera at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)");
+        Assert.True(m.Success, "The app did not report its camera position. Output:\n" + Output);
+        float F(int i) => float.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return new Vector3(F(1), F(2), F(3));
+    }
+}
+
+/// <summary>Runs the built app as a child process, with its own data folder so tests never touch real user files.</summary>
+public static class AppRunner
+{
+    public static string AppDll
+    {
+        get
+        {
+            // tests/Hollowlight.Window.Tests/bin/<Configuration>/net10.0 → src/Hollowlight/bin/<Configuration>/net10.0
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var tfm = here.Name;
+            var config = here.Parent!.Name;
+            var repo = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+            var dll = Path.Combine(repo, "src", "Hollowlight", "bin", config, tfm, "Hollowlight.dll");
+            Assert.True(File.Exists(dll), "The app is not built at " + dll);
+            return dll;
+        }
+    }
+
+    public static string NewDataDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hollowlight-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <param name="display">X display for a window; null runs with DISPLAY removed.</param>
+    public static AppRun Run(string? display, IEnumerable<string> args, string? dataDir = null, IDictionary<string, string>? env = null, int timeoutSeconds = 180)
+    {
+        dataDir ??= NewDataDir();
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dataDir,
+        };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!args.Contains("--data-dir")) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dataDir); }
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        // No user's sound configuration: the game must run on a machine with no audio device.
+        psi.Environment["HOME"] = dataDir;
+        if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            Assert.Fail($"The app did not exit within {timeoutSeconds} s. Args: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new AppRun(p.ExitCode, stdout.Result, stderr.Result, dataDir);
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Hollowlight.Content.Checks;
+
+namespace Hollowlight.Window.Tests;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// <summary>The real app in a real window: what the player sees, what their keys do, what a screenshot holds.</summary>
+[Collection("Window")]
+public sealed class WindowTests
+{
+    [WindowFact]
+    public void Sandbox_frame_is_lit_and_the_note_is_the_bright_spot_ahead()
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "frame.png");
+        var run = AppRunner.Run(display, ["--scene", "Sandbox", "--frames", "45", "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+
+        double whole = img.MeanLuma(0, 0, img.Width, img.Height);
+        Assert.True(whole > 6, $"The frame is black (mean luma {whole:0.0}).");
+        // The player starts facing the note, which a lamp and the torch light: it sits at the centre of the view.
+        int cx = img.Width / 2, cy = img.Height / 2;
+        double note = img.MeanLuma(cx - 30, cy - 30, cx + 30, cy + 30);
+        double left = img.MeanLuma(0, cy - 30, 120, cy + 30);
+        Assert.True(note > 120, $"The note is not lit (centre luma {note:0.0}).");
+        Assert.True(note > whole * 3 && note > left * 3, $"The note does not stand out (centre {note:0.0}, frame {whole:0.0}, left edge {left:0.0}).");
+        Assert.DoesNotContain("[ERR]", run.LogText);
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void Screenshot_is_a_png_of_the_window_size(int width, int height)
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "nested", "shot.png");
+        var run = AppRunner.Run(display, ["--frames", "5", "--width", width.ToString(), "--height", height.ToString(), "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+        Assert.Equal((width, height), (img.Width, img.Height));
+    }
+
+    [WindowTheory]
+    [InlineData("high")]
+    [InlineData("low")]
+    public void Overlay_text_is_drawn_at_full_size_at_every_render_scale(string quality)
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "hud.png");
+        var run = AppRunner.Run(display, ["--frames", "20", "--quality", quality, "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+        // The objective line sits top-left in white; the scene there is near black.
+        double text = img.MeanLuma(24, 20, 380, 42);
+        double corner = img.MeanLuma(0, img.Height - 12, 40, img.Height);
+        Assert.True(text > 25, $"No overlay text top-left at quality {quality} (luma {text:0.0}).");
+        Assert.True(corner < 20, $"Overlay drawn into the corner at quality {quality} (luma {corner:0.0}).");
+    }
+
+    [WindowFact]
+    public void Holding_W_in_an_input_script_walks_the_camera_forward()
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var script = Path.Combine(dir, "walk.txt");
+        File.WriteAllLines(script, ["# walk towards the note", "0.0 key down W", "0.6 key up W"]);
+        var still = AppRunner.Run(display, ["--frames", "90"]);
+        var walked = AppRunner.Run(display, ["--frames", "90", "--input-script", script], dir);
+        Assert.True(still.ExitCode == 0, still.Output);
+        Assert.True(walked.ExitCode == 0, walked.Output);
+        Vector3 a = still.FinalCamera(), b = walked.FinalCamera();
+        // Facing +Z at the start: W moves along +Z only (about 3.2 m/s for 0.6 s).
+        Assert.InRange(b.Z - a.Z, 1.0f, 2.6f);
+        Assert.InRange(MathF.Abs(b.X - a.X), 0f, 0.05f);
+        Assert.InRange(MathF.Abs(b.Y - a.Y), 0f, 0.05f);
+    }
+
+    /// <summary>The shadow map works end to end: the floor under the box's shadow is dark, the same floor beside it is lit.</summary>
+    [WindowTheory]
+    [InlineData("high")]
+    [InlineData("low")]
+    [InlineData("naive")]
+    public void Spot_light_casts_the_box_shadow_where_geometry_says(string mode)
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "shadow.png");
+        string[] quality = mode == "naive" ? ["--naive"] : ["--quality", mode];
+        var run = AppRunner.Run(display, ["--scene", RenderCheckScene.Name, "--frames", "10", "--screenshot", shot, .. quality], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+
+        var view = Hollowlight.Engine.Rendering.Camera.CreateView(RenderCheckScene.CameraPosition, -Vector3.UnitY, Vector3.UnitZ);
+        var proj = Hollowlight.Engine.Rendering.Camera.CreatePerspective(RenderCheckScene.CameraFov, (float)img.Width / img.Height, 0.05f, 40f);
+        (int X, int Y) ToPixel(Vector3 w)
+        {
+            var c = Vector4.Transform(new Vector4(Vector3.Transform(w, view), 1f), proj);
+            return ((int)((c.X / c.W * 0.5f + 0.5f) * img.Width), (int)((0.5f - c.Y / c.W * 0.5f) * img.Height));
+        }
+        var s = RenderCheckScene.ShadowCenter;
+        var (sx, sy) = ToPixel(s);
+        var (lx, ly) = ToPixel(s + new Vector3(0, 0, 2.2f));
+        double shadow = img.MeanLuma(sx - 6, sy - 6, sx + 6, sy + 6);
+        double lit = img.MeanLuma(lx - 6, ly - 6, lx + 6, ly + 6);
+        Assert.True(lit > 60, $"The floor beside the shadow is not lit ({lit:0.0}).");
+        Assert.True(shadow < lit * 0.4, $"No shadow under the box: shadow {shadow:0.0} vs lit {lit:0.0} at {mode}.");
+    }
+
+    /// <summary>A material and a light changed in Update show in the picture of that same frame.</summary>
+    [WindowTheory]
+    [InlineData(RenderCheckScene.SwitchFrame, false)]
+    [InlineData(RenderCheckScene.SwitchFrame + 1, true)]
+    public void Material_and_light_changes_show_on_the_frame_they_are_made(int frames, bool switched)
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var shot = Path.Combine(dir, "switch.png");
+        var run = AppRunner.Run(display, ["--scene", RenderCheckScene.Name, "--quality", "high", "--frames", frames.ToString(), "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var img = PngImage.Load(shot);
+        // The box top is at the centre of the view; lit floor lies towards the bottom-right of it.
+        var (r, g, b) = img.MeanRgb(img.Width / 2 - 5, img.Height / 2 - 5, img.Width / 2 + 5, img.Height / 2 + 5);
+        var (fr, _, fb) = img.MeanRgb(img.Width / 2 + 40, img.Height / 2 + 120, img.Width / 2 + 60, img.Height / 2 + 140);
+        if (switched)
+        {
+            Assert.True(g > r * 1.5, $"The box is not green on the frame it changed (r {r:0}, g {g:0}).");
+            Assert.True(fb > fr * 1.5, $"The floor is not lit blue on the frame the light changed (r {fr:0}, b {fb:0}).");
+        }
+        else
+        {
+            Assert.True(r > g * 1.5, $"The box should still be red (r {r:0}, g {g:0}).");
+            Assert.True(fr > fb * 0.8 && fr > 30, $"The floor should still be lit white (r {fr:0}, b {fb:0}).");
+        }
+    }
+
+    [WindowFact]
+    public void Game_runs_with_no_audio_device()
+    {
+        var display = TestDisplay.Acquire();
+        // ALSA with no configuration at all: no device can open.
+        var run = AppRunner.Run(display, ["--frames", "30"], env: new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf" });
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("No audio device", run.LogText);
+        Assert.Contains("Exited cleanly", run.LogText);
+        Assert.DoesNotContain("[ERR]", run.LogText);
+    }
+}
+
+/// <summary>The command line and the headless path: no display needed.</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Headless_sandbox_runs_300_frames_with_a_clean_log()
+    {
+        var run = AppRunner.Run(null, ["--headless", "--scene", "Sandbox", "--frames", "300"]);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var log = run.LogText;
+        Assert.Contains("Exited cleanly after 300 frames", log);
+        Assert.DoesNotContain("[ERR]", log);
+        Assert.DoesNotContain("[WRN]", log);
+        Assert.DoesNotContain("[FTL]", log);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unrecognized")]
+    [InlineData("--width abc", "--width")]
+    [InlineData("--width 10", "--width must be between")]
+    [InlineData("--frames 0", "--frames must be a positive")]
+    [InlineData("--frames -5", "--frames must be a positive")]
+    [InlineData("--headless --screenshot out.png", "needs a window")]
+    [InlineData("--screenshot out.bmp --frames 1", "PNG")]
+    [InlineData("--input-script /nonexistent/script.txt", "no such file")]
+    [InlineData("--headless --frames 1 --scene Nowhere", "no scene called 'Nowhere'")]
+    [InlineData("--quality ultra", "--quality")]
+    public void Bad_command_lines_exit_non_zero_with_a_message(string args, string expected)
+    {
+        var run = AppRunner.Run(null, args.Split(' '));
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains(expected, run.Output, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("   at ", run.Output); // a message, not a stack trace
+    }
+
+    [Fact]
+    public void Window_start_without_a_display_fails_with_a_clear_error()
+    {
+        var run = AppRunner.Run(null, ["--frames", "5"]);
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("No display", run.Output);
+        Assert.DoesNotContain("   at ", run.Output);
+    }
+
+    /// <summary>Walks the real Sandbox through its input path: the door, the corridor, then up the stairs or onto the freight platform.</summary>
+    [Theory]
+    [InlineData("stairs", 600, "0.1 mouse move 750 0|0.2 key down W|5.8 key up W|6.3 mouse move -750 0|6.4 key down W|7.65 key up W|7.7 mouse move 750 0|7.8 key down W|9.4 key up W", 20.5f, 3.5f)]
+    [InlineData("platform", 1150, "0.1 mouse move 750 0|0.2 key down W|5.8 key up W|6.3 mouse move -750 0|6.4 key down W|7.03 key up W|7.1 mouse move 750 0|10.5 key down W|12.5 key up W", 22.2f, 3.5f)]
+    public void Walker_reaches_the_balcony_by_the_stairs_and_by_the_platform(string route, int frames, string script, float minX, float minEyeY)
+    {
+        var dir = AppRunner.NewDataDir();
+        var path = Path.Combine(dir, route + ".txt");
+        File.WriteAllLines(path, script.Split('|'));
+        var run = AppRunner.Run(null, ["--headless", "--frames", frames.ToString(), "--input-script", path], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var cam = run.FinalCamera();
+        Assert.True(cam.X > minX, $"{route}: stopped at {cam}.");
+        Assert.InRange(cam.Y, minEyeY, 3.7f); // eye 1.6 m above a 2 m balcony
+    }
+
+    [Fact]
+    public void Input_script_with_bad_lines_is_logged_and_the_good_lines_still_play()
+    {
+        var dir = AppRunner.NewDataDir();
+        var script = Path.Combine(dir, "mixed.txt");
+        File.WriteAllLines(script, ["0.0 key down W", "soon key down W", "0.5 key sideways W", "0.5 key up W"]);
+        var run = AppRunner.Run(null, ["--headless", "--frames", "60", "--input-script", script], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("line 2", run.LogText);
+        Assert.Contains("line 3", run.LogText);
+        Assert.True(run.FinalCamera().Z > 1.0f, "The valid lines did not move the player.");
+    }
+}
