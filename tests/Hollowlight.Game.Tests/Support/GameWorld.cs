@@ -32,7 +32,9 @@ public sealed class GameWorld : IDisposable
             _texts.Write("en.json", """
                 {
                   "Conversation1": { "CC10": "Where am I?", "CC11": "Someone is here.", "CC12": "Run." },
-                  "Objectives": { "OC1": "Find the key", "OC2": "Open the door" }
+                  "Objectives": { "OC1": "Find the key", "OC2": "Open the door" },
+                  "Hints": { "H7": "The light switch is behind the desk." },
+                  "HintButtons": { "CB0": "Show me" }
                 }
                 """);
             _texts.Write("fr.json", """
