@@ -574,7 +574,7 @@ public static class HudBuilder
         var text = Label(chip.Transform, "Text", string.Empty, HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch();
         chip.SetActive(false);
-        hud.KeyLabels.Add(button, text);
+        hud.KeyLabels.Add(button, text, chip);
         hud._buttons.Add(button);
         return button;
     }

@@ -9,7 +9,7 @@ namespace Hollowlight.Game.UI;
 /// </summary>
 public sealed class KeyLabels : Behaviour
 {
-    private readonly List<(Selectable Control, Text Label)> _labels = new();
+    private readonly List<(Selectable Control, Text Label, GameObject Holder)> _labels = new();
     private InputSystem? _input;
     private int _mapVersion = -1;
     private bool _shown;
@@ -18,14 +18,14 @@ public sealed class KeyLabels : Behaviour
     /// <summary>True while the labels are shown (keyboard and mouse play).</summary>
     public bool Shown => _shown;
 
-    /// <summary>Adds the label of <paramref name="control"/>'s bound key.</summary>
-    public void Add(Selectable control, Text label)
+    /// <summary>Adds the label of <paramref name="control"/>'s bound key, shown and hidden with <paramref name="holder"/> (its backing chip; the label itself when null).</summary>
+    public void Add(Selectable control, Text label, GameObject? holder = null)
     {
-        _labels.Add((control, label));
+        _labels.Add((control, label, holder ?? label.GameObject));
         _mapVersion = -1;
     }
 
-    public IReadOnlyList<(Selectable Control, Text Label)> Labels => _labels;
+    public IReadOnlyList<(Selectable Control, Text Label, GameObject Holder)> Labels => _labels;
 
     protected override void OnEnable() => _input = InputSystem.Of(GameEngine.Current);
 
@@ -53,11 +53,11 @@ public sealed class KeyLabels : Behaviour
     {
         for (int i = 0; i < _labels.Count; i++)
         {
-            var (control, label) = _labels[i];
-            if (!EngineObject.Alive(control) || !EngineObject.Alive(label)) continue;
+            var (control, label, holder) = _labels[i];
+            if (!EngineObject.Alive(control) || !EngineObject.Alive(label) || holder.IsDestroyed) continue;
             string text = control.BoundKeyLabel;
             label.Value = text;
-            label.GameObject.SetActive(_shown && text.Length > 0);
+            holder.SetActive(_shown && text.Length > 0);
         }
     }
 }
