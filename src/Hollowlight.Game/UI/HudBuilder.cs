@@ -513,7 +513,7 @@ public static class HudBuilder
     private static void Badge(Transform parent, string name, string value)
     {
         var go = Node(name, parent);
-        RectTransform.Of(go).Place(new Vector2(0.5f, 1f), new Vector2(220f, 56f), new Vector2(0f, -HudLayout.Margin));
+        RectTransform.Of(go).Place(new Vector2(0.5f, 1f), new Vector2(220f, 56f), HudLayout.BadgeTop);
         Panel(go, HudStyle.Band);
         var text = Label(go.Transform, "Text", value, HudStyle.ThumbTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch();

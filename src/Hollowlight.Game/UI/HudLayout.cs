@@ -62,7 +62,10 @@ public static class HudLayout
     public static Vector2 SubtitleHidden => new((SubtitleLeftInset - SubtitleRightInset) * 0.5f, SubtitleHiddenY);
 
     /// <summary>The hint notice (anchor: top centre).</summary>
-    public static readonly Vector2 NoticeCentre = new(0f, -210f);
+    public static readonly Vector2 NoticeCentre = new(0f, -300f);
+
+    /// <summary>The "DRONE" / "BOAT" badge of the drone and boat control panels (anchor: top centre; its top edge), under the objective's height.</summary>
+    public static readonly Vector2 BadgeTop = new(0f, -130f);
     public static readonly Vector2 NoticeSize = new(420f, 80f);
 
     /// <summary>Centred cards.</summary>

@@ -1,13 +1,12 @@
 using Hollowlight.Engine.Audio;
-using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.UI;
 
 /// <summary>
-/// The audio operations the HUD uses: the facade's pause and resume of all game audio, of the sound cues and voice
-/// only, the music tracks, and the named button sounds.
+/// The audio operations the HUD uses beyond named sounds: the facade's pause and resume of all game audio, of the
+/// sound cues and voice only, and the music tracks.
 /// </summary>
 public interface IHudAudio
 {
@@ -23,14 +22,12 @@ public interface IHudAudio
     void ResumeSound();
 
     void PlayMusic(int index, float volume);
-
-    void PLaySound(string name);
 }
 
 /// <summary>
-/// The HUD's audio until the facade offers pause, resume and music itself: named sounds go to
-/// <see cref="AudioManager.ins"/>, a full pause is the engine's global listener pause, and the partial pause and
-/// music requests (which need the facade's own sources) are recorded and logged.
+/// The HUD's audio until the facade offers pause, resume and music itself: a full pause is the engine's global
+/// listener pause, and the partial pause and music requests (which need the facade's own sources) are recorded
+/// and logged.
 /// </summary>
 public sealed class ListenerHudAudio : IHudAudio
 {
@@ -72,6 +69,4 @@ public sealed class ListenerHudAudio : IHudAudio
         LastMusic = index;
         _log.LogDebug("Music track {Track} at volume {Volume} requested.", index, volume);
     }
-
-    public void PLaySound(string name) => AudioManager.ins?.PLaySound(name);
 }

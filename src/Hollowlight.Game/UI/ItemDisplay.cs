@@ -14,7 +14,11 @@ public class ItemDisplay : Behaviour
 
     public void Init(string? _sprite, int _maxvalue)
     {
-        if (image is { IsDestroyed: false }) image.Sprite = _sprite;
+        if (image is { IsDestroyed: false })
+        {
+            image.Sprite = _sprite;
+            image.Enabled = !string.IsNullOrEmpty(_sprite);
+        }
         maxvalue = Math.Max(0, _maxvalue);
         SetText("0/" + maxvalue.ToString(CultureInfo.InvariantCulture));
     }

@@ -55,7 +55,12 @@ public class PopUp : Behaviour
         if (EngineObject.Alive(audioManager)) audioManager!.PLaySound(NoticeSound);
         GetString(_title, _callbackTxt);
         callback = _callback ?? string.Empty;
-        if (image is { IsDestroyed: false }) image.Sprite = _sprite;
+        if (image is { IsDestroyed: false })
+        {
+            image.Sprite = _sprite;
+            // Without a picture the widget would draw a plain block.
+            image.Enabled = !string.IsNullOrEmpty(_sprite);
+        }
         if (popupnotice is { IsDestroyed: false }) popupnotice.SetActive(true);
         StartCoroutine(ShowAfterNotice());
     }

@@ -2,7 +2,7 @@ using Hollowlight.Game.UI;
 
 namespace Hollowlight.Game.Tests.Support;
 
-/// <summary>Records what the HUD asked of the audio, in order ("Pause", "Resume", "PauseSound", "Music 2", "Sound click").</summary>
+/// <summary>Records what the HUD asked of the audio, in order ("Pause", "Resume", "PauseSound", "Music 2 1").</summary>
 public sealed class RecordingHudAudio : IHudAudio
 {
     public readonly List<string> Calls = [];
@@ -18,7 +18,6 @@ public sealed class RecordingHudAudio : IHudAudio
     public void PauseSound() { Calls.Add("PauseSound"); SoundPaused = true; }
     public void ResumeSound() { Calls.Add("ResumeSound"); SoundPaused = false; }
     public void PlayMusic(int index, float volume) => Calls.Add($"Music {index} {volume}");
-    public void PLaySound(string name) => Calls.Add("Sound " + name);
 }
 
 /// <summary>An ads manager whose rewarded videos complete only when the test says so.</summary>

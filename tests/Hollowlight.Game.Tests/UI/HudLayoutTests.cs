@@ -40,6 +40,8 @@ public sealed class HudLayoutTests : IDisposable
             ("hud toggle", Hud.HudToggleButton.RectTransform.GetScreenRect()),
             ("objective", Hud.Objective.txtTrans!.GetScreenRect()),
             ("subtitles", Hud.Conversation.txtTrans!.GetScreenRect()),
+            ("drone badge", RectTransform.Of(Hud.Controls.droneControl!.Transform.Find("DroneBadge")!.GameObject).GetScreenRect()),
+            ("hint notice", RectTransform.Of(Hud.PopUp.popupnotice!).GetScreenRect()),
         };
         for (int i = 0; i < Hud.ItemBar.Transform.ChildCount; i++)
             pieces.Add(("item " + i, RectTransform.Of(Hud.ItemBar.Transform.GetChild(i).GameObject).GetScreenRect()));
