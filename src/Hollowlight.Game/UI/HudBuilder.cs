@@ -565,7 +565,8 @@ public static class HudBuilder
         button.BoundAction = action;
         var chip = Node(HudNames.KeyLabel, go.Transform);
         var chipRect = RectTransform.Of(chip);
-        chipRect.Place(chipAnchor, new Vector2(96f, 34f), Vector2.Zero);
+        float width = MathF.Min(96f, RectTransform.Of(go).SizeDelta.X - 8f);
+        chipRect.Place(chipAnchor, new Vector2(width, 34f), Vector2.Zero);
         chipRect.Pivot = new Vector2(chipAnchor.X, chipAnchor.Y > 0.5f ? 1f : 0f);
         chipRect.AnchoredPosition = new Vector2(chipAnchor.X > 0.75f ? -6f : 0f, chipAnchor.Y > 0.5f ? -6f : 6f);
         var chipImage = chip.AddComponent<Image>();
