@@ -20,7 +20,13 @@ public sealed class DeathPanelTests : IDisposable
     private sealed class RecordingRevive : ReviveManager
     {
         public int Requests;
-        public override void RespawmManager() => Requests++;
+        public bool VideoReady = true;
+
+        public override void RespawmManager()
+        {
+            Requests++;
+            if (VideoReady && Hollowlight.Game.Players.Player.ins is { } p) p.isDie = false;
+        }
     }
 
     [Fact]
@@ -76,6 +82,25 @@ public sealed class DeathPanelTests : IDisposable
         Assert.Equal(1f, _world.Engine.Time.TimeScale);
         Assert.Equal("Resume", _audio.Calls[^1]);
         Assert.Equal(Constant.click, _world.Audio.LastSound);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_death_panel_closes_once_the_player_is_alive_again_and_stays_while_no_video_came(bool videoReady)
+    {
+        var revive = _world.Chapter.GameObject.AddComponent<RecordingRevive>();
+        revive.VideoReady = videoReady;
+        _world.Chapter.reviveManager = revive;
+        _world.Player.isDie = true;
+        Ui.OnDead(true, 0.5f);
+        _world.RunUntil(() => Hud.DeadPanel.ActiveSelf);
+        _world.Run(0.5);
+
+        Hud.ReviveButton.OnClick.Invoke();
+        _world.Run(0.1);
+
+        Assert.Equal(!videoReady, Hud.DeadPanel.ActiveSelf);
     }
 
     [Fact]
