@@ -35,10 +35,7 @@ public class ChapterFrameBenchmarks
         var game = new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("Player").AddComponent<Player>();
         new GameObject("Audio").AddComponent<AudioManager>();
-        var hud = new GameObject("HUD");
-        var ui = hud.AddComponent<UIManager>();
-        ui.objective = new GameObject("Objective", hud.Transform).AddComponent<Objective>();
-        ui.conversation = new GameObject("Conversation", hud.Transform).AddComponent<Conversation>();
+        var ui = HudBuilder.Build().Manager;
         var chapterObject = new GameObject("Chapter");
         var points = chapterObject.AddComponent<PointManager>();
         _chapter = chapterObject.AddComponent<BenchChapter>();
@@ -46,7 +43,8 @@ public class ChapterFrameBenchmarks
         _engine.EndBuild();
         _engine.Tick(1f / 60f);
 
-        ui.objective.durationDisplay = 1e9f;
+        ui.objective!.durationDisplay = 1e9f;
+        ui.conversation!.durationDisplay = 1e9f;
         _chapter.CheckStep(1e9f);
         _chapter.UpdateConversation("CC10", 1e9f);
         _chapter.UpdateConversation("CC11");

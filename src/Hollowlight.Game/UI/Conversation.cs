@@ -1,5 +1,6 @@
 using System.Collections;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Tweening;
 using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Microsoft.Extensions.Logging;
@@ -7,8 +8,8 @@ using Microsoft.Extensions.Logging;
 namespace Hollowlight.Game.UI;
 
 /// <summary>
-/// The conversation panel: one line at a time. A request for the line on screen is dropped; any other waits until
-/// the panel is free, then slides in, asks the voice player for the clip of the same key, stays
+/// The conversation panel (subtitles): one line at a time. A request for the line on screen is dropped; any other
+/// waits until the panel is free, then slides in, asks the voice player for the clip of the same key, stays
 /// <see cref="timedelay"/> seconds from the start of its slide-in, and slides out; only then is the panel free.
 /// </summary>
 public class Conversation : Objective
@@ -19,7 +20,12 @@ public class Conversation : Objective
     /// <summary>The voice player; without one lines show silently.</summary>
     public ConversationAudio? conversationAudio;
 
+    /// <summary>The running slide-in.</summary>
+    public new Tween tween;
+
     private WaitUntil? _waitFree;
+
+    protected override Tween SlideInTween => tween;
 
     /// <summary>Starts the display sequence for line <paramref name="_key"/>.</summary>
     public override void OnDisplay(string _key) => StartCoroutine(DisplaySequence(_key ?? string.Empty));
@@ -47,6 +53,8 @@ public class Conversation : Objective
         if (!isDisplay && key.Length == 0) return;
         key = string.Empty;
         isDisplay = false;
+        tween.Kill();
+        tween = default;
         ResetToHidden();
     }
 
@@ -58,13 +66,14 @@ public class Conversation : Objective
         key = lineKey;
         GetString();
         isDisplay = true;
-        SlideTo(1f, durationDisplay, PanelSlide.In);
+        tween = SlideIn();
         if (EngineObject.Alive(conversationAudio)) conversationAudio!.LoadVoice(key);
 
         yield return new WaitForSeconds(timedelay);
 
         key = string.Empty;
-        StopSlide();
+        tween.Kill();
+        tween = default;
         Hide();
     }
 }

@@ -1,24 +1,32 @@
 using System.Numerics;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Tweening;
+using Hollowlight.Engine.UI;
 using Hollowlight.Game.Core;
+using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.UI;
 
 /// <summary>
-/// The objective panel: shows one localized line by key, sliding its text in from the hidden position, and slides
-/// it out on <see cref="Hide"/>. It has no queue: each <see cref="OnDisplay"/> replaces the line at once.
+/// The objective panel: shows one localized line by key, sliding its text rectangle (<see cref="txtTrans"/>) in
+/// from <see cref="hidePos"/> to <see cref="displayPos"/>, and slides it out on <see cref="Hide"/>. It has no queue:
+/// each <see cref="OnDisplay"/> replaces the line at once.
 /// </summary>
 /// <remarks>
-/// The panel is headless: the text and the slide are state (<see cref="objectiveTxt"/>, <see cref="SlideProgress"/>,
-/// <see cref="TextPosition"/>) that the HUD drawing reads. The slide advances in game time, so it stands still
-/// while the game is paused.
+/// The slides are anchored-position tweens in game time, so they stand still while the game is paused.
 /// </remarks>
 public class Objective : Behaviour
 {
-    /// <summary>The text on the panel (the text widget's content).</summary>
-    public string objectiveTxt = string.Empty;
+    /// <summary>The string handle lookups go through.</summary>
+    public LocalizedString localizedString;
 
-    /// <summary>Anchored position of the text when hidden and when shown.</summary>
+    /// <summary>The text widget of the line.</summary>
+    public Text? objectiveTxt;
+
+    /// <summary>The rectangle that slides between the two positions (the line with its backing band).</summary>
+    public RectTransform? txtTrans;
+
+    /// <summary>Anchored position of <see cref="txtTrans"/> when hidden and when shown.</summary>
     public Vector2 hidePos;
     public Vector2 displayPos;
 
@@ -35,25 +43,42 @@ public class Objective : Behaviour
     public float durationDisplay = 1f;
     public float durationHide = 0.2f;
 
-    private PanelSlide _slide;
-    private float _progress;
-    private float _from;
-    private float _to;
-    private float _elapsed;
-    private float _duration;
+    /// <summary>The running slide-out.</summary>
+    public Tween tween;
 
-    /// <summary>0 with the text at <see cref="hidePos"/>, 1 at <see cref="displayPos"/>.</summary>
-    public float SlideProgress => _progress;
+    private Tween _show;
+    private Action? _onHidden;
+    private bool _reportedNoRect;
+
+    /// <summary>The slide-in running now (the conversation panel keeps its own).</summary>
+    protected virtual Tween SlideInTween => _show;
 
     /// <summary>The slide running now, if any.</summary>
-    public PanelSlide Sliding => _slide;
+    public PanelSlide Sliding => tween.IsActive ? PanelSlide.Out : SlideInTween.IsActive ? PanelSlide.In : PanelSlide.None;
 
-    /// <summary>Where the text is now, between the two positions.</summary>
-    public Vector2 TextPosition => Vector2.Lerp(hidePos, displayPos, _progress);
+    /// <summary>Where the text rectangle is now.</summary>
+    public Vector2 TextPosition => txtTrans is { IsDestroyed: false } ? txtTrans.AnchoredPosition : (isDisplay ? displayPos : hidePos);
+
+    /// <summary>0 with the text at <see cref="hidePos"/>, 1 at <see cref="displayPos"/> (the position projected on the path between them).</summary>
+    public float SlideProgress
+    {
+        get
+        {
+            var path = displayPos - hidePos;
+            float len2 = path.LengthSquared();
+            if (len2 < 1e-6f) return isDisplay && Sliding != PanelSlide.Out ? 1f : 0f;
+            float t = Vector2.Dot(TextPosition - hidePos, path) / len2;
+            return Math.Clamp(t, 0f, 1f);
+        }
+    }
+
+    /// <summary>The text on the panel now.</summary>
+    public string DisplayedText => objectiveTxt is { IsDestroyed: false } ? objectiveTxt.Value : string.Empty;
 
     protected override void Start()
     {
-        if (!isDisplay) _progress = 0f;
+        // A line asked for before the panel's first frame is already on its way in.
+        if (!isDisplay && HasRect) txtTrans!.AnchoredPosition = hidePos;
     }
 
     /// <summary>Shows objective line <paramref name="_key"/>: the text jumps to the hidden position and slides in.</summary>
@@ -62,52 +87,66 @@ public class Objective : Behaviour
         key = _key ?? string.Empty;
         GetString();
         isDisplay = true;
-        _progress = 0f;
-        SlideTo(1f, durationDisplay, PanelSlide.In);
+        tween.Kill();
+        tween = default;
+        _show.Kill();
+        if (HasRect) txtTrans!.AnchoredPosition = hidePos;
+        _show = SlideIn();
     }
 
     /// <summary>Resolves <see cref="key"/> in <see cref="tableReference"/> into <see cref="objectiveTxt"/>.</summary>
     public void GetString()
     {
-        if (LocalizedText.TryGet(tableReference, key, out string text)) objectiveTxt = text;
+        localizedString.SetReference(tableReference, key);
+        if (!localizedString.TryGetLocalizedString(out string text)) return;
+        if (objectiveTxt is { IsDestroyed: false }) objectiveTxt.Value = text;
     }
 
     /// <summary>Slides the text out; <see cref="isDisplay"/> turns false when it is out.</summary>
-    public void Hide() => SlideTo(0f, durationHide, PanelSlide.Out);
+    public void Hide()
+    {
+        _show.Kill();
+        tween.Kill();
+        if (!HasRect)
+        {
+            isDisplay = false;
+            tween = default;
+            return;
+        }
+        tween = txtTrans!.DoAnchorPos(hidePos, Seconds(durationHide)).OnComplete(_onHidden ??= OnHidden);
+    }
 
-    /// <summary>Puts the text at the hidden position with no slide running.</summary>
+    /// <summary>Starts the slide from where the text is to <see cref="displayPos"/>; a default handle without a rectangle.</summary>
+    protected Tween SlideIn() => HasRect ? txtTrans!.DoAnchorPos(displayPos, Seconds(durationDisplay)) : default;
+
+    /// <summary>Stops both slides and puts the text at the hidden position.</summary>
     protected void ResetToHidden()
     {
-        _slide = PanelSlide.None;
-        _progress = 0f;
+        _show.Kill();
+        tween.Kill();
+        tween = default;
+        if (HasRect) txtTrans!.AnchoredPosition = hidePos;
     }
 
-    /// <summary>Stops the running slide where it is.</summary>
-    protected void StopSlide() => _slide = PanelSlide.None;
-
-    /// <summary>Starts moving the text towards <paramref name="target"/> (0 hidden, 1 shown), replacing any running slide.</summary>
-    protected void SlideTo(float target, float duration, PanelSlide kind)
+    private void OnHidden()
     {
-        _from = _progress;
-        _to = target;
-        _elapsed = 0f;
-        _duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
-        _slide = kind;
+        isDisplay = false;
+        tween = default;
     }
 
-    protected override void Update()
+    private bool HasRect
     {
-        if (_slide == PanelSlide.None) return;
-        _elapsed += Time.DeltaTime;
-        // A sliver of slack so a duration that is a whole number of frames ends on that frame despite float sums.
-        bool done = _elapsed + 1e-4f >= _duration;
-        float t = done ? 1f : _elapsed / _duration;
-        _progress = _from + (_to - _from) * EaseOutQuad(t);
-        if (!done) return;
-        var ended = _slide;
-        _slide = PanelSlide.None;
-        if (ended == PanelSlide.Out) isDisplay = false;
+        get
+        {
+            if (txtTrans is { IsDestroyed: false }) return true;
+            if (!_reportedNoRect)
+            {
+                _reportedNoRect = true;
+                GameLog.For(GetType().Name).LogError("Panel '{Panel}' has no text rectangle; its lines show and hide without sliding.", GameObject.Name);
+            }
+            return false;
+        }
     }
 
-    private static float EaseOutQuad(float t) => 1f - (1f - t) * (1f - t);
+    private static float Seconds(float s) => float.IsFinite(s) && s > 0f ? s : 0f;
 }

@@ -11,7 +11,7 @@ using Hollowlight.Game.Players;
 
 /// <summary>
 /// A fresh engine with the pieces a chapter script talks to: game registry, player, HUD with its two panels and
-/// voice player, audio facade, point manager and a <see cref="TestChapter"/>. Frames are 1/60 s of game time.
+/// voice player (the real HUD tree of <see cref="HudBuilder"/>), audio facade, point manager and a <see cref="TestChapter"/>. Frames are 1/60 s of game time.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -32,7 +32,9 @@ public sealed class GameWorld : IDisposable
             _texts.Write("en.json", """
                 {
                   "Conversation1": { "CC10": "Where am I?", "CC11": "Someone is here.", "CC12": "Run." },
-                  "Objectives": { "OC1": "Find the key", "OC2": "Open the door" }
+                  "Objectives": { "OC1": "Find the key", "OC2": "Open the door" },
+                  "Hints": { "H7": "The light switch is behind the desk." },
+                  "HintButtons": { "CB0": "Show me" }
                 }
                 """);
             _texts.Write("fr.json", """
@@ -62,17 +64,15 @@ public sealed class GameWorld : IDisposable
         Audio = new GameObject("Audio").AddComponent<AudioManager>();
         if (hud)
         {
-            var hudObject = new GameObject("HUD");
-            Ui = hudObject.AddComponent<UIManager>();
-            Objective = new GameObject("Objective", hudObject.Transform).AddComponent<Objective>();
-            Objective.tableReference = new TableReference(ObjectiveTable);
-            var conversationObject = new GameObject("Conversation", hudObject.Transform);
-            Conversation = conversationObject.AddComponent<Conversation>();
-            Voice = conversationObject.AddComponent<ConversationAudio>();
-            Conversation.conversationAudio = Voice;
-            Conversation.tableReference = new TableReference(ConversationTable);
-            Ui.objective = Objective;
-            Ui.conversation = Conversation;
+            Hud = HudBuilder.Build(options: new HudOptions
+            {
+                ObjectiveTable = new TableReference(ObjectiveTable),
+                ConversationTable = new TableReference(ConversationTable),
+            });
+            Ui = Hud.Manager;
+            Objective = Hud.Objective;
+            Conversation = Hud.Conversation;
+            Voice = Conversation.conversationAudio;
         }
         var chapterObject = new GameObject("Chapter");
         Points = chapterObject.AddComponent<PointManager>();
@@ -93,6 +93,7 @@ public sealed class GameWorld : IDisposable
     public LightManager Lights { get; }
     public Player Player { get; }
     public AudioManager Audio { get; }
+    public Hud? Hud { get; }
     public UIManager? Ui { get; }
     public Objective? Objective { get; }
     public Conversation? Conversation { get; }

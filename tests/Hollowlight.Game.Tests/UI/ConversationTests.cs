@@ -20,7 +20,7 @@ public sealed class ConversationTests : IDisposable
 
         Assert.Equal("CC10", Panel.key);
         Assert.True(Panel.isDisplay);
-        Assert.Equal("Where am I?", Panel.objectiveTxt);
+        Assert.Equal("Where am I?", Panel.DisplayedText);
         Assert.Equal("CC10", _world.Voice!.LastVoice);
         Assert.Equal(PanelSlide.In, Panel.Sliding);
 
@@ -71,12 +71,12 @@ public sealed class ConversationTests : IDisposable
 
         _world.RunTo(3.1); // CC10 is sliding out
         Assert.Equal("", Panel.key);
-        Assert.Equal("Where am I?", Panel.objectiveTxt);
+        Assert.Equal("Where am I?", Panel.DisplayedText);
         Assert.Equal("CC10", _world.Voice!.LastVoice);
 
         double shown = _world.RunUntil(() => Panel.key == "CC11");
         Assert.Equal(3.2, shown, Slack);
-        Assert.Equal("Someone is here.", Panel.objectiveTxt);
+        Assert.Equal("Someone is here.", Panel.DisplayedText);
         Assert.Equal("CC11", _world.Voice.LastVoice);
         Assert.Equal(PanelSlide.In, Panel.Sliding);
     }
@@ -140,14 +140,14 @@ public sealed class ConversationTests : IDisposable
         _world.Localization!.SelectedLocale = "fr";
         Panel.timedelay = 0.5f;
         _world.Chapter.UpdateConversation("CC10");
-        Assert.Equal("Où suis-je ?", Panel.objectiveTxt);
+        Assert.Equal("Où suis-je ?", Panel.DisplayedText);
         _world.RunUntil(() => !Panel.isDisplay);
 
         Panel.tableReference = default;
         _world.Chapter.UpdateConversation("CC11");
 
         Assert.Equal("CC11", Panel.key);
-        Assert.Equal("Où suis-je ?", Panel.objectiveTxt);
+        Assert.Equal("Où suis-je ?", Panel.DisplayedText);
         Assert.Equal("CC11", _world.Voice!.LastVoice); // the voice clip is the same whatever the locale
     }
 

@@ -24,7 +24,7 @@ public sealed class ObjectiveTests : IDisposable
         Panel.hidePos = new(0, -100);
         Panel.displayPos = new(0, 20);
         _world.Chapter.UpdateObjective("OC1");
-        Assert.Equal("Find the key", Panel.objectiveTxt);
+        Assert.Equal("Find the key", Panel.DisplayedText);
         Assert.Equal(Panel.hidePos, Panel.TextPosition);
 
         double settled = _world.RunUntil(() => Panel.Sliding == PanelSlide.None);
@@ -36,7 +36,7 @@ public sealed class ObjectiveTests : IDisposable
 
         _world.Chapter.UpdateObjective("OC2");
         Assert.Equal("OC2", Panel.key);
-        Assert.Equal("Open the door", Panel.objectiveTxt);
+        Assert.Equal("Open the door", Panel.DisplayedText);
         Assert.Equal(0f, Panel.SlideProgress);
     }
 
@@ -84,7 +84,7 @@ public sealed class ObjectiveTests : IDisposable
         double shown = _world.RunUntil(() => Panel.isDisplay);
 
         Assert.Equal(2, shown, Slack);
-        Assert.Equal("Find the key", Panel.objectiveTxt);
+        Assert.Equal("Find the key", Panel.DisplayedText);
     }
 
     [Fact]
@@ -99,6 +99,6 @@ public sealed class ObjectiveTests : IDisposable
 
         Assert.True(Panel.isDisplay);
         Assert.Equal(1f, Panel.SlideProgress);
-        Assert.Equal("Open the door", Panel.objectiveTxt);
+        Assert.Equal("Open the door", Panel.DisplayedText);
     }
 }

@@ -1,0 +1,111 @@
+using Hollowlight.Engine;
+using Hollowlight.Engine.UI;
+using Hollowlight.Game.Players;
+
+namespace Hollowlight.Game.UI;
+
+/// <summary>
+/// A built HUD: the canvas, its hub and every panel and control, by role. The object names are stable (see
+/// <see cref="HudNames"/>), so content and input code can also find them with <c>Transform.Find</c>.
+/// </summary>
+public sealed class Hud
+{
+    internal Hud() { }
+
+    public GameObject Root { get; internal set; } = null!;
+    public Canvas Canvas { get; internal set; } = null!;
+    public UIManager Manager { get; internal set; } = null!;
+    public KeyLabels KeyLabels { get; internal set; } = null!;
+
+    // Touch controls
+    public InputControl Controls { get; internal set; } = null!;
+    public CameraInputHandle LookArea { get; internal set; } = null!;
+    public Joystick Joystick { get; internal set; } = null!;
+    public Button JumpButton { get; internal set; } = null!;
+    public PointerTrigger JumpTrigger { get; internal set; } = null!;
+    public Button SprintButton { get; internal set; } = null!;
+    public Image SprintGauge { get; internal set; } = null!;
+    public GameObject SprintFx { get; internal set; } = null!;
+    public Button PickUpButton { get; internal set; } = null!;
+    public Button DroneButton { get; internal set; } = null!;
+    public Button TeleportButton { get; internal set; } = null!;
+    public Button PauseButton { get; internal set; } = null!;
+    public Button HudToggleButton { get; internal set; } = null!;
+
+    // Panels
+    public Objective Objective { get; internal set; } = null!;
+    public Conversation Conversation { get; internal set; } = null!;
+    public ItemUiManager ItemBar { get; internal set; } = null!;
+    public PopUp PopUp { get; internal set; } = null!;
+    public Complete Complete { get; internal set; } = null!;
+    public GameObject EndPanel { get; internal set; } = null!;
+    public GameObject DeadPanel { get; internal set; } = null!;
+    public Pause PausePanel { get; internal set; } = null!;
+    public Tool Tool { get; internal set; } = null!;
+    public ControlPanel ControlPanel { get; internal set; } = null!;
+    public GameObject TutorialDroneControl { get; internal set; } = null!;
+    public CanvasFader BlackScreen { get; internal set; } = null!;
+    public CanvasFader CompleteScreen { get; internal set; } = null!;
+
+    // Panel buttons
+    public Button ReviveButton { get; internal set; } = null!;
+    public Button NoThankButton { get; internal set; } = null!;
+    public Button ResumeButton { get; internal set; } = null!;
+    public Button PauseMainMenuButton { get; internal set; } = null!;
+    public Button WatchAdsButton { get; internal set; } = null!;
+    public Button ContinueButton { get; internal set; } = null!;
+    public Button EndMainMenuButton { get; internal set; } = null!;
+    public Button TutorialOkButton { get; internal set; } = null!;
+    public Button ControlPanelButton { get; internal set; } = null!;
+
+    /// <summary>Every button of the HUD, in build order.</summary>
+    public IReadOnlyList<Button> Buttons => _buttons;
+
+    internal readonly List<Button> _buttons = new();
+}
+
+/// <summary>The names of the HUD's objects.</summary>
+public static class HudNames
+{
+    public const string Root = "HUD";
+    public const string Controls = "Controls";
+    public const string LookArea = "LookArea";
+    public const string Joystick = "Joystick";
+    public const string JoystickHandle = "Handle";
+    public const string PlayerControl = "PlayerControl";
+    public const string DroneControl = "DroneControl";
+    public const string BoatControl = "BoatControl";
+    public const string JumpButton = "JumpButton";
+    public const string SprintButton = "SprintButton";
+    public const string SprintGauge = "SprintGauge";
+    public const string SprintFx = "SprintFx";
+    public const string PickUpButton = "PickUpButton";
+    public const string DroneButton = "DroneButton";
+    public const string TeleportButton = "TeleportButton";
+    public const string PauseButton = "PauseButton";
+    public const string HudToggle = "HudToggle";
+    public const string ItemBar = "ItemBar";
+    public const string Objective = "Objective";
+    public const string ObjectiveLine = "ObjectiveLine";
+    public const string Conversation = "Conversation";
+    public const string Subtitle = "Subtitle";
+    public const string PopUp = "PopUp";
+    public const string PopUpNotice = "PopUpNotice";
+    public const string PopUpPanel = "PopUpPanel";
+    public const string WatchAdsButton = "WatchAdsButton";
+    public const string ContinueButton = "ContinueButton";
+    public const string ControlPanel = "ControlPanel";
+    public const string ControlPanelButton = "ControlPanelButton";
+    public const string TutorialDroneControl = "TutorialDroneControl";
+    public const string TutorialOkButton = "TutorialOkButton";
+    public const string CompleteScreen = "CompleteScreen";
+    public const string DeadPanel = "DeadPanel";
+    public const string ReviveButton = "ReviveButton";
+    public const string NoThankButton = "NoThankButton";
+    public const string PausePanel = "PausePanel";
+    public const string ResumeButton = "ResumeButton";
+    public const string MainMenuButton = "MainMenuButton";
+    public const string EndPanel = "EndPanel";
+    public const string BlackScreen = "BlackScreen";
+    public const string KeyLabel = "KeyLabel";
+}

@@ -1,0 +1,582 @@
+using System.Numerics;
+using Hollowlight.Engine;
+using Hollowlight.Engine.Animation;
+using Hollowlight.Engine.UI;
+using Hollowlight.Game.Audio;
+using Hollowlight.Game.Core;
+using Hollowlight.Game.Players;
+
+namespace Hollowlight.Game.UI;
+
+/// <summary>What a scene may choose about its HUD; the defaults suit the gameplay scene.</summary>
+public sealed record HudOptions
+{
+    public TableReference ObjectiveTable { get; init; } = new("Objectives");
+
+    /// <summary>The conversation table until the chapter puts its own in.</summary>
+    public TableReference ConversationTable { get; init; }
+    public TableReference HintTable { get; init; } = new("Hints");
+    public TableReference CallbackTable { get; init; } = new("HintButtons");
+
+    /// <summary>Seconds a conversation line stays until a chapter changes it.</summary>
+    public float ConversationSeconds { get; init; } = 3f;
+
+    /// <summary>Counters of the item bar (one per counter id the chapter uses).</summary>
+    public int ItemSlots { get; init; } = HudLayout.DefaultItemSlots;
+
+    /// <summary>The voice player of the conversation panel; one is added to the panel when none is given.</summary>
+    public ConversationAudio? Voice { get; init; }
+
+    public int SortOrder { get; init; } = 10;
+}
+
+/// <summary>
+/// Builds the gameplay HUD in one call: a canvas with the hub (<see cref="UIManager"/>), the touch controls, the
+/// objective line, the subtitles, the item bar and every panel, laid out for a landscape screen (see
+/// <see cref="HudLayout"/>), with every button bound to its input action and wired to the hub.
+/// </summary>
+public static class HudBuilder
+{
+    public static Hud Build(Transform? parent = null, HudOptions? options = null)
+    {
+        options ??= new HudOptions();
+        var engine = GameEngine.Current;
+        engine.BeginBuild();
+        try
+        {
+            return BuildTree(parent, options);
+        }
+        finally
+        {
+            engine.EndBuild();
+        }
+    }
+
+    private static Hud BuildTree(Transform? parent, HudOptions o)
+    {
+        var hud = new Hud();
+        var root = new GameObject(HudNames.Root, parent);
+        hud.Root = root;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = HudLayout.ReferenceResolution;
+        canvas.MatchWidthOrHeight = 1f;
+        canvas.SortOrder = o.SortOrder;
+        hud.Canvas = canvas;
+        hud.KeyLabels = root.AddComponent<KeyLabels>();
+        var ui = root.AddComponent<UIManager>();
+        hud.Manager = ui;
+
+        BuildControls(hud, root.Transform);
+        BuildItemBar(hud, root.Transform, Math.Max(0, o.ItemSlots));
+        BuildObjective(hud, root.Transform, o);
+        BuildConversation(hud, root.Transform, o);
+        BuildTopRight(hud, root.Transform);
+        BuildPopUp(hud, root.Transform, o);
+        BuildControlPanel(hud, root.Transform);
+        BuildTutorialDrone(hud, root.Transform);
+        BuildComplete(hud, root.Transform);
+        BuildDeadPanel(hud, root.Transform);
+        BuildPausePanel(hud, root.Transform);
+        BuildBlackScreen(hud, root.Transform);
+
+        ui.inputControl = hud.Controls;
+        ui.cameraInputHandle = hud.LookArea;
+        ui.joystick = hud.Joystick.GameObject;
+        ui.itemUiManager = hud.ItemBar;
+        ui.objective = hud.Objective;
+        ui.conversation = hud.Conversation;
+        ui.pauseIcon = hud.PauseButton.GameObject;
+        ui.pause = hud.PausePanel;
+        ui.popUp = hud.PopUp;
+        ui.deadUI = hud.DeadPanel;
+        ui.noThank = hud.NoThankButton.GameObject;
+        ui.complete = hud.Complete;
+        ui.tutorialDroneControl = hud.TutorialDroneControl;
+        ui.controlPanel = hud.ControlPanel;
+        ui.blackSceneAnim = hud.BlackScreen.GetComponent<Animator>();
+        hud.Complete.uIManager = ui;
+        hud.Tool.UI = ui;
+        return hud;
+    }
+
+    // ----- touch controls -----
+
+    private static void BuildControls(Hud hud, Transform parent)
+    {
+        var controlsGo = Stretch(HudNames.Controls, parent);
+        var controls = controlsGo.AddComponent<InputControl>();
+        hud.Controls = controls;
+
+        // The look area lies under the right thumb's buttons: a drag that misses them turns the view.
+        var look = Node(HudNames.LookArea, controlsGo.Transform);
+        var lookRect = RectTransform.Of(look);
+        lookRect.AnchorMin = new Vector2(0.5f, 0f);
+        lookRect.AnchorMax = Vector2.One;
+        lookRect.SizeDelta = Vector2.Zero;
+        lookRect.AnchoredPosition = Vector2.Zero;
+        var lookImage = look.AddComponent<Image>();
+        lookImage.Color = new Vector4(0f, 0f, 0f, 0f);
+        hud.LookArea = look.AddComponent<CameraInputHandle>();
+
+        var stick = Node(HudNames.Joystick, controlsGo.Transform);
+        RectTransform.Of(stick).Place(Vector2.Zero, new Vector2(HudLayout.JoystickSize), HudLayout.JoystickCentre);
+        Round(stick.AddComponent<Image>(), HudStyle.ThumbFill);
+        var handle = Node(HudNames.JoystickHandle, stick.Transform);
+        RectTransform.Of(handle).Place(new Vector2(0.5f), new Vector2(HudLayout.JoystickHandleSize), Vector2.Zero);
+        var handleImage = Round(handle.AddComponent<Image>(), new Vector4(1f, 1f, 1f, 0.45f));
+        handleImage.RaycastTarget = false;
+        var joystick = stick.AddComponent<Joystick>();
+        joystick.Handle = RectTransform.Of(handle);
+        joystick.HandleRange = 0.8f;
+        joystick.DeadZone = 0.08f;
+        hud.Joystick = joystick;
+        controls.joystick = joystick;
+
+        var playerPanel = Stretch(HudNames.PlayerControl, controlsGo.Transform);
+        var dronePanel = Stretch(HudNames.DroneControl, controlsGo.Transform);
+        var boatPanel = Stretch(HudNames.BoatControl, controlsGo.Transform);
+        controls.playerControl = playerPanel;
+        controls.droneControl = dronePanel;
+        controls.boatControl = boatPanel;
+        Badge(dronePanel.Transform, "DroneBadge", "DRONE");
+        Badge(boatPanel.Transform, "BoatBadge", "BOAT");
+        dronePanel.SetActive(false);
+        boatPanel.SetActive(false);
+
+        var bottomRight = new Vector2(1f, 0f);
+        hud.JumpButton = Thumb(hud, playerPanel.Transform, HudNames.JumpButton, "JUMP", InputActions.Jump, bottomRight, HudLayout.JumpCentre, HudLayout.JumpSize);
+        hud.JumpTrigger = hud.JumpButton.GameObject.AddComponent<PointerTrigger>();
+        hud.JumpTrigger.Down.AddListener(_ => controls.OnJump(true));
+        hud.JumpTrigger.Up.AddListener(_ => controls.OnJump(false));
+        controls.jump = hud.JumpButton.GameObject;
+
+        hud.SprintButton = Thumb(hud, playerPanel.Transform, HudNames.SprintButton, "SPRINT", InputActions.Sprint, bottomRight, HudLayout.SprintCentre, HudLayout.SprintSize);
+        controls.sprint = hud.SprintButton.GameObject;
+        var gauge = Node(HudNames.SprintGauge, hud.SprintButton.Transform);
+        RectTransform.Of(gauge).Stretch(-8f);
+        var gaugeImage = gauge.AddComponent<Image>();
+        gaugeImage.Color = HudStyle.Accent with { W = 0.55f };
+        gaugeImage.Type = ImageType.Filled;
+        gaugeImage.FillMethod = FillMethod.Radial360;
+        gaugeImage.FillOrigin = FillOrigins.RadialTop;
+        gaugeImage.RaycastTarget = false;
+        gauge.SetActive(false);
+        hud.SprintGauge = gaugeImage;
+        controls.DissableSprint = gaugeImage;
+        var fx = Node(HudNames.SprintFx, hud.SprintButton.Transform);
+        RectTransform.Of(fx).Stretch(-18f);
+        Round(fx.AddComponent<Image>(), HudStyle.Accent with { W = 0.2f }).RaycastTarget = false;
+        fx.SetActive(false);
+        hud.SprintFx = fx;
+        controls.sprintFx = fx;
+
+        hud.PickUpButton = Thumb(hud, playerPanel.Transform, HudNames.PickUpButton, "PICK UP", InputActions.PickUp, bottomRight, HudLayout.PickUpCentre, HudLayout.PickUpSize);
+        hud.PickUpButton.GameObject.SetActive(false);
+        controls.pickUp = hud.PickUpButton.GameObject;
+
+        hud.DroneButton = Thumb(hud, controlsGo.Transform, HudNames.DroneButton, "DRONE", InputActions.Drone, bottomRight, HudLayout.DroneCentre, HudLayout.DroneSize);
+        hud.DroneButton.GameObject.SetActive(false);
+        controls.drone = hud.DroneButton.GameObject;
+
+        hud.TeleportButton = Thumb(hud, controlsGo.Transform, HudNames.TeleportButton, "TELEPORT", InputActions.Teleport, bottomRight, HudLayout.TeleportCentre, HudLayout.TeleportSize);
+        hud.TeleportButton.GameObject.SetActive(false);
+        controls.teleport = hud.TeleportButton.GameObject;
+    }
+
+    // ----- item bar, objective, subtitles -----
+
+    private static void BuildItemBar(Hud hud, Transform parent, int slots)
+    {
+        var bar = Node(HudNames.ItemBar, parent);
+        var rect = RectTransform.Of(bar);
+        rect.Place(Vector2.One, new Vector2(HudLayout.ItemSlotSize.X, Math.Max(1, slots) * HudLayout.ItemSlotStep), HudLayout.ItemBarTopRight);
+        var manager = bar.AddComponent<ItemUiManager>();
+        for (int i = 0; i < slots; i++)
+        {
+            var slot = Node("Item" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Transform);
+            var slotRect = RectTransform.Of(slot);
+            slotRect.Place(Vector2.One, HudLayout.ItemSlotSize, new Vector2(0f, -i * HudLayout.ItemSlotStep));
+            Panel(slot, HudStyle.Band);
+            var icon = Node("Icon", slot.Transform);
+            RectTransform.Of(icon).Place(new Vector2(0f, 0.5f), new Vector2(56f), new Vector2(14f, 0f));
+            var iconImage = icon.AddComponent<Image>();
+            iconImage.PreserveAspect = true;
+            iconImage.RaycastTarget = false;
+            var count = Label(slot.Transform, "Count", "0/0", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleRight);
+            count.RectTransform.Stretch();
+            count.RectTransform.OffsetMin = new Vector2(84f, 0f);
+            count.RectTransform.OffsetMax = new Vector2(-18f, 0f);
+            var display = slot.AddComponent<ItemDisplay>();
+            display.image = iconImage;
+            display.text = count;
+            slot.SetActive(false);
+        }
+        hud.ItemBar = manager;
+    }
+
+    private static void BuildObjective(Hud hud, Transform parent, HudOptions o)
+    {
+        var panelGo = Stretch(HudNames.Objective, parent);
+        var line = Node(HudNames.ObjectiveLine, panelGo.Transform);
+        var rect = RectTransform.Of(line);
+        rect.Place(new Vector2(0f, 1f), HudLayout.ObjectiveSize, HudLayout.ObjectiveHidden);
+        Panel(line, HudStyle.Band);
+        var accent = Node("Accent", line.Transform);
+        var accentRect = RectTransform.Of(accent);
+        accentRect.AnchorMin = Vector2.Zero;
+        accentRect.AnchorMax = new Vector2(0f, 1f);
+        accentRect.Pivot = new Vector2(0f, 0.5f);
+        accentRect.SizeDelta = new Vector2(6f, -16f);
+        accentRect.AnchoredPosition = new Vector2(10f, 0f);
+        var accentImage = accent.AddComponent<Image>();
+        accentImage.Color = HudStyle.Accent with { W = 0.8f };
+        accentImage.RaycastTarget = false;
+        var text = Label(line.Transform, "Text", string.Empty, HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleLeft);
+        text.RectTransform.Stretch();
+        text.RectTransform.OffsetMin = new Vector2(32f, 8f);
+        text.RectTransform.OffsetMax = new Vector2(-20f, -8f);
+        var objective = panelGo.AddComponent<Objective>();
+        objective.objectiveTxt = text;
+        objective.txtTrans = rect;
+        objective.hidePos = HudLayout.ObjectiveHidden;
+        objective.displayPos = HudLayout.ObjectiveShown;
+        objective.tableReference = o.ObjectiveTable;
+        hud.Objective = objective;
+    }
+
+    private static void BuildConversation(Hud hud, Transform parent, HudOptions o)
+    {
+        var panelGo = Stretch(HudNames.Conversation, parent);
+        var band = Node(HudNames.Subtitle, panelGo.Transform);
+        var rect = RectTransform.Of(band);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(-(HudLayout.SubtitleLeftInset + HudLayout.SubtitleRightInset), HudLayout.SubtitleHeight);
+        rect.AnchoredPosition = HudLayout.SubtitleHidden;
+        Panel(band, HudStyle.Band);
+        var text = Label(band.Transform, "Text", string.Empty, HudStyle.SubtitleSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch(20f);
+        var conversation = panelGo.AddComponent<Conversation>();
+        conversation.objectiveTxt = text;
+        conversation.txtTrans = rect;
+        conversation.hidePos = HudLayout.SubtitleHidden;
+        conversation.displayPos = HudLayout.SubtitleShown;
+        conversation.tableReference = o.ConversationTable;
+        conversation.timedelay = o.ConversationSeconds;
+        conversation.conversationAudio = o.Voice ?? panelGo.AddComponent<ConversationAudio>();
+        hud.Conversation = conversation;
+    }
+
+    private static void BuildTopRight(Hud hud, Transform parent)
+    {
+        var ui = hud.Manager;
+        var topRight = Vector2.One;
+        hud.PauseButton = Thumb(hud, parent, HudNames.PauseButton, string.Empty, InputActions.Pause, topRight, HudLayout.PauseCentre, HudLayout.PauseSize);
+        for (int i = 0; i < 2; i++)
+        {
+            var bar = Node(i == 0 ? "BarLeft" : "BarRight", hud.PauseButton.Transform);
+            RectTransform.Of(bar).Place(new Vector2(0.5f), new Vector2(12f, 44f), new Vector2(i == 0 ? -12f : 12f, 0f));
+            var img = bar.AddComponent<Image>();
+            img.Color = HudStyle.TextColor;
+            img.RaycastTarget = false;
+        }
+        hud.PauseButton.OnClick.AddListener(ui.PlaySound);
+        hud.PauseButton.OnClick.AddListener(() => ui.OnPause(true));
+
+        hud.HudToggleButton = Thumb(hud, parent, HudNames.HudToggle, string.Empty, InputActions.K, topRight, HudLayout.HudToggleCentre, HudLayout.HudToggleSize);
+        var check = Node("Check", hud.HudToggleButton.Transform);
+        RectTransform.Of(check).Place(new Vector2(0.5f), new Vector2(30f), Vector2.Zero);
+        var checkImage = Round(check.AddComponent<Image>(), HudStyle.Accent);
+        checkImage.RaycastTarget = false;
+        var tool = hud.HudToggleButton.GameObject.AddComponent<Tool>();
+        tool.checkUI = check;
+        tool.isUi = true;
+        hud.Tool = tool;
+        hud.HudToggleButton.OnClick.AddListener(tool.OnUi);
+    }
+
+    // ----- panels -----
+
+    private static void BuildPopUp(Hud hud, Transform parent, HudOptions o)
+    {
+        var ui = hud.Manager;
+        var host = Stretch(HudNames.PopUp, parent);
+        var popUp = host.AddComponent<PopUp>();
+        popUp.hintTable = o.HintTable;
+        popUp.callbackTable = o.CallbackTable;
+        hud.PopUp = popUp;
+
+        var notice = Node(HudNames.PopUpNotice, host.Transform);
+        RectTransform.Of(notice).Place(new Vector2(0.5f, 1f), HudLayout.NoticeSize, HudLayout.NoticeCentre);
+        Panel(notice, HudStyle.Card);
+        Label(notice.Transform, "Text", "Need a hint?", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleCenter).RectTransform.Stretch();
+        notice.SetActive(false);
+        popUp.popupnotice = notice;
+
+        var (panel, card) = Card(host.Transform, HudNames.PopUpPanel, HudLayout.WideCardSize);
+        var picture = Node("Picture", card.Transform);
+        RectTransform.Of(picture).Place(new Vector2(0.5f, 1f), new Vector2(420f, 236f), new Vector2(0f, -HudLayout.CardPadding));
+        var pictureImage = picture.AddComponent<Image>();
+        pictureImage.PreserveAspect = true;
+        pictureImage.RaycastTarget = false;
+        popUp.image = pictureImage;
+        var title = Label(card.Transform, "Title", string.Empty, HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
+        PlaceBody(title.RectTransform, top: 236f + 2f * HudLayout.CardPadding, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
+        popUp.title = title;
+        hud.WatchAdsButton = CardButton(hud, card.Transform, HudNames.WatchAdsButton, "Watch a video", InputActions.Submit, -190f, primary: true);
+        popUp.callbackTxt = hud.WatchAdsButton.GetComponentInChildren<Text>();
+        hud.WatchAdsButton.OnClick.AddListener(ui.PlaySound);
+        hud.WatchAdsButton.OnClick.AddListener(popUp.WatchAds);
+        hud.ContinueButton = CardButton(hud, card.Transform, HudNames.ContinueButton, "No thanks", InputActions.Pause, 190f, primary: false);
+        hud.ContinueButton.OnClick.AddListener(ui.PlaySound);
+        hud.ContinueButton.OnClick.AddListener(popUp.Coutinue);
+        panel.SetActive(false);
+        popUp.popUpObj = panel;
+    }
+
+    private static void BuildControlPanel(Hud hud, Transform parent)
+    {
+        var (panel, card) = Card(parent, HudNames.ControlPanel, HudLayout.CardSize);
+        Title(card.Transform, "Stop the needle in the zone");
+        hud.ControlPanelButton = CardButton(hud, card.Transform, HudNames.ControlPanelButton, "STOP", InputActions.Submit, 0f, primary: true);
+        hud.ControlPanel = panel.AddComponent<ControlPanel>();
+        panel.SetActive(false);
+    }
+
+    private static void BuildTutorialDrone(Hud hud, Transform parent)
+    {
+        var ui = hud.Manager;
+        var (panel, card) = Card(parent, HudNames.TutorialDroneControl, HudLayout.CardSize);
+        Title(card.Transform, "The drone");
+        var body = Label(card.Transform, "Body", "Fly with the joystick, look by dragging. DRONE switches back and forth; TELEPORT brings you to the drone.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
+        PlaceBody(body.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
+        hud.TutorialOkButton = CardButton(hud, card.Transform, HudNames.TutorialOkButton, "Got it", InputActions.Submit, 0f, primary: true);
+        hud.TutorialOkButton.OnClick.AddListener(ui.PlaySound);
+        hud.TutorialOkButton.OnClick.AddListener(() => ui.OnTutorialDroneControl(false));
+        panel.SetActive(false);
+        hud.TutorialDroneControl = panel;
+    }
+
+    private static void BuildComplete(Hud hud, Transform parent)
+    {
+        var ui = hud.Manager;
+        // The completion screen stays active (its sequence runs on it) and invisible until its animation fades it in.
+        var screen = Stretch(HudNames.CompleteScreen, parent);
+        var group = screen.AddComponent<CanvasGroup>();
+        var fader = screen.AddComponent<CanvasFader>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var dim = Node("Backdrop", screen.Transform);
+        RectTransform.Of(dim).Stretch();
+        Panel(dim, HudStyle.Backdrop);
+        var title = Label(screen.Transform, "Title", "CHAPTER COMPLETE", HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
+        title.RectTransform.Place(new Vector2(0.5f), new Vector2(1200f, 120f), new Vector2(0f, 30f));
+        var sub = Label(screen.Transform, "Subtitle", "The next wing is waiting...", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        sub.RectTransform.Place(new Vector2(0.5f), new Vector2(1200f, 60f), new Vector2(0f, -60f));
+        sub.Color = HudStyle.DimTextColor;
+        var animator = screen.AddComponent<Animator>();
+        animator.Controller = HudAnimations.Completion();
+        animator.Enabled = false;
+        var complete = screen.AddComponent<Complete>();
+        complete.animator = animator;
+        hud.Complete = complete;
+        hud.CompleteScreen = fader;
+
+        var (end, card) = Card(parent, HudNames.EndPanel, HudLayout.CardSize);
+        Title(card.Transform, "THE END");
+        var body = Label(card.Transform, "Body", "You found your way out of Hollowlight. Thank you for playing.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
+        PlaceBody(body.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
+        hud.EndMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", InputActions.Submit, 0f, primary: true);
+        hud.EndMainMenuButton.OnClick.AddListener(ui.PlaySound);
+        hud.EndMainMenuButton.OnClick.AddListener(ui.LoadMainScene);
+        end.SetActive(false);
+        hud.EndPanel = end;
+        complete.popUp = end;
+    }
+
+    private static void BuildDeadPanel(Hud hud, Transform parent)
+    {
+        var ui = hud.Manager;
+        var (panel, card) = Card(parent, HudNames.DeadPanel, HudLayout.CardSize);
+        var title = Title(card.Transform, "YOU DIED");
+        title.Color = HudStyle.Danger with { W = 0.95f };
+        var body = Label(card.Transform, "Body", "Watch a video to come back at the last checkpoint.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
+        PlaceBody(body.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
+        panel.AddComponent<DeadUI>();
+        hud.ReviveButton = CardButton(hud, card.Transform, HudNames.ReviveButton, "Revive", InputActions.Submit, -190f, primary: true);
+        hud.ReviveButton.OnClick.AddListener(ui.PlaySound);
+        hud.ReviveButton.OnClick.AddListener(ui.Revive);
+        hud.NoThankButton = CardButton(hud, card.Transform, HudNames.NoThankButton, "Main menu", InputActions.Pause, 190f, primary: false);
+        hud.NoThankButton.OnClick.AddListener(ui.PlaySound);
+        hud.NoThankButton.OnClick.AddListener(ui.LoadMainScene);
+        hud.NoThankButton.GameObject.SetActive(false);
+        panel.SetActive(false);
+        hud.DeadPanel = panel;
+    }
+
+    private static void BuildPausePanel(Hud hud, Transform parent)
+    {
+        var ui = hud.Manager;
+        var (panel, card) = Card(parent, HudNames.PausePanel, HudLayout.CardSize);
+        Title(card.Transform, "PAUSED");
+        hud.ResumeButton = CardButton(hud, card.Transform, HudNames.ResumeButton, "Resume", InputActions.Pause, -190f, primary: true);
+        hud.ResumeButton.OnClick.AddListener(ui.PlaySound);
+        hud.ResumeButton.OnClick.AddListener(() => ui.OnPause(false));
+        hud.PauseMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", InputActions.Submit, 190f, primary: false);
+        hud.PauseMainMenuButton.OnClick.AddListener(ui.PlaySound);
+        hud.PauseMainMenuButton.OnClick.AddListener(ui.LoadMainScene);
+        hud.PausePanel = panel.AddComponent<Pause>();
+        panel.SetActive(false);
+    }
+
+    private static void BuildBlackScreen(Hud hud, Transform parent)
+    {
+        var black = Stretch(HudNames.BlackScreen, parent);
+        var image = black.AddComponent<Image>();
+        image.Color = new Vector4(0f, 0f, 0f, 1f);
+        image.RaycastTarget = false;
+        black.AddComponent<CanvasGroup>().Alpha = 1f;
+        var fader = black.AddComponent<CanvasFader>();
+        var animator = black.AddComponent<Animator>();
+        animator.Controller = HudAnimations.BlackFader();
+        // The fade is presentation: it keeps going if the game is paused under it.
+        animator.UpdateMode = AnimatorUpdateMode.Unscaled;
+        hud.BlackScreen = fader;
+    }
+
+    // ----- pieces -----
+
+    private static GameObject Node(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        RectTransform.Of(go);
+        return go;
+    }
+
+    private static GameObject Stretch(string name, Transform parent)
+    {
+        var go = Node(name, parent);
+        RectTransform.Of(go).Stretch();
+        return go;
+    }
+
+    private static Image Panel(GameObject go, Vector4 color)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Image Round(Image image, Vector4 color)
+    {
+        // A full radial fill is a disc.
+        image.Color = color;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillAmount = 1f;
+        return image;
+    }
+
+    private static Text Label(Transform parent, string name, string value, float size, string font, TextAnchor alignment)
+    {
+        var go = Node(name, parent);
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Font = font;
+        text.Alignment = alignment;
+        text.Color = HudStyle.TextColor;
+        text.Effects = TextEffects.Shadow;
+        text.EffectColor = HudStyle.ShadowColor;
+        text.EffectDistance = HudStyle.ShadowDistance;
+        return text;
+    }
+
+    private static Text Title(Transform card, string value)
+    {
+        var title = Label(card, "Title", value, HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(HudLayout.CardSize.X - 2f * HudLayout.CardPadding, 90f), new Vector2(0f, -HudLayout.CardPadding));
+        return title;
+    }
+
+    private static void PlaceBody(RectTransform rect, float top, float bottom)
+    {
+        rect.Stretch();
+        rect.OffsetMin = new Vector2(HudLayout.CardPadding, bottom);
+        rect.OffsetMax = new Vector2(-HudLayout.CardPadding, -top);
+    }
+
+    private static void Badge(Transform parent, string name, string value)
+    {
+        var go = Node(name, parent);
+        RectTransform.Of(go).Place(new Vector2(0.5f, 1f), new Vector2(220f, 56f), HudLayout.BadgeTop);
+        Panel(go, HudStyle.Band);
+        var text = Label(go.Transform, "Text", value, HudStyle.ThumbTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch();
+        text.Color = HudStyle.Accent;
+    }
+
+    /// <summary>A full-screen dimmed backdrop (it takes the taps meant for what is behind) and a centred card.</summary>
+    private static (GameObject Panel, GameObject Card) Card(Transform parent, string name, Vector2 size)
+    {
+        var panel = Stretch(name, parent);
+        var backdrop = panel.AddComponent<Image>();
+        backdrop.Color = HudStyle.Backdrop;
+        var card = Node("Card", panel.Transform);
+        RectTransform.Of(card).Place(new Vector2(0.5f), size, Vector2.Zero);
+        Panel(card, HudStyle.Card);
+        return (panel, card);
+    }
+
+    private static Button CardButton(Hud hud, Transform card, string name, string label, string action, float x, bool primary)
+    {
+        var go = Node(name, card);
+        RectTransform.Of(go).Place(new Vector2(0.5f, 0f), HudLayout.CardButtonSize, new Vector2(x, HudLayout.CardButtonY));
+        var image = go.AddComponent<Image>();
+        image.Color = primary ? HudStyle.PrimaryButtonFill : HudStyle.ButtonFill;
+        var text = Label(go.Transform, "Label", label, HudStyle.ButtonTextSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch(8f);
+        return Bind(hud, go, action, new Vector2(1f, 1f));
+    }
+
+    private static Button Thumb(Hud hud, Transform parent, string name, string label, string action, Vector2 anchor, Vector2 centre, float size)
+    {
+        var go = Node(name, parent);
+        RectTransform.Of(go).Place(anchor, new Vector2(size), centre);
+        // Place puts the pivot at the anchor; the layout gives the button's centre.
+        RectTransform.Of(go).Pivot = new Vector2(0.5f);
+        Round(go.AddComponent<Image>(), HudStyle.ThumbFill);
+        if (label.Length > 0)
+        {
+            var text = Label(go.Transform, "Label", label, HudStyle.ThumbTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
+            text.RectTransform.Stretch(6f);
+        }
+        return Bind(hud, go, action, new Vector2(0.5f, 0f));
+    }
+
+    /// <summary>The button, bound to <paramref name="action"/>, with a key chip at <paramref name="chipAnchor"/> shown during keyboard play.</summary>
+    private static Button Bind(Hud hud, GameObject go, string action, Vector2 chipAnchor)
+    {
+        var button = go.AddComponent<Button>();
+        button.BoundAction = action;
+        var chip = Node(HudNames.KeyLabel, go.Transform);
+        var chipRect = RectTransform.Of(chip);
+        float width = MathF.Min(96f, RectTransform.Of(go).SizeDelta.X - 8f);
+        chipRect.Place(chipAnchor, new Vector2(width, 34f), Vector2.Zero);
+        chipRect.Pivot = new Vector2(chipAnchor.X, chipAnchor.Y > 0.5f ? 1f : 0f);
+        chipRect.AnchoredPosition = new Vector2(chipAnchor.X > 0.75f ? -6f : 0f, chipAnchor.Y > 0.5f ? -6f : 6f);
+        var chipImage = chip.AddComponent<Image>();
+        chipImage.Color = HudStyle.KeyChip;
+        chipImage.RaycastTarget = false;
+        var text = Label(chip.Transform, "Text", string.Empty, HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch();
+        chip.SetActive(false);
+        hud.KeyLabels.Add(button, text, chip);
+        hud._buttons.Add(button);
+        return button;
+    }
+}
