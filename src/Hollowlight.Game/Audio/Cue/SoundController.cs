@@ -107,6 +107,7 @@ public sealed class SoundController : Behaviour
             {
                 string name = NameAt(settings, n);
                 var item = FirstNamed(category, name);
+                if (item is null) ReportUnknown("sound", category.name + "/" + name);
                 if (item is null || category.isMute || !PassesTag(item, tag)) continue;
                 Add(item, category);
             }
