@@ -114,6 +114,7 @@ public sealed class SoundCueTests
         Assert.False(cue.IsPlaying);
         w.Frames(1);
         Assert.True(obj.IsFree());
+        Assert.False(obj.GameObject.ActiveSelf); // stopped, the loop lets its object go back to the pool
     }
 
     [Theory]

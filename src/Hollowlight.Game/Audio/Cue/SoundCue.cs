@@ -63,6 +63,8 @@ public sealed class SoundCue : ISoundCue
         if (obj is not null)
         {
             obj.OnFinishedPlaying = null;
+            // A looping cue held on to its object between items; once stopped, nothing holds it, so it goes back.
+            obj.IsDespawnOnFinishedPlaying = true;
             obj.Stop();
         }
         AudioObject = null;
