@@ -25,6 +25,8 @@ public sealed class GameWorld : IDisposable
     {
         ClearRegistries();
         Engine = new GameEngine(Logs);
+        // The audio facade reads the sound switches when it starts; a real scene always has a preference store.
+        Engine.SetService(new MemoryPreferences());
         if (localized)
         {
             _texts = new TempDirectory();
