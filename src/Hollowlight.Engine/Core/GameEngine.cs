@@ -89,6 +89,12 @@ public sealed class GameEngine : IDisposable
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Removes the service registered as <typeparamref name="T"/> when it is <paramref name="service"/> (a newer one stays).</summary>
+    public void RemoveService<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) _services.Remove(typeof(T));
+    }
+
     public T RequireService<T>() where T : class
         => GetService<T>() ?? throw new InvalidOperationException($"The engine has no {typeof(T).Name}; the host must register one.");
 

@@ -3,6 +3,7 @@ using Bemla;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Game.Core;
+using Hollowlight.Game.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Audio;
@@ -12,7 +13,7 @@ namespace Hollowlight.Game.Audio;
 /// the sound-cue library, and the pause of every game sound. It obeys the player's "isSound" and "isMusic"
 /// switches as they were when the facade started.
 /// </summary>
-public class AudioManager : Behaviour
+public class AudioManager : Behaviour, IHudAudio
 {
     /// <summary>Run when game sounds pause; every enabled <see cref="ObjectSfx"/> is in it.</summary>
     public Action? pauseSound;
@@ -54,6 +55,8 @@ public class AudioManager : Behaviour
     {
         ins = this;
         _log = GameLog.For<AudioManager>();
+        // The HUD pauses and resumes the game's audio through this facade.
+        GameEngine.Current.SetService<IHudAudio>(this);
         // Provisional: scene objects that start before the facade in the same frame already see the stored switches.
         ReadSwitches();
     }
@@ -67,6 +70,7 @@ public class AudioManager : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(ins, this)) ins = null;
+        GameEngine.Current.RemoveService<IHudAudio>(this);
     }
 
     private void ReadSwitches()

@@ -206,3 +206,24 @@ public sealed class AudioManagerTests
         Assert.Equal(["footstep", "jump"], names);
     }
 }
+
+[Collection(Registries.Name)]
+public sealed class HudAudioWiringTests
+{
+    [Fact]
+    public void The_facade_is_the_audio_the_hud_pauses_and_a_destroyed_one_steps_aside()
+    {
+        using var w = new AudioWorld();
+        w.Run(0.3f);
+        Assert.Same(w.Manager, Hollowlight.Game.UI.HudAudio.Current);
+
+        Hollowlight.Game.UI.HudAudio.Current.Pause();
+        Assert.False(w.MusicSource.IsPlaying);
+        Hollowlight.Game.UI.HudAudio.Current.Resume();
+        Assert.True(w.MusicSource.IsPlaying);
+
+        EngineObject.Destroy(w.Manager.GameObject);
+        w.Run(0.1f);
+        Assert.NotSame(w.Manager, Hollowlight.Game.UI.HudAudio.Current);
+    }
+}
