@@ -10,7 +10,8 @@ namespace Hollowlight.Benchmarks.Game;
 
 /// <summary>
 /// The game's audio pool in steady state: a frame with a dozen cues fading, looping and handing objects back, and a
-/// named sound played from the warm pool (its handle and sequence are the only allocations; no objects, no cues).
+/// named sound played from the warm pool (no handle is made and the sequence is shared: nothing is allocated), and a
+/// thousand named sounds started and played to their end.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioCueBenchmarks
@@ -66,6 +67,18 @@ public class AudioCueBenchmarks
 
     [Benchmark]
     public void Frame_WithCuesFadingLoopingAndEnding() => _engine.Tick(1f / 60f);
+
+    /// <summary>1,000 named sounds, one started every frame, each running its 0.1 s to the end (about seven overlap).</summary>
+    [Benchmark]
+    public void Cues1000_StartedAndFinished()
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            _audio.PLaySound("click");
+            _engine.Tick(1f / 60f);
+        }
+        for (int i = 0; i < 12; i++) _engine.Tick(1f / 60f); // the last ones end too
+    }
 
     [Benchmark]
     public void PlaySound_FromWarmPool_ThenFrame()

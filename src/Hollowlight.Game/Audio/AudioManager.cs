@@ -122,7 +122,8 @@ public class AudioManager : Behaviour, IHudAudio
         var settings = new PlaySoundSettings();
         settings.Init();
         settings.name = _name;
-        soundController!.Play(settings);
+        // Nobody keeps the handle of a named sound, so none is made.
+        soundController!.PlayOneShot(settings);
     }
 
     /// <summary>Pauses the music and every game sound.</summary>

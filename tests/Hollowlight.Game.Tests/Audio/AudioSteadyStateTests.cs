@@ -58,22 +58,33 @@ public sealed class AudioSteadyStateTests
     }
 
     [Fact]
-    public void A_warm_play_makes_no_scene_objects_or_cues_and_allocates_only_its_handle_and_sequence()
+    public void A_warm_play_makes_no_scene_objects_or_cues_and_a_play_without_a_handle_allocates_nothing()
     {
         using var w = World();
+        var sequence = PlaySoundSettings.Named("");
+        sequence.names = ["short", "mid"];
         for (int i = 0; i < 3; i++)
         {
+            w.Controller.PlayOneShot(PlaySoundSettings.Named("short"));
+            w.Controller.PlayOneShot(sequence);
             w.Play("short");
-            w.Run(0.3f);
+            w.Run(0.5f);
         }
-        int pooled = w.DefaultPool!.Count, cues = w.Cues.Count;
+        int pooled = w.DefaultPool!.Count, cues = w.Cues.Count, sequences = w.Controller.SharedSequenceCount;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
+        bool played = w.Controller.PlayOneShot(PlaySoundSettings.Named("short")) & w.Controller.PlayOneShot(sequence);
+        w.Run(0.5f);
+        long oneShots = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
         w.Play("short");
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long withHandle = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        Assert.True(played);
+        Assert.Equal(0, oneShots);
+        Assert.InRange(withHandle, 1, 96); // the handle the caller keeps, and nothing else
         Assert.Equal(pooled, w.DefaultPool.Count);
         Assert.Equal(cues, w.Cues.Count);
-        Assert.InRange(allocated, 1, 400);
+        Assert.Equal(sequences, w.Controller.SharedSequenceCount);
     }
 }

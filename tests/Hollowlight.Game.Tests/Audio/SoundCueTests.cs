@@ -246,4 +246,44 @@ public sealed class SoundCueTests
         Assert.Equal(0, ended);
         Assert.Equal(0, w.Cues.PlayingCount);
     }
+
+    [Fact]
+    public void A_finished_handle_does_not_reach_its_cue_once_another_play_has_taken_it()
+    {
+        using var w = new CueWorld(Category("A", Item("a", Clip("a", 0.1f)), Item("b", Clip("b", 2f))));
+        var old = (SoundCueProxy)w.Play("a")!;
+        w.RunUntil(() => !old.IsPlaying);
+        Assert.True(w.Controller.PlayOneShot(PlaySoundSettings.Named("b")));
+        var recycled = w.Cues.Cues.Single(c => c.IsPlaying);
+        Assert.Equal(0, recycled.ID); // the same cue the old handle was given
+        w.Logs.Clear();
+
+        old.Pause();
+        old.Stop(true);
+        old.OnPlayEnded = _ => Assert.Fail("the old handle set a callback on someone else's play");
+
+        Assert.True(recycled.IsPlaying);
+        Assert.False(recycled.AudioObject!.IsPaused);
+        Assert.Null(recycled.OnPlayEnded);
+        Assert.False(old.IsPlaying);
+        Assert.Equal(-999, old.ID);
+        Assert.Equal(["NO SOUND CUE to pause!!!", "NO SOUND CUE to Stop!!!"], w.Logs.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void Requests_for_the_same_sounds_share_one_sequence_and_a_changed_category_volume_makes_a_new_one()
+    {
+        var category = Category("A", Item("a", Clip("a", 0.1f)), Item("b", Clip("b", 0.1f)));
+        using var w = new CueWorld(category);
+        var first = w.Play(Sequence("a", "b"))!.Data;
+        var second = w.Play(Sequence("a", "b"))!.Data;
+        Assert.Same(first.sounds, second.sounds);
+        Assert.Same(first.categoryVolumes, second.categoryVolumes);
+
+        category.categoryVolume = 0.5f;
+        var third = w.Play(Sequence("a", "b"))!.Data;
+        Assert.NotSame(first.sounds, third.sounds);
+        Assert.Equal([0.5f, 0.5f], third.categoryVolumes);
+        Assert.Equal([1f, 1f], first.categoryVolumes); // a handle's stored sequence never changes under it
+    }
 }

@@ -75,6 +75,6 @@ public sealed class CueManager
         cue.OnPlayCueEnded = null;
         cue.OnPlayEnded = null;
         // A handle replayed meanwhile belongs to its new cue; only detach it from this one.
-        if (proxy is not null && ReferenceEquals(proxy._soundCue, cue)) proxy._soundCue = null;
+        proxy?.Detach(cue);
     }
 }

@@ -55,19 +55,47 @@ public sealed class SoundController : Behaviour
     }
 
     /// <summary>Plays the request; the handle, or null when nothing could be played.</summary>
+    /// <remarks>The handle is the caller's to keep for good; callers that never look at it use <see cref="PlayOneShot"/>, which allocates nothing.</remarks>
     public ISoundCue? Play(PlaySoundSettings settings)
     {
-        if (_cueManager is null || _pool is null)
-        {
-            _log.LogError("The sound controller on '{Object}' is not awake yet; {Sound} is not played.", GameObject.Name, settings.name);
-            return null;
-        }
         if (settings.soundCueProxy is { } proxy)
         {
+            if (!IsAwake(settings)) return null;
             Replay(proxy, settings);
             return proxy;
         }
-        if (settings.names is null && string.IsNullOrEmpty(settings.name)) return null;
+        if (!TryResolve(settings, out var data)) return null;
+        return PlayData(new SoundCueProxy(null), data, settings.parent);
+    }
+
+    /// <summary>
+    /// Plays the request without a handle: the cue runs to its end on its own. True when something plays. In the
+    /// steady state this allocates nothing: the cue and its audio object are reused and the sequence is shared.
+    /// </summary>
+    public bool PlayOneShot(in PlaySoundSettings settings)
+    {
+        if (settings.soundCueProxy is { } proxy)
+        {
+            if (!IsAwake(settings)) return false;
+            Replay(proxy, settings);
+            return proxy.IsPlaying;
+        }
+        if (!TryResolve(settings, out var data)) return false;
+        return PlayDataWithoutHandle(data, settings.parent);
+    }
+
+    private bool IsAwake(in PlaySoundSettings settings)
+    {
+        if (_cueManager is not null && _pool is not null) return true;
+        _log.LogError("The sound controller on '{Object}' is not awake yet; {Sound} is not played.", GameObject.Name, settings.name);
+        return false;
+    }
+
+    private bool TryResolve(in PlaySoundSettings settings, out SoundCueData data)
+    {
+        data = default;
+        if (!IsAwake(settings)) return false;
+        if (settings.names is null && string.IsNullOrEmpty(settings.name)) return false;
         var db = _database;
         if (db is null)
         {
@@ -76,7 +104,7 @@ public sealed class SoundController : Behaviour
                 _reportedNoDatabase = true;
                 _log.LogError("The sound controller has no sound database; nothing plays.");
             }
-            return null;
+            return false;
         }
 
         int tag = db.soundTags?.GetTagIDByName(settings.tagName) ?? -1;
@@ -100,7 +128,7 @@ public sealed class SoundController : Behaviour
             if (category is null)
             {
                 ReportUnknown("category", settings.categoryName);
-                return null;
+                return false;
             }
             template = category.usingDefaultTemplate ? _defaultTemplate : category.audioObjectTemplate;
             for (int n = 0; n < count; n++)
@@ -144,17 +172,65 @@ public sealed class SoundController : Behaviour
             }
         }
 
-        if (_items.Count == 0) return null;
+        if (_items.Count == 0) return false;
 
-        var data = new SoundCueData
+        var sequence = SharedSequence();
+        data = new SoundCueData
         {
-            sounds = [.. _items],
-            categoriesForSounds = [.. _categories],
-            categoryVolumes = [.. _volumes],
+            sounds = sequence.Sounds,
+            categoriesForSounds = sequence.Categories,
+            categoryVolumes = sequence.Volumes,
             audioTemplate = template,
         };
         SetTiming(ref data, settings);
-        return PlayData(new SoundCueProxy(null), data, settings.parent);
+        return true;
+    }
+
+    // A cue's sequence is never changed once built, so every request that resolves to the same items, categories and
+    // volumes can share one; building them per play was the last allocation of a warm play. The table is bounded:
+    // past its size the oldest entry makes room, and a handle still holding an evicted sequence keeps its own arrays.
+    private const int SequenceCacheSize = 64;
+    private readonly Sequence?[] _sequences = new Sequence?[SequenceCacheSize];
+    private int _sequenceCount, _nextEviction;
+
+    private sealed class Sequence(SoundItem[] sounds, CategoryItem[] categories, float[] volumes)
+    {
+        public readonly SoundItem[] Sounds = sounds;
+        public readonly CategoryItem[] Categories = categories;
+        public readonly float[] Volumes = volumes;
+    }
+
+    /// <summary>How many distinct sequences are shared now (at most 64).</summary>
+    internal int SharedSequenceCount => _sequenceCount;
+
+    private Sequence SharedSequence()
+    {
+        for (int i = 0; i < _sequenceCount; i++)
+        {
+            var s = _sequences[i]!;
+            if (Matches(s)) return s;
+        }
+        var made = new Sequence([.. _items], [.. _categories], [.. _volumes]);
+        if (_sequenceCount < SequenceCacheSize) _sequences[_sequenceCount++] = made;
+        else
+        {
+            _sequences[_nextEviction] = made;
+            _nextEviction = (_nextEviction + 1) % SequenceCacheSize;
+        }
+        return made;
+    }
+
+    private bool Matches(Sequence s)
+    {
+        int n = _items.Count;
+        if (s.Sounds.Length != n) return false;
+        for (int i = 0; i < n; i++)
+        {
+            // Volumes compare by value: a category's volume changed since the sequence was built makes a new one.
+            if (!ReferenceEquals(s.Sounds[i], _items[i]) || !ReferenceEquals(s.Categories[i], _categories[i])
+                || s.Volumes[i] != _volumes[i]) return false;
+        }
+        return true;
     }
 
     public void PauseAll() => _cueManager?.PauseAll();
@@ -192,6 +268,24 @@ public sealed class SoundController : Behaviour
 
     private SoundCueProxy? PlayData(SoundCueProxy proxy, SoundCueData data, Transform? parent)
     {
+        var cue = TakeCue(data, parent);
+        if (cue is null) return null;
+        proxy.Attach(cue);
+        proxy.Play(data);
+        return proxy;
+    }
+
+    private bool PlayDataWithoutHandle(SoundCueData data, Transform? parent)
+    {
+        var cue = TakeCue(data, parent);
+        if (cue is null) return false;
+        cue.CurrentProxy = null;
+        cue.Play(data);
+        return cue.IsPlaying;
+    }
+
+    private SoundCue? TakeCue(in SoundCueData data, Transform? parent)
+    {
         var obj = _pool!.GetFreeObject(data.audioTemplate ?? _defaultTemplate);
         var audioObject = obj?.GetComponent<SoundObject>();
         if (audioObject is null)
@@ -202,9 +296,7 @@ public sealed class SoundController : Behaviour
         var cue = _cueManager!.GetCue();
         cue.AudioObject = audioObject;
         if (parent is not null) obj!.Transform.SetParent(parent, worldPositionStays: false);
-        proxy._soundCue = cue;
-        proxy.Play(data);
-        return proxy;
+        return cue;
     }
 
     private static void SetTiming(ref SoundCueData data, in PlaySoundSettings settings)

@@ -34,6 +34,9 @@ public sealed class SoundCue : ISoundCue
     /// <summary>The cue's index in its manager.</summary>
     public int ID { get; }
 
+    /// <summary>Moves on each time the cue stops, so a handle from an earlier play no longer reaches it.</summary>
+    internal int Generation { get; private set; }
+
     internal SoundCueProxy? CurrentProxy
     {
         get => _currentProxy;
@@ -70,6 +73,7 @@ public sealed class SoundCue : ISoundCue
         AudioObject = null;
         _currentItem = 0;
         IsPlaying = false;
+        Generation++;
         if (shouldCallOnFinishedCue) OnPlayCueEnded?.Invoke(this);
         OnPlayKilled?.Invoke(this, _currentProxy);
         _currentProxy = null;

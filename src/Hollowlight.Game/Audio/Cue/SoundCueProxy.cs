@@ -10,10 +10,30 @@ namespace Bemla;
 /// </summary>
 public sealed class SoundCueProxy : ISoundCue
 {
-    internal SoundCue? _soundCue;
+    private SoundCue? _cue;
+    private int _generation;
     private SoundCueData _data;
 
-    internal SoundCueProxy(SoundCue? cue) => _soundCue = cue;
+    internal SoundCueProxy(SoundCue? cue)
+    {
+        if (cue is not null) Attach(cue);
+    }
+
+    // Cues are recycled: the one this handle was given may be playing for someone else by now. The cue's generation
+    // moves on every time it stops, so a handle only reaches the cue for the play it was attached to.
+    private SoundCue? _soundCue => _cue is { } c && c.Generation == _generation ? c : null;
+
+    internal void Attach(SoundCue cue)
+    {
+        _cue = cue;
+        _generation = cue.Generation;
+    }
+
+    /// <summary>Forgets <paramref name="cue"/> once the play this handle was attached to has ended; a replay onto the same cue keeps it.</summary>
+    internal void Detach(SoundCue cue)
+    {
+        if (ReferenceEquals(_cue, cue) && _generation != cue.Generation) _cue = null;
+    }
 
     /// <summary>True while a cue is attached.</summary>
     public bool IsAttached => _soundCue is not null;
@@ -21,19 +41,19 @@ public sealed class SoundCueProxy : ISoundCue
     public Action<string>? OnPlayEnded
     {
         get => _soundCue?.OnPlayEnded;
-        set { if (_soundCue is not null) _soundCue.OnPlayEnded = value; }
+        set { if (_soundCue is { } c) c.OnPlayEnded = value; }
     }
 
     public Action<SoundCue>? OnPlayCueEnded
     {
         get => _soundCue?.OnPlayCueEnded;
-        set { if (_soundCue is not null) _soundCue.OnPlayCueEnded = value; }
+        set { if (_soundCue is { } c) c.OnPlayCueEnded = value; }
     }
 
     public SoundObject? AudioObject
     {
         get => _soundCue?.AudioObject;
-        set { if (_soundCue is not null) _soundCue.AudioObject = value; }
+        set { if (_soundCue is { } c) c.AudioObject = value; }
     }
 
     public SoundCueData Data => _data;
@@ -43,31 +63,32 @@ public sealed class SoundCueProxy : ISoundCue
     public void Play(SoundCueData data)
     {
         _data = data;
-        if (_soundCue is null)
+        var cue = _soundCue;
+        if (cue is null)
         {
             Log().LogError("NO SOUND CUE to play!!!");
             return;
         }
-        _soundCue.CurrentProxy = this;
-        _soundCue.Play(data);
+        cue.CurrentProxy = this;
+        cue.Play(data);
     }
 
     public void Pause()
     {
-        if (_soundCue is null) Log().LogError("NO SOUND CUE to pause!!!");
-        else _soundCue.AudioObject?.Pause();
+        if (_soundCue is not { } cue) Log().LogError("NO SOUND CUE to pause!!!");
+        else cue.AudioObject?.Pause();
     }
 
     public void Resume()
     {
-        if (_soundCue is null) Log().LogError("NO SOUND CUE to Resume!!!");
-        else _soundCue.AudioObject?.Resume();
+        if (_soundCue is not { } cue) Log().LogError("NO SOUND CUE to Resume!!!");
+        else cue.AudioObject?.Resume();
     }
 
     public void Stop(bool shouldCallOnFinishedCue)
     {
-        if (_soundCue is null) Log().LogError("NO SOUND CUE to Stop!!!");
-        else _soundCue.Stop(shouldCallOnFinishedCue);
+        if (_soundCue is not { } cue) Log().LogError("NO SOUND CUE to Stop!!!");
+        else cue.Stop(shouldCallOnFinishedCue);
     }
 
     private static ILogger Log() => GameLog.For(nameof(SoundCueProxy));
