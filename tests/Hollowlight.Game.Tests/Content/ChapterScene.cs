@@ -23,10 +23,12 @@ public sealed class ChapterScene : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public ChapterScene()
+    /// <param name="host">What the host sets up before the scene loads (an audio sink, say); the scene keeps it.</param>
+    public ChapterScene(Action<GameEngine>? host = null)
     {
         GameWorld.ClearRegistries();
         Engine = new GameEngine(Logs);
+        host?.Invoke(Engine);
         SceneCatalog.RegisterAll(Engine);
         Engine.Scenes.LoadSceneNow(TestChapterScene.Name);
         Localization = Engine.GetService<Localization>()!;
