@@ -69,7 +69,12 @@ public static class TestChapterScene
             Voice = voice,
         });
 
-        VoiceClips.Register(loader, ContentPaths.Voice("en"), log);
+        // Once per loader: a reloaded scene finds its voices already served (a second registration is a warning).
+        if (engine.GetService<VoiceRegistration>()?.Loader != loader)
+        {
+            VoiceClips.Register(loader, ContentPaths.Voice("en"), log);
+            engine.SetService(new VoiceRegistration(loader));
+        }
         var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, log);
         GameAudioRig.Build(audioRoot, sounds.Data, sounds.Music, audio.Mixer, voice);
 
@@ -83,6 +88,8 @@ public static class TestChapterScene
         script.tableReference = new TableReference(ConversationTable);
         script.endsOnLastChapter = ownPreferences;
     }
+
+    private sealed record VoiceRegistration(AssetLoader Loader);
 
     // Returns true when the scene made its own (in-memory) preferences because the host registered none.
     private static bool EnsurePreferences(GameEngine engine)

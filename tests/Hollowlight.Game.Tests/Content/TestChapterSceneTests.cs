@@ -130,6 +130,28 @@ public sealed class TestChapterSceneTests
     }
 
     [Fact]
+    public void The_scene_loaded_again_in_the_same_engine_reuses_its_services_and_starts_the_chapter_over()
+    {
+        using var s = new ChapterScene();
+        s.RunTo(12);
+        var localization = s.Localization;
+        var assets = s.Assets;
+
+        s.Engine.Scenes.LoadSceneNow(TestChapterScene.Name);
+        var again = EngineObject.FindObjectOfType<TestChapterScript>()!;
+        var start = s.Seconds;
+        for (int i = 0; i < 400; i++) s.Engine.Tick(ChapterScene.Frame);
+
+        Assert.NotSame(s.Chapter, again);
+        Assert.Equal(1, again.step);
+        Assert.Equal("CC10", UIManager.ins!.conversation!.key);
+        Assert.Same(localization, s.Engine.GetService<Localization>());
+        Assert.Same(assets, s.Engine.GetService<AssetLoader>());
+        Assert.Empty(s.Problems);
+        Assert.True(s.Seconds > start);
+    }
+
+    [Fact]
     public void The_shipped_tables_cover_every_key_in_both_locales_and_the_lines_match_the_recorded_voices()
     {
         Assert.Equal(["en", "vi"], JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.Localization, "locales.json")))
