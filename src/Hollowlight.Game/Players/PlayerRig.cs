@@ -51,20 +51,20 @@ public sealed class PlayerRigParts
 /// <summary>
 /// Builds the player as a gameplay scene carries it: the walking body with its look camera at eye height, hands,
 /// kill sensor and animator; the parked drone with its own camera; the camera switcher and the crosshair. Call it
-/// inside a build (or let it open one) after the scene's <see cref="GameManager"/> exists, so the switcher is registered.
+/// with the scene's <see cref="GameManager"/>, which gets the camera switcher (inside a build its <c>ins</c> is not set yet).
 /// </summary>
 public static class PlayerRig
 {
     /// <summary>Eye height of our body, metres (the capsule is 1.8 m tall).</summary>
     public const float EyeHeight = 1.62f;
 
-    public static PlayerRigParts Build(Vector3 position, float yawDegrees, InputControl? input, CameraInputHandle? lookArea, Transform? parent = null)
+    public static PlayerRigParts Build(Vector3 position, float yawDegrees, InputControl? input, CameraInputHandle? lookArea, GameManager? registry = null, Transform? parent = null)
     {
         var engine = GameEngine.Current;
         engine.BeginBuild();
         try
         {
-            return BuildCore(position, yawDegrees, input, lookArea, parent);
+            return BuildCore(position, yawDegrees, input, lookArea, registry ?? GameManager.ins, parent);
         }
         finally
         {
@@ -85,7 +85,7 @@ public static class PlayerRig
         return c;
     }
 
-    private static PlayerRigParts BuildCore(Vector3 position, float yaw, InputControl? input, CameraInputHandle? lookArea, Transform? parent)
+    private static PlayerRigParts BuildCore(Vector3 position, float yaw, InputControl? input, CameraInputHandle? lookArea, GameManager? registry, Transform? parent)
     {
         var parts = new PlayerRigParts();
         var body = new GameObject("Player", parent) { Tag = "Player", Layer = PlayerLayers.Player };
@@ -173,7 +173,6 @@ public static class PlayerRig
         var switcher = switcherGo.AddComponent<CameraControllerManager>();
         switcher.cameraControl = look;
         switcher.m_cameraInputHandle = lookArea;
-        var registry = GameManager.ins;
         if (registry is not null && !registry.IsDestroyed) registry.cameraController = switcher;
 
         var crosshairGo = new GameObject("Crosshair", parent);
