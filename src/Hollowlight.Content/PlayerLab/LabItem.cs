@@ -3,6 +3,7 @@ using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Items;
+using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.PlayerLab;
 
@@ -11,7 +12,18 @@ public sealed class LabItem : Item
 {
     public Light? glow;
 
+    /// <summary>The glow while nothing points at it, and while the crosshair rests on it.</summary>
+    public float idleGlow = 0.25f, aimedGlow = 0.9f;
+
     public int Selections { get; private set; }
+
+    protected override void Update()
+    {
+        if (glow is null) return;
+        var crosshair = Game.Players.Crosshair.ins;
+        bool aimed = crosshair is not null && ReferenceEquals(crosshair.Item, GameObject) && UIManager.ins?.inputControl?.pickUp is { ActiveSelf: true };
+        glow.Intensity = aimed ? aimedGlow : idleGlow;
+    }
 
     public override void Select(bool isPlaySound)
     {
