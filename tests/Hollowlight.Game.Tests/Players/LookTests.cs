@@ -52,6 +52,19 @@ public sealed class LookTests
     }
 
     [Fact]
+    public void The_saved_sensitivity_is_read_from_the_preference_file_when_the_camera_starts()
+    {
+        using var dir = new TempDirectory();
+        var file = System.IO.Path.Combine(dir.Path, "prefs.json");
+        var first = new Hollowlight.Engine.Services.PreferenceStore(file);
+        first.SetFloat(Constant.sensitivity, 0.35f);
+        Assert.True(first.Save());
+        using var w = new PlayerWorld(Floor, sensitivity: null, store: new Hollowlight.Engine.Services.PreferenceStore(file));
+        Assert.Equal(0.35f, w.Rig.Camera.sensitivity);
+        Assert.Equal(0.35f, w.Rig.DroneCamera.sensitivity);
+    }
+
+    [Fact]
     public void Pitch_stops_at_the_limit_and_after_a_long_drag_comes_down_only_once_back_inside()
     {
         using var w = new PlayerWorld(Floor, sensitivity: 0.5f);

@@ -37,12 +37,13 @@ public sealed class PlayerWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public PlayerWorld(Action<PlayerWorld>? level = null, float? sensitivity = 0.2f, Vector3? start = null, float yaw = 0f)
+    public PlayerWorld(Action<PlayerWorld>? level = null, float? sensitivity = 0.2f, Vector3? start = null, float yaw = 0f, Hollowlight.Engine.Services.PreferenceStore? store = null)
     {
         GameWorld.ClearRegistries();
         Crosshair.ins = null;
         Engine = new GameEngine(Logs);
-        Engine.SetService(Prefs);
+        if (store is not null) Engine.SetService(store);
+        else Engine.SetService(Prefs);
         if (sensitivity is { } s) Prefs.SetFloat(Constant.sensitivity, s);
         InputSystem.Of(Engine).Source = Input;
         Engine.BeginBuild();
