@@ -126,7 +126,7 @@ public static class HudBuilder
         RectTransform.Of(handle).Place(new Vector2(0.5f), new Vector2(HudLayout.JoystickHandleSize), Vector2.Zero);
         var handleImage = Round(handle.AddComponent<Image>(), new Vector4(1f, 1f, 1f, 0.45f));
         handleImage.RaycastTarget = false;
-        var joystick = stick.AddComponent<Joystick>();
+        var joystick = stick.AddComponent<FixedJoystick>();
         joystick.Handle = RectTransform.Of(handle);
         joystick.HandleRange = 0.8f;
         joystick.DeadZone = 0.08f;
@@ -153,6 +153,7 @@ public static class HudBuilder
 
         hud.SprintButton = Thumb(hud, playerPanel.Transform, HudNames.SprintButton, "SPRINT", InputActions.Sprint, bottomRight, HudLayout.SprintCentre, HudLayout.SprintSize);
         controls.sprint = hud.SprintButton.GameObject;
+        hud.SprintButton.OnClick.AddListener(controls.OnSprint);
         var gauge = Node(HudNames.SprintGauge, hud.SprintButton.Transform);
         RectTransform.Of(gauge).Stretch(-8f);
         var gaugeImage = gauge.AddComponent<Image>();
@@ -174,14 +175,19 @@ public static class HudBuilder
         hud.PickUpButton = Thumb(hud, playerPanel.Transform, HudNames.PickUpButton, "PICK UP", InputActions.PickUp, bottomRight, HudLayout.PickUpCentre, HudLayout.PickUpSize);
         hud.PickUpButton.GameObject.SetActive(false);
         controls.pickUp = hud.PickUpButton.GameObject;
+        hud.PickUpButton.OnClick.AddListener(controls.PickUpItem);
 
         hud.DroneButton = Thumb(hud, controlsGo.Transform, HudNames.DroneButton, "DRONE", InputActions.Drone, bottomRight, HudLayout.DroneCentre, HudLayout.DroneSize);
         hud.DroneButton.GameObject.SetActive(false);
         controls.drone = hud.DroneButton.GameObject;
+        hud.DroneButton.OnClick.AddListener(controls.ToggleDrone);
 
         hud.TeleportButton = Thumb(hud, controlsGo.Transform, HudNames.TeleportButton, "TELEPORT", InputActions.Teleport, bottomRight, HudLayout.TeleportCentre, HudLayout.TeleportSize);
         hud.TeleportButton.GameObject.SetActive(false);
         controls.teleport = hud.TeleportButton.GameObject;
+        var teleport = hud.TeleportButton.GameObject.AddComponent<Teleport>();
+        hud.TeleportButton.OnClick.AddListener(teleport.OnTeleport);
+        controlsGo.AddComponent<DesktopControls>().lookArea = hud.LookArea;
     }
 
     // ----- item bar, objective, subtitles -----

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Hollowlight.Content.Art;
+using Hollowlight.Content.Sandbox;
+using Hollowlight.Engine;
+using Hollowlight.Engine.Rendering;
+using Hollowlight.Game.Audio;
+using Hollowlight.Game.Core;
+using Hollowlight.Game.Players;
+using Hollowlight.Game.UI;
+
+namespace Hollowlight.Content.PlayerLab;
+
+/// <summary>
+/// A test hall for the player: stairs and a ramp up to a deck, a gap over a deadly pit, a laser across half the far
+/// deck, a few things to pick up, a wall only the drone can cross and a teleport pad. The real HUD and player rig, as
+/// the gameplay scene carries them. Built entirely from code.
+/// </summary>
+public static class PlayerLabScene
+{
+    public const string Name = "PlayerLab";
+
+    public static readonly Vector3 PlayerStart = new(-3f, 0f, -2f);
+
+    public const float DeckHeight = 1.6f;
+    public const float StepRise = 0.2f, StepDepth = 0.3f;
+    public const int StepCount = 8;
+
+    /// <summary>Near edge of the gap and its width, metres along +Z.</summary>
+    public const float GapStart = 12f, GapWidth = 1.6f;
+
+    /// <summary>Where the laser beam crosses the far deck (right half only).</summary>
+    public const float LaserZ = 16f;
+
+    /// <summary>The wall the drone flies over, and its top.</summary>
+    public const float WallZ = 21f, WallTop = DeckHeight + 3f;
+
+    public const float CeilingHeight = 6.5f;
+
+    public static readonly Vector3 TeleportPad = new(-3.5f, DeckHeight, 19f);
+
+    /// <summary>The first-play sensitivity of the lab when the settings have never been saved.</summary>
+    public const float DefaultSensitivity = 0.15f;
+
+    private const float HalfWidth = 6f, Back = -6f, Front = 28f;
+
+    private static readonly Rgba Sodium = Rgba.FromHex("#ffa552");
+    private static readonly Rgba SickGreen = Rgba.FromHex("#9dffa0");
+    private static readonly Rgba TubeWhite = Rgba.FromHex("#d8f0ff");
+    private static readonly Rgba LaserRed = Rgba.FromHex("#ff2a1a");
+    private static readonly Rgba Cyan = Rgba.FromHex("#5ff0ff");
+
+    private static readonly Mesh s_cube = Mesh.CreateCube();
+    private static readonly Mesh s_cylinder = Mesh.CreateCylinder(16);
+
+    public static void Build(GameEngine engine, Scene scene)
+    {
+        ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
+        // The lab runs without the main menu, which is what stores the settings; keep them in memory if no store is there.
+        if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
+            engine.SetService(new MemoryPreferences());
+        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, DefaultSensitivity);
+
+        var registry = new GameObject("GameManager").AddComponent<GameManager>();
+        PlayerLayers.Install(engine, registry.layerData);
+        var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
+        var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger("PlayerLab"));
+        GameAudioRig.Build(new GameObject("GameAudio"), sounds.Data, sounds.Music, audio.Mixer);
+
+        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
+        settings.AmbientColor = new Rgba(0.045f, 0.05f, 0.07f);
+        settings.Fog = FogMode.ExponentialSquared;
+        settings.FogColor = new Rgba(0.018f, 0.022f, 0.03f);
+        settings.FogDensity = 0.06f;
+        settings.Exposure = 1.15f;
+
+        var root = new GameObject("Level");
+        var kit = new LevelKit(engine, root.Transform);
+        var m = new Materials();
+        kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Floor, 2f); kit.UvScale(m.Concrete, 2f); kit.UvScale(m.Ceiling, 1.2f); kit.UvScale(m.Hazard, 0.5f);
+
+        BuildShell(kit, m, root.Transform);
+        BuildStairsAndRamp(kit, m, root.Transform);
+        BuildGap(kit, m, root.Transform);
+        BuildFarDeck(kit, m, root.Transform);
+        BuildLights(kit, m);
+        kit.Flush("Hall");
+
+        var hud = HudBuilder.Build();
+        var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
+        var pad = new GameObject("TeleportPoint");
+        pad.Transform.Position = TeleportPad + new Vector3(0f, 1f, 0f);
+        hud.TeleportButton.GetComponent<Teleport>()!.teleportPoint = pad.Transform;
+        var start = new GameObject("DroneStart");
+        start.Transform.Position = PlayerStart + new Vector3(0.9f, 1.2f, 0.6f);
+        rig.Drone.startPoint = start.Transform;
+        BuildDroneBody(rig.Drone.Transform, m);
+
+        var director = new GameObject("PlayerLab").AddComponent<PlayerLabDirector>();
+        director.drone = rig.Drone;
+        director.respawn = PlayerStart;
+    }
+
+    private sealed class Materials
+    {
+        public readonly Material Wall = new("Wall") { BaseColor = Rgba.FromHex("#56616c"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.85f };
+        public readonly Material Floor = new("Floor") { BaseColor = Rgba.FromHex("#4f5a55"), TextureKey = ProceduralTextures.Tiles, Roughness = 0.45f };
+        public readonly Material Concrete = new("Concrete") { BaseColor = Rgba.FromHex("#474c52"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.95f };
+        public readonly Material Ceiling = new("Ceiling") { BaseColor = Rgba.FromHex("#5f646b"), TextureKey = ProceduralTextures.CeilingPanel, Roughness = 0.9f };
+        public readonly Material Trim = new("Trim") { BaseColor = Rgba.FromHex("#1c2024"), Roughness = 0.5f };
+        public readonly Material Metal = new("Metal") { BaseColor = Rgba.FromHex("#3e4a52"), TextureKey = ProceduralTextures.Rust, Roughness = 0.4f };
+        public readonly Material Hazard = new("Hazard") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Hazard, Roughness = 0.6f };
+        public readonly Material Poster = new("Poster") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Poster, Roughness = 0.8f };
+        public readonly Material Pit = new("Pit") { BaseColor = Rgba.FromHex("#0b0d0f"), Roughness = 1f };
+        public readonly Material TubeGlow = new("Tube glow") { BaseColor = Rgba.FromHex("#c8e8ff"), Emission = Rgba.FromHex("#c8e8ff"), Unlit = true };
+        public readonly Material SodiumGlow = new("Sodium glow") { BaseColor = Rgba.FromHex("#ffb060"), Emission = Rgba.FromHex("#ffa040"), Unlit = true };
+        public readonly Material LaserGlow = new("Laser") { BaseColor = Rgba.FromHex("#ff3020"), Emission = Rgba.FromHex("#ff2010"), Unlit = true };
+        public readonly Material LaserHousing = new("Laser housing") { BaseColor = Rgba.FromHex("#202428"), Emission = Rgba.FromHex("#ff2010") * 0.3f, Roughness = 0.3f };
+        public readonly Material PadGlow = new("Teleport pad") { BaseColor = Rgba.FromHex("#1a3a44"), Emission = Rgba.FromHex("#40e0ff") * 0.6f, Roughness = 0.3f };
+        public readonly Material ItemGlow = new("Key card") { BaseColor = Rgba.FromHex("#f2d24a"), Emission = Rgba.FromHex("#f2c020") * 0.35f, Roughness = 0.4f };
+        public readonly Material Battery = new("Battery") { BaseColor = Rgba.FromHex("#2c8a9a"), Emission = Rgba.FromHex("#40e0ff") * 0.25f, Roughness = 0.35f };
+        public readonly Material Drone = new("Drone") { BaseColor = Rgba.FromHex("#2a2f35"), Roughness = 0.35f };
+        public readonly Material DroneLamp = new("Drone lamp") { BaseColor = Rgba.FromHex("#c8f4ff"), Emission = Rgba.FromHex("#a0e8ff"), Unlit = true };
+    }
+
+    // A solid block: drawn through the kit, collided through its own box.
+    private static void Solid(LevelKit kit, Material m, Vector3 a, Vector3 b, Transform parent, string name, int layer = PlayerLayers.Ground)
+    {
+        var min = Vector3.Min(a, b); var max = Vector3.Max(a, b);
+        kit.Box(m, min, max);
+        var go = new GameObject(name, parent) { Layer = layer };
+        go.Transform.Position = (min + max) * 0.5f;
+        go.AddComponent<BoxCollider>().Size = max - min;
+    }
+
+    private static void BuildShell(LevelKit kit, Materials m, Transform root)
+    {
+        // Ground floor from the back wall to the foot of the stairs and ramp.
+        Solid(kit, m.Floor, new Vector3(-HalfWidth, -1f, Back), new Vector3(HalfWidth, 0f, 4f), root, "Floor");
+        Solid(kit, m.Wall, new Vector3(-HalfWidth - 0.3f, -4.5f, Back), new Vector3(-HalfWidth, CeilingHeight, Front), root, "WallWest", 0);
+        Solid(kit, m.Wall, new Vector3(HalfWidth, -4.5f, Back), new Vector3(HalfWidth + 0.3f, CeilingHeight, Front), root, "WallEast", 0);
+        Solid(kit, m.Wall, new Vector3(-HalfWidth, -1f, Back - 0.3f), new Vector3(HalfWidth, CeilingHeight, Back), root, "WallSouth", 0);
+        Solid(kit, m.Wall, new Vector3(-HalfWidth, DeckHeight, Front), new Vector3(HalfWidth, CeilingHeight, Front + 0.3f), root, "WallNorth", 0);
+        Solid(kit, m.Ceiling, new Vector3(-HalfWidth, CeilingHeight, Back), new Vector3(HalfWidth, CeilingHeight + 0.3f, Front), root, "Ceiling", 0);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * (HalfWidth - 0.02f);
+            kit.Box(m.Trim, new Vector3(x - 0.03f, 0f, Back), new Vector3(x + 0.03f, 0.14f, 4f));
+            kit.Box(m.Trim, new Vector3(x - 0.03f, DeckHeight, 6.4f), new Vector3(x + 0.03f, DeckHeight + 0.14f, Front));
+            kit.Box(m.Metal, new Vector3(x - 0.06f, CeilingHeight - 0.5f, Back), new Vector3(x + 0.06f, CeilingHeight - 0.38f, Front));
+        }
+        kit.Prop("Poster", Mesh.CreateQuad(), m.Poster, new Vector3(-HalfWidth + 0.01f, 1.8f, 0f), Quaternions.Euler(0f, -90f, 0f), new Vector3(0.7f, 1f, 1f));
+        kit.Prop("Poster 2", Mesh.CreateQuad(), m.Poster, new Vector3(1.5f, 1.7f, Back + 0.01f), Quaternions.Euler(0f, 180f, 2f), new Vector3(0.7f, 1f, 1f));
+    }
+
+    private static void BuildStairsAndRamp(LevelKit kit, Materials m, Transform root)
+    {
+        // Stairs on the west half: eight 0.2 m steps onto the deck.
+        for (int i = 0; i < StepCount; i++)
+        {
+            float z0 = 4f + i * StepDepth, top = (i + 1) * StepRise;
+            Solid(kit, m.Concrete, new Vector3(-HalfWidth, 0f, z0), new Vector3(-0.5f, top, z0 + StepDepth), root, "Step" + i);
+            kit.Box(m.Hazard, new Vector3(-HalfWidth, top, z0), new Vector3(-0.5f, top + 0.01f, z0 + 0.05f));
+        }
+        float deckStart = 4f + StepCount * StepDepth;
+        Solid(kit, m.Concrete, new Vector3(-HalfWidth, -4.5f, deckStart), new Vector3(-0.5f, DeckHeight, GapStart), root, "DeckWest");
+
+        // Ramp on the east half: 1.6 m over 5 m (about 18 degrees), then the deck.
+        const float rampStart = 4f, rampLength = 5f;
+        float angle = MathF.Atan2(DeckHeight, rampLength) * Quaternions.Rad2Deg;
+        float slant = MathF.Sqrt(rampLength * rampLength + DeckHeight * DeckHeight);
+        var rampCentre = new Vector3(3.25f, DeckHeight * 0.5f - 0.15f, rampStart + rampLength * 0.5f);
+        var rampRotation = Quaternions.Euler(-angle, 0f, 0f);
+        var rampSize = new Vector3(5.5f, 0.3f, slant);
+        kit.BoxRotated(m.Concrete, rampCentre, rampSize, rampRotation);
+        var ramp = new GameObject("Ramp", root) { Layer = PlayerLayers.Ground };
+        ramp.Transform.Position = rampCentre;
+        ramp.Transform.Rotation = rampRotation;
+        ramp.AddComponent<BoxCollider>().Size = rampSize;
+        Solid(kit, m.Concrete, new Vector3(0.5f, -1f, rampStart), new Vector3(HalfWidth, 0.02f, rampStart + rampLength), root, "RampFill");
+        Solid(kit, m.Concrete, new Vector3(-0.5f, -4.5f, rampStart + rampLength), new Vector3(HalfWidth, DeckHeight, GapStart), root, "DeckEast");
+        // The strip between stairs and ramp is a wall up to the deck.
+        Solid(kit, m.Wall, new Vector3(-0.5f, 0f, 4f), new Vector3(0.5f, DeckHeight, rampStart + rampLength), root, "Divider", 0);
+        kit.Box(m.Metal, new Vector3(-0.55f, DeckHeight, 4f), new Vector3(-0.45f, DeckHeight + 1f, deckStart));
+    }
+
+    private static void BuildGap(LevelKit kit, Materials m, Transform root)
+    {
+        float far = GapStart + GapWidth;
+        Solid(kit, m.Pit, new Vector3(-HalfWidth, -5f, GapStart), new Vector3(HalfWidth, -4.5f, far), root, "PitFloor", 0);
+        var zone = new GameObject("DeadZone", root) { Tag = PlayerCollision.DeadZoneTag };
+        zone.Transform.Position = new Vector3(0f, -3.5f, GapStart + GapWidth * 0.5f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(HalfWidth * 2f, 2f, GapWidth);
+        trigger.IsTrigger = true;
+        kit.Box(m.Hazard, new Vector3(-HalfWidth, DeckHeight - 0.02f, GapStart - 0.15f), new Vector3(HalfWidth, DeckHeight + 0.005f, GapStart));
+        kit.Box(m.Hazard, new Vector3(-HalfWidth, DeckHeight - 0.02f, far), new Vector3(HalfWidth, DeckHeight + 0.005f, far + 0.15f));
+    }
+
+    private static void BuildFarDeck(LevelKit kit, Materials m, Transform root)
+    {
+        float far = GapStart + GapWidth;
+        Solid(kit, m.Floor, new Vector3(-HalfWidth, -4.5f, far), new Vector3(HalfWidth, DeckHeight, Front), root, "DeckFar");
+
+        // The laser: a beam between two housings across the east half, at knee to chest height.
+        float y = DeckHeight + 0.9f;
+        kit.Box(m.LaserHousing, new Vector3(0.2f, DeckHeight, LaserZ - 0.15f), new Vector3(0.5f, y + 0.2f, LaserZ + 0.15f));
+        kit.Box(m.LaserHousing, new Vector3(HalfWidth - 0.3f, DeckHeight, LaserZ - 0.15f), new Vector3(HalfWidth, y + 0.2f, LaserZ + 0.15f));
+        var beamLength = HalfWidth - 0.8f;
+        var beam = kit.Prop("Laser beam", s_cube, m.LaserGlow, new Vector3(0.5f + beamLength * 0.5f, y, LaserZ), Quaternion.Identity, new Vector3(beamLength, 0.03f, 0.03f));
+        beam.CastShadows = false;
+        var laser = new GameObject("Laser", root) { Tag = PlayerCollision.LaserTag };
+        laser.Transform.Position = new Vector3(0.5f + beamLength * 0.5f, y, LaserZ);
+        var trigger = laser.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(beamLength, 0.08f, 0.08f);
+        trigger.IsTrigger = true;
+        kit.PointLight("Laser glow", new Vector3(3f, y, LaserZ), LaserRed, 0.9f, 3.5f);
+
+        // Things to pick up, each on a pedestal; the behaviour sits on the parent, the collider on a child.
+        AddPickup(kit, m, root, "Key card", new Vector3(-1.5f, 0.95f, 1.5f), new Vector3(0.22f, 0.02f, 0.14f), m.ItemGlow);
+        AddPickup(kit, m, root, "Battery", new Vector3(-4f, DeckHeight + 0.95f, 18f), new Vector3(0.12f, 0.22f, 0.12f), m.Battery);
+        AddPickup(kit, m, root, "Fuse", new Vector3(4f, DeckHeight + 0.95f, 19.5f), new Vector3(0.1f, 0.1f, 0.25f), m.Battery);
+        AddPickup(kit, m, root, "Key card 2", new Vector3(0f, DeckHeight + 0.95f, 25f), new Vector3(0.22f, 0.02f, 0.14f), m.ItemGlow);
+
+        // The wall the drone must fly over: the player cannot climb it; behind it lies the last card.
+        Solid(kit, m.Wall, new Vector3(-HalfWidth, DeckHeight, WallZ), new Vector3(HalfWidth, WallTop, WallZ + 0.3f), root, "DroneWall", 0);
+        kit.Box(m.Hazard, new Vector3(-HalfWidth, WallTop - 0.1f, WallZ - 0.01f), new Vector3(HalfWidth, WallTop, WallZ));
+
+        // The teleport pad: where the drone is sent by the teleport button.
+        var pad = kit.Prop("Teleport pad", s_cylinder, m.PadGlow, TeleportPad + new Vector3(0f, 0.02f, 0f), Quaternion.Identity, new Vector3(1.2f, 0.04f, 1.2f));
+        pad.CastShadows = false;
+        kit.PointLight("Pad glow", TeleportPad + new Vector3(0f, 0.6f, 0f), Cyan, 0.6f, 3f);
+    }
+
+    private static void AddPickup(LevelKit kit, Materials m, Transform root, string name, Vector3 at, Vector3 size, Material look)
+    {
+        float pedestalTop = at.Y - 0.05f - size.Y * 0.5f;
+        float baseY = pedestalTop - 0.85f;
+        Solid(kit, m.Metal, new Vector3(at.X - 0.2f, baseY, at.Z - 0.2f), new Vector3(at.X + 0.2f, pedestalTop, at.Z + 0.2f), root, name + " pedestal", 0);
+        var item = new GameObject(name, root).AddComponent<LabItem>();
+        item.Transform.Position = at;
+        var shape = new GameObject("Collider", item.Transform) { Layer = PlayerLayers.Item };
+        shape.Transform.LocalPosition = Vector3.Zero;
+        shape.AddComponent<BoxCollider>().Size = size + new Vector3(0.12f);
+        var body = kit.Prop(name + " body", s_cube, look, Vector3.Zero, Quaternions.Euler(0f, 20f, 0f), size, item.Transform);
+        body.CastShadows = false;
+        var glow = kit.PointLight(name + " glow", Vector3.Zero + new Vector3(0f, 0.25f, 0f), Cyan, 0.25f, 1.4f, item.Transform);
+        item.glow = glow;
+    }
+
+    private static void BuildLights(LevelKit kit, Materials m)
+    {
+        Lamp(kit, m, "Start tube", new Vector3(0f, CeilingHeight - 0.1f, -1f), TubeWhite, 1.2f, 9f, flicker: true, seed: 5);
+        Lamp(kit, m, "Stair lamp", new Vector3(-3f, CeilingHeight - 0.1f, 7f), Sodium, 1.3f, 9f, flicker: false, seed: 0);
+        Lamp(kit, m, "Ramp lamp", new Vector3(3f, CeilingHeight - 0.1f, 8f), SickGreen, 0.7f, 8f, flicker: true, seed: 9);
+        Lamp(kit, m, "Far tube", new Vector3(0f, CeilingHeight - 0.1f, 18f), TubeWhite, 1f, 9f, flicker: true, seed: 2);
+        Lamp(kit, m, "Back lamp", new Vector3(0f, CeilingHeight - 0.1f, 25f), Sodium, 0.9f, 8f, flicker: false, seed: 0);
+        kit.PointLight("Pit glow", new Vector3(0f, -3f, GapStart + GapWidth * 0.5f), LaserRed, 0.5f, 4f);
+    }
+
+    private static void Lamp(LevelKit kit, Materials m, string name, Vector3 at, Rgba color, float intensity, float range, bool flicker, uint seed)
+    {
+        kit.Box(m.Metal, at + new Vector3(-0.7f, -0.02f, -0.09f), at + new Vector3(0.7f, 0.05f, 0.09f));
+        var glowMat = color.R > color.B ? m.SodiumGlow : m.TubeGlow;
+        if (flicker) glowMat = glowMat.Clone(name + " glow");
+        var tube = kit.Prop(name + " tube", s_cube, glowMat, at - new Vector3(0f, 0.04f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.04f, 0.07f));
+        tube.CastShadows = false;
+        var light = kit.PointLight(name, at - new Vector3(0f, 0.3f, 0f), color, intensity, range);
+        if (!flicker) return;
+        var f = light.GameObject.AddComponent<FlickeringLight>();
+        f.Light = light; f.Glow = glowMat; f.GlowColor = glowMat.Emission; f.BaseIntensity = intensity; f.Seed = seed; f.BurstInterval = 2.5f + seed % 3;
+    }
+
+    private static void BuildDroneBody(Transform drone, Materials m)
+    {
+        var parts = new GameObject("Body", drone);
+        Piece(parts.Transform, "Hull", s_cube, m.Drone, Vector3.Zero, new Vector3(0.26f, 0.08f, 0.26f));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i % 2 == 0 ? -0.2f : 0.2f, z = i < 2 ? -0.2f : 0.2f;
+            Piece(parts.Transform, "Rotor " + i, s_cylinder, m.Drone, new Vector3(x, 0.05f, z), new Vector3(0.16f, 0.01f, 0.16f));
+        }
+        Piece(parts.Transform, "Lamp", s_cube, m.DroneLamp, new Vector3(0f, -0.02f, 0.14f), new Vector3(0.06f, 0.03f, 0.02f));
+        var lampGo = new GameObject("Drone light", drone);
+        lampGo.Transform.LocalPosition = new Vector3(0f, 0f, 0.2f);
+        var l = lampGo.AddComponent<Light>();
+        l.Type = LightType.Point; l.Color = Cyan; l.Intensity = 0.35f; l.Range = 3f;
+    }
+
+    private static void Piece(Transform parent, string name, Mesh mesh, Material mat, Vector3 at, Vector3 scale)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = mat;
+        r.CastShadows = false;
+    }
+}
