@@ -30,12 +30,15 @@ public class PickUp : Behaviour
         if (CrosshairSensor is { IsDestroyed: false }) CrosshairSensor.SetActive(false);
     }
 
-    /// <summary>Selects the item under the crosshair as the player; nothing when it carries no item.</summary>
+    /// <summary>
+    /// Selects the item under the crosshair as the player; nothing when it carries no item, or when that item is
+    /// already hidden (a second press in the frame that collected it).
+    /// </summary>
     public void PickUpItem() => Target()?.Select(true);
 
     private Item? Target()
     {
         var target = crosshair is EngineObject o && o.IsDestroyed ? null : crosshair?.CurrentItem;
-        return target is { IsDestroyed: false } ? target.GetComponent<Item>() : null;
+        return target is { IsDestroyed: false, ActiveInHierarchy: true } ? target.GetComponent<Item>() : null;
     }
 }
