@@ -25,29 +25,29 @@ public sealed class ItemSelectionTests : IDisposable
             case Kind.LightCollor: effect = () => ""; return _f.Make<LightCollor>("Lamp", ItemLook.ColourLamp, k => k.id = 2);
             case Kind.Battery: effect = () => ""; return _f.Make<Battery>("Battery", ItemLook.Battery);
             case Kind.Remote:
-            {
-                var r = _f.Make<Remote>(Constant.Remote, ItemLook.Remote);
-                effect = () => ReferenceEquals(r.Transform.Parent, _f.Hand(0)) ? "in hand 0 at " + r.Transform.LocalScale.X : "not in hand";
-                return r;
-            }
+                {
+                    var r = _f.Make<Remote>(Constant.Remote, ItemLook.Remote);
+                    effect = () => ReferenceEquals(r.Transform.Parent, _f.Hand(0)) ? "in hand 0 at " + r.Transform.LocalScale.X : "not in hand";
+                    return r;
+                }
             case Kind.LightRotate:
-            {
-                _f.Engine.BeginBuild();
-                var board = new GameObject("Board").AddComponent<RotationLock>();
-                _f.Engine.EndBuild();
-                var piece = _f.Make<LightRotate>("Piece", ItemLook.LightPiece, p => p.rotationLock = board);
-                effect = () => "queued " + board.lights.Count(l => ReferenceEquals(l, piece));
-                return piece;
-            }
+                {
+                    _f.Engine.BeginBuild();
+                    var board = new GameObject("Board").AddComponent<RotationLock>();
+                    _f.Engine.EndBuild();
+                    var piece = _f.Make<LightRotate>("Piece", ItemLook.LightPiece, p => p.rotationLock = board);
+                    effect = () => "queued " + board.lights.Count(l => ReferenceEquals(l, piece));
+                    return piece;
+                }
             default:
-            {
-                _f.Engine.BeginBuild();
-                var pad = new GameObject("Keypad").AddComponent<ElectricLock>();
-                _f.Engine.EndBuild();
-                var key = _f.Make<KeyBoard>("Key7", ItemLook.KeypadKey, k => { k.id = 7; k.electricLock = pad; });
-                effect = () => "typed " + pad.currentPassword;
-                return key;
-            }
+                {
+                    _f.Engine.BeginBuild();
+                    var pad = new GameObject("Keypad").AddComponent<ElectricLock>();
+                    _f.Engine.EndBuild();
+                    var key = _f.Make<KeyBoard>("Key7", ItemLook.KeypadKey, k => { k.id = 7; k.electricLock = pad; });
+                    effect = () => "typed " + pad.currentPassword;
+                    return key;
+                }
         }
     }
 
