@@ -19,6 +19,9 @@ public sealed class ItemGlow : Behaviour
 
     public bool IsHighlighted { get; private set; }
 
+    // A collected item (or a plug whose model went to the hand) must not come back still lit.
+    protected override void OnDisable() => SetHighlighted(false);
+
     public void SetHighlighted(bool highlighted)
     {
         if (highlighted == IsHighlighted) return;

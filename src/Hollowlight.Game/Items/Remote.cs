@@ -18,5 +18,18 @@ public class Remote : Item, IHeldItem
         success.Invoke();
     }
 
-    public void PlaceInHand(Transform hand) => ItemHands.Place(Transform, hand, HeldScale);
+    /// <remarks>
+    /// Its selectable collider goes off in the hand: right in front of the camera it would otherwise catch the
+    /// crosshair's ray and hide everything behind it.
+    /// </remarks>
+    public void PlaceInHand(Transform hand)
+    {
+        ItemHands.Place(Transform, hand, HeldScale);
+        SetHighlighted(false);
+        GetComponentsInChildren(s_colliders, includeInactive: true);
+        foreach (var c in s_colliders) c.Enabled = false;
+        s_colliders.Clear();
+    }
+
+    private static readonly List<Collider> s_colliders = new();
 }

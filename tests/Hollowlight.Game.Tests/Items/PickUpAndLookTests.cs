@@ -111,6 +111,25 @@ public sealed class PickUpAndLookTests : IDisposable
     }
 
     [Fact]
+    public void A_collected_item_loses_its_accent_and_a_held_remote_no_longer_catches_the_ray()
+    {
+        var card = _f.Make<Key>("Card");
+        var plug = _f.Make<Flug>("Plug", ItemLook.Plug);
+        var remote = _f.Make<Remote>("Remote", ItemLook.Remote);
+        foreach (var item in new Item[] { card, plug, remote }) item.SetHighlighted(true);
+
+        card.Select(true);
+        plug.Select(true);
+        remote.Select(true);
+
+        card.GameObject.SetActive(true); // shown again by a chapter step
+        Assert.False(card.IsHighlighted);
+        Assert.All(plug.GetComponent<ItemGlow>()!.renderers, r => Assert.DoesNotContain("highlighted", r.Material!.Name)); // the model in the hand
+        Assert.False(remote.IsHighlighted);
+        Assert.All(remote.GetComponentsInChildren<Collider>(true), c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
     public void An_item_without_a_look_can_still_be_highlighted()
     {
         _f.Engine.BeginBuild();
