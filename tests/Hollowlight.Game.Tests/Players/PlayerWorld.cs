@@ -10,6 +10,8 @@ using Hollowlight.Game.UI;
 
 namespace Hollowlight.Game.Tests.Players;
 
+using Key = Hollowlight.Engine.Key;
+
 /// <summary>The audio facade, keeping every named sound asked for.</summary>
 public sealed class SoundLog : AudioManager
 {
