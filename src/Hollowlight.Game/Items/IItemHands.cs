@@ -32,9 +32,14 @@ public static class ItemHands
     {
         var engine = GameEngine.CurrentOrNull;
         if (engine is null) return null;
-        var hands = engine.GetService<IItemHands>() ?? EngineObject.FindObjectOfType<IItemHands>();
-        var hand = hands?.GetHand(index);
+        var hand = engine.GetService<IItemHands>()?.GetHand(index);
         if (EngineObject.Alive(hand)) return hand;
+        // Several objects may offer hands (the player, a test rig); the first that has this one wins. Runs on pick-up only.
+        foreach (var candidate in EngineObject.FindObjectsOfType<IItemHands>())
+        {
+            hand = candidate.GetHand(index);
+            if (EngineObject.Alive(hand)) return hand;
+        }
         GameLog.For<IItemHands>().LogError("No hand {Index} to hold the item; it stays where it is.", index);
         return null;
     }

@@ -12,7 +12,7 @@ namespace Hollowlight.Game.Players;
 /// "Item" layer makes the collider's parent the current item and shows the pick-up button. The marker (this
 /// object) sits on the hit surface, or far ahead when nothing is in reach; guns aim at it.
 /// </summary>
-public class Crosshair : Behaviour
+public class Crosshair : Behaviour, Hollowlight.Game.Items.IItemPointer
 {
     /// <summary>Where the marker goes when the ray finds nothing, metres along the ray.</summary>
     public const float FarDistance = 30f;
@@ -21,6 +21,11 @@ public class Crosshair : Behaviour
 
     /// <summary>The last item the ray found; kept when the ray leaves it.</summary>
     public GameObject? Item;
+
+    GameObject? Hollowlight.Game.Items.IItemPointer.CurrentItem => Item;
+
+    // The item whose accent is lit because the crosshair rests on it now.
+    private Hollowlight.Game.Items.Item? _lit;
 
     public Camera? _camera;
 
@@ -70,11 +75,21 @@ public class Crosshair : Behaviour
             bool isItem = _itemLayer >= 0 && hit.Collider.GameObject.Layer == _itemLayer;
             if (isItem) Item = hit.Collider.Transform.Parent?.GameObject;
             controls?.OnPickUp(isItem);
+            Light(isItem ? Item?.GetComponent<Hollowlight.Game.Items.Item>() : null);
         }
         else
         {
             controls?.OnPickUp(false);
             Transform.Position = origin + dir * FarDistance;
+            Light(null);
         }
+    }
+
+    private void Light(Hollowlight.Game.Items.Item? under)
+    {
+        if (ReferenceEquals(under, _lit)) return;
+        if (EngineObject.Alive(_lit)) _lit!.SetHighlighted(false);
+        _lit = under;
+        _lit?.SetHighlighted(true);
     }
 }

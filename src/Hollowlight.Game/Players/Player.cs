@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Game.Core;
+using Hollowlight.Game.Items;
 using Hollowlight.Game.UI;
 using Microsoft.Extensions.Logging;
 
@@ -15,7 +16,7 @@ namespace Hollowlight.Game.Players;
 /// The namespace is <c>Players</c>, not <c>Player</c>: a namespace named like this class would hide it from every
 /// other <c>Hollowlight.Game.*</c> namespace.
 /// </remarks>
-public class Player : Behaviour
+public class Player : Behaviour, IItemHands
 {
     /// <summary>Pitch limit the player's camera gets on the first frame.</summary>
     public const float DefaultMaxVerticalAngle = 85f;
@@ -254,4 +255,8 @@ public class Player : Behaviour
         var cam = playerController?.cameracontrol;
         if (cam is not null) cam.Transform.EulerAngles = target;
     }
+
+    /// <summary>Carried items go under these anchors: hand 0 the remote, hand 1 a plug or a dish.</summary>
+    public Transform? GetHand(int index)
+        => (uint)index < (uint)handTransforms.Count && EngineObject.Alive(handTransforms[index]) ? handTransforms[index] : null;
 }

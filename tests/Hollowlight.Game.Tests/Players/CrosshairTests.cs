@@ -105,4 +105,23 @@ public sealed class CrosshairTests
         Assert.Equal(0, item!.Selections);
         Assert.False(w.Hud.PickUpButton.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_item_under_the_view_centre_is_lit_until_the_view_leaves_it_and_the_player_offers_hands()
+    {
+        CountingItem? item = null;
+        using var w = new PlayerWorld(x => { Floor(x); item = PlayerWorld.AddItem(Ahead); });
+        w.Tick(2);
+        Assert.True(item!.Lit);
+        w.Player.SetVerticalValue(0f);
+        w.Rig.Camera.sensitivity = 1f;
+        w.Rig.Camera.CamControl(180f, 0f);
+        w.Tick(2);
+        Assert.False(item.Lit);
+        Assert.Same(Crosshair.ins, (Hollowlight.Game.Items.IItemPointer)Crosshair.ins!);
+
+        Assert.NotNull(w.Player.GetHand(0));
+        Assert.Same(w.Player.GetHand(0), Hollowlight.Game.Items.ItemHands.Get(0));
+        Assert.Null(w.Player.GetHand(99));
+    }
 }

@@ -29,6 +29,8 @@ public sealed class CountingItem : Item
 {
     public int Selections;
     public override void Select(bool isPlaySound) => Selections++;
+    public bool Lit;
+    public override void SetHighlighted(bool highlighted) { Lit = highlighted; base.SetHighlighted(highlighted); }
 }
 
 /// <summary>
