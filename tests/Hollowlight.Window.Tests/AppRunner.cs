@@ -14,8 +14,16 @@ public sealed record AppRun(int ExitCode, string StdOut, string StdErr, string D
     {
         get
         {
-            var path = Path.Combine(DataDir, "logs", "hollowlight.log");
-            return File.Exists(path) ? File.ReadAllText(path) : "";
+            // One file per day: a run across midnight writes two.
+            var dir = Path.Combine(DataDir, "logs");
+            if (!Directory.Exists(dir)) return "";
+            var files = Directory.GetFiles(dir, "hollowlight-*.log");
+            Array.Sort(files, StringComparer.Ordinal);
+            return string.Concat(files.Select(f =>
+            {
+                using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                return new StreamReader(s).ReadToEnd();
+            }));
         }
     }
 
