@@ -7,6 +7,8 @@ namespace Hollowlight.Engine.Raylib;
 /// Keyboard and mouse of the raylib window as the engine's input source: polled once per frame at the start of the
 /// frame. The mouse's left button is pointer 0. The game's cursor request is applied here: a locked cursor is
 /// hidden and reports raw movement only, so the pointer stays where the click that locked it landed.
+/// Only changes are reported (a key that went down or up, a mouse that moved), so a replayed script composed
+/// after this source keeps the keys and the pointer it holds while the real devices sit still.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -15,6 +17,9 @@ public sealed class RaylibInput : IInputSource
     private bool _locked;
     private bool _hidden;
     private bool _focused = true;
+    private readonly bool[] _keyDown = new bool[Keys.Count];
+    private readonly bool[] _buttonDown = new bool[Keys.MouseButtonCount];
+    private Vector2 _lastMouse = new(float.NaN);
 
     /// <summary>True while the cursor is captured for mouse look.</summary>
     public bool CursorLocked => _locked;
@@ -26,21 +31,35 @@ public sealed class RaylibInput : IInputSource
         if (!focused)
         {
             // Keys released while another window had focus never reach us: let go of everything once.
-            if (_focused) state.ReleaseAll();
+            if (_focused)
+            {
+                state.ReleaseAll();
+                Array.Clear(_keyDown);
+                Array.Clear(_buttonDown);
+            }
             _focused = false;
             return;
         }
         _focused = true;
 
-        if (_locked) state.AddMouseDelta(Raylib_cs.Raylib.GetMouseDelta());
-        else state.MoveMouse(Raylib_cs.Raylib.GetMousePosition());
+        if (_locked)
+        {
+            var d = Raylib_cs.Raylib.GetMouseDelta();
+            if (d != Vector2.Zero) state.AddMouseDelta(d);
+        }
+        else
+        {
+            var p = Raylib_cs.Raylib.GetMousePosition();
+            if (p != _lastMouse) { state.MoveMouse(p); _lastMouse = p; }
+        }
         for (int b = 0; b < s_buttons.Length; b++)
         {
             var rb = s_buttons[b];
             bool down = Raylib_cs.Raylib.IsMouseButtonDown(rb);
             // A click shorter than a frame still counts: down, then up, in this one frame.
-            if (!down && Raylib_cs.Raylib.IsMouseButtonPressed(rb)) state.SetMouseButton(b, true);
-            state.SetMouseButton(b, down);
+            if (!down && !_buttonDown[b] && Raylib_cs.Raylib.IsMouseButtonPressed(rb)) { state.SetMouseButton(b, true); state.SetMouseButton(b, false); }
+            else if (down != _buttonDown[b]) state.SetMouseButton(b, down);
+            _buttonDown[b] = down;
         }
         var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) state.AddScroll(wheel);
@@ -49,8 +68,10 @@ public sealed class RaylibInput : IInputSource
         {
             var (key, rk) = keys[i];
             bool down = Raylib_cs.Raylib.IsKeyDown(rk);
-            if (!down && Raylib_cs.Raylib.IsKeyPressed(rk)) state.SetKey(key, true);
-            state.SetKey(key, down);
+            ref bool was = ref _keyDown[(int)key];
+            if (!down && !was && Raylib_cs.Raylib.IsKeyPressed(rk)) { state.SetKey(key, true); state.SetKey(key, false); }
+            else if (down != was) state.SetKey(key, down);
+            was = down;
         }
     }
 

@@ -35,6 +35,15 @@ public sealed record AppRun(int ExitCode, string StdOut, string StdErr, string D
         float F(int i) => float.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
         return new Vector3(F(1), F(2), F(3));
     }
+
+    /// <summary>The camera's forward direction the app logs when it exits.</summary>
+    public Vector3 FinalForward()
+    {
+        var m = Regex.Match(StdOut, @"looking \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)");
+        Assert.True(m.Success, "The app did not report its camera direction. Output:\n" + Output);
+        float F(int i) => float.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return new Vector3(F(1), F(2), F(3));
+    }
 }
 
 /// <summary>Runs the built app as a child process, with its own data folder so tests never touch real user files.</summary>
