@@ -20,6 +20,7 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] _keyDown = new bool[Keys.Count];
     private readonly bool[] _buttonDown = new bool[Keys.MouseButtonCount];
     private Vector2 _lastMouse = new(float.NaN);
+    private int _settleFrames;
 
     /// <summary>True while the cursor is captured for mouse look.</summary>
     public bool CursorLocked => _locked;
@@ -45,7 +46,9 @@ public sealed class RaylibInput : IInputSource
         if (_locked)
         {
             var d = Raylib_cs.Raylib.GetMouseDelta();
-            if (d != Vector2.Zero) state.AddMouseDelta(d);
+            // Capturing warps the cursor to the window centre; that jump arrives over the next frames and is not the player's.
+            if (_settleFrames > 0) _settleFrames--;
+            else if (d != Vector2.Zero) state.AddMouseDelta(d);
         }
         else
         {
@@ -87,8 +90,8 @@ public sealed class RaylibInput : IInputSource
                 Raylib_cs.Raylib.EnableCursor();
                 _hidden = false;
             }
-            // The jump from the locked position is not movement.
-            Raylib_cs.Raylib.GetMouseDelta();
+            _settleFrames = lockWanted ? 3 : 0;
+            _lastMouse = new Vector2(float.NaN);
         }
         if (_locked) return;
         bool hide = !state.CursorVisible;

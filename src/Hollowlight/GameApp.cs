@@ -18,6 +18,9 @@ internal static class GameApp
 {
     public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3;
 
+    /// <summary>The longest step one frame may take; slower frames run the game slower instead of skipping ahead.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
     public static int Run(AppOptions o)
     {
         var paths = DataPaths.Resolve(o.DataDir);
@@ -142,6 +145,8 @@ internal static class GameApp
                 {
                     long now = clock.ElapsedTicks;
                     dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
+                    // A hitch (the first frames upload every mesh and texture) must not teleport the game forward.
+                    dt = MathF.Min(dt, MaxFrameSeconds);
                     last = now;
                 }
                 if (window is not null) ui.ScreenSize = new Vector2(window.Width, window.Height);

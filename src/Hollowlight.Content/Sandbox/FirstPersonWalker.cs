@@ -60,6 +60,8 @@ public sealed class FirstPersonWalker : Behaviour
         if (movement is null) return;
 
         bool locked = Input.CursorLock == CursorLockMode.Locked;
+        // Movement that brought the pointer to the click that captures it is not looking.
+        bool looking = locked;
         if (!locked && Input.GetMouseButtonDown(0) && _events is { } ev && !ev.IsPointerOverUI(Input.MousePosition))
         {
             Input.CursorLock = CursorLockMode.Locked;
@@ -68,12 +70,12 @@ public sealed class FirstPersonWalker : Behaviour
         else if (locked && Input.GetKeyDown(Key.Escape))
         {
             Input.CursorLock = CursorLockMode.None;
-            locked = false;
+            looking = false;
         }
 
         var look = _touchLook;
         _touchLook = Vector2.Zero;
-        if (locked) look += Input.MouseDelta;
+        if (looking) look += Input.MouseDelta;
         if (look != Vector2.Zero)
         {
             _yaw += look.X * LookSensitivity;
