@@ -215,6 +215,36 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Walker_backs_off_and_climbs_the_ramp_onto_the_storage_ledge()
+    {
+        var dir = AppRunner.NewDataDir();
+        var path = Path.Combine(dir, "ramp.txt");
+        File.WriteAllLines(path, ["0.05 mouse move 640 360", "0.05 mouse down", "0.1 mouse up", "0.2 key down S", "1.14 key up S",
+            "1.2 mouse delta -750 0", "1.3 key down W", "2.33 key up W", "2.4 mouse delta 750 0", "2.5 key down W", "4.0 key up W"]);
+        var run = AppRunner.Run(null, ["--headless", "--frames", "300", "--input-script", path], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var cam = run.FinalCamera();
+        // On the ledge (0.8 m up, x -4..-2.6, z 0.5..4): eye at 2.4 m.
+        Assert.True(cam.X < -2.6f && cam.Z > 0.5f, $"Not on the ledge: {cam}.");
+        Assert.InRange(cam.Y, 2.3f, 2.5f);
+    }
+
+    [Fact]
+    public void Walking_through_the_laser_trips_it_once()
+    {
+        var dir = AppRunner.NewDataDir();
+        var path = Path.Combine(dir, "laser.txt");
+        File.WriteAllLines(path, ["0.05 mouse move 640 360", "0.05 mouse down", "0.1 mouse up", "0.15 mouse delta 750 0", "0.2 key down W", "5.3 key up W",
+            "5.6 mouse delta 750 0", "5.7 key down W", "6.3 key up W", "6.4 mouse delta -750 0", "6.5 key down W", "8.0 key up W"]);
+        var still = AppRunner.Run(null, ["--headless", "--frames", "500"]);
+        var run = AppRunner.Run(null, ["--headless", "--frames", "500", "--input-script", path], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.FinalCamera().X > 20f, $"Did not cross the beam: {run.FinalCamera()}.");
+        Assert.Single(run.LogText.Split('\n'), line => line.Contains("laser tripwire was crossed"));
+        Assert.DoesNotContain("laser tripwire", still.LogText);
+    }
+
+    [Fact]
     public void Input_script_with_bad_lines_is_logged_and_the_good_lines_still_play()
     {
         var dir = AppRunner.NewDataDir();

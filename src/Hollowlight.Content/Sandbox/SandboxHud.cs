@@ -71,11 +71,14 @@ public sealed class SandboxHud : Behaviour
         var sliderBox = Node("Look speed", t, new(1f, 1f), new(560f, 66f), new(-36f, -32f));
         Panel(sliderBox, new(0.02f, 0.025f, 0.03f, 0.5f)).RaycastTarget = false;
         Label(sliderBox.Transform, "Look speed", 24f, new(0.84f, 0.86f, 0.9f, 0.95f), TextAnchor.MiddleLeft, left: 22f);
-        var track = Node("Track", sliderBox.Transform, new(1f, 0.5f), new(320f, 14f), new(-30f, 0f));
-        Panel(track, new(1f, 1f, 1f, 0.18f), border: 6f);
-        var fill = Node("Fill", track.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Panel(fill, Graphic.Rgba(255, 165, 82, 200), border: 6f).RaycastTarget = false;
-        var handle = Node("Handle", track.Transform, Vector2.Zero, new(30f, 16f), Vector2.Zero);
+        // A tall invisible hit area around a thin bar, so the slider is easy to grab.
+        var track = Node("Track", sliderBox.Transform, new(1f, 0.5f), new(340f, 50f), new(-30f, 0f));
+        Img(track, null, new(1f, 1f, 1f, 0f));
+        var bar = Node("Bar", track.Transform, new(0.5f, 0.5f), new(316f, 6f), Vector2.Zero);
+        Img(bar, null, new(1f, 1f, 1f, 0.22f), raycast: false);
+        var fill = Node("Fill", bar.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Img(fill, null, Graphic.Rgba(255, 165, 82, 220), raycast: false);
+        var handle = Node("Handle", bar.Transform, Vector2.Zero, new(28f, 22f), Vector2.Zero);
         Img(handle, ProceduralTextures.UiCircle, new(0.95f, 0.95f, 0.92f, 1f), raycast: false);
         var slider = track.GameObject.AddComponent<Slider>();
         slider.MinValue = 0.04f;
@@ -115,7 +118,7 @@ public sealed class SandboxHud : Behaviour
 
         var torch = Node("Torch button", t, new(1f, 0f), new(116f, 116f), new(-300f, 130f));
         var torchImage = Img(torch, ProceduralTextures.UiCircle, new(1f, 1f, 1f, 0.16f));
-        Label(torch.Transform, "TORCH", 20f, new(1f, 1f, 1f, 0.8f), TextAnchor.MiddleCenter);
+        Label(torch.Transform, "TORCH", 22f, new(1f, 1f, 1f, 0.8f), TextAnchor.MiddleCenter);
         var torchButton = torch.GameObject.AddComponent<Button>();
         torchButton.TargetGraphic = torchImage;
         torchButton.OnClick.AddListener(() => hud.Torch?.Toggle());
