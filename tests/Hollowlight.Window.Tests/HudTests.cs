@@ -159,8 +159,16 @@ public sealed class HudTests
         ]);
         var run = AppRunner.Run(null, ["--headless", "--frames", "60", "--input-script", script], dir);
         Assert.True(run.ExitCode == 0, run.Output);
-        var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
-        Assert.Contains(SandboxHud.LookSpeedKey, prefs);
-        Assert.Matches("0\\.(29|30)", prefs); // dragged to the top of the 0.04..0.3 range
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        float saved = prefs.RootElement.GetProperty("floats").GetProperty(SandboxHud.LookSpeedKey).GetSingle();
+        Assert.InRange(saved, 0.29f, 0.3f); // dragged to the top of the 0.04..0.3 range
+
+        // The next run starts with it: 100 px of mouse look turn 30 degrees instead of the default 12.
+        var look = Path.Combine(dir, "look.txt");
+        File.WriteAllLines(look, ["0.05 mouse move 640 360", "0.05 mouse down", "0.1 mouse up", "0.2 mouse delta 100 0"]);
+        var again = AppRunner.Run(null, ["--headless", "--frames", "30", "--input-script", look], dir);
+        Assert.True(again.ExitCode == 0, again.Output);
+        var f = again.FinalForward();
+        Assert.InRange(MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, 28f, 31f);
     }
 }
