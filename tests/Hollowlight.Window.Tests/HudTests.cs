@@ -12,14 +12,14 @@ public sealed class SandboxLayout
 {
     public required Rect Objective, Hints, Stick, LookArea, Jump, Torch, Slider;
 
-    public static SandboxLayout At(int width, int height)
+    public static SandboxLayout At(int width, int height, int frames = 90)
     {
         using var engine = new GameEngine();
         SceneCatalog.RegisterAll(engine);
         InputSystem.Of(engine).Source = null;
         UISystem.Of(engine).ScreenSize = new Vector2(width, height);
         engine.Scenes.LoadSceneNow(SandboxScene.Name);
-        engine.Run(90); // the objective has slid in
+        engine.Run(frames); // by 90 frames the objective has slid in
         var hud = GameObject.Find("HUD")!.GetComponent<SandboxHud>()!;
         return new SandboxLayout
         {
@@ -62,6 +62,18 @@ public sealed class HudTests
         Assert.False(Overlaps(l.Stick, l.Hints), "The stick covers the hint bar.");
         Assert.False(Overlaps(l.LookArea, l.Hints), "The look area covers the hint bar.");
         Assert.True(l.LookArea.Contains(l.Jump.Center) && l.LookArea.Contains(l.Torch.Center), "The buttons are not on the look area.");
+    }
+
+    [Theory]
+    [InlineData(10, false)]  // still waiting off-screen
+    [InlineData(40, null)]   // on its way
+    [InlineData(90, true)]   // at rest
+    public void The_objective_slides_in_from_the_left(int frames, bool? atRest)
+    {
+        var x = SandboxLayout.At(1920, 1080, frames).Objective.X;
+        if (atRest == true) Assert.InRange(x, 35.5f, 36.5f);
+        else if (atRest == false) Assert.True(x + 780f <= 0f, $"The objective is on screen too early (x {x}).");
+        else Assert.InRange(x, -780f, 35f);
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
