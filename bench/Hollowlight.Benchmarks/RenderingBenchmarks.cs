@@ -2,8 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Hollowlight.Content;
 using Hollowlight.Engine;
-using Hollowlight.Engine.Platform;
 using Hollowlight.Engine.Rendering;
+using Hollowlight.Engine.UI;
 
 namespace Hollowlight.Benchmarks;
 
@@ -14,13 +14,17 @@ public class RenderingBenchmarks
     private GameEngine _engine = null!;
     private ParticleSystem _particles = null!;
     private RenderWorld _world = null!;
+    private UISystem _ui = null!;
+    private readonly UIDrawList _uiList = new();
 
     [GlobalSetup]
     public void Setup()
     {
         _engine = new GameEngine();
         SceneCatalog.RegisterAll(_engine);
-        RawInputSystem.Install(_engine, new NullRawInput());
+        InputSystem.Of(_engine).Source = null;
+        _ui = UISystem.Of(_engine);
+        _ui.ScreenSize = new Vector2(1280f, 720f);
         _engine.Scenes.LoadSceneNow("Sandbox");
         _world = RenderWorld.For(_engine);
         var go = new GameObject("Bench emitter");
@@ -49,6 +53,13 @@ public class RenderingBenchmarks
         var list = _world.Renderers;
         for (int i = 0; i < list.Count; i++) sum += list[i].WorldBounds.Extents.X;
         return sum;
+    }
+
+    [Benchmark(Description = "Sandbox HUD canvas collected for drawing")]
+    public int SandboxHudCollect()
+    {
+        _ui.Collect(_uiList);
+        return _uiList.Count;
     }
 
     [Benchmark(Description = "Sandbox frame, headless (engine tick)")]

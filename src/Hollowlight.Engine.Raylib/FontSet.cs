@@ -59,13 +59,15 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Writes <paramref name="text"/> as NUL-terminated UTF-8 into the shared buffer (cut at its size).</summary>
-    private int Encode(string text)
+    private int Encode(string text) => Encode(text.AsSpan());
+
+    private int Encode(ReadOnlySpan<char> text)
     {
         var span = _utf8.AsSpan(0, _utf8.Length - 1);
         int max = Encoding.UTF8.GetMaxByteCount(text.Length);
         int n;
         if (max <= span.Length) n = Encoding.UTF8.GetBytes(text, span);
-        else n = Encoding.UTF8.GetBytes(text.AsSpan(0, Math.Min(text.Length, span.Length / 4)), span);
+        else n = Encoding.UTF8.GetBytes(text[..Math.Min(text.Length, span.Length / 4)], span);
         _utf8[n] = 0;
         return n;
     }
@@ -74,6 +76,18 @@ internal sealed unsafe class FontSet : IDisposable
     {
         Encode(text);
         fixed (byte* p = _utf8) Raylib_cs.Raylib.DrawTextEx(Font, (sbyte*)p, position, size, size * 0.02f, color);
+    }
+
+    public void Draw(ReadOnlySpan<char> text, System.Numerics.Vector2 position, float size, Color color)
+    {
+        Encode(text);
+        fixed (byte* p = _utf8) Raylib_cs.Raylib.DrawTextEx(Font, (sbyte*)p, position, size, size * 0.02f, color);
+    }
+
+    public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        Encode(text);
+        fixed (byte* p = _utf8) return Raylib_cs.Raylib.MeasureTextEx(Font, (sbyte*)p, size, size * 0.02f);
     }
 
     public System.Numerics.Vector2 Measure(string text, float size)

@@ -74,23 +74,4 @@ public sealed unsafe partial class ForwardRenderer
         float ox = t.Alignment switch { TextAlignment.Center => 0f, TextAlignment.Right => -img.WorldWidth * 0.5f, _ => img.WorldWidth * 0.5f };
         img.LocalPlacement = Matrix4x4.CreateScale(img.WorldWidth, img.WorldHeight, 1f) * Matrix4x4.CreateTranslation(ox - (t.Alignment == TextAlignment.Left ? pad * unit : 0f), -img.WorldHeight * 0.5f + pad * unit, 0f);
     }
-
-    private void DrawHud(HudText hud)
-    {
-        var items = hud.Items;
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref readonly var it = ref items[i];
-            if (it.Text is null)
-            {
-                Raylib_cs.Raylib.DrawRectangleV(it.Position, it.RectSize, ToColor(it.Color));
-                _drawCalls++;
-                continue;
-            }
-            // Thin white text reads on any background with a dark drop shadow under it.
-            _fonts.Draw(it.Text, it.Position + new Vector2(1.5f, 1.5f), it.Size, new RlColor((byte)0, (byte)0, (byte)0, (byte)(180 * it.Color.A)));
-            _fonts.Draw(it.Text, it.Position, it.Size, ToColor(it.Color));
-            _drawCalls++;
-        }
-    }
 }

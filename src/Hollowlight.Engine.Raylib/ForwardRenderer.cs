@@ -121,6 +121,9 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     /// <summary>Milliseconds of the last frame spent in the buffer swap, where a software rasteriser finishes the frame.</summary>
     public double LastSwapMs { get; private set; }
 
+    /// <summary>CPU milliseconds of the last frame spent collecting and drawing the UI canvas.</summary>
+    public double LastUiMs { get; private set; }
+
     /// <summary>Wall milliseconds between the ends of the last two frames.</summary>
     public double LastFrameMs { get; private set; }
 
@@ -136,8 +139,6 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         long start = _clock.ElapsedTicks;
         _drawCalls = 0;
         int sw = Raylib_cs.Raylib.GetRenderWidth(), sh = Raylib_cs.Raylib.GetRenderHeight();
-        var hud = HudText.For(GameEngine.Current);
-        hud.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
             _pendingScreenshot = Path.Combine(_options.ScreenshotDirectory, "hollowlight-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
 
@@ -185,8 +186,9 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
                 _drawCalls++;
             }
         }
-        DrawHud(hud);
-        hud.Clear();
+        long u0 = _clock.ElapsedTicks;
+        DrawUi(GameEngine.Current);
+        LastUiMs = Ms(_clock.ElapsedTicks - u0);
         if (_pendingScreenshot is { } shot)
         {
             _pendingScreenshot = null;

@@ -20,8 +20,6 @@ public sealed class RaylibWindow : IDisposable
 
     private RaylibWindow(ILogger log) => _log = log;
 
-    public bool AudioDeviceReady { get; private set; }
-
     /// <summary>Opens the window; on failure returns false with a reason fit for the player to read, never throws.</summary>
     public static bool TryOpen(WindowOptions options, ILoggerFactory loggers, out RaylibWindow? window, out string error)
     {
@@ -55,10 +53,6 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
         var w = new RaylibWindow(log);
-        Raylib_cs.Raylib.InitAudioDevice();
-        w.AudioDeviceReady = Raylib_cs.Raylib.IsAudioDeviceReady();
-        if (w.AudioDeviceReady) log.LogInformation("Audio device ready.");
-        else log.LogInformation("No audio device; the game runs silent.");
         log.LogInformation("Window open: {Width}x{Height}, OpenGL through raylib.", Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         window = w;
         return true;
@@ -74,7 +68,6 @@ public sealed class RaylibWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
-        if (AudioDeviceReady) Raylib_cs.Raylib.CloseAudioDevice();
         Raylib_cs.Raylib.CloseWindow();
         _log.LogInformation("Window closed.");
     }

@@ -19,13 +19,6 @@ internal sealed record AppOptions
     public RenderQuality Quality { get; init; } = RenderQuality.Auto;
     public int BenchWarmup { get; init; } = 120;
 
-    /// <summary>The folder for logs, screenshots and preferences: the flag, else the XDG state folder.</summary>
-    public string ResolveDataDir()
-    {
-        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrWhiteSpace(state))
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "hollowlight");
-    }
+    /// <summary>Write the audio mix to this WAV file instead of the sound card.</summary>
+    public string? AudioOut { get; init; }
 }

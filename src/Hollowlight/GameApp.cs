@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Hollowlight.Content;
 using Hollowlight.Engine;
-using Hollowlight.Engine.Platform;
+using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Raylib;
 using Hollowlight.Engine.Rendering;
+using Hollowlight.Engine.Services;
+using Hollowlight.Engine.UI;
 using Hollowlight.Logging;
 using Microsoft.Extensions.Logging;
 
@@ -15,14 +18,29 @@ internal static class GameApp
 {
     public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3;
 
+    /// <summary>The longest step one frame may take; slower frames run the game slower instead of skipping ahead.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
     public static int Run(AppOptions o)
     {
-        var dataDir = o.ResolveDataDir();
-        using var loggers = LocalLogging.CreateFactory(dataDir, LogLevel.Information);
+        var paths = DataPaths.Resolve(o.DataDir);
+        ILoggerFactory loggers;
+        try
+        {
+            paths.EnsureCreated();
+            loggers = EngineLogging.CreateFactory(paths.StateDirectory, LogLevel.Information);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The console still works; say why there is no log file.
+            Console.Error.WriteLine($"hollowlight: logs cannot be written under {paths.StateDirectory}: {ex.Message}");
+            loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Information));
+        }
+        using var _ = loggers;
         var log = loggers.CreateLogger("App");
         try
         {
-            return RunCore(o, dataDir, loggers, log);
+            return RunCore(o, paths, loggers, log);
         }
         catch (Exception ex)
         {
@@ -31,7 +49,7 @@ internal static class GameApp
         }
     }
 
-    private static int RunCore(AppOptions o, string dataDir, ILoggerFactory loggers, ILogger log)
+    private static int RunCore(AppOptions o, DataPaths paths, ILoggerFactory loggers, ILogger log)
     {
         using var engine = new GameEngine(loggers);
         SceneCatalog.RegisterAll(engine);
@@ -41,14 +59,24 @@ internal static class GameApp
             return ExitUsage;
         }
 
+        // Services the game finds through the engine.
+        engine.SetService(paths);
+        var prefs = PreferenceStore.Open(paths, loggers.CreateLogger("Preferences"));
+        engine.SetService(prefs);
+        var localization = new Localization(Hollowlight.Content.ContentPaths.Localization, engine.Dispatcher, loggers.CreateLogger("Localization"));
+        engine.SetService(localization);
+        _ = localization.InitializeAsync();
+        using var assets = new AssetLoader(engine.Dispatcher, loggers.CreateLogger("Assets"));
+        engine.SetService(assets);
+
         RaylibWindow? window = null;
         ForwardRenderer? renderer = null;
         IRenderBackend backend;
-        IRawInput input;
+        IInputSource? input = null;
+        var ui = UISystem.Of(engine);
         if (o.Headless)
         {
             backend = new NullRenderBackend();
-            input = new NullRawInput();
         }
         else
         {
@@ -64,7 +92,7 @@ internal static class GameApp
                 {
                     Quality = o.Quality,
                     Naive = o.Naive,
-                    ScreenshotDirectory = Path.Combine(dataDir, "screenshots"),
+                    ScreenshotDirectory = Path.Combine(paths.StateDirectory, "screenshots"),
                 }, loggers);
             }
             catch (InvalidOperationException ex)
@@ -75,15 +103,24 @@ internal static class GameApp
             }
             backend = renderer;
             input = new RaylibInput();
+            ui.TextMeasurer = renderer.TextMeasurer;
         }
         if (o.InputScript is { } scriptPath)
         {
-            var events = Hollowlight.Engine.Platform.InputScript.Parse(File.ReadLines(scriptPath), log);
-            log.LogInformation("Replaying {Count} input events from {Path}.", events.Count, scriptPath);
-            input = new ScriptedRawInput(events, input);
+            var script = ScriptedInputSource.FromFile(scriptPath, loggers.CreateLogger("InputScript"));
+            log.LogInformation("Replaying {Count} input events from {Path}.", script.Script.Events.Count, scriptPath);
+            // The player's own input still works while a script plays.
+            input = input is null ? script : new CompositeInputSource(input, script);
         }
-        RawInputSystem.Install(engine, input);
+        InputSystem.Of(engine).Source = input;
+
+        var audioLog = loggers.CreateLogger("Audio");
+        IAudioSink sink = o.AudioOut is { } wav ? AudioSinks.WavFile(wav, audioLog)
+            : o.Headless ? new NullAudioSink()
+            : AudioSinks.DeviceOrNull(() => RaylibAudioSink.TryOpen(audioLog), audioLog);
+        var audio = AudioSystem.Install(engine, sink);
         var world = RenderWorld.For(engine);
+        ui.ScreenSize = window is null ? new Vector2(o.Width, o.Height) : new Vector2(window.Width, window.Height);
 
         engine.Scenes.LoadSceneNow(o.Scene);
         log.LogInformation("Scene '{Scene}' loaded: {Renderers} renderers, {Lights} lights.", o.Scene, world.Renderers.Count, world.Lights.Count);
@@ -108,8 +145,11 @@ internal static class GameApp
                 {
                     long now = clock.ElapsedTicks;
                     dt = frame == 0 ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
+                    // A hitch (the first frames upload every mesh and texture) must not teleport the game forward.
+                    dt = MathF.Min(dt, MaxFrameSeconds);
                     last = now;
                 }
+                if (window is not null) ui.ScreenSize = new Vector2(window.Width, window.Height);
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);
@@ -117,13 +157,17 @@ internal static class GameApp
                 backend.Render(world, engine.Time);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 if (bench is not null && renderer is not null && frame >= o.BenchWarmup)
-                    bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, alloc1 - alloc0, world.Stats);
+                    bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
             }
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            // However the loop ended (window closed, Alt+F4, Ctrl+C, the frame limit), keep the player's settings.
+            if (prefs.HasUnsavedChanges && !prefs.Save()) log.LogError("The preferences could not be saved to {Path}.", prefs.FilePath);
+            // Finishes the WAV file or closes the device before the window goes.
+            audio.Dispose();
         }
 
         if (world.MainCamera is { } cam)

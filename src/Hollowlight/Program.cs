@@ -17,12 +17,13 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting." };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times after a warm-up and print a report." };
         var naive = new Option<bool>("--naive") { Description = "Draw with the naive renderer path (for comparison)." };
-        var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (lines: 'TIME key down|up KEY', 'TIME mouse move X Y')." };
+        var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (see docs/input-script.md: 'TIME key down W', 'TIME mouse delta DX DY', 'TIME pointer 1 drag X Y SECONDS')." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the audio mix to a WAV file instead of the sound card." };
         var quality = new Option<RenderQuality>("--quality") { Description = "Render quality: auto (default), low, medium, high.", DefaultValueFactory = _ => RenderQuality.Auto };
 
         var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
         {
-            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, naive, inputScript, quality,
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, naive, inputScript, quality, audioOut,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -49,6 +50,7 @@ internal static class Program
             Naive = parsed.GetValue(naive),
             InputScript = parsed.GetValue(inputScript),
             Quality = parsed.GetValue(quality),
+            AudioOut = parsed.GetValue(audioOut),
         };
         var problems = Validate(options);
         if (problems.Count > 0)
@@ -69,6 +71,7 @@ internal static class Program
         if (o.Headless && o.Bench) problems.Add("--bench measures drawing; it cannot be used with --headless.");
         if (o.Screenshot is { } s && !s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot writes PNG files; give a path ending in .png (got '{s}').");
         if (o.InputScript is { } f && !File.Exists(f)) problems.Add($"--input-script: no such file '{f}'.");
+        if (o.AudioOut is { } a && !a.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) problems.Add($"--audio-out writes WAV files; give a path ending in .wav (got '{a}').");
         if (string.IsNullOrWhiteSpace(o.Scene)) problems.Add("--scene needs a scene name.");
         return problems;
     }

@@ -14,8 +14,16 @@ public sealed record AppRun(int ExitCode, string StdOut, string StdErr, string D
     {
         get
         {
-            var path = Path.Combine(DataDir, "logs", "hollowlight.log");
-            return File.Exists(path) ? File.ReadAllText(path) : "";
+            // One file per day: a run across midnight writes two.
+            var dir = Path.Combine(DataDir, "logs");
+            if (!Directory.Exists(dir)) return "";
+            var files = Directory.GetFiles(dir, "hollowlight-*.log");
+            Array.Sort(files, StringComparer.Ordinal);
+            return string.Concat(files.Select(f =>
+            {
+                using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                return new StreamReader(s).ReadToEnd();
+            }));
         }
     }
 
@@ -24,6 +32,15 @@ public sealed record AppRun(int ExitCode, string StdOut, string StdErr, string D
     {
         var m = Regex.Match(StdOut, @"Camera at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)");
         Assert.True(m.Success, "The app did not report its camera position. Output:\n" + Output);
+        float F(int i) => float.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return new Vector3(F(1), F(2), F(3));
+    }
+
+    /// <summary>The camera's forward direction the app logs when it exits.</summary>
+    public Vector3 FinalForward()
+    {
+        var m = Regex.Match(StdOut, @"looking \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)");
+        Assert.True(m.Success, "The app did not report its camera direction. Output:\n" + Output);
         float F(int i) => float.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
         return new Vector3(F(1), F(2), F(3));
     }

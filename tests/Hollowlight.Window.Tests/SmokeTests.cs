@@ -1,6 +1,5 @@
 using Hollowlight.Content;
 using Hollowlight.Engine;
-using Hollowlight.Engine.Platform;
 using Hollowlight.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 
@@ -24,7 +23,7 @@ public sealed class SmokeTests
         using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(sink));
         using var engine = new GameEngine(loggers);
         SceneCatalog.RegisterAll(engine);
-        RawInputSystem.Install(engine, new NullRawInput());
+        InputSystem.Of(engine).Source = null;
         engine.Scenes.LoadSceneNow(scene);
         var world = RenderWorld.For(engine);
         Assert.NotEmpty(world.Renderers);

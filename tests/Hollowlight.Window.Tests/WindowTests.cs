@@ -53,11 +53,11 @@ public sealed class WindowTests
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
         var shot = Path.Combine(dir, "hud.png");
-        var run = AppRunner.Run(display, ["--frames", "20", "--quality", quality, "--screenshot", shot], dir);
+        var run = AppRunner.Run(display, ["--frames", "75", "--quality", quality, "--screenshot", shot], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         var img = PngImage.Load(shot);
-        // The objective line sits top-left in white; the scene there is near black.
-        double text = img.MeanLuma(24, 20, 380, 42);
+        // The objective line has slid in top-left, white on a dark panel; the scene there is near black.
+        double text = img.MeanLuma(48, 32, 400, 52);
         double corner = img.MeanLuma(0, img.Height - 12, 40, img.Height);
         Assert.True(text > 25, $"No overlay text top-left at quality {quality} (luma {text:0.0}).");
         Assert.True(corner < 20, $"Overlay drawn into the corner at quality {quality} (luma {corner:0.0}).");
@@ -178,6 +178,7 @@ public sealed class CommandLineTests
     [InlineData("--input-script /nonexistent/script.txt", "no such file")]
     [InlineData("--headless --frames 1 --scene Nowhere", "no scene called 'Nowhere'")]
     [InlineData("--quality ultra", "--quality")]
+    [InlineData("--headless --frames 1 --audio-out mix.mp3", "WAV")]
     public void Bad_command_lines_exit_non_zero_with_a_message(string args, string expected)
     {
         var run = AppRunner.Run(null, args.Split(' '));
@@ -197,8 +198,10 @@ public sealed class CommandLineTests
 
     /// <summary>Walks the real Sandbox through its input path: the door, the corridor, then up the stairs or onto the freight platform.</summary>
     [Theory]
-    [InlineData("stairs", 600, "0.1 mouse move 750 0|0.2 key down W|5.8 key up W|6.3 mouse move -750 0|6.4 key down W|7.65 key up W|7.7 mouse move 750 0|7.8 key down W|9.4 key up W", 20.5f, 3.5f)]
-    [InlineData("platform", 1150, "0.1 mouse move 750 0|0.2 key down W|5.8 key up W|6.3 mouse move -750 0|6.4 key down W|7.03 key up W|7.1 mouse move 750 0|10.5 key down W|12.5 key up W", 22.2f, 3.5f)]
+    // Each route first clicks the middle of the view to capture the mouse; 750 px of mouse movement is a 90 degree turn.
+    [InlineData("stairs", 600, "0.05 mouse move 640 360|0.05 mouse down|0.1 mouse up|0.15 mouse delta 750 0|0.2 key down W|5.3 key up W|5.6 mouse delta -750 0|5.7 key down W|7.0 key up W|7.1 mouse delta 750 0|7.2 key down W|9.4 key up W", 20.5f, 3.5f)]
+    // The platform is down from 12 s to 14 s, rises until 18 s and waits at the top until 20 s.
+    [InlineData("platform", 1180, "0.05 mouse move 640 360|0.05 mouse down|0.1 mouse up|0.15 mouse delta 750 0|0.2 key down W|5.3 key up W|5.6 mouse delta -750 0|5.7 key down W|6.33 key up W|6.4 mouse delta 750 0|6.5 key down W|8.0 key up W|12.1 key down W|12.6 key up W|18.3 mouse delta -750 0|18.4 key down W|19.2 key up W", 22.2f, 3.5f)]
     public void Walker_reaches_the_balcony_by_the_stairs_and_by_the_platform(string route, int frames, string script, float minX, float minEyeY)
     {
         var dir = AppRunner.NewDataDir();
@@ -207,8 +210,38 @@ public sealed class CommandLineTests
         var run = AppRunner.Run(null, ["--headless", "--frames", frames.ToString(), "--input-script", path], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         var cam = run.FinalCamera();
-        Assert.True(cam.X > minX, $"{route}: stopped at {cam}.");
+        Assert.True(cam.X > minX && cam.Z > 3f, $"{route}: stopped at {cam}.");
         Assert.InRange(cam.Y, minEyeY, 3.7f); // eye 1.6 m above a 2 m balcony
+    }
+
+    [Fact]
+    public void Walker_backs_off_and_climbs_the_ramp_onto_the_storage_ledge()
+    {
+        var dir = AppRunner.NewDataDir();
+        var path = Path.Combine(dir, "ramp.txt");
+        File.WriteAllLines(path, ["0.05 mouse move 640 360", "0.05 mouse down", "0.1 mouse up", "0.2 key down S", "1.14 key up S",
+            "1.2 mouse delta -750 0", "1.3 key down W", "2.33 key up W", "2.4 mouse delta 750 0", "2.5 key down W", "4.0 key up W"]);
+        var run = AppRunner.Run(null, ["--headless", "--frames", "300", "--input-script", path], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var cam = run.FinalCamera();
+        // On the ledge (0.8 m up, x -4..-2.6, z 0.5..4): eye at 2.4 m.
+        Assert.True(cam.X < -2.6f && cam.Z > 0.5f, $"Not on the ledge: {cam}.");
+        Assert.InRange(cam.Y, 2.3f, 2.5f);
+    }
+
+    [Fact]
+    public void Walking_through_the_laser_trips_it_once()
+    {
+        var dir = AppRunner.NewDataDir();
+        var path = Path.Combine(dir, "laser.txt");
+        File.WriteAllLines(path, ["0.05 mouse move 640 360", "0.05 mouse down", "0.1 mouse up", "0.15 mouse delta 750 0", "0.2 key down W", "5.3 key up W",
+            "5.6 mouse delta 750 0", "5.7 key down W", "6.3 key up W", "6.4 mouse delta -750 0", "6.5 key down W", "8.0 key up W"]);
+        var still = AppRunner.Run(null, ["--headless", "--frames", "500"]);
+        var run = AppRunner.Run(null, ["--headless", "--frames", "500", "--input-script", path], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.FinalCamera().X > 20f, $"Did not cross the beam: {run.FinalCamera()}.");
+        Assert.Single(run.LogText.Split('\n'), line => line.Contains("laser tripwire was crossed"));
+        Assert.DoesNotContain("laser tripwire", still.LogText);
     }
 
     [Fact]

@@ -16,6 +16,12 @@ public static class ProceduralTextures
     public const string Hazard = "tex/hazard";
     public const string Poster = "tex/poster";
     public const string Paper = "tex/paper";
+    /// <summary>A white disc with a soft edge, for round on-screen controls.</summary>
+    public const string UiCircle = "ui/circle";
+    /// <summary>A white ring, for the stick's rim.</summary>
+    public const string UiRing = "ui/ring";
+    /// <summary>A white rounded rectangle for nine-slice panels (radius 12 px of 32).</summary>
+    public const string UiPanel = "ui/panel";
 
     public static void RegisterAll(TextureLibrary lib)
     {
@@ -27,6 +33,38 @@ public static class ProceduralTextures
         lib.Set(Hazard, MakeHazard(64));
         lib.Set(Poster, MakePoster(128, 192));
         lib.Set(Paper, MakePaper(128));
+        lib.Set(UiCircle, MakeDisc(128, 0f));
+        lib.Set(UiRing, MakeDisc(128, 0.86f));
+        lib.Set(UiPanel, MakeRoundedRect(32, 12f));
+    }
+
+    /// <summary>A white disc (or a ring when <paramref name="inner"/> is above 0, as a fraction of the radius), antialiased.</summary>
+    private static TextureData MakeDisc(int size, float inner)
+    {
+        var t = New(size, size);
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                float a = Math.Clamp(r - 1f - d, 0f, 1f);
+                if (inner > 0f) a *= Math.Clamp(d - r * inner, 0f, 1f);
+                t.SetPixel(x, y, new Rgba(1f, 1f, 1f, a));
+            }
+        return t;
+    }
+
+    private static TextureData MakeRoundedRect(int size, float radius)
+    {
+        var t = New(size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, radius, size - radius), cy = Math.Clamp(y + 0.5f, radius, size - radius);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                t.SetPixel(x, y, new Rgba(1f, 1f, 1f, Math.Clamp(radius - d, 0f, 1f)));
+            }
+        return t;
     }
 
     private static TextureData New(int w, int h) => new(w, h, new byte[w * h * 4]);

@@ -74,7 +74,7 @@ public static class PlayerLabScene
         settings.Exposure = 1.15f;
 
         var root = new GameObject("Level");
-        var kit = new LevelKit(engine, root.Transform);
+        var kit = new LevelKit(root.Transform);
         var m = new Materials();
         kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Floor, 2f); kit.UvScale(m.Concrete, 2f); kit.UvScale(m.Ceiling, 1.2f); kit.UvScale(m.Hazard, 0.5f);
 

@@ -1,26 +1,34 @@
 using System.Numerics;
 using Hollowlight.Engine;
-using Hollowlight.Engine.Platform;
 using Hollowlight.Engine.Rendering;
+using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.Sandbox;
 
-/// <summary>The player's torch: a shadow-casting spot that trails the view slightly, toggled with F.</summary>
+/// <summary>The player's torch: a shadow-casting spot that trails the view slightly, toggled with F or the on-screen button.</summary>
 public sealed class Flashlight : Behaviour
 {
     public Light? Light;
     public Transform? Follow;
     public float Lag = 14f;
 
-    private IRawInput? _input;
     private Quaternion _rot = Quaternion.Identity;
     private bool _init;
+    private ILogger? _log;
 
-    protected override void Start() => _input = GameEngine.Current.GetService<IRawInput>();
+    protected override void Awake() => _log = GameEngine.Current.CreateLogger("Sandbox");
+
+    /// <summary>Switches the torch on or off.</summary>
+    public void Toggle()
+    {
+        if (Light is null) return;
+        Light.Enabled = !Light.Enabled;
+        _log?.LogInformation("Torch switched {State}.", Light.Enabled ? "on" : "off");
+    }
 
     protected override void LateUpdate()
     {
-        if (Light is not null && _input is not null && _input.WasKeyPressed(RawKey.F)) Light.Enabled = !Light.Enabled;
+        if (Input.GetKeyDown(Key.F)) Toggle();
         if (Follow is null) return;
         var target = Follow.Rotation;
         if (!_init) { _rot = target; _init = true; }

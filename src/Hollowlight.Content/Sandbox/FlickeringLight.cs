@@ -1,11 +1,12 @@
 using Hollowlight.Engine;
+using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Rendering;
 
 namespace Hollowlight.Content.Sandbox;
 
 /// <summary>
 /// A failing tube: steady most of the time, then a burst of stutters. Drives the light and, when given, the
-/// glow of its fixture, so the bulb and the room change on the same frame.
+/// glow of its fixture, so the bulb and the room change on the same frame; its buzz crackles with the stutters.
 /// </summary>
 public sealed class FlickeringLight : Behaviour
 {
@@ -16,6 +17,9 @@ public sealed class FlickeringLight : Behaviour
     /// <summary>Average seconds between bursts.</summary>
     public float BurstInterval = 3f;
     public uint Seed = 1;
+    /// <summary>The tube's buzz (looping); louder and rougher while it stutters.</summary>
+    public AudioSource? Buzz;
+    public float BuzzVolume = 0.5f;
 
     private float _nextBurst;
     private float _burstLeft;
@@ -52,6 +56,12 @@ public sealed class FlickeringLight : Behaviour
         }
         if (Light is not null) Light.Intensity = BaseIntensity * _level;
         if (Glow is not null) Glow.Emission = GlowColor * (_level * 1.4f);
+        if (Buzz is not null)
+        {
+            bool stutter = _burstLeft > 0f;
+            Buzz.Volume = BuzzVolume * (stutter ? 0.6f + 0.8f * MathF.Abs(_level - 0.5f) : 0.35f);
+            Buzz.Pitch = stutter && _level < 0.5f ? 0.97f : 1f;
+        }
     }
 
     private float Next()

@@ -7,21 +7,41 @@ namespace Hollowlight.Content.Sandbox;
 /// <summary>
 /// Builds level geometry from boxes: static boxes are merged per material into one mesh per chunk (one draw,
 /// culled as a unit, lit by the lights near that chunk); repeated props share a mesh so the renderer instances them.
+/// Solid boxes also get a static box collider, grouped under one "Colliders" object.
 /// </summary>
 public sealed class LevelKit
 {
     private readonly Dictionary<Material, MeshBuilder> _open = new();
     private readonly Dictionary<Material, float> _uvScale = new();
-    private readonly WalkBlocks _blocks;
     private readonly Transform _root;
+    private readonly Transform _colliders;
 
-    public LevelKit(GameEngine engine, Transform root)
+    public LevelKit(Transform root)
     {
-        _blocks = WalkBlocks.For(engine);
         _root = root;
+        _colliders = new GameObject("Colliders", root).Transform;
     }
 
-    public WalkBlocks Blocks => _blocks;
+    /// <summary>Static colliders added so far.</summary>
+    public int SolidCount { get; private set; }
+
+    /// <summary>An invisible static box between two corners that blocks the player.</summary>
+    public BoxCollider Solid(Vector3 a, Vector3 b)
+    {
+        var min = Vector3.Min(a, b); var max = Vector3.Max(a, b);
+        return SolidRotated((min + max) * 0.5f, max - min, Quaternion.Identity);
+    }
+
+    /// <summary>An invisible static box by centre, size and rotation.</summary>
+    public BoxCollider SolidRotated(Vector3 center, Vector3 size, Quaternion rotation)
+    {
+        var go = new GameObject("Solid " + SolidCount++, _colliders);
+        go.Transform.LocalPosition = center;
+        go.Transform.LocalRotation = rotation;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
 
     /// <summary>World metres per texture repeat for a material's boxes.</summary>
     public void UvScale(Material m, float metres) => _uvScale[m] = metres;
@@ -31,11 +51,15 @@ public sealed class LevelKit
     {
         var min = Vector3.Min(a, b); var max = Vector3.Max(a, b);
         Builder(m).AddBox((min + max) * 0.5f, max - min);
-        if (solid) _blocks.AddBox(min, max);
+        if (solid) Solid(min, max);
     }
 
-    /// <summary>A static box by centre, size and rotation (not solid: rotated boxes are visual only).</summary>
-    public void BoxRotated(Material m, Vector3 center, Vector3 size, Quaternion rotation) => Builder(m).AddBox(center, size, rotation);
+    /// <summary>A static box by centre, size and rotation; <paramref name="solid"/> ones block the walker (ramps).</summary>
+    public void BoxRotated(Material m, Vector3 center, Vector3 size, Quaternion rotation, bool solid = false)
+    {
+        Builder(m).AddBox(center, size, rotation);
+        if (solid) SolidRotated(center, size, rotation);
+    }
 
     public void Cylinder(Material m, Vector3 center, float radius, float length, Quaternion rotation, int segments = 12)
     {

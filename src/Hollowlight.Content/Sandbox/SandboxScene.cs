@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hollowlight.Content.Art;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Audio;
+using Hollowlight.Engine.Audio.Synthesis;
 using Hollowlight.Engine.Rendering;
 
 namespace Hollowlight.Content.Sandbox;
@@ -31,9 +33,8 @@ public static class SandboxScene
     public static void Build(GameEngine engine, Scene scene)
     {
         ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
-        WalkBlocks.For(engine).All.Clear();
         var root = new GameObject("Level");
-        var kit = new LevelKit(engine, root.Transform);
+        var kit = new LevelKit(root.Transform);
         var m = new Materials();
         kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Dado, 2.5f); kit.UvScale(m.Floor, 2f); kit.UvScale(m.Ceiling, 1.2f);
         kit.UvScale(m.Pipe, 1f); kit.UvScale(m.Hazard, 0.5f); kit.UvScale(m.Crate, 1f); kit.UvScale(m.Concrete, 2f);
@@ -51,7 +52,8 @@ public static class SandboxScene
         var player = BuildPlayer(engine);
         BuildDoor(kit, m, player);
         BuildMovingPlatform(kit, m);
-        new GameObject("HUD").AddComponent<SandboxHud>();
+        BuildAmbience();
+        SandboxHud.Build(player);
     }
 
     private sealed class Materials
@@ -111,6 +113,10 @@ public static class SandboxScene
         {
             var f = light.GameObject.AddComponent<FlickeringLight>();
             f.Light = light; f.Glow = glowMat; f.GlowColor = glowMat.Emission; f.BaseIntensity = intensity; f.Seed = seed; f.BurstInterval = 2.5f + seed % 3;
+            var buzz = light.GameObject.AddComponent<AudioSource>();
+            buzz.Clip = SandboxSounds.TubeBuzz();
+            buzz.Loop = true; buzz.SpatialBlend = 1f; buzz.MinDistance = 1f; buzz.MaxDistance = 9f; buzz.Volume = 0.2f;
+            f.Buzz = buzz;
         }
     }
 
@@ -141,8 +147,7 @@ public static class SandboxScene
         kit.Box(m.Concrete, new Vector3(-4f, 0f, 0.5f), new Vector3(-2.6f, 0.8f, 4f), solid: true);
         float rampLen = 3f, rise = 0.8f;
         float angle = MathF.Atan2(rise, rampLen) * Quaternions.Rad2Deg;
-        kit.BoxRotated(m.Concrete, new Vector3(-3.3f, rise * 0.5f - 0.08f, 0.5f - rampLen * 0.5f), new Vector3(1.4f, 0.16f, MathF.Sqrt(rampLen * rampLen + rise * rise)), Quaternions.Euler(-angle, 0, 0));
-        kit.Blocks.AddRamp(new Vector3(-4f, 0f, 0.5f - rampLen), new Vector3(-2.6f, rise, 0.5f), 2);
+        kit.BoxRotated(m.Concrete, new Vector3(-3.3f, rise * 0.5f - 0.08f, 0.5f - rampLen * 0.5f), new Vector3(1.4f, 0.16f, MathF.Sqrt(rampLen * rampLen + rise * rise)), Quaternions.Euler(-angle, 0, 0), solid: true);
         kit.Box(m.Hazard, new Vector3(-2.62f, 0.8f, 0.5f), new Vector3(-2.58f, 0.84f, 4f));
         kit.Box(m.Metal, new Vector3(-2.65f, 0.8f, 0.6f), new Vector3(-2.6f, 1.75f, 0.65f));
         kit.Box(m.Metal, new Vector3(-2.65f, 1.7f, 0.6f), new Vector3(-2.6f, 1.75f, 3.95f));
@@ -157,17 +162,17 @@ public static class SandboxScene
         {
             var at = new Vector3(1.2f + i * 0.62f, 0.95f, -3.7f);
             kit.Prop("Locker " + i, s_unitCube, m.Locker, at, Quaternion.Identity, new Vector3(0.58f, 1.9f, 0.5f));
-            kit.Blocks.AddBox(at - new Vector3(0.29f, 0.95f, 0.25f), at + new Vector3(0.29f, 0.95f, 0.25f));
+            kit.Solid(at - new Vector3(0.29f, 0.95f, 0.25f), at + new Vector3(0.29f, 0.95f, 0.25f));
         }
         kit.Prop("Locker fallen", s_unitCube, m.Locker, new Vector3(0.2f, 0.27f, -3.2f), Quaternions.Euler(0, 12, 88), new Vector3(0.58f, 1.9f, 0.5f));
-        kit.Blocks.AddBox(new Vector3(-0.7f, 0f, -3.6f), new Vector3(1.1f, 0.5f, -2.85f));
+        kit.Solid(new Vector3(-0.7f, 0f, -3.6f), new Vector3(1.1f, 0.5f, -2.85f));
         kit.Prop("Table", s_unitCube, m.Wood, new Vector3(2.2f, 0.74f, 1.6f), Quaternions.Euler(0, 8, 0), new Vector3(1.6f, 0.06f, 0.9f));
         for (int i = 0; i < 4; i++)
         {
             float sx = i % 2 == 0 ? -0.7f : 0.7f, sz = i < 2 ? -0.35f : 0.35f;
             kit.Prop("Table leg " + i, s_unitCube, m.Metal, new Vector3(2.2f + sx, 0.36f, 1.6f + sz), Quaternion.Identity, new Vector3(0.05f, 0.72f, 0.05f));
         }
-        kit.Blocks.AddBox(new Vector3(1.4f, 0, 1.15f), new Vector3(3f, 0.77f, 2.05f));
+        kit.Solid(new Vector3(1.4f, 0, 1.15f), new Vector3(3f, 0.77f, 2.05f));
         kit.Prop("Chair seat", s_unitCube, m.Wood, new Vector3(2.3f, 0.45f, 0.7f), Quaternions.Euler(0, -20, 0), new Vector3(0.45f, 0.05f, 0.45f));
         kit.Prop("Chair back", s_unitCube, m.Wood, new Vector3(2.38f, 0.75f, 0.5f), Quaternions.Euler(0, -20, 0), new Vector3(0.45f, 0.55f, 0.05f));
         kit.Prop("Chair tipped", s_unitCube, m.Wood, new Vector3(1.2f, 0.22f, 2.6f), Quaternions.Euler(80, 40, 0), new Vector3(0.45f, 0.05f, 0.45f));
@@ -175,7 +180,7 @@ public static class SandboxScene
         {
             var at = new Vector3(-3.4f + (i % 2) * 0.1f, 0.8f + 0.3f + (i == 2 ? 0.6f : 0f), 2.2f + (i == 1 ? 0.75f : 0f));
             kit.Prop("Crate " + i, s_unitCube, m.Crate, at, Quaternions.Euler(0, i * 17, 0), new Vector3(0.6f, 0.6f, 0.6f));
-            kit.Blocks.AddBox(at - new Vector3(0.3f), at + new Vector3(0.3f));
+            kit.Solid(at - new Vector3(0.3f), at + new Vector3(0.3f));
         }
         kit.Prop("Poster", Mesh.CreateQuad(), m.Poster, new Vector3(-3.98f, 2.0f, -1.8f), Quaternions.Euler(0, -90, 0), new Vector3(0.6f, 0.9f, 1f));
         kit.Prop("Poster 2", Mesh.CreateQuad(), m.Poster, new Vector3(-2.2f, 1.7f, -3.98f), Quaternions.Euler(0, 180, 3), new Vector3(0.6f, 0.9f, 1f));
@@ -220,7 +225,7 @@ public static class SandboxScene
                 kit.Box(m.Trim, new Vector3(7.95f, 1.98f, -Z - T - 0.02f), new Vector3(10.05f, 2.05f, -Z + 0.02f));
                 kit.Box(m.Trim, new Vector3(7.95f, 1f, -Z - T - 0.02f), new Vector3(8.02f, 2f, -Z + 0.02f));
                 kit.Box(m.Trim, new Vector3(9.98f, 1f, -Z - T - 0.02f), new Vector3(10.05f, 2f, -Z + 0.02f));
-                kit.Blocks.AddBox(new Vector3(8f, 0, -Z - T), new Vector3(10f, H, -Z));
+                kit.Solid(new Vector3(8f, 0, -Z - T), new Vector3(10f, H, -Z));
             }
             else
             {
@@ -331,13 +336,13 @@ public static class SandboxScene
         {
             var at = new Vector3(24.8f - (i % 3) * 0.7f, 0.45f, -4.2f + (i / 3) * 0.75f);
             kit.Prop("Barrel " + i, s_cylinder, m.Pipe, at, Quaternion.Identity, new Vector3(0.6f, 0.9f, 0.6f));
-            kit.Blocks.AddBox(at - new Vector3(0.3f, 0.45f, 0.3f), at + new Vector3(0.3f, 0.45f, 0.3f));
+            kit.Solid(at - new Vector3(0.3f, 0.45f, 0.3f), at + new Vector3(0.3f, 0.45f, 0.3f));
         }
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector3(17.2f + i * 0.9f, 0.4f, -4.3f);
             kit.Prop("Hall crate " + i, s_unitCube, m.Crate, at, Quaternions.Euler(0, i * 23, 0), new Vector3(0.8f));
-            kit.Blocks.AddBox(at - new Vector3(0.4f), at + new Vector3(0.4f));
+            kit.Solid(at - new Vector3(0.4f), at + new Vector3(0.4f));
         }
 
         // Laser tripwire across the south half, at knee height.
@@ -350,7 +355,18 @@ public static class SandboxScene
         laser.SetPoints(stackalloc[] { emitterA + new Vector3(0, 0, 0.06f), emitterB - new Vector3(0, 0, 0.06f) });
         laser.Width = 0.018f;
         laser.Color = new Rgba(1f, 0.12f, 0.08f, 0.95f);
-        kit.PointLight("Laser glow", (emitterA + emitterB) * 0.5f, EmergencyRed, 0.35f, 2.5f);
+        var glow = kit.PointLight("Laser glow", (emitterA + emitterB) * 0.5f, EmergencyRed, 0.35f, 2.5f);
+        var beam = laser.GameObject;
+        beam.Transform.Position = (emitterA + emitterB) * 0.5f;
+        var trip = beam.AddComponent<BoxCollider>();
+        trip.IsTrigger = true;
+        trip.Size = new Vector3(0.05f, 0.05f, Vector3.Distance(emitterA, emitterB) - 0.12f);
+        var wire = beam.AddComponent<LaserTripwire>();
+        wire.Beam = laser; wire.Glow = glow;
+        var alarm = beam.AddComponent<AudioSource>();
+        alarm.Clip = SandboxSounds.Alarm();
+        alarm.PlayOnAwake = false; alarm.SpatialBlend = 1f; alarm.MinDistance = 2f; alarm.MaxDistance = 25f;
+        wire.Alarm = alarm;
 
         // A hanging sodium lamp with dust turning in its light.
         kit.Prop("Lamp cord", s_unitCube, m.Trim, new Vector3(21f, 4.3f, -1f), Quaternion.Identity, new Vector3(0.02f, 1.4f, 0.02f));
@@ -400,11 +416,17 @@ public static class SandboxScene
         eb.AddBox(new Vector3(0, 0.005f, 0.9f), new Vector3(2f, 0.02f, 0.1f));
         edge.Mesh = eb.ToMesh("Platform edge");
         edge.Material = m.Hazard;
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, -0.1f, 0f);
+        collider.Size = new Vector3(2f, 0.2f, 1.9f);
         var mover = go.AddComponent<MovingPlatform>();
         mover.From = go.Transform.Position;
         mover.To = go.Transform.Position + new Vector3(0, 2f, 0);
         mover.TravelSeconds = 4f; mover.PauseSeconds = 2f;
-        kit.Blocks.AddBox(go.Transform.Position + new Vector3(-1f, -0.2f, -0.95f), go.Transform.Position + new Vector3(1f, 0f, 0.95f), go.Transform);
+        // The motor hums along with it.
+        var hum = go.AddComponent<AudioSource>();
+        hum.Clip = SandboxSounds.MotorHum();
+        hum.Loop = true; hum.Volume = 0.35f; hum.SpatialBlend = 1f; hum.MinDistance = 1.5f; hum.MaxDistance = 14f;
     }
 
     private static void BuildDoor(LevelKit kit, Materials m, Transform player)
@@ -412,14 +434,19 @@ public static class SandboxScene
         // Hinged at the doorway's south edge; the leaf swings into the corridor.
         var hinge = new GameObject("Door hinge");
         hinge.Transform.Position = new Vector3(4.1f, 0f, -0.6f);
-        var leaf = kit.Prop("Door", s_unitCube, m.Door, new Vector3(0f, 1.1f, 0.6f), Quaternion.Identity, new Vector3(0.06f, 2.18f, 1.18f), hinge.Transform);
+        kit.Prop("Door", s_unitCube, m.Door, new Vector3(0f, 1.1f, 0.6f), Quaternion.Identity, new Vector3(0.06f, 2.18f, 1.18f), hinge.Transform);
         kit.Prop("Door handle", s_unitCube, m.Metal, new Vector3(-0.06f, 1.0f, 1.05f), Quaternion.Identity, new Vector3(0.05f, 0.03f, 0.14f), hinge.Transform);
         kit.Prop("Door window", s_unitCube, m.Trim, new Vector3(-0.031f, 1.6f, 0.6f), Quaternion.Identity, new Vector3(0.01f, 0.35f, 0.5f), hinge.Transform);
+        var leaf = hinge.AddComponent<BoxCollider>();
+        leaf.Center = new Vector3(0f, 1.1f, 0.6f);
+        leaf.Size = new Vector3(0.1f, 2.18f, 1.18f);
         var door = hinge.AddComponent<SwingDoor>();
         door.Player = player;
-        door.OpenAngle = -95f;
-        door.Block = kit.Blocks.AddBox(new Vector3(4.05f, 0, -0.6f), new Vector3(4.15f, 2.2f, 0.6f));
-        _ = leaf;
+        door.OpenAngle = 95f;
+        var creak = hinge.AddComponent<AudioSource>();
+        creak.Clip = SoundEffects.DoorCreak();
+        creak.PlayOnAwake = false; creak.SpatialBlend = 1f; creak.MinDistance = 1.5f; creak.MaxDistance = 18f; creak.Volume = 0.8f;
+        door.Creak = creak;
     }
 
     private static Transform BuildPlayer(GameEngine engine)
@@ -433,8 +460,26 @@ public static class SandboxScene
         cam.FieldOfView = 70f;
         cam.NearClip = 0.05f;
         cam.FarClip = 60f;
+        eye.AddComponent<AudioListener>();
+        var body = player.AddComponent<CharacterController>();
+        body.Radius = 0.3f;
+        body.Height = 1.75f;
+        body.Center = new Vector3(0f, 0.875f, 0f);
+        body.StepOffset = 0.3f;
+        body.SlopeLimit = 40f;
+        var movement = player.AddComponent<CharacterMovement>();
+        movement.Gravity = new Vector3(0f, -18f, 0f);
+        movement.JumpHeight = 0.75f;
+        movement.MaxAcceleration = 40f;
+        movement.BrakingDeceleration = 30f;
         var walker = player.AddComponent<FirstPersonWalker>();
         walker.Eye = eye.Transform;
+        walker.Respawn = PlayerStart;
+        var steps = player.AddComponent<AudioSource>();
+        steps.PlayOnAwake = false;
+        steps.Volume = 0.55f;
+        walker.Footsteps = steps;
+        walker.StepClips = SandboxSounds.Footsteps();
 
         var torch = new GameObject("Flashlight");
         var light = torch.AddComponent<Light>();
@@ -451,5 +496,16 @@ public static class SandboxScene
         torch.Transform.Position = eye.Transform.Position;
         torch.Transform.Rotation = eye.Transform.Rotation;
         return player.Transform;
+    }
+
+    /// <summary>The room tone: a low drone everywhere, not placed in the world.</summary>
+    private static void BuildAmbience()
+    {
+        var go = new GameObject("Room tone");
+        var tone = go.AddComponent<AudioSource>();
+        tone.Clip = SoundEffects.LowDrone();
+        tone.Loop = true;
+        tone.Volume = 0.45f;
+        tone.Output = AudioSystem.For(GameEngine.Current).Mixer.FindGroup("Ambience");
     }
 }

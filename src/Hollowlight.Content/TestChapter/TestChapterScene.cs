@@ -101,11 +101,15 @@ public static class TestChapterScene
 
     private static void EnsureLocalization(GameEngine engine, ILogger log)
     {
-        if (engine.GetService<Localization>() is not null) return;
-        var localization = new Localization(ContentPaths.Localization, engine.Dispatcher, engine.CreateLogger("Localization"));
-        engine.SetService(localization);
-        localization.InitializeAsync();
-        // The first lines come seconds later, but a frame may ask for a text at once: wait for the small tables here.
+        var localization = engine.GetService<Localization>();
+        if (localization is null)
+        {
+            localization = new Localization(ContentPaths.Localization, engine.Dispatcher, engine.CreateLogger("Localization"));
+            engine.SetService(localization);
+            localization.InitializeAsync();
+        }
+        // The first lines come seconds later, but a headless run gets there in a blink and a frame may ask for a text
+        // at once: wait for the small tables here, whoever started loading them.
         var deadline = DateTime.UtcNow.AddSeconds(LocalizationWaitSeconds);
         while (!localization.IsInitialized && DateTime.UtcNow < deadline)
         {
@@ -143,9 +147,8 @@ public static class TestChapterScene
     private static void BuildRoom(GameEngine engine)
     {
         ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
-        WalkBlocks.For(engine).All.Clear();
         var root = new GameObject("Room");
-        var kit = new LevelKit(engine, root.Transform);
+        var kit = new LevelKit(root.Transform);
         var wall = new Material("Wall") { BaseColor = Rgba.FromHex("#56616c"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.85f };
         var dado = new Material("Wall paint") { BaseColor = Rgba.FromHex("#2c3d44"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.55f };
         var floor = new Material("Floor") { BaseColor = Rgba.FromHex("#4f5a55"), TextureKey = ProceduralTextures.Tiles, Roughness = 0.45f };

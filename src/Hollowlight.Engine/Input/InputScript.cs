@@ -194,7 +194,7 @@ public sealed class InputScript
             case "key":
             {
                 if (n != 3) return "expected 'key down|up|tap KEY'";
-                if (!Keys.TryParse(t[i + 2], out var key)) return $"unknown key '{t[i + 2]}'";
+                if (!TryParseKey(t[i + 2], out var key)) return $"unknown key '{t[i + 2]}'";
                 switch (t[i + 1].ToLowerInvariant())
                 {
                     case "down": s.KeyDown(key); return null;
@@ -273,6 +273,24 @@ public sealed class InputScript
 
     private static bool TryNumber(string s, out double v)
         => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
+
+    /// <summary>A key's name, or one of the short names people write in scripts ("shift", "esc", "up").</summary>
+    private static bool TryParseKey(string name, out Key key)
+    {
+        switch (name.ToLowerInvariant())
+        {
+            case "shift": key = Key.LeftShift; return true;
+            case "ctrl": case "control": key = Key.LeftControl; return true;
+            case "alt": key = Key.LeftAlt; return true;
+            case "esc": key = Key.Escape; return true;
+            case "return": key = Key.Enter; return true;
+            case "up": key = Key.UpArrow; return true;
+            case "down": key = Key.DownArrow; return true;
+            case "left": key = Key.LeftArrow; return true;
+            case "right": key = Key.RightArrow; return true;
+        }
+        return Keys.TryParse(name, out key);
+    }
 
     private static string Fmt(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

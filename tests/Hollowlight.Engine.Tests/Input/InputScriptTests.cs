@@ -26,6 +26,23 @@ public class InputScriptTests
         Assert.StartsWith($"line {line}:", e.ToString());
     }
 
+    [Theory]
+    [InlineData("shift", Key.LeftShift)]
+    [InlineData("Ctrl", Key.LeftControl)]
+    [InlineData("esc", Key.Escape)]
+    [InlineData("return", Key.Enter)]
+    [InlineData("up", Key.UpArrow)]
+    [InlineData("LeftShift", Key.LeftShift)]
+    [InlineData("w", Key.W)]
+    public void Keys_take_their_enum_names_and_the_usual_short_names(string name, Key expected)
+    {
+        var script = InputScript.Parse($"0.1 key down {name}", out var errors);
+        Assert.Empty(errors);
+        var e = Assert.Single(script.Events);
+        Assert.Equal(InputEventKind.KeyDown, e.Kind);
+        Assert.Equal((int)expected, e.Code);
+    }
+
     [Fact]
     public void Bad_lines_are_logged_with_their_number_and_the_rest_still_replays()
     {
