@@ -64,9 +64,24 @@ public static class AppRunner
         }
     }
 
+    private static readonly string s_runsRoot = Path.Combine(Path.GetTempPath(), "hollowlight-tests");
+
+    // Each run keeps its folder for inspection after a failure; folders from runs over a day old are cleared.
+    static AppRunner()
+    {
+        try
+        {
+            if (!Directory.Exists(s_runsRoot)) return;
+            foreach (var dir in Directory.EnumerateDirectories(s_runsRoot))
+                if (Directory.GetLastWriteTimeUtc(dir) < DateTime.UtcNow.AddDays(-1)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     public static string NewDataDir()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "hollowlight-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(s_runsRoot, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
     }
