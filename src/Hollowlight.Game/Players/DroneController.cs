@@ -66,6 +66,7 @@ public class DroneController : Behaviour
         else GameLog.For<DroneController>().LogError("The drone's engine started but there are no touch controls to show its buttons.");
     }
 
+    /// <summary>Plays the start-up again (for scene event lists); the argument is kept for them and not read.</summary>
     public void SetActiveDrone(bool isActive)
     {
         if (animator is null) return;
