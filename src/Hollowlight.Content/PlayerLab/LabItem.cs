@@ -21,7 +21,7 @@ public sealed class LabItem : Item
     {
         if (glow is null) return;
         var crosshair = Game.Players.Crosshair.ins;
-        bool aimed = crosshair is not null && ReferenceEquals(crosshair.Item, GameObject) && UIManager.ins?.inputControl?.pickUp is { ActiveSelf: true };
+        bool aimed = crosshair is not null && ReferenceEquals(crosshair.Item, GameObject) && UIManager.ins?.inputControl?.pickUp is { GameObject.ActiveSelf: true };
         glow.Intensity = aimed ? aimedGlow : idleGlow;
     }
 

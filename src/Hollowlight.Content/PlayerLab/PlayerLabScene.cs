@@ -38,10 +38,22 @@ public static class PlayerLabScene
 
     public static readonly Vector3 TeleportPad = new(-3.5f, DeckHeight, 19f);
 
+    /// <summary>Where the drone is parked when its engine starts.</summary>
+    public static readonly Vector3 DroneStart = PlayerStart + new Vector3(0.9f, 1.2f, 0.6f);
+
+    /// <summary>Centre of the switch behind the wall that only the drone reaches; touching it lights the lamp above it.</summary>
+    public static readonly Vector3 DroneSwitch = new(-3.5f, DeckHeight + 1.5f, Front - 0.12f);
+
+    public const string DroneSwitchName = "DroneSwitch", DroneLampName = "DroneLamp";
+
+    /// <summary>The lamp's intensity once the drone has touched the switch (dark before).</summary>
+    public const float DroneLampLit = 1.4f;
+
     /// <summary>The first-play sensitivity of the lab when the settings have never been saved.</summary>
     public const float DefaultSensitivity = 0.15f;
 
-    private const float HalfWidth = 6f, Back = -6f, Front = 28f;
+    private const float HalfWidth = 6f, Back = -6f;
+    public const float Front = 28f;
 
     private static readonly Rgba Sodium = Rgba.FromHex("#ffa552");
     private static readonly Rgba SickGreen = Rgba.FromHex("#9dffa0");
@@ -83,16 +95,23 @@ public static class PlayerLabScene
         BuildGap(kit, m, root.Transform);
         BuildFarDeck(kit, m, root.Transform);
         BuildLights(kit, m);
+        BuildDroneSwitch(kit, m, root.Transform);
         kit.Flush("Hall");
 
         var hud = HudBuilder.Build();
         var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
-        var pad = new GameObject("TeleportPoint");
-        pad.Transform.Position = TeleportPad + new Vector3(0f, 1f, 0f);
-        hud.TeleportButton.GetComponent<Teleport>()!.teleportPoint = pad.Transform;
-        var start = new GameObject("DroneStart");
-        start.Transform.Position = PlayerStart + new Vector3(0.9f, 1.2f, 0.6f);
-        rig.Drone.startPoint = start.Transform;
+        // The lab's points: no chapter script registers them, so the teleport button takes the scene's own.
+        var points = new GameObject("PointManager").AddComponent<PointManager>();
+        var padPoint = new GameObject("TeleportPoint", points.Transform);
+        padPoint.Transform.Position = TeleportPad + new Vector3(0f, 1f, 0f);
+        points.teleportPoint.Add(padPoint.Transform);
+        var start = new GameObject("DroneStart", points.Transform);
+        start.Transform.Position = DroneStart;
+        points.droneTargetStartPoint = start.Transform;
+        points.droneStartPoint = start.Transform;
+        var playerStart = new GameObject("PlayerStart", points.Transform);
+        playerStart.Transform.Position = PlayerStart;
+        points.playerStartPoint = playerStart.Transform;
         BuildDroneBody(rig.Drone.Transform, m);
 
         var director = new GameObject("PlayerLab").AddComponent<PlayerLabDirector>();
@@ -119,6 +138,8 @@ public static class PlayerLabScene
         public readonly Material ItemGlow = new("Key card") { BaseColor = Rgba.FromHex("#f2d24a"), Emission = Rgba.FromHex("#f2c020") * 0.35f, Roughness = 0.4f };
         public readonly Material Battery = new("Battery") { BaseColor = Rgba.FromHex("#2c8a9a"), Emission = Rgba.FromHex("#40e0ff") * 0.25f, Roughness = 0.35f };
         public readonly Material Drone = new("Drone") { BaseColor = Rgba.FromHex("#2a2f35"), Roughness = 0.35f };
+        public readonly Material SwitchOff = new("Drone switch") { BaseColor = Rgba.FromHex("#3a1010"), Emission = Rgba.FromHex("#ff2a1a") * 0.4f, Roughness = 0.4f };
+        public readonly Material SwitchOn = new("Drone switch lit") { BaseColor = Rgba.FromHex("#9dffa0"), Emission = Rgba.FromHex("#9dffa0"), Unlit = true };
         public readonly Material DroneLamp = new("Drone lamp") { BaseColor = Rgba.FromHex("#c8f4ff"), Emission = Rgba.FromHex("#a0e8ff"), Unlit = true };
     }
 
@@ -229,6 +250,29 @@ public static class PlayerLabScene
         var pad = kit.Prop("Teleport pad", s_cylinder, m.PadGlow, TeleportPad + new Vector3(0f, 0.02f, 0f), Quaternion.Identity, new Vector3(1.2f, 0.04f, 1.2f));
         pad.CastShadows = false;
         kit.PointLight("Pad glow", TeleportPad + new Vector3(0f, 0.6f, 0f), Cyan, 0.6f, 3f);
+    }
+
+    // A wall switch behind the drone wall: the behaviour on the parent, its collider on a child (the drone's sensor
+    // asks the parent). A touch turns the lamp above it on and lights the switch's face.
+    private static void BuildDroneSwitch(LevelKit kit, Materials m, Transform root)
+    {
+        var host = new GameObject(DroneSwitchName, root);
+        host.Transform.Position = DroneSwitch;
+        var target = host.AddComponent<Hollowlight.Game.Items.CheckCollisonDrone>();
+        var shape = new GameObject("Collider", host.Transform);
+        shape.Transform.LocalPosition = Vector3.Zero;
+        shape.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.24f);
+        kit.Prop("Switch plate", s_cube, m.Metal, Vector3.Zero, Quaternion.Identity, new Vector3(0.5f, 0.5f, 0.2f), host.Transform).CastShadows = false;
+        var face = kit.Prop("Switch face", s_cube, m.SwitchOff, new Vector3(0f, 0f, -0.11f), Quaternion.Identity, new Vector3(0.3f, 0.3f, 0.02f), host.Transform);
+        face.CastShadows = false;
+        kit.Box(m.Metal, DroneSwitch + new Vector3(-0.35f, 1.2f, -0.05f), DroneSwitch + new Vector3(0.35f, 1.28f, 0.1f));
+        var lamp = kit.PointLight(DroneLampName, DroneSwitch + new Vector3(0f, 1.05f, -0.4f), SickGreen, 0f, 6f);
+        var on = m.SwitchOn;
+        target.success.AddListener(() =>
+        {
+            lamp.Intensity = DroneLampLit;
+            face.Material = on;
+        });
     }
 
     private static void AddPickup(LevelKit kit, Materials m, Transform root, string name, Vector3 at, Vector3 size, Material look)

@@ -5,6 +5,7 @@ using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Animation;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.UI;
+using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Players;
 
@@ -30,32 +31,42 @@ public class DroneController : Behaviour
     private InputControl? inputControl;
     private Vector3 moveDirection;
     private Transform? cameraTransform;
+    private Coroutine? _levelling;
 
-    /// <summary>Where the engine start puts the drone (the chapter's drone start point).</summary>
-    public Transform? startPoint;
-
+    /// <summary>Speed of the current frame (the sprint speed while a sprint runs).</summary>
     public float CurrentSpeed => currentspeed;
 
-    public bool IsEngineStarted => isActive;
+    /// <summary>The saved "IsDroneActive" preference as read on the first frame; kept for the content, nothing depends on it.</summary>
+    public bool IsDroneActive => isActive;
+
+    /// <summary>Direction of the last flight step (unscaled by speed).</summary>
+    public Vector3 MoveDirection => moveDirection;
 
     protected override void Start()
     {
-        isActive = Prefs.GetInt("IsDroneActive", 0) > 0;
-        inputControl = UIManager.ins?.inputControl;
+        isActive = Prefs.GetInt(PrefKeys.IsDroneActive, 0) > 0;
+        inputControl ??= UIManager.ins?.inputControl;
         cameraTransform = cameracontrol?.Transform;
-        if (characterController is not null) characterController.Enabled = false;
     }
 
-    /// <summary>The engine starts: the drone goes to its start point and its buttons appear.</summary>
+    /// <summary>
+    /// The engine starts (called by the chapter script): the start-up animation, the drone at the chapter's start
+    /// point, and the drone and teleport buttons appear.
+    /// </summary>
     public void StartEngine()
     {
         animator?.SetTrigger(Constant.isActive);
-        if (startPoint is not null) Player.ins?.DroneTeleport(startPoint.Position, startPoint.Rotation);
-        inputControl ??= UIManager.ins?.inputControl;
-        inputControl?.DroneControllable();
-        isActive = true;
+        var points = PointManager.ins;
+        var start = EngineObject.Alive(points) ? points!.droneTargetStartPoint : null;
+        var player = Player.ins;
+        if (start is not null && EngineObject.Alive(start) && EngineObject.Alive(player)) player!.DroneTeleport(start.Position, start.Rotation);
+        else GameLog.For<DroneController>().LogError("The drone's engine started without a start point or a player; it stays where it is.");
+        if (!EngineObject.Alive(inputControl)) inputControl = UIManager.ins?.inputControl;
+        if (inputControl is not null) inputControl.DroneControllable();
+        else GameLog.For<DroneController>().LogError("The drone's engine started but there are no touch controls to show its buttons.");
     }
 
+    /// <summary>Plays the start-up again (for scene event lists); the argument is kept for them and not read.</summary>
     public void SetActiveDrone(bool isActive)
     {
         if (animator is null) return;
@@ -68,7 +79,6 @@ public class DroneController : Behaviour
     {
         if (!canControl) return;
         SpeedHandle();
-        inputControl ??= UIManager.ins?.inputControl;
         var stick = inputControl?.joystick;
         float h = stick?.Horizontal ?? 0f, v = stick?.Vertical ?? 0f;
         var forward = cameraTransform?.Forward ?? Transform.Forward;
@@ -76,11 +86,16 @@ public class DroneController : Behaviour
         if (characterController is { IsActiveAndEnabled: true }) characterController.Move(moveDirection * currentspeed * Time.DeltaTime);
     }
 
+    /// <summary>The sprint speed while a sprint runs (its clock stands still while flying), the flying speed otherwise.</summary>
     public void SpeedHandle() => currentspeed = inputControl is { isSprint: true } ? speedSprint : speed;
 
     /// <summary>The drone takes the controls: its mover comes on and the engine hums.</summary>
     public void StartControl()
     {
+        if (!EngineObject.Alive(inputControl)) inputControl = UIManager.ins?.inputControl;
+        // A hand-over while the camera is still levelling: the look takes it from here.
+        if (_levelling is not null) StopCoroutine(_levelling);
+        _levelling = null;
         if (characterController is not null) characterController.Enabled = true;
         if (audioSource is not null)
         {
@@ -94,10 +109,15 @@ public class DroneController : Behaviour
     {
         if (characterController is not null) characterController.Enabled = false;
         audioSource?.Stop();
-        if (cameraTransform is not null && IsActiveAndEnabled) StartCoroutine(Level(cameraTransform));
+        cameraTransform ??= cameracontrol?.Transform;
+        if (cameraTransform is null || !IsActiveAndEnabled) return;
+        if (_levelling is not null) StopCoroutine(_levelling);
+        _levelling = StartCoroutine(Level(cameraTransform));
     }
 
-    private static IEnumerator Level(Transform cam)
+    // About a second, easing out: each frame blends from where the last one left off toward the yaw-only rotation
+    // taken once at the start (the camera's world yaw, written as its local rotation).
+    private IEnumerator Level(Transform cam)
     {
         var target = Quaternions.Euler(0f, cam.EulerAngles.Y, 0f);
         float t = 0f;
@@ -107,5 +127,6 @@ public class DroneController : Behaviour
             cam.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(cam.LocalRotation, target, Math.Clamp(t, 0f, 1f)));
             yield return null;
         }
+        _levelling = null;
     }
 }

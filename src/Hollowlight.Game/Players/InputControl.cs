@@ -24,11 +24,11 @@ public class InputControl : Behaviour
     public GameObject? sprint;
     public GameObject? jump;
 
-    /// <summary>The pick-up button's object; shown while the crosshair rests on an item.</summary>
-    public GameObject? pickUp;
+    /// <summary>The pick-up button; its object is shown while the crosshair rests on an item.</summary>
+    public PickUp? pickUp;
 
-    /// <summary>The teleport button's object.</summary>
-    public GameObject? teleport;
+    /// <summary>The teleport button.</summary>
+    public Teleport? teleport;
 
     /// <summary>The sprint gauge over the sprint button; its fill amount is the sprint left.</summary>
     public Image? DissableSprint;
@@ -50,7 +50,6 @@ public class InputControl : Behaviour
 
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private Action<bool>? _onRewarded;
-    private int _pickUpFrame = -1;
 
     protected override void Awake() => _log = GameLog.For<InputControl>();
 
@@ -58,7 +57,7 @@ public class InputControl : Behaviour
     public void OnJump(bool isActive) => isJump = isActive;
 
     /// <summary>Shows or hides the pick-up button.</summary>
-    public void OnPickUp(bool isActive) => SetShown(pickUp, isActive);
+    public void OnPickUp(bool isActive) => SetShown(pickUp?.GameObject, isActive);
 
     /// <summary>The sprint button: a rewarded video buys a sprint, whatever its result.</summary>
     public void OnSprint()
@@ -132,7 +131,7 @@ public class InputControl : Behaviour
     public void OnPlayerControl(bool isActive)
     {
         SetShown(sprint, isActive);
-        SetShown(teleport, isActive);
+        SetShown(teleport?.GameObject, isActive);
         SetShown(jump, isActive);
     }
 
@@ -140,21 +139,7 @@ public class InputControl : Behaviour
     public void DroneControllable()
     {
         SetShown(drone, true);
-        SetShown(teleport, true);
-    }
-
-    /// <summary>
-    /// The pick-up button's press: selects the item under the crosshair. One pick-up per frame, because a key press
-    /// reaches both the button it is bound to and the player's own key check.
-    /// </summary>
-    public void PickUpItem()
-    {
-        int frame = Time.FrameCount;
-        if (frame == _pickUpFrame) return;
-        _pickUpFrame = frame;
-        var target = Crosshair.ins?.Item;
-        if (target is null || target.IsDestroyed) return;
-        target.GetComponent<Item>()?.Select(true);
+        SetShown(teleport?.GameObject, true);
     }
 
     private static void SetShown(GameObject? go, bool shown)

@@ -116,12 +116,16 @@ public class PlayerController : Behaviour
         }
     }
 
-    /// <summary>The keyboard's pick-up key, while the pick-up button is shown.</summary>
+    /// <summary>
+    /// The keyboard's pick-up key, while the pick-up button is shown: the same press as a tap on the button. The
+    /// button itself is not bound to the key, so one key press is one pick-up.
+    /// </summary>
     public void HandleInput()
     {
         var input = inputControl;
         if (input is null || !Input.WasPressed(InputActions.PickUp)) return;
-        if (input.pickUp is { IsDestroyed: false, ActiveSelf: true }) input.PickUpItem();
+        var button = input.pickUp;
+        if (button is { IsDestroyed: false } && button.GameObject.ActiveSelf) button.PickUpItem();
     }
 
     /// <summary>Puts the look camera at eye height.</summary>

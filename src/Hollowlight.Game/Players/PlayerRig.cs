@@ -44,6 +44,7 @@ public sealed class PlayerRigParts
     public PlayerCollision Sensor { get; internal set; } = null!;
     public DroneController Drone { get; internal set; } = null!;
     public CameraDroneControl DroneCamera { get; internal set; } = null!;
+    public DroneCollision DroneSensor { get; internal set; } = null!;
     public CameraControllerManager Switcher { get; internal set; } = null!;
     public Crosshair Crosshair { get; internal set; } = null!;
 }
@@ -82,6 +83,35 @@ public static class PlayerRig
             .AddTrigger(Constant.IsClimb)
             .AddTrigger(Constant.IsWakeUp);
         c.DefaultState = c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        return c;
+    }
+
+    /// <summary>Radius of the drone's contact sensor, metres (its capsule is 0.25).</summary>
+    public const float DroneSensorRadius = 0.42f;
+
+    /// <summary>Name of the drone's model object that its start-up animation moves.</summary>
+    public const string DroneBodyPath = "Body";
+
+    /// <summary>
+    /// The drone's animator: parked ("Off") until the trigger "isActive" spins it up ("StartUp": the body lifts off
+    /// its skids and settles), then it hovers with a slow bob.
+    /// </summary>
+    public static AnimatorController DroneAnimations()
+    {
+        var off = new AnimationClip("Off", 1f, loop: true);
+        off.Position(DroneBodyPath).Add(0f, Vector3.Zero).Add(1f, Vector3.Zero);
+        var startUp = new AnimationClip("StartUp", 1f);
+        startUp.Position(DroneBodyPath).Add(0f, Vector3.Zero).Add(0.6f, new Vector3(0f, 0.06f, 0f)).Add(1f, new Vector3(0f, 0.02f, 0f));
+        var hover = new AnimationClip("Hover", 2f, loop: true);
+        hover.Position(DroneBodyPath).Add(0f, new Vector3(0f, 0.02f, 0f)).Add(1f, new Vector3(0f, -0.01f, 0f)).Add(2f, new Vector3(0f, 0.02f, 0f));
+        var c = new AnimatorController("Drone").AddTrigger(Constant.isActive);
+        var offState = c.AddState("Off", off);
+        var startState = c.AddState("StartUp", startUp);
+        var hoverState = c.AddState("Hover", hover);
+        c.DefaultState = offState;
+        offState.AddTransition(startState).WhenTrigger(Constant.isActive).WithDuration(0f);
+        hoverState.AddTransition(startState).WhenTrigger(Constant.isActive).WithDuration(0f);
+        startState.AddTransition(hoverState).WithExitTime(1f).WithDuration(0.2f);
         return c;
     }
 
@@ -153,9 +183,22 @@ public static class PlayerRig
         droneCapsule.Height = 0.5f;
         droneCapsule.Center = Vector3.Zero;
         droneCapsule.StepOffset = 0f;
+        // Parked: the mover comes on when the drone is flown (or teleported).
+        droneCapsule.Enabled = false;
         var drone = droneGo.AddComponent<DroneController>();
         drone.characterController = droneCapsule;
         drone.audioSource = droneGo.AddComponent<AudioSource>();
+        var droneAnimator = droneGo.AddComponent<Animator>();
+        droneAnimator.Controller = DroneAnimations();
+        drone.animator = droneAnimator;
+        // The contact sensor reaches a little past the capsule, so it meets what the capsule is stopped by.
+        var droneSensorGo = new GameObject("DroneCollision", droneGo.Transform) { Layer = PlayerLayers.Drone };
+        var droneTrigger = droneSensorGo.AddComponent<SphereCollider>();
+        droneTrigger.Radius = DroneSensorRadius;
+        droneTrigger.IsTrigger = true;
+        var droneSensor = droneSensorGo.AddComponent<DroneCollision>();
+        droneSensor.drone = drone;
+        parts.DroneSensor = droneSensor;
         var droneEye = new GameObject("DroneCamera", droneGo.Transform) { Layer = PlayerLayers.Drone };
         var droneLook = droneEye.AddComponent<CameraDroneControl>();
         droneLook.droneRoot = droneGo.Transform;

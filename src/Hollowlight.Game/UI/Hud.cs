@@ -27,6 +27,12 @@ public sealed class Hud
     public Image SprintGauge { get; internal set; } = null!;
     public GameObject SprintFx { get; internal set; } = null!;
     public Button PickUpButton { get; internal set; } = null!;
+
+    /// <summary>The pick-up behaviour on <see cref="PickUpButton"/> (what a tap and the pick-up key select through).</summary>
+    public Hollowlight.Game.Items.PickUp PickUp { get; internal set; } = null!;
+
+    /// <summary>The ring at the view centre shown while the pick-up button is.</summary>
+    public GameObject CrosshairSensor { get; internal set; } = null!;
     public Button DroneButton { get; internal set; } = null!;
     public Button TeleportButton { get; internal set; } = null!;
     public Button PauseButton { get; internal set; } = null!;
@@ -44,6 +50,8 @@ public sealed class Hud
     public Tool Tool { get; internal set; } = null!;
     public ControlPanel ControlPanel { get; internal set; } = null!;
     public GameObject TutorialDroneControl { get; internal set; } = null!;
+    public Tutorial Tutorial { get; internal set; } = null!;
+    public Button TutorialTeleportButton { get; internal set; } = null!;
     public CanvasFader BlackScreen { get; internal set; } = null!;
     public CanvasFader CompleteScreen { get; internal set; } = null!;
 
@@ -98,6 +106,8 @@ public static class HudNames
     public const string ControlPanelButton = "ControlPanelButton";
     public const string TutorialDroneControl = "TutorialDroneControl";
     public const string TutorialOkButton = "TutorialOkButton";
+    public const string TutorialTeleportButton = "TutorialTeleportButton";
+    public const string CrosshairSensor = "CrosshairSensor";
     public const string CompleteScreen = "CompleteScreen";
     public const string DeadPanel = "DeadPanel";
     public const string ReviveButton = "ReviveButton";

@@ -172,10 +172,20 @@ public static class HudBuilder
         hud.SprintFx = fx;
         controls.sprintFx = fx;
 
-        hud.PickUpButton = Thumb(hud, playerPanel.Transform, HudNames.PickUpButton, "PICK UP", InputActions.PickUp, bottomRight, HudLayout.PickUpCentre, HudLayout.PickUpSize);
+        // The pick-up key is read by the walking player itself (while this button is shown), so the button is not
+        // bound to it as well: one press, one pick-up. The chip still names the key.
+        hud.PickUpButton = Thumb(hud, playerPanel.Transform, HudNames.PickUpButton, "PICK UP", InputActions.PickUp, bottomRight, HudLayout.PickUpCentre, HudLayout.PickUpSize, pressedByKey: false);
+        var pickUp = hud.PickUpButton.GameObject.AddComponent<Hollowlight.Game.Items.PickUp>();
+        hud.PickUp = pickUp;
+        controls.pickUp = pickUp;
+        hud.PickUpButton.OnClick.AddListener(pickUp.PickUpItem);
+        var sensor = Node(HudNames.CrosshairSensor, controlsGo.Transform);
+        RectTransform.Of(sensor).Place(new Vector2(0.5f), new Vector2(HudLayout.CrosshairSensorSize), Vector2.Zero);
+        Round(sensor.AddComponent<Image>(), HudStyle.Accent with { W = 0.35f }).RaycastTarget = false;
+        sensor.SetActive(false);
+        pickUp.CrosshairSensor = sensor;
+        hud.CrosshairSensor = sensor;
         hud.PickUpButton.GameObject.SetActive(false);
-        controls.pickUp = hud.PickUpButton.GameObject;
-        hud.PickUpButton.OnClick.AddListener(controls.PickUpItem);
 
         hud.DroneButton = Thumb(hud, controlsGo.Transform, HudNames.DroneButton, "DRONE", InputActions.Drone, bottomRight, HudLayout.DroneCentre, HudLayout.DroneSize);
         hud.DroneButton.GameObject.SetActive(false);
@@ -184,8 +194,8 @@ public static class HudBuilder
 
         hud.TeleportButton = Thumb(hud, controlsGo.Transform, HudNames.TeleportButton, "TELEPORT", InputActions.Teleport, bottomRight, HudLayout.TeleportCentre, HudLayout.TeleportSize);
         hud.TeleportButton.GameObject.SetActive(false);
-        controls.teleport = hud.TeleportButton.GameObject;
         var teleport = hud.TeleportButton.GameObject.AddComponent<Teleport>();
+        controls.teleport = teleport;
         hud.TeleportButton.OnClick.AddListener(teleport.OnTeleport);
         controlsGo.AddComponent<DesktopControls>().lookArea = hud.LookArea;
     }
@@ -356,11 +366,17 @@ public static class HudBuilder
         var ui = hud.Manager;
         var (panel, card) = Card(parent, HudNames.TutorialDroneControl, HudLayout.CardSize);
         Title(card.Transform, "The drone");
-        var body = Label(card.Transform, "Body", "Fly with the joystick, look by dragging. DRONE switches back and forth; TELEPORT brings you to the drone.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
+        var body = Label(card.Transform, "Body", "Fly with the joystick, look by dragging. DRONE switches back and forth; TELEPORT sends the parked drone to the pad.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
         PlaceBody(body.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
-        hud.TutorialOkButton = CardButton(hud, card.Transform, HudNames.TutorialOkButton, "Got it", InputActions.Submit, 0f, primary: true);
-        hud.TutorialOkButton.OnClick.AddListener(ui.PlaySound);
+        var tutorial = panel.AddComponent<Tutorial>();
+        tutorial.inputControl = hud.Controls;
+        hud.Tutorial = tutorial;
+        hud.TutorialOkButton = CardButton(hud, card.Transform, HudNames.TutorialOkButton, "Fly the drone", InputActions.Submit, -190f, primary: true);
         hud.TutorialOkButton.OnClick.AddListener(() => ui.OnTutorialDroneControl(false));
+        hud.TutorialOkButton.OnClick.AddListener(tutorial.Drone);
+        hud.TutorialTeleportButton = CardButton(hud, card.Transform, HudNames.TutorialTeleportButton, "Teleport", InputActions.Teleport, 190f, primary: false);
+        hud.TutorialTeleportButton.OnClick.AddListener(() => ui.OnTutorialDroneControl(false));
+        hud.TutorialTeleportButton.OnClick.AddListener(tutorial.Teleport);
         panel.SetActive(false);
         hud.TutorialDroneControl = panel;
     }
@@ -549,7 +565,7 @@ public static class HudBuilder
         return Bind(hud, go, action, new Vector2(1f, 1f));
     }
 
-    private static Button Thumb(Hud hud, Transform parent, string name, string label, string action, Vector2 anchor, Vector2 centre, float size)
+    private static Button Thumb(Hud hud, Transform parent, string name, string label, string action, Vector2 anchor, Vector2 centre, float size, bool pressedByKey = true)
     {
         var go = Node(name, parent);
         RectTransform.Of(go).Place(anchor, new Vector2(size), centre);
@@ -561,14 +577,14 @@ public static class HudBuilder
             var text = Label(go.Transform, "Label", label, HudStyle.ThumbTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
             text.RectTransform.Stretch(6f);
         }
-        return Bind(hud, go, action, new Vector2(0.5f, 0f));
+        return Bind(hud, go, action, new Vector2(0.5f, 0f), pressedByKey);
     }
 
     /// <summary>The button, bound to <paramref name="action"/>, with a key chip at <paramref name="chipAnchor"/> shown during keyboard play.</summary>
-    private static Button Bind(Hud hud, GameObject go, string action, Vector2 chipAnchor)
+    private static Button Bind(Hud hud, GameObject go, string action, Vector2 chipAnchor, bool pressedByKey = true)
     {
         var button = go.AddComponent<Button>();
-        button.BoundAction = action;
+        if (pressedByKey) button.BoundAction = action;
         var chip = Node(HudNames.KeyLabel, go.Transform);
         var chipRect = RectTransform.Of(chip);
         float width = MathF.Min(96f, RectTransform.Of(go).SizeDelta.X - 8f);
@@ -581,7 +597,7 @@ public static class HudBuilder
         var text = Label(chip.Transform, "Text", string.Empty, HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch();
         chip.SetActive(false);
-        hud.KeyLabels.Add(button, text, chip);
+        hud.KeyLabels.Add(button, text, chip, pressedByKey ? null : action);
         hud._buttons.Add(button);
         return button;
     }

@@ -26,6 +26,9 @@ public static class HudLayout
     public const float SprintSize = 160f;
     public static readonly Vector2 PickUpCentre = new(-380f, 340f);
     public const float PickUpSize = 160f;
+
+    /// <summary>The ring at the view centre while an item is in reach.</summary>
+    public const float CrosshairSensorSize = 28f;
     public static readonly Vector2 DroneCentre = new(-170f, 420f);
     public const float DroneSize = 140f;
     public static readonly Vector2 TeleportCentre = new(-400f, 560f);

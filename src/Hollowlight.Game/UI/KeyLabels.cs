@@ -10,6 +10,8 @@ namespace Hollowlight.Game.UI;
 public sealed class KeyLabels : Behaviour
 {
     private readonly List<(Selectable Control, Text Label, GameObject Holder)> _labels = new();
+    // The action whose key a label names, for controls the game presses itself on that key (not bound to it).
+    private readonly List<string?> _actions = new();
     private InputSystem? _input;
     private int _mapVersion = -1;
     private bool _shown;
@@ -19,9 +21,13 @@ public sealed class KeyLabels : Behaviour
     public bool Shown => _shown;
 
     /// <summary>Adds the label of <paramref name="control"/>'s bound key, shown and hidden with <paramref name="holder"/> (its backing chip; the label itself when null).</summary>
-    public void Add(Selectable control, Text label, GameObject? holder = null)
+    public void Add(Selectable control, Text label, GameObject? holder = null) => Add(control, label, holder, null);
+
+    /// <summary>As <see cref="Add(Selectable, Text, GameObject?)"/>, naming the key of <paramref name="action"/> instead of the control's bound one.</summary>
+    public void Add(Selectable control, Text label, GameObject? holder, string? action)
     {
         _labels.Add((control, label, holder ?? label.GameObject));
+        _actions.Add(action);
         _mapVersion = -1;
     }
 
@@ -51,11 +57,13 @@ public sealed class KeyLabels : Behaviour
 
     private void Refresh()
     {
+        var map = InputSystem.Of(GameEngine.Current).Map;
         for (int i = 0; i < _labels.Count; i++)
         {
             var (control, label, holder) = _labels[i];
             if (!EngineObject.Alive(control) || !EngineObject.Alive(label) || holder.IsDestroyed) continue;
-            string text = control.BoundKeyLabel;
+            string? action = _actions[i];
+            string text = string.IsNullOrEmpty(action) ? control.BoundKeyLabel : map.GetLabel(action);
             label.Value = text;
             holder.SetActive(_shown && text.Length > 0);
         }

@@ -116,7 +116,7 @@ public class UIManager : Behaviour
     {
         if (!EngineObject.Alive(inputControl)) return;
         SetShown(inputControl!.drone, isActive);
-        SetShown(inputControl.teleport, isActive);
+        SetShown(inputControl.teleport?.GameObject, isActive);
     }
 
     /// <summary>Opens (time stops, audio pauses) or closes (time and audio resume) the pause menu.</summary>

@@ -132,7 +132,8 @@ public sealed class ControlStateTests
         using var w = new PlayerWorld(Floor);
         var point = new GameObject("TeleportPoint");
         point.Transform.Position = new Vector3(4f, 2f, 6f);
-        w.Hud.TeleportButton.GetComponent<Teleport>()!.teleportPoint = point.Transform;
+        var points = new GameObject("PointManager").AddComponent<PointManager>();
+        points.teleportPoint.Add(point.Transform);
         w.Controls.DroneControllable();
         w.Key(Key.T, true);
         w.Key(Key.T, false);

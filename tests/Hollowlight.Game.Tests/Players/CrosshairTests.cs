@@ -101,7 +101,7 @@ public sealed class CrosshairTests
         w.Tick(2);
         w.Key(Key.F, true);
         w.Key(Key.F, false);
-        w.Controls.PickUpItem();
+        w.Hud.PickUp.PickUpItem();
         Assert.Equal(0, item!.Selections);
         Assert.False(w.Hud.PickUpButton.GameObject.ActiveSelf);
     }

@@ -62,3 +62,51 @@ public sealed class PlayerAllocationTests
         else Assert.True(w.Hud.PickUpButton.GameObject.ActiveSelf);
     }
 }
+
+/// <summary>Flies the drone to and fro into a switch (W and S in turns) while a finger sways the view.</summary>
+public sealed class ShuttleSource(Vector2 lookAt, int half) : IInputSource
+{
+    private int _frame;
+
+    public void Sample(InputState state, GameTime time)
+    {
+        if (_frame++ == 0) state.PointerDown(3, lookAt);
+        else state.PointerMove(3, lookAt + new Vector2((_frame & 1) == 0 ? 3f : -3f, 0f));
+        bool forward = _frame / half % 2 == 0;
+        state.SetKey(Key.W, forward);
+        state.SetKey(Key.S, !forward);
+    }
+}
+
+[Collection(Registries.Name)]
+public sealed class DroneAllocationTests
+{
+    [Fact]
+    public void A_drone_frame_flying_into_a_switch_and_back_allocates_nothing()
+    {
+        Hollowlight.Game.Items.CheckCollisonDrone? sw = null;
+        int touched = 0;
+        using var w = new PlayerWorld(x =>
+        {
+            PlayerWorld.Box("Floor", new Vector3(-20f, -1f, -20f), new Vector3(20f, 0f, 20f), layer: Hollowlight.Game.Players.PlayerLayers.Ground);
+            sw = new GameObject("Switch").AddComponent<Hollowlight.Game.Items.CheckCollisonDrone>();
+            sw.Transform.Position = new Vector3(3f, 2f, 2.2f);
+            PlayerWorld.Box("Collider", new Vector3(2.7f, 1.7f, 1.9f), new Vector3(3.3f, 2.3f, 2.5f), parent: sw.Transform);
+            sw.success.AddListener(() => touched++);
+        });
+        w.Audio.Enabled = false;
+        Hollowlight.Game.Audio.AudioManager.ins = null;
+        w.Controls.DroneControllable();
+        w.Player.DroneTeleport(new Vector3(3f, 2f, 0f), Quaternion.Identity);
+        w.Controls.SetControl(Hollowlight.Game.Players.ControlState.DroneControl);
+        var r = RectTransform.Of(w.Hud.LookArea.GameObject).GetScreenRect();
+        InputSystem.Of(w.Engine).Source = new ShuttleSource(new Vector2(r.X + r.Width * 0.3f, r.Y + r.Height * 0.25f), 40);
+        w.Tick(320);
+        int before = touched;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        w.Tick(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, allocated);
+        Assert.True(touched - before >= 2, $"touched {touched - before} times while measured");
+    }
+}

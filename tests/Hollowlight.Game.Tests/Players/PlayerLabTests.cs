@@ -76,27 +76,99 @@ public sealed class PlayerLabTests : IDisposable
         Assert.Empty(_logs.Errors);
     }
 
-    [Fact]
-    public void The_drone_crosses_the_wall_the_player_cannot()
+    private CameraDroneControl DroneCamera => (CameraDroneControl)Player.droneController!.cameracontrol!;
+
+    private static Vector2 LookSpot()
     {
+        var r = Hollowlight.Engine.UI.RectTransform.Of(UIManager.ins!.cameraInputHandle!.GameObject).GetScreenRect();
+        return new Vector2(r.X + r.Width * 0.3f, r.Y + r.Height * 0.25f);
+    }
+
+    /// <summary>Drags a finger on the look area until the drone camera looks <paramref name="upDegrees"/> up (negative: down).</summary>
+    private void PitchTo(float upDegrees)
+    {
+        var cam = DroneCamera;
+        var at = LookSpot();
+        _input.Next(s => s.PointerDown(7, at));
+        _engine.Tick(Frame);
+        float sign = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            float up = -cam.verticalAngle;
+            float diff = upDegrees - up;
+            if (MathF.Abs(diff) < 1f) break;
+            float step = Math.Clamp(diff * 0.5f, -8f, 8f);
+            if (sign == 0f) step = 4f; // which way up is on this screen: learnt from the first move
+            at += new Vector2(0f, sign == 0f ? step : sign * step);
+            var p = at;
+            _input.Next(s => s.PointerMove(7, p));
+            _engine.Tick(Frame);
+            _engine.Tick(Frame);
+            if (sign == 0f) sign = -cam.verticalAngle > up ? 1f : -1f;
+        }
+        _input.Next(s => s.PointerUp(7));
+        _engine.Tick(Frame);
+        Assert.InRange(-cam.verticalAngle, upDegrees - 1.5f, upDegrees + 1.5f);
+    }
+
+    [Fact]
+    public void The_drone_flies_over_the_wall_touches_the_switch_behind_it_once_and_hands_back()
+    {
+        var drone = Player.droneController!;
+        var sw = GameObject.Find(PlayerLabScene.DroneSwitchName)!.GetComponent<Hollowlight.Game.Items.CheckCollisonDrone>()!;
+        var lamp = GameObject.Find(PlayerLabScene.DroneLampName)!.GetComponent<Hollowlight.Engine.Rendering.Light>()!;
+        Assert.Equal(PlayerLabScene.DroneStart, drone.Transform.Position); // the engine started on the first frame
+        Assert.Equal(0f, lamp.Intensity);
+
+        // The player cannot get past the wall.
         Player.PlayerTeleport(new Vector3(-3f, PlayerLabScene.DeckHeight, PlayerLabScene.WallZ - 2f));
         Press(Key.W, true);
         _engine.Run(90);
         Press(Key.W, false);
         Assert.True(Feet.Z < PlayerLabScene.WallZ);
+        var playerAt = Feet;
 
-        Press(Key.T, true); // the drone to the pad
+        Press(Key.T, true); // the parked drone to the pad
         Press(Key.T, false);
+        Assert.Equal(PlayerLabScene.TeleportPad + new Vector3(0f, 1f, 0f), drone.Transform.Position);
+        Assert.True(Vector3.Distance(playerAt, Feet) < 0.05f, "the teleport moves the drone, not the player");
+
         Press(Key.Q, true);
         Press(Key.Q, false);
         Assert.Equal(ControlState.DroneControl, Player.controlState);
-        var drone = Player.droneController!;
-        drone.cameracontrol!._mouseVerticalValue = 30f / drone.cameracontrol.sensitivity; // look up 30 degrees
+        Assert.True(DroneCamera.m_camera!.Enabled);
+
+        PitchTo(30f);
         Press(Key.W, true);
-        Assert.True(RunUntil(() => drone.Transform.Position.Y > PlayerLabScene.WallTop + 0.4f, 4f), $"drone at {drone.Transform.Position}");
-        drone.cameracontrol._mouseVerticalValue = 0f;
+        Assert.True(RunUntil(() => drone.Transform.Position.Y > PlayerLabScene.WallTop + 0.5f, 4f), $"drone at {drone.Transform.Position}");
+        Press(Key.W, false);
+        PitchTo(0f);
+        Press(Key.W, true);
         Assert.True(RunUntil(() => drone.Transform.Position.Z > PlayerLabScene.WallZ + 1f, 4f), $"drone at {drone.Transform.Position}");
         Press(Key.W, false);
+        Assert.Equal(0, sw.Touches);
+
+        var to = PlayerLabScene.DroneSwitch - drone.Transform.Position;
+        PitchTo(MathF.Atan2(to.Y, to.Z) * Quaternions.Rad2Deg);
+        Press(Key.W, true);
+        Assert.True(RunUntil(() => sw.Touches > 0, 4f), $"drone at {drone.Transform.Position}");
+        _engine.Run(30); // held against the switch
+        Press(Key.W, false);
+        Assert.Equal(1, sw.Touches);
+        Assert.True(Vector3.Distance(drone.Transform.Forward, sw.LastDirection) < 1e-4f, $"direction {sw.LastDirection}");
+        Assert.Equal(PlayerLabScene.DroneLampLit, lamp.Intensity);
+
+        Press(Key.Q, true);
+        Press(Key.Q, false);
+        Assert.Equal(ControlState.PlayerControl, Player.controlState);
+        Assert.False(DroneCamera.m_camera.Enabled);
+        Assert.True(Player.playerController!.cameracontrol!.m_camera!.Enabled);
+        var droneAt = drone.Transform.Position;
+        Press(Key.S, true);
+        _engine.Run(30);
+        Press(Key.S, false);
+        Assert.True(Feet.Z < playerAt.Z - 0.5f, $"the player walks again, at {Feet}");
+        Assert.Equal(droneAt, drone.Transform.Position);
         Assert.Empty(_logs.Errors);
     }
 }

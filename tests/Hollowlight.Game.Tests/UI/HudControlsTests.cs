@@ -87,13 +87,16 @@ public sealed class HudControlsTests : IDisposable
     public void Every_button_is_bound_to_an_action_and_shows_its_key_while_the_keyboard_is_used_not_after_a_touch()
     {
         var actions = InputSystem.Of(_world.Engine).Map;
-        Assert.All(Hud.Buttons, b => Assert.True(actions.TryGetAction(b.BoundAction!, out _), b.GameObject.Name));
+        // The pick-up key is read by the walking player, so its button is not pressed by the key a second time.
+        Assert.Null(Hud.PickUpButton.BoundAction);
+        Assert.All(Hud.Buttons.Where(b => !ReferenceEquals(b, Hud.PickUpButton)), b => Assert.True(actions.TryGetAction(b.BoundAction!, out _), b.GameObject.Name));
 
         Key(Engine.Key.W, true);
         var jumpLabel = Hud.KeyLabels.Labels.Single(l => ReferenceEquals(l.Control, Hud.JumpButton)).Label;
         Assert.True(Hud.KeyLabels.Shown);
         Assert.True(jumpLabel.GameObject.ActiveInHierarchy);
         Assert.Equal("Space", jumpLabel.Value);
+        Assert.Equal("F", Hud.KeyLabels.Labels.Single(l => ReferenceEquals(l.Control, Hud.PickUpButton)).Label.Value);
 
         _input.Next(s => s.PointerDown(3, new Vector2(600, 400)));
         _world.Engine.Tick(GameWorld.Frame);
