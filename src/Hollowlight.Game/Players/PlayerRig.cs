@@ -188,6 +188,9 @@ public static class PlayerRig
         var drone = droneGo.AddComponent<DroneController>();
         drone.characterController = droneCapsule;
         drone.audioSource = droneGo.AddComponent<AudioSource>();
+        drone.audioSource.PlayOnAwake = false;
+        drone.audioSource.Clip = DroneHum.Clip;
+        drone.audioSource.SpatialBlend = 1f;
         var droneAnimator = droneGo.AddComponent<Animator>();
         droneAnimator.Controller = DroneAnimations();
         drone.animator = droneAnimator;
