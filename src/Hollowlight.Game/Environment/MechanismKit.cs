@@ -34,9 +34,8 @@ public static class MechanismKit
         renderer.Material = material ?? PlatformMaterial;
         if (kinematic)
         {
-            var body = go.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
-            body.UseGravity = false;
+            // Gravity stays on: a kinematic body ignores it, and a piece made dynamic later must fall.
+            go.AddComponent<Rigidbody>().IsKinematic = true;
         }
         return go;
     }

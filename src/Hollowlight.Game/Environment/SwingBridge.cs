@@ -50,14 +50,9 @@ public class SwingBridge : Behaviour
         if (timeDelay > 0f) yield return new WaitForSeconds(timeDelay);
         var root = rootTrans ?? Transform;
         var start = root.LocalRotation;
-        var e = Normalise(root.LocalEulerAngles);
+        float current = AngleAbout(start, direction);
         float turn = angle * offset;
-        var target = direction switch
-        {
-            Direction.X => Quaternions.Euler(e.X + turn, 0f, 0f),
-            Direction.Y => Quaternions.Euler(0f, e.Y + turn, 0f),
-            _ => Quaternions.Euler(0f, 0f, e.Z + turn),
-        };
+        var target = AxisRotation(direction, current + turn);
         float elapsed = 0f;
         if (duration > 0f)
         {
@@ -73,7 +68,33 @@ public class SwingBridge : Behaviour
         success.Invoke();
     }
 
-    private static Vector3 Normalise(Vector3 e) => new(Wrap(e.X), Wrap(e.Y), Wrap(e.Z));
+    private static Quaternion AxisRotation(Direction axis, float degrees) => axis switch
+    {
+        Direction.X => Quaternions.Euler(degrees, 0f, 0f),
+        Direction.Y => Quaternions.Euler(0f, degrees, 0f),
+        _ => Quaternions.Euler(0f, 0f, degrees),
+    };
+
+    /// <summary>
+    /// The bridge's angle about its turning axis, 0-360. Read as the twist about that axis rather than from Euler
+    /// angles: past 90° about X an Euler reading flips to (0, 180, 180) and the next step would go the wrong way.
+    /// For a rotation about the axis alone it is the same value the Euler angle on that axis gives.
+    /// </summary>
+    public static float AngleAbout(Quaternion q, Direction axis)
+    {
+        var unit = axis switch { Direction.X => Vector3.UnitX, Direction.Y => Vector3.UnitY, _ => Vector3.UnitZ };
+        float along = Vector3.Dot(new Vector3(q.X, q.Y, q.Z), unit);
+        float degrees = 2f * MathF.Atan2(along, q.W) * (180f / MathF.PI);
+        return Wrap(degrees * Handedness(axis));
+    }
+
+    // The engine's Euler turn may run the other way from the quaternion's own sense; measure it once per axis.
+    private static float Handedness(Direction axis)
+    {
+        var q = AxisRotation(axis, 30f);
+        var unit = axis switch { Direction.X => Vector3.UnitX, Direction.Y => Vector3.UnitY, _ => Vector3.UnitZ };
+        return Vector3.Dot(new Vector3(q.X, q.Y, q.Z), unit) * q.W >= 0f ? 1f : -1f;
+    }
 
     private static float Wrap(float a)
     {
