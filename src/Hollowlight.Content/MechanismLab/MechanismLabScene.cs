@@ -58,7 +58,7 @@ public static class MechanismLabScene
         var lights = settings.GameObject.AddComponent<LightManager>();
         lights.renderSettings = settings;
         lights.colorLight = new Rgba(0.32f, 0.33f, 0.36f);
-        lights.colorDark = new Rgba(0.04f, 0.045f, 0.06f);
+        lights.colorDark = new Rgba(0.08f, 0.085f, 0.1f);
         registry.lightManager = lights;
         lights.DarkMode();
 
