@@ -176,6 +176,29 @@ public sealed class MechanismsMoverTests
         Assert.InRange(max, 7.9f, 8.01f);
     }
 
+    [Theory]
+    [InlineData(Direction.X, 1.5f)]
+    [InlineData(Direction.Y, -4f)]
+    [InlineData(Direction.Z, 3f)]
+    public void Laser_on_any_axis_starts_its_sweep_where_the_beam_was_placed_and_stays_within_range(Direction axis, float placed)
+    {
+        using var engine = new GameEngine();
+        engine.BeginBuild();
+        var centre = new Vector3(2f, 5f, -1f);
+        var laser = MechanismKit.SweepingLaser(centre, 4f, Vector3.UnitX, 10f, 2f, axis);
+        laser.laser!.Position = TriangleWave.WithAxis(centre, axis, TriangleWave.Axis(centre, axis) + placed);
+        engine.EndBuild();
+        engine.Tick(Frame);
+        Assert.InRange(TriangleWave.Axis(laser.laser.Position - centre, axis), placed - 0.1f, placed + 0.1f);
+        for (int i = 0; i < 900; i++)
+        {
+            engine.Tick(Frame);
+            var off = laser.laser.Position - centre;
+            Assert.InRange(TriangleWave.Axis(off, axis), -5.001f, 5.001f);
+            Assert.Equal(0f, off.Length() - MathF.Abs(TriangleWave.Axis(off, axis)), 3);
+        }
+    }
+
     [Fact]
     public void Laser_beam_is_a_glowing_line_along_a_trigger_tagged_Laser_and_follows_the_sweep()
     {
