@@ -1,8 +1,34 @@
 using Hollowlight.Engine;
+using Hollowlight.Engine.Rendering;
 
 namespace Hollowlight.Game.Environment;
 
-/// <summary>The scene's lighting modes. A shell for now: the modes come with the lights work.</summary>
+/// <summary>
+/// The scene's ambient-light switch: one flat ambient colour for the lit rooms and one for the dark ones. It writes
+/// the scene's <see cref="RenderSettings"/> (the one set here, else one on this object, made when missing).
+/// </summary>
 public class LightManager : Behaviour
 {
+    public Rgba colorLight = new(0.45f, 0.45f, 0.5f);
+    public Rgba colorDark = new(0.02f, 0.02f, 0.03f);
+
+    /// <summary>The scene's render settings; found or made on first use when empty.</summary>
+    public RenderSettings? renderSettings;
+
+    /// <summary>The ambient colour written last.</summary>
+    public Rgba Ambient => Settings.AmbientColor;
+
+    public void LightMode() => Settings.AmbientColor = colorLight;
+
+    public void DarkMode() => Settings.AmbientColor = colorDark;
+
+    private RenderSettings Settings
+    {
+        get
+        {
+            if (!EngineObject.Alive(renderSettings))
+                renderSettings = GetComponent<RenderSettings>() ?? GameObject.AddComponent<RenderSettings>();
+            return renderSettings!;
+        }
+    }
 }
