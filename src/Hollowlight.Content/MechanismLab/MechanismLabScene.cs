@@ -98,7 +98,8 @@ public static class MechanismLabScene
         new GameObject("MechanismLab").AddComponent<MechanismLabDirector>().travelling = parts.Travelling;
 
         var hud = HudBuilder.Build();
-        PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
+        var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
+        Hollowlight.Content.PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
         return parts;
     }
 }

@@ -314,6 +314,9 @@ public static class PlayerLabScene
         f.Light = light; f.Glow = glowMat; f.GlowColor = glowMat.Emission; f.BaseIntensity = intensity; f.Seed = seed; f.BurstInterval = 2.5f + seed % 3;
     }
 
+    /// <summary>The drone's visible body ("Body", the path its animator moves) with its hull, rotors and lamp.</summary>
+    internal static void BuildDroneBody(Transform drone) => BuildDroneBody(drone, new Materials());
+
     private static void BuildDroneBody(Transform drone, Materials m)
     {
         var parts = new GameObject("Body", drone);
