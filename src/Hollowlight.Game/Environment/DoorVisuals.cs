@@ -202,12 +202,13 @@ public static class DoorVisuals
     // A slide anchor at the leaf's closed place, so the door's own motion starts from local zero.
     private static Transform HalfLeaf(Transform root, string name, float x, float width = LeafWidth, bool solid = true)
     {
-        var anchor = new GameObject(name, root);
+        var anchor = new GameObject(name + "Anchor", root);
         anchor.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-        var leaf = Part("Leaf", anchor.Transform, new Vector3(0f, LeafHeight * 0.5f, 0f), HalfLeafMesh(), Leaf(), new Vector3(width, 1f, 1f));
+        var panel = new GameObject(name, anchor.Transform);
+        var leaf = Part("Leaf", panel.Transform, new Vector3(0f, LeafHeight * 0.5f, 0f), HalfLeafMesh(), Leaf(), new Vector3(width, 1f, 1f));
         if (solid) Solid(leaf, new Vector3(0.98f, LeafHeight, LeafThickness));
         Part("Handle", leaf.Transform, new Vector3(x < 0f ? 0.42f : x > 0f ? -0.42f : 0.4f, -0.05f, 0f), HandleMesh(), Handle(), new Vector3(1f / width, 1f, 1f));
-        return anchor.Transform;
+        return panel.Transform;
     }
 
     private static void AddFrame(Transform root, float width)
