@@ -184,6 +184,27 @@ public sealed class DoorsTrapTests : IDisposable
         Assert.Empty(_w.Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_trap_sounds_when_its_slam_starts_if_sound_effects_are_on(bool soundOn)
+    {
+        Hollowlight.Engine.Audio.AudioSystem.Install(_w.Engine);
+        var trap = Trap();
+        _w.Engine.BeginBuild();
+        var source = trap.GameObject.AddComponent<Hollowlight.Engine.Audio.AudioSource>();
+        _w.Engine.EndBuild();
+        source.Clip = Hollowlight.Engine.Audio.AudioClip.FromSamples("slam", new float[48000], 1, 48000);
+        trap.audioSource = source;
+        _w.Audio.canPlaySound = soundOn;
+
+        trap.StartTrap();
+        _w.Run(0.45f);
+        Assert.False(source.IsPlaying);
+        _w.Run(0.1f);
+        Assert.Equal(soundOn, source.IsPlaying);
+    }
+
     [Fact]
     public void A_second_start_replaces_the_running_cycle()
     {
