@@ -73,11 +73,13 @@ public static class DoorVisuals
     /// <summary>
     /// A freight lift: stops "Stop0".. at <paramref name="stops"/> (world positions of the cabin floor), and the
     /// "Cabin" (groundTrans, at stop 0) with a kinematic body, a solid floor, three walls, a lamp and a two-leaf
-    /// "CabinDoor" (<see cref="DoubleDoor"/>) on its open side (+z).
+    /// "CabinDoor" (<see cref="DoubleDoor"/>, left open) on its open side (local +z, turned by <paramref name="yaw"/>).
     /// </summary>
-    public static Elevator CreateElevator(string name, IReadOnlyList<Vector3> stops, float speed = 1.5f, float timeDelay = 2f, Transform? parent = null)
+    public static Elevator CreateElevator(string name, IReadOnlyList<Vector3> stops, float speed = 1.5f, float timeDelay = 2f, float yaw = 0f, Transform? parent = null)
     {
         var root = new GameObject(name, parent);
+        // The cabin turns with the lift's root; the stops stay where they are given.
+        root.Transform.Rotation = Quaternions.Euler(0f, yaw, 0f);
         var elevator = root.AddComponent<Elevator>();
         elevator.duration = speed;
         elevator.timeDelay = timeDelay;
@@ -103,8 +105,9 @@ public static class DoorVisuals
         var cabinDoor = doorRoot.AddComponent<DoubleDoor>();
         cabinDoor.range = 0.55f;
         cabinDoor.duration = 0.8f;
-        cabinDoor.doors.Add(HalfLeaf(doorRoot.Transform, "Left", -0.55f, 1.1f, solid: false));
-        cabinDoor.doors.Add(HalfLeaf(doorRoot.Transform, "Right", 0.55f, 1.1f, solid: false));
+        // Narrow leaves that open within the cabin's width.
+        cabinDoor.doors.Add(HalfLeaf(doorRoot.Transform, "Left", -0.3f, 0.6f, solid: false));
+        cabinDoor.doors.Add(HalfLeaf(doorRoot.Transform, "Right", 0.3f, 0.6f, solid: false));
         cabinDoor.SetDoor(true);
         var body = cabin.AddComponent<Rigidbody>();
         body.IsKinematic = true;
