@@ -52,6 +52,17 @@ public class Door : Behaviour
             GameLog.For<Door>().LogError("Door '{Name}' has duration {Duration}; its motion completes at once.", GameObject.Name, duration);
     }
 
+    /// <summary>
+    /// A door in a room that is switched off cannot run its motion; it takes the pose the motion would end in,
+    /// so the player finds it as the script left it when the room wakes.
+    /// </summary>
+    protected bool RunsMotion()
+    {
+        if (GameObject.ActiveInHierarchy) return true;
+        GameLog.For<Door>().LogInformation("Door '{Name}' is inactive; it takes its end pose at once.", GameObject.Name);
+        return false;
+    }
+
     protected static void PlaySound(string name) => AudioManager.ins?.PLaySound(name);
 
     protected static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);

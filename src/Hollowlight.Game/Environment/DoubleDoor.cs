@@ -25,6 +25,7 @@ public class DoubleDoor : Door
         PlaySound("opendoor");
         if (!HasPanels(2)) return;
         CheckDuration();
+        if (!RunsMotion()) { SetDoor(true); return; }
         StartCoroutine(Slide(Vector3.Zero, new Vector3(-range, 0f, 0f), Vector3.Zero, new Vector3(range, 0f, 0f), timedelay));
     }
 
@@ -32,6 +33,7 @@ public class DoubleDoor : Door
     {
         if (!HasPanels(2)) return;
         CheckDuration();
+        if (!RunsMotion()) { SetDoor(false); return; }
         StartCoroutine(Slide(new Vector3(-range, 0f, 0f), Vector3.Zero, new Vector3(range, 0f, 0f), Vector3.Zero, 0f));
     }
 

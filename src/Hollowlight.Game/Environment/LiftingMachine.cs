@@ -55,6 +55,13 @@ public class LiftingMachine : Behaviour
     public void Run()
     {
         if (isrun) return;
+        if (!GameObject.ActiveInHierarchy)
+        {
+            // Its run is a timed sequence, which an inactive machine cannot start; marking it running would
+            // leave it refusing every later run.
+            GameLog.For<LiftingMachine>().LogError("Lifting machine '{Name}' is inactive; the run is refused.", GameObject.Name);
+            return;
+        }
         isrun = true;
         start.Invoke();
         StartCoroutine(RunSequence());

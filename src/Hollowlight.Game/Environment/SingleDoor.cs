@@ -17,6 +17,7 @@ public class SingleDoor : Door
         PlaySound("opensingledoor");
         if (!HasPanels(1)) return;
         CheckDuration();
+        if (!RunsMotion()) { doors[0].LocalRotation = OpenRotation; return; }
         StartCoroutine(Swing(Quaternion.Identity, OpenRotation));
     }
 
@@ -25,6 +26,7 @@ public class SingleDoor : Door
         PlaySound("opensingledoor");
         if (!HasPanels(1)) return;
         CheckDuration();
+        if (!RunsMotion()) { doors[0].LocalRotation = Quaternion.Identity; return; }
         StartCoroutine(Swing(OpenRotation, Quaternion.Identity));
     }
 

@@ -29,6 +29,7 @@ public class SlidingDoor : DoubleDoor
         PlaySound("opendoor");
         if (!HasPanels(1)) return;
         CheckDuration();
+        if (!RunsMotion()) { SetDoor(true); return; }
         StartCoroutine(Slide(Vector3.Zero, OpenOffset));
     }
 
@@ -37,6 +38,7 @@ public class SlidingDoor : DoubleDoor
         PlaySound("opendoor");
         if (!HasPanels(1)) return;
         CheckDuration();
+        if (!RunsMotion()) { SetDoor(false); return; }
         StartCoroutine(Slide(OpenOffset, Vector3.Zero));
     }
 

@@ -190,3 +190,55 @@ public sealed class DoorsDoorTests : IDisposable
         Assert.Contains(_w.Logs.Errors, e => e.Message.Contains("Instant") && e.Level == LogLevel.Error);
     }
 }
+
+[Collection(Registries.Name)]
+public sealed class DoorsInactiveTests : IDisposable
+{
+    private readonly DoorsWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    public static TheoryData<string> Kinds => new() { "single", "double", "sliding" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_door_in_a_switched_off_room_takes_its_end_pose_and_moves_again_when_awake(string kind)
+    {
+        Door door = _w.Build<Door>(() => kind switch
+        {
+            "single" => DoorVisuals.CreateSingleDoor("Door", Vector3.Zero, duration: 1f),
+            "double" => DoorVisuals.CreateDoubleDoor("Door", Vector3.Zero, duration: 1f),
+            _ => DoorVisuals.CreateSlidingDoor("Door", Vector3.Zero, duration: 1f),
+        });
+        var panel = door.doors[0];
+        var closedRot = panel.LocalRotation;
+        var closedPos = panel.LocalPosition;
+
+        door.GameObject.SetActive(false);
+        door.OpenDoor();
+        Assert.True(panel.LocalRotation != closedRot || panel.LocalPosition != closedPos, "the door took its open pose");
+
+        door.GameObject.SetActive(true);
+        door.CloseDoor();
+        _w.Run(1.5f);
+        Assert.Equal(closedPos, panel.LocalPosition);
+        Assert.InRange(MathF.Abs(Quaternion.Dot(closedRot, panel.LocalRotation)), 0.99999f, 1.00001f);
+        Assert.DoesNotContain(_w.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("Sequence"));
+    }
+
+    [Fact]
+    public void An_inactive_lifting_machine_refuses_a_run_and_still_runs_once_awake()
+    {
+        var m = _w.Build(() => DoorVisuals.CreateLiftingMachine("Machine", Vector3.Zero, 0.5f));
+        m.GameObject.SetActive(false);
+        m.Run();
+        Assert.False(m.isrun);
+        Assert.Contains(_w.Logs.Errors, e => e.Message.Contains("Machine"));
+
+        m.GameObject.SetActive(true);
+        m.Run();
+        Assert.True(m.isrun);
+        _w.Run(4f);
+        Assert.False(m.isrun);
+    }
+}
