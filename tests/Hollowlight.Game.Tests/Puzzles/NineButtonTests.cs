@@ -1,5 +1,7 @@
+using Hollowlight.Engine;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.Tests.Support;
+using EngineKey = Hollowlight.Engine.Key;
 
 namespace Hollowlight.Game.Tests.Puzzles;
 
@@ -129,5 +131,33 @@ public sealed class NineButtonTests : IDisposable
         _f.Run(1.05);
         Assert.Same(flashed.originalMaterial, flashed.CurrentMaterial);
         Assert.Equal(string.Empty, flashed.stateMark.Text);
+    }
+
+    [Fact]
+    public void Number_keys_one_to_nine_press_buttons_zero_to_eight_while_the_pointer_rests_on_the_panel()
+    {
+        var panel = _f.Panel(seed: 6, 3);
+        var input = new ManualInputSource();
+        InputSystem.Of(_f.Engine).Source = input;
+        var pointer = new TestPointer { CurrentItem = panel.clickButtons[8]!.GameObject };
+        panel.GetComponent<PuzzleNumberKeys>()!.pointer = pointer;
+        panel.InitPuzzle();
+        WatchFlashes(panel);
+        void Press(EngineKey key)
+        {
+            input.Next(s => s.SetKey(key, true));
+            _f.Engine.Tick(GameWorld.Frame);
+            input.Next(s => s.SetKey(key, false));
+            _f.Engine.Tick(GameWorld.Frame);
+        }
+        Press(EngineKey.Digit0); // no button 0 key: nothing pressed
+        Assert.Equal(3, panel.password.Length);
+        foreach (char ch in panel.password.ToArray())
+        {
+            Press(EngineKey.Digit1 + (ch - '0'));
+            _f.Run(1.05);
+        }
+        Assert.Equal(1, _f.Successes);
+        Assert.Equal(0, _f.Defeats);
     }
 }
