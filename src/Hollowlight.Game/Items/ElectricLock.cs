@@ -28,7 +28,8 @@ public partial class ElectricLock : Behaviour
     /// <summary>How many digits are still missing.</summary>
     public int index;
 
-    public bool canEnter;
+    /// <summary>Open for digits; true from the start so a key pressed before the keypad's first frame still types.</summary>
+    public bool canEnter = true;
 
     /// <summary>Note templates, entry d − 1 for digit d (digits 1-8).</summary>
     public List<Template?> notes = new();
