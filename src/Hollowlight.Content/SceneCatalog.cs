@@ -9,7 +9,7 @@ namespace Hollowlight.Content;
 /// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name };
+    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, PuzzlesCheckScene.Name };
 
     public static void RegisterAll(GameEngine engine)
     {
@@ -19,5 +19,6 @@ public static class SceneCatalog
         engine.Scenes.Register(TestChapterScene.Name, scene => TestChapterScene.Build(engine, scene));
         engine.Scenes.Register(PlayerLabScene.Name, scene => PlayerLabScene.Build(engine, scene));
         engine.Scenes.Register(ItemsCheckScene.Name, ItemsCheckScene.Build);
+        engine.Scenes.Register(PuzzlesCheckScene.Name, PuzzlesCheckScene.Build);
     }
 }

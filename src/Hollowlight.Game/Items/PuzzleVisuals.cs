@@ -46,7 +46,7 @@ public static class PuzzleVisuals
         var keypad = root.AddComponent<ElectricLock>();
         Box(root.Transform, "Housing", new Vector3(0f, 0.04f, 0.03f), new Vector3(0.34f, 0.5f, 0.04f), s_housing);
         Box(root.Transform, "Screen", new Vector3(0f, 0.22f, 0.005f), new Vector3(0.26f, 0.08f, 0.01f), s_screen);
-        var display = Text(root.Transform, "Display", new Vector3(0f, 0.2f, -0.002f), 0.06f, ElectricLock.White);
+        var display = Text(root.Transform, "Display", new Vector3(0f, 0.25f, -0.002f), 0.06f, ElectricLock.White);
         display.Unlit = true;
         keypad.passwordDisplayed = display;
         for (int digit = 0; digit <= 9; digit++)
@@ -56,7 +56,7 @@ public static class PuzzleVisuals
             var key = ItemVisuals.Create<KeyBoard>("Key" + KeyBoard.Digit(digit), ItemLook.KeypadKey, at, root.Transform);
             key.id = digit;
             key.electricLock = keypad;
-            var label = Text(key.Transform, "Label", new Vector3(0f, 0.012f, -0.03f), 0.035f, new Rgba(0.7f, 1f, 0.85f));
+            var label = Text(key.Transform, "Label", new Vector3(0f, 0.02f, -0.04f), 0.04f, new Rgba(0.1f, 0.1f, 0.1f));
             label.Unlit = true;
             label.Text = KeyBoard.Digit(digit);
         }
@@ -72,12 +72,11 @@ public static class PuzzleVisuals
         note.Name = "Note" + KeyBoard.Digit(digit);
         var sheet = new GameObject("Sheet", note.Transform);
         sheet.Transform.LocalScale = new Vector3(0.14f, 0.18f, 1f);
-        sheet.Transform.LocalRotation = Quaternions.Euler(-90f, 0f, 0f);
         var r = sheet.AddComponent<MeshRenderer>();
         r.Mesh = s_quad;
         r.Material = s_paper;
         r.CastShadows = false;
-        var text = Text(note.Transform, "Digit", new Vector3(0f, -0.05f, -0.003f), 0.1f, new Rgba(0.12f, 0.05f, 0.04f));
+        var text = Text(note.Transform, "Digit", new Vector3(0f, 0.05f, -0.003f), 0.1f, new Rgba(0.12f, 0.05f, 0.04f));
         text.Text = KeyBoard.Digit(digit);
     };
 
