@@ -2,6 +2,7 @@ using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
+using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Items;
 
@@ -22,6 +23,11 @@ public class ColorLightLock : Behaviour
 
     public void CheckLight(int i)
     {
+        if (colorLights.Count == 0)
+        {
+            GameLog.For<ColorLightLock>().LogError("Colour-lamp set '{Name}' has no lamps; it can never be done.", Name);
+            return;
+        }
         currentLight += i;
         if (currentLight >= colorLights.Count) Done();
     }

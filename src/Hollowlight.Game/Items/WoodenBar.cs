@@ -14,6 +14,9 @@ public class WoodenBar : Lock
     public Rigidbody? rb;
     public WoodenFence? woodenFence;
 
+    /// <summary>Seconds after the fall when the bar asks for its fall's end, which no bar defines: the fallen bar stays where physics leaves it.</summary>
+    public const float FinishAnimDelay = 5f;
+
     /// <summary>True once the bar has fallen.</summary>
     public bool IsKnockedOut { get; private set; }
 
@@ -23,6 +26,7 @@ public class WoodenBar : Lock
         if (IsKnockedOut) return;
         IsKnockedOut = true;
         if (EngineObject.Alive(rb)) rb!.IsKinematic = false;
+        Invoke("FinishAnim", FinishAnimDelay);
         if (EngineObject.Alive(woodenFence)) woodenFence!.ChecKDisable();
         else GameLog.For<WoodenBar>().LogError("Wooden bar '{Name}' has no fence; the way stays as it is.", Name);
     }

@@ -118,4 +118,15 @@ public sealed class DroneTargetAndLampTests : IDisposable
         Assert.All(lamps, l => Assert.False(l.m_collider!.Enabled));
         Assert.All(lamps, l => Assert.Same(set.materialDone, l.meshRenderer!.Material));
     }
+
+    [Fact]
+    public void A_set_without_lamps_is_reported_and_never_done()
+    {
+        var (set, _, done) = LampSet(0);
+
+        set.CheckLight(+1);
+
+        Assert.Empty(done);
+        Assert.Single(_f.World.Logs.Errors);
+    }
 }
