@@ -50,6 +50,38 @@ public sealed class DroneTargetAndLampTests : IDisposable
         Assert.Equal(["success", "success"], outcomes);
     }
 
+    // The drone's contact rule as the drone carries it: its trigger asks the parent of whatever collider comes in.
+    private sealed class ContactProbe : Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other) =>
+            other.Transform.Parent?.GameObject.GetComponent<ICollisionDrone>()?.OnConllisonDrone(Transform.Forward);
+    }
+
+    [Fact]
+    public void A_body_flying_through_the_target_twice_opens_it_once()
+    {
+        var target = Target(out var outcomes);
+        _f.Engine.BeginBuild();
+        var drone = new GameObject("Drone");
+        drone.Transform.Position = new Vector3(0, 3, 0);
+        var trigger = drone.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        drone.AddComponent<Rigidbody>().IsKinematic = true;
+        drone.AddComponent<ContactProbe>();
+        _f.Engine.EndBuild();
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            drone.Transform.Position = new Vector3(0, 3, 4);
+            _f.Engine.Run(3);
+            drone.Transform.Position = new Vector3(0, 3, 0);
+            _f.Engine.Run(3);
+        }
+
+        Assert.Equal(["success"], outcomes);
+        Assert.True(target.isOpen);
+    }
+
     [Theory]
     [InlineData(false, false, false, "lock off")]
     [InlineData(false, true, true, "lock armed")]
