@@ -48,9 +48,9 @@ public static class TestDisplay
         if (!string.IsNullOrEmpty(existing)) { s_display = existing; return; }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null) { s_failure = "Xvfb is not installed and DISPLAY is not set."; return; }
-        for (int n = 90; n < 140; n++)
+        for (int n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClearIfStale(n)) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -72,7 +72,24 @@ public static class TestDisplay
             }
             try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
         }
-        s_failure = "Xvfb did not start on any display number from :90 to :139.";
+        s_failure = "Xvfb did not start on any display number from :90 to :189.";
+    }
+
+    // A server that was killed leaves its lock file and socket behind; the number is free again once the process
+    // named in the lock is gone. Returns true when display n can be tried.
+    private static bool ClearIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            if (File.Exists(socket)) File.Delete(socket);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     private static void Stop()
@@ -80,7 +97,16 @@ public static class TestDisplay
         var p = s_xvfb;
         s_xvfb = null;
         if (p is null) return;
-        try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try
+        {
+            if (p.HasExited) return;
+            // SIGTERM lets the server remove its lock file and socket; SIGKILL only if it does not go.
+            using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+                term?.WaitForExit(2000);
+            if (!p.WaitForExit(3000)) { p.Kill(); p.WaitForExit(2000); }
+        }
+        catch (InvalidOperationException) { }
+        catch (System.ComponentModel.Win32Exception) { try { p.Kill(); } catch (InvalidOperationException) { } }
     }
 
     private static string? FindOnPath(string exe)

@@ -6,14 +6,19 @@ using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Items;
 
+using ColorLight = Hollowlight.Game.Environment.ColorLight;
+using IColorLightLock = Hollowlight.Game.Environment.IColorLightLock;
+
 /// <summary>
 /// A set of colour lamps that must all show their own colour. The lamps report each arrival (+1) and departure
 /// (−1); when every lamp shows its colour the set is done and the lamps are switched off in the done look.
 /// </summary>
-public class ColorLightLock : Behaviour
+public class ColorLightLock : Behaviour, IColorLightLock
 {
     /// <summary>The colour cycle its lamps step through.</summary>
     public List<Material> materials = new();
+
+    IReadOnlyList<Material> IColorLightLock.materials => materials;
     public Material? materialDone;
     public List<ColorLight> colorLights = new();
     public SceneEvent done = new();

@@ -7,6 +7,8 @@ using Hollowlight.Game.Tests.Support;
 
 namespace Hollowlight.Game.Tests.Locks;
 
+using ColorLight = Hollowlight.Game.Environment.ColorLight;
+
 [Collection(Registries.Name)]
 public sealed class DroneTargetAndLampTests : IDisposable
 {
