@@ -4,6 +4,7 @@ using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.UI;
+using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.PlayerLab;
 
@@ -17,6 +18,10 @@ public sealed class LabItem : Item
 
     public int Selections { get; private set; }
 
+    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
+    protected override void Awake() => _log = GameLog.For<LabItem>();
+
     protected override void Update()
     {
         if (glow is null) return;
@@ -28,6 +33,8 @@ public sealed class LabItem : Item
     public override void Select(bool isPlaySound)
     {
         Selections++;
+        // The one trace a walkthrough outside the process has that the pick-up really happened.
+        _log.LogInformation("Picked up '{Item}' at ({X:0.00}, {Y:0.00}, {Z:0.00}).", Name, Transform.Position.X, Transform.Position.Y, Transform.Position.Z);
         if (isPlaySound) AudioManager.ins?.PLaySound(Constant.pickup);
         GameObject.SetActive(false);
     }
