@@ -87,9 +87,9 @@ public static class MechanismLabRows
         rows.Fence = LockVisuals.Fence("Fence", new Vector3(x - 1f, 0f, 5f), bars: 3, ToolKind, width: 1.4f, parent: parent);
         rows.Fence.Transform.LocalRotation = face;
         var fenceLamp = Signal("FenceSignal", new Vector3(x - 0.2f, 2.2f, 5f), parent, rows);
-        var fence = rows.Fence;
-        foreach (var bar in fence.GetComponentsInChildren<WoodenBar>())
-            bar.success.AddListener(() => { if (fence.currenBAr >= fence.totalBar) fenceLamp.SetActive(true); });
+        var watch = rows.Fence.GameObject.AddComponent<FenceOpenedLamp>();
+        watch.fence = rows.Fence;
+        watch.lamp = fenceLamp;
         rows.FenceTool = ItemVisuals.Create<ItemKey>("Crowbar", ItemLook.Remote, new Vector3(x - 3f, 0.9f, 3.6f), parent);
         rows.FenceTool.id = ToolKind;
         Pedestal("CrowbarStand", new Vector3(x - 3f, 0.4f, 3.6f), parent);
@@ -188,8 +188,8 @@ public static class MechanismLabRows
         var l = go.AddComponent<Light>();
         l.Type = LightType.Point;
         l.Color = colour;
-        l.Intensity = intensity;
-        l.Range = range;
+        l.Intensity = intensity * 1.6f;
+        l.Range = range + 2f;
         return l;
     }
 
@@ -210,5 +210,22 @@ public static class MechanismLabRows
         go.SetActive(false);
         rows.Signals[name] = go;
         return go;
+    }
+}
+
+/// <summary>
+/// Lights a lamp once a fence's last bar is out. A knocked bar runs no event of its own, so this watches the
+/// fence's count and stops itself when it has fired.
+/// </summary>
+public sealed class FenceOpenedLamp : Behaviour
+{
+    public WoodenFence? fence;
+    public GameObject? lamp;
+
+    protected override void Update()
+    {
+        if (fence is null || fence.currenBAr < fence.totalBar) return;
+        lamp?.SetActive(true);
+        Enabled = false;
     }
 }
