@@ -37,6 +37,7 @@ public static class MechanismLabScene
         public TemperedGlass Pane = null!;
         public PressurePlate LightPlate = null!;
         public LightManager Lights = null!;
+        public MechanismLabRows.Rows Rows = null!;
     }
 
     public static Parts Build(GameEngine engine, Scene scene)
@@ -46,6 +47,7 @@ public static class MechanismLabScene
             engine.SetService(new MemoryPreferences());
 
         var registry = new GameObject("GameManager").AddComponent<GameManager>();
+        registry.itemManager = registry.GameObject.AddComponent<Hollowlight.Game.Items.ItemManager>();
         PlayerLayers.Install(engine, registry.layerData);
         var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
         var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
@@ -95,7 +97,11 @@ public static class MechanismLabScene
         parts.Floor = MechanismKit.BreakingFloor(new Vector3(12f, 0.1f, 12f), 3, 3);
         parts.Pane = MechanismKit.TemperedPane(new Vector3(-8f, 1.5f, 16f), new Vector2(2.5f, 2f));
 
-        new GameObject("MechanismLab").AddComponent<MechanismLabDirector>().travelling = parts.Travelling;
+        parts.Rows = MechanismLabRows.Build(root.Transform);
+
+        var director = new GameObject("MechanismLab").AddComponent<MechanismLabDirector>();
+        director.travelling = parts.Travelling;
+        director.traps = parts.Rows.Traps;
 
         var hud = HudBuilder.Build();
         var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
@@ -109,5 +115,11 @@ public sealed class MechanismLabDirector : Behaviour
 {
     public MovePlatform? travelling;
 
-    protected override void Start() => travelling?.Move();
+    public TrapDoorSystem? traps;
+
+    protected override void Start()
+    {
+        travelling?.Move();
+        traps?.OnActive(true);
+    }
 }
