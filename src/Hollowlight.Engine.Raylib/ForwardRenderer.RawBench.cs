@@ -157,6 +157,12 @@ public sealed unsafe class RawBenchFrame
     public double LastSwapMs { get; private set; }
     public double LastFrameMs { get; private set; }
 
+    /// <summary>Saves a PNG of the next replayed frame here (to compare it with the engine's own), then clears itself.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>False when the last requested screenshot could not be written.</summary>
+    public bool ScreenshotSaved { get; private set; } = true;
+
     /// <summary>Draws the frozen frame once and swaps.</summary>
     public void DrawFrame()
     {
@@ -192,6 +198,14 @@ public sealed unsafe class RawBenchFrame
         {
             Raylib_cs.Raylib.EndTextureMode();
             Raylib_cs.Raylib.DrawTexturePro(Target.Texture, new Rectangle(0, 0, Target.Texture.Width, -Target.Texture.Height), new Rectangle(0, 0, WindowW, WindowH), Vector2.Zero, 0f, RlColor.White);
+        }
+        if (ScreenshotPath is { } shot)
+        {
+            ScreenshotPath = null;
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib_cs.Raylib.LoadImageFromScreen();
+            ScreenshotSaved = Raylib_cs.Raylib.ExportImage(img, shot);
+            Raylib_cs.Raylib.UnloadImage(img);
         }
         long beforeSwap = _clock.ElapsedTicks;
         Raylib_cs.Raylib.EndDrawing();

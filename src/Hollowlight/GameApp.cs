@@ -142,7 +142,7 @@ internal static class GameApp
             while (frame < limit && !cancelled && (window is null || !window.ShouldClose))
             {
                 bool lastFrame = frame == limit - 1;
-                if (lastFrame && o.Screenshot is { } shot) renderer?.RequestScreenshot(shot);
+                if (lastFrame && !o.BenchRaw && o.Screenshot is { } shot) renderer?.RequestScreenshot(shot);
                 float dt;
                 if (window is null) dt = 1f / 60f;
                 else
@@ -214,13 +214,16 @@ internal static class GameApp
         var stats = world.Stats;
         stats.DrawCalls = raw.DrawCalls;
         int n = 0;
-        for (; n < o.BenchWarmup + measured && !cancelled() && !window.ShouldClose; n++)
+        int total = o.BenchWarmup + measured;
+        for (; n < total && !cancelled() && !window.ShouldClose; n++)
         {
+            if (n == total - 1 && o.Screenshot is { } shot) raw.ScreenshotPath = shot;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             raw.DrawFrame();
             long alloc1 = GC.GetAllocatedBytesForCurrentThread();
             if (n >= o.BenchWarmup) bench.Add(raw.LastFrameMs, 0, 0, raw.LastSubmitMs, 0, raw.LastSwapMs, 0, alloc1 - alloc0, stats);
         }
+        if (o.Screenshot is not null && !raw.ScreenshotSaved) log.LogError("The raw-loop screenshot could not be written to {Path}.", o.Screenshot);
         return n;
     }
 
