@@ -313,7 +313,7 @@ public sealed unsafe partial class ForwardRenderer
         return mask;
     }
 
-    private void FillLights(LitProgram prog, ulong mask, Light? shadowLight, bool all)
+    private int FillLights(LitProgram prog, ulong mask, Light? shadowLight, bool all)
     {
         int n = 0;
         for (int i = 0; i < _frameLightCount && n < prog.MaxLights; i++)
@@ -334,6 +334,7 @@ public sealed unsafe partial class ForwardRenderer
             n++;
         }
         prog.SetLights(n);
+        return n;
     }
 
     // ----- drawing one camera -----

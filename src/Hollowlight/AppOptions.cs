@@ -15,6 +15,12 @@ internal sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
     public bool Naive { get; init; }
+
+    /// <summary>Bench the same frame replayed through a bare raylib loop instead of the engine (the overhead yardstick).</summary>
+    public bool BenchRaw { get; init; }
+
+    /// <summary>Either bench: both measure frame times after a warm-up.</summary>
+    public bool Benchmarking => Bench || BenchRaw;
     public string? InputScript { get; init; }
     public RenderQuality Quality { get; init; } = RenderQuality.Auto;
     public int BenchWarmup { get; init; } = 120;

@@ -30,13 +30,15 @@ internal sealed class BenchRecorder
         _n++;
     }
 
-    public string Report(AppOptions o, ForwardRenderer r)
+    public string Report(AppOptions o, ForwardRenderer r) => Report(o, r.RenderScale);
+
+    public string Report(AppOptions o, float renderScale)
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine(inv, $"bench: scene {o.Scene}, {o.Width}x{o.Height}, quality {o.Quality.ToString().ToLowerInvariant()}{(o.Naive ? ", naive path" : "")}, {_n} frames after {o.BenchWarmup} warm-up");
+        sb.AppendLine(inv, $"bench: scene {o.Scene}, {o.Width}x{o.Height}, quality {o.Quality.ToString().ToLowerInvariant()}{(o.Naive ? ", naive path" : "")}{(o.BenchRaw ? ", raw raylib loop" : "")}, {_n} frames after {o.BenchWarmup} warm-up");
         sb.AppendLine(inv, $"frame ms: p50 {P(_frame, 50):0.00}  p99 {P(_frame, 99):0.00}  max {P(_frame, 100):0.00}");
-        sb.AppendLine(inv, $"render scale: {r.RenderScale:0.00} (min over run {Min(_scale):0.00})");
+        sb.AppendLine(inv, $"render scale: {renderScale:0.00} (min over run {Min(_scale):0.00})");
         sb.AppendLine(inv, $"draw calls: {_draws}  (visible {_visible}, culled {_culled}, triangles {_tris})");
         sb.AppendLine(inv, $"cpu ms (tick + prepare + submit, no swap wait): p50 {P(_cpu, 50):0.00}  p99 {P(_cpu, 99):0.00}  max {P(_cpu, 100):0.00}");
         sb.AppendLine(inv, $"  tick p50 {P(_tick, 50):0.000}  prepare p50 {P(_prepare, 50):0.000}  submit p50 {P(_submit, 50):0.000} (of which shadow pass {P(_shadow, 50):0.000}, UI {P(_ui, 50):0.000}, UI p99 {P(_ui, 99):0.000})  swap p50 {P(_swap, 50):0.00}");

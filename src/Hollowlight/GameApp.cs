@@ -80,7 +80,7 @@ internal static class GameApp
         }
         else
         {
-            var wo = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, VSync = !o.Bench };
+            var wo = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, VSync = !o.Benchmarking };
             if (!RaylibWindow.TryOpen(wo, loggers, out window, out var error))
             {
                 log.LogError("{Reason}", error);
@@ -129,7 +129,11 @@ internal static class GameApp
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; cancelled = true; };
         Console.CancelKeyPress += onCancel;
         int limit = o.Frames ?? (o.Bench ? o.BenchWarmup + 600 : int.MaxValue);
-        var bench = o.Bench ? new BenchRecorder(Math.Max(1, limit - o.BenchWarmup)) : null;
+        // The raw bench warms the engine up, then warms up and measures the frozen frame in its own loop.
+        if (o.BenchRaw) limit = o.BenchWarmup;
+        int rawFrames = o.Frames ?? 600;
+        var bench = o.Bench && !o.BenchRaw ? new BenchRecorder(Math.Max(1, limit - o.BenchWarmup))
+            : o.BenchRaw ? new BenchRecorder(rawFrames) : null;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frame = 0;
@@ -138,7 +142,7 @@ internal static class GameApp
             while (frame < limit && !cancelled && (window is null || !window.ShouldClose))
             {
                 bool lastFrame = frame == limit - 1;
-                if (lastFrame && o.Screenshot is { } shot) renderer?.RequestScreenshot(shot);
+                if (lastFrame && !o.BenchRaw && o.Screenshot is { } shot) renderer?.RequestScreenshot(shot);
                 float dt;
                 if (window is null) dt = 1f / 60f;
                 else
@@ -156,10 +160,12 @@ internal static class GameApp
                 long t1 = Stopwatch.GetTimestamp();
                 backend.Render(world, engine.Time);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
-                if (bench is not null && renderer is not null && frame >= o.BenchWarmup)
+                if (bench is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup)
                     bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
             }
+            if (o.BenchRaw && bench is not null && renderer is not null && !cancelled && window is not null && !window.ShouldClose)
+                frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => cancelled, log);
         }
         finally
         {
@@ -179,7 +185,7 @@ internal static class GameApp
         }
         if (bench is not null && renderer is not null)
         {
-            var report = bench.Report(o, renderer);
+            var report = bench.Report(o, renderer.RenderScale);
             Console.Out.WriteLine(report);
             log.LogInformation("Bench finished: {Summary}", report.Split('\n')[1].Trim());
         }
@@ -193,6 +199,32 @@ internal static class GameApp
         window?.Dispose();
         log.LogInformation("Exited cleanly after {Frames} frames.", frame);
         return code;
+    }
+
+    /// <summary>Replays the engine's last prepared frame with bare raylib calls: warm-up, then <paramref name="measured"/> recorded frames.</summary>
+    private static int RunRawLoop(AppOptions o, ForwardRenderer renderer, RenderWorld world, RaylibWindow window, BenchRecorder bench, int measured, Func<bool> cancelled, ILogger log)
+    {
+        var raw = renderer.CaptureRawFrame(world);
+        if (raw is null)
+        {
+            log.LogError("The scene '{Scene}' has no main camera; there is nothing for --bench-raw to replay.", o.Scene);
+            return 0;
+        }
+        log.LogInformation("Raw loop: replaying {Draws} draws, {Triangles} triangles.", raw.DrawCalls, raw.Triangles);
+        var stats = world.Stats;
+        stats.DrawCalls = raw.DrawCalls;
+        int n = 0;
+        int total = o.BenchWarmup + measured;
+        for (; n < total && !cancelled() && !window.ShouldClose; n++)
+        {
+            if (n == total - 1 && o.Screenshot is { } shot) raw.ScreenshotPath = shot;
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            raw.DrawFrame();
+            long alloc1 = GC.GetAllocatedBytesForCurrentThread();
+            if (n >= o.BenchWarmup) bench.Add(raw.LastFrameMs, 0, 0, raw.LastSubmitMs, 0, raw.LastSwapMs, 0, alloc1 - alloc0, stats);
+        }
+        if (o.Screenshot is not null && !raw.ScreenshotSaved) log.LogError("The raw-loop screenshot could not be written to {Path}.", o.Screenshot);
+        return n;
     }
 
     private static string F(float v) => v.ToString("0.000", CultureInfo.InvariantCulture);

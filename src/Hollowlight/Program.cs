@@ -16,6 +16,7 @@ internal static class Program
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting." };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times after a warm-up and print a report." };
+        var benchRaw = new Option<bool>("--bench-raw") { Description = "Like --bench, but after the warm-up replay the main camera's frame through a bare raylib loop (no engine tick, culling or UI)." };
         var naive = new Option<bool>("--naive") { Description = "Draw with the naive renderer path (for comparison)." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (see docs/input-script.md: 'TIME key down W', 'TIME mouse delta DX DY', 'TIME pointer 1 drag X Y SECONDS')." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the audio mix to a WAV file instead of the sound card." };
@@ -23,7 +24,7 @@ internal static class Program
 
         var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
         {
-            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, naive, inputScript, quality, audioOut,
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -48,6 +49,7 @@ internal static class Program
             Screenshot = parsed.GetValue(screenshot),
             Bench = parsed.GetValue(bench),
             Naive = parsed.GetValue(naive),
+            BenchRaw = parsed.GetValue(benchRaw),
             InputScript = parsed.GetValue(inputScript),
             Quality = parsed.GetValue(quality),
             AudioOut = parsed.GetValue(audioOut),
@@ -69,6 +71,8 @@ internal static class Program
         if (o.Frames is <= 0) problems.Add($"--frames must be a positive number of frames (got {o.Frames}).");
         if (o.Headless && o.Screenshot is not null) problems.Add("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Bench) problems.Add("--bench measures drawing; it cannot be used with --headless.");
+        if (o.Headless && o.BenchRaw) problems.Add("--bench-raw measures drawing; it cannot be used with --headless.");
+        if (o.BenchRaw && o.Naive) problems.Add("--bench-raw replays the batched frame; it cannot be used with --naive.");
         if (o.Screenshot is { } s && !s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot writes PNG files; give a path ending in .png (got '{s}').");
         if (o.InputScript is { } f && !File.Exists(f)) problems.Add($"--input-script: no such file '{f}'.");
         if (o.AudioOut is { } a && !a.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) problems.Add($"--audio-out writes WAV files; give a path ending in .wav (got '{a}').");

@@ -179,6 +179,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 1 --scene Nowhere", "no scene called 'Nowhere'")]
     [InlineData("--quality ultra", "--quality")]
     [InlineData("--headless --frames 1 --audio-out mix.mp3", "WAV")]
+    [InlineData("--headless --bench-raw", "--bench-raw measures drawing")]
+    [InlineData("--bench-raw --naive", "cannot be used with --naive")]
     public void Bad_command_lines_exit_non_zero_with_a_message(string args, string expected)
     {
         var run = AppRunner.Run(null, args.Split(' '));
