@@ -235,6 +235,7 @@ public sealed class AdOverlay : Behaviour
             {
                 _countdownFinished = true;
                 SetClosable(true);
+                SkipButton.GameObject.SetActive(false);
                 var done = _countdownDone;
                 _countdownDone = null;
                 done?.Invoke();

@@ -19,6 +19,7 @@ public readonly record struct EventParameter(string Name, string? Text, double N
 /// </summary>
 public sealed class EventJournal
 {
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private readonly Lock _gate = new();
     private readonly ILogger _log;
     private readonly TimeProvider _time;
@@ -68,7 +69,7 @@ public sealed class EventJournal
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+                File.AppendAllText(FilePath, line + "\n", s_utf8);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -91,6 +91,25 @@ public sealed class NativeActivity
         }
     }
 
+    /// <summary>Removes <paramref name="key"/> (the check scene's "ask again").</summary>
+    internal void Remove(string key)
+    {
+        lock (_gate)
+        {
+            var file = PreferencesFile;
+            if (file is null)
+            {
+                var engine = GameEngine.CurrentOrNull;
+                if (engine is not null) s_memory.GetValue(engine, _ => new(StringComparer.Ordinal)).Remove(key);
+                return;
+            }
+            if (!File.Exists(file)) return;
+            var values = Read();
+            if (!values.Remove(key)) return;
+            WriteAll(file, values);
+        }
+    }
+
     internal void Write(string key, JsonElement value)
     {
         lock (_gate)
@@ -110,6 +129,13 @@ public sealed class NativeActivity
                 values = new(StringComparer.Ordinal);
             }
             values[key] = value.Clone();
+            WriteAll(file, values);
+        }
+    }
+
+    private static void WriteAll(string file, Dictionary<string, JsonElement> values)
+    {
+        {
             var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
@@ -160,6 +186,12 @@ public sealed class PlayerPrefsNativeAndroid
         ArgumentNullException.ThrowIfNull(activity);
         using var doc = JsonDocument.Parse(JsonSerializer.Serialize(value, NativeJson.Default.String));
         activity.Write(key, doc.RootElement);
+    }
+
+    public void Remove(NativeActivity activity, string key)
+    {
+        ArgumentNullException.ThrowIfNull(activity);
+        activity.Remove(key);
     }
 
     public void PutInt(NativeActivity activity, string key, int value)

@@ -1,0 +1,162 @@
+using Hollowlight.Engine;
+using Hollowlight.Game.Services;
+using Hollowlight.Game.Tests.Support;
+using Hollowlight.Game.UI;
+
+namespace Hollowlight.Game.Tests.Services;
+
+[Collection(Registries.Name)]
+public sealed class RewardedAndInterstitialTests
+{
+    private static AdsWorld Ready(string extra = "")
+    {
+        var w = new AdsWorld(AdsWorld.DefaultSettings(extra), ConsentSdk.AcceptedString);
+        w.Tick(3);
+        Assert.True(w.Ads.Network.IsReady(AdFormat.RewardedVideo));
+        Assert.True(w.Ads.Network.IsReady(AdFormat.Interstitial));
+        return w;
+    }
+
+    [Fact]
+    public void Watching_to_the_end_grants_true_once_when_the_countdown_ends_and_the_close_calls_nothing_more()
+    {
+        using var w = Ready("\"rewardedSeconds\": 2");
+        var results = new List<bool>();
+        w.Ads.ShowRewarded(results.Add);
+        Assert.True(w.Ads.Overlay.IsShowingAd);
+
+        w.Run(1.5);
+        Assert.Empty(results);
+        Assert.False(w.Ads.Overlay.CloseButton.Interactable);
+        w.TapKey(Key.Escape); // too early: the card stays
+        Assert.True(w.Ads.Overlay.IsShowingAd);
+
+        w.Run(0.6);
+        Assert.Equal([true], results);
+        Assert.True(w.Ads.receivedRewardComplete);
+        Assert.True(w.Ads.Overlay.IsShowingAd);
+
+        w.TapKey(Key.Enter);
+        Assert.False(w.Ads.Overlay.IsShowingAd);
+        w.Run(1);
+        Assert.Equal([true], results);
+        Assert.True(w.Ads.Network.IsReady(AdFormat.RewardedVideo)); // the next video loaded after the close
+    }
+
+    [Fact]
+    public void Skipping_before_the_countdown_ends_gives_false_once()
+    {
+        using var w = Ready("\"rewardedSeconds\": 3");
+        var results = new List<bool>();
+        w.Ads.ShowRewarded(results.Add);
+        w.Run(1);
+        w.Click(w.Ads.Overlay.SkipButton.RectTransform);
+
+        Assert.False(w.Ads.Overlay.IsShowingAd);
+        Assert.Equal([false], results);
+        w.Run(4);
+        Assert.Equal([false], results);
+    }
+
+    [Fact]
+    public void A_new_request_replaces_a_held_callback_that_was_never_called()
+    {
+        using var w = Ready();
+        var first = new List<bool>();
+        var second = new List<bool>();
+        w.Ads.ShowRewarded(first.Add); // shows the ready video
+        w.Ads.Overlay.Skip();
+        w.Ads.ShowRewarded(second.Add); // the next video is still loading: held, not called
+        Assert.Empty(second);
+        w.Ads.CompleteRewardedVideo(true);
+        Assert.Equal([false], first);
+        Assert.Equal([true], second);
+    }
+
+    [Fact]
+    public void While_an_ad_shows_game_time_stands_still_and_the_game_gets_no_input()
+    {
+        using var w = Ready("\"interstitialSeconds\": 1");
+        var held = new List<bool>();
+        var probe = new GameObject("Probe").AddComponent<KeyProbe>();
+        w.Input.Next(s => s.SetKey(Key.W, true));
+        w.Tick();
+        Assert.True(probe.WHeld);
+        double before = w.Engine.Time.TimeAsDouble;
+
+        w.Ads.ShowInterstitial(() => held.Add(true));
+        w.Tick(2);
+        Assert.False(probe.WHeld); // let go when the card came up
+        w.Input.Next(s => s.SetKey(Key.Space, true));
+        w.Tick();
+        Assert.Equal(0, probe.SpacePresses);
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
+        w.Run(1.2);
+        Assert.Equal(before, w.Engine.Time.TimeAsDouble, 6);
+
+        w.Click(w.Ads.Overlay.CloseButton.RectTransform);
+        Assert.Equal([true], held);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+        w.Input.Next(s => s.SetKey(Key.Space, false));
+        w.Tick();
+        w.Input.Next(s => s.SetKey(Key.Space, true));
+        w.Tick();
+        Assert.Equal(1, probe.SpacePresses); // input reaches the game again
+        Assert.True(w.Engine.Time.TimeAsDouble > before);
+    }
+
+    [Fact]
+    public void A_callback_that_sets_the_time_scale_under_the_card_wins_when_the_card_closes()
+    {
+        using var w = Ready("\"rewardedSeconds\": 1");
+        w.Engine.Time.TimeScale = 0f; // a pop-up paused the game and offers a reward
+        w.Ads.ShowRewarded(_ => Time.TimeScale = 1f);
+        w.Run(1.2);
+        Assert.Equal(0f, w.Engine.Time.TimeScale); // still frozen while the card is up
+        w.TapKey(Key.Enter);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Interstitial_shows_logs_its_event_calls_back_once_on_close_and_loads_the_next()
+    {
+        using var w = Ready();
+        int closed = 0;
+        w.Ads.ShowInterstitial(() => closed++);
+        Assert.True(w.Ads.Overlay.IsShowingAd);
+        Assert.Contains(w.Lines(AnalyticsService.FileName), l => l.Contains("\"name\":\"SHOW_INTER\"", StringComparison.Ordinal));
+        w.Run(1.1);
+        Assert.Equal(0, closed);
+        w.TapKey(Key.Escape);
+        Assert.Equal(1, closed);
+        w.Ads.CompleteInterstitial();
+        Assert.Equal(1, closed);
+        w.Tick(2);
+        Assert.True(w.Ads.Network.IsReady(AdFormat.Interstitial));
+    }
+
+    [Fact]
+    public void The_HUD_reaches_the_manager_through_the_advertising_service_and_it_survives_a_scene_load()
+    {
+        using var w = Ready();
+        Assert.Same(w.Ads, Advertising.Current);
+        w.Engine.Scenes.Register("Next", _ => new GameObject("ManagerAds").AddComponent<ManagerAds>());
+        w.Engine.Scenes.LoadSceneNow("Next");
+        w.Tick(2);
+        Assert.Same(w.Ads, ManagerAds.ins);
+        Assert.True(EngineObject.Alive(w.Ads));
+        Assert.Single(EngineObject.FindObjectsOfType<ManagerAds>());
+    }
+
+    private sealed class KeyProbe : Behaviour
+    {
+        public bool WHeld;
+        public int SpacePresses;
+
+        protected override void Update()
+        {
+            WHeld = Input.GetKey(Key.W);
+            if (Input.GetKeyDown(Key.Space)) SpacePresses++;
+        }
+    }
+}
