@@ -94,8 +94,8 @@ public class ConfigFireBaseRemote : Behaviour
     }
 
     /// <summary>
-    /// Applies "Time_Show_Ads" to the ads manager. It does not wait for the activation it follows; the activation
-    /// here is quick but may still be running, so the value read may be the previously active one.
+    /// Applies "Time_Show_Ads" to the ads manager. It runs right after activation is requested and does not wait for
+    /// its completion; the local service swaps the values in when asked, so the fetched value is the one read.
     /// </summary>
     public void ShowData()
     {
@@ -123,6 +123,6 @@ public class ConfigFireBaseRemote : Behaviour
             return;
         }
         ads.timeShowAds = seconds;
-        _log.LogInformation("Hint interval set to {Seconds} s by remote configuration.", seconds);
+        _log.LogInformation("Hint interval set to {Seconds} s by the remote value {Key}.", seconds, TimeShowAdsKey);
     }
 }

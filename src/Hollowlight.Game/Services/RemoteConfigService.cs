@@ -88,16 +88,21 @@ public sealed class RemoteConfigService
         });
     }
 
-    /// <summary>Makes the fetched values the active ones (completes on a worker thread).</summary>
-    public Task<bool> ActivateAsync() => Task.Run(() =>
+    /// <summary>
+    /// Makes the fetched values the active ones. The swap itself happens during the call (it is one reference), so
+    /// a reader right after it already sees the new values; the returned task, which says whether anything
+    /// changed, completes on a worker thread.
+    /// </summary>
+    public Task<bool> ActivateAsync()
     {
+        bool changed;
         lock (_gate)
         {
-            bool changed = !ReferenceEquals(_active, _fetched);
+            changed = !ReferenceEquals(_active, _fetched);
             _active = _fetched;
-            return changed;
         }
-    });
+        return Task.Run(() => changed);
+    }
 
     public ConfigValue GetValue(string key)
     {
