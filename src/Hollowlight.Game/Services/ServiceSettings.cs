@@ -96,6 +96,13 @@ public sealed class ServiceSettings
         var paths = engine.GetService<DataPaths>();
         var settings = paths is null ? Defaults() : Load(Path.Combine(paths.DataDirectory, FileName), log);
         if (paths is not null) settings.DataDirectory = paths.DataDirectory;
+        else
+        {
+            // A host without a data directory (a test, a tool) could never keep the answer, so every start would be
+            // a first start with the game frozen under the dialog.
+            settings.ConsentFormRequired = false;
+            log.LogInformation("No data directory: service settings are the defaults and the consent form is not shown.");
+        }
         engine.SetService(settings);
         return settings;
     }

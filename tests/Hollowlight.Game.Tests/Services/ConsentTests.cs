@@ -146,3 +146,62 @@ public sealed class ConsentTests
         Assert.Contains(w.Logs.Errors, e => e.Message.StartsWith("PlayerPrefsNative GetString is error: ", StringComparison.Ordinal));
     }
 }
+
+[Collection(Registries.Name)]
+public sealed class ConsentRecheckAndAppStateTests
+{
+    [Fact]
+    public void The_recheck_loop_asks_again_while_consent_is_missing_and_stops_when_told()
+    {
+        using var w = new AdsWorld(AdsWorld.DefaultSettings("\"consentRecheckSeconds\": 1"), ConsentSdk.DeclinedString);
+        w.Tick(3);
+        int Resets() => w.Logs.Entries.Count(e => e.Message == "CMP: START 03 : False");
+        int atStart = Resets(); // the start-up reset of a player who declined
+        w.Ads.StartCheckConsent();
+        w.Run(1.1);
+        Assert.Equal(atStart + 1, Resets());
+        Assert.False(w.Ads.Overlay.IsShowingConsent); // answered once: not asked again
+        w.Run(1.1);
+        Assert.Equal(atStart + 2, Resets());
+        w.Ads.StopCheckConsent();
+        w.Run(3);
+        Assert.Equal(atStart + 2, Resets());
+    }
+
+    [Fact]
+    public void Coming_back_to_the_foreground_shows_the_app_open_ad_and_a_destroyed_manager_stops_listening()
+    {
+        using var w = new AdsWorld(storedConsent: ConsentSdk.AcceptedString);
+        w.Tick(2);
+        AppStateEventNotifier.Raise(AppState.Background);
+        Assert.False(w.Ads.Overlay.IsShowingAd);
+        AppStateEventNotifier.Raise(AppState.Foreground);
+        Assert.True(w.Logged("App State changed to : Foreground"));
+        Assert.Equal(AdFormat.AppOpen, w.Ads.Overlay.ShowingFormat);
+
+        var ads = w.Ads;
+        Hollowlight.Engine.EngineObject.Destroy(ads.GameObject);
+        w.Tick();
+        w.Logs.Clear();
+        AppStateEventNotifier.Raise(AppState.Foreground);
+        Assert.Empty(w.Logs.Entries);
+    }
+
+    [Fact]
+    public void Without_a_data_directory_no_consent_dialog_freezes_the_game()
+    {
+        var logs = new ListLoggerFactory();
+        ManagerAds.ins = null;
+        Qx.Utils.PlayerPrefsNative.ResetForTests();
+        using var engine = new GameEngine(logs);
+        engine.SetService(new Hollowlight.Game.Core.MemoryPreferences());
+        var ads = new GameObject("ManagerAds").AddComponent<ManagerAds>();
+        for (int i = 0; i < 5; i++) engine.Tick(1f / 60f);
+        Assert.False(ads.Overlay.IsShowingConsent);
+        Assert.Equal(1f, engine.Time.TimeScale);
+        Assert.False(ads.ConsentFlag);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+        engine.Dispose();
+        ManagerAds.ins = null;
+    }
+}
