@@ -11,7 +11,7 @@ public enum DependencyStatus
     Available,
     UnavailableDisabled,
     UnavailableInvalid,
-    UnavilableMissing,
+    UnavailableMissing,
     UnavailablePermission,
     UnavailableUpdaterequired,
     UnavailableUpdating,
@@ -93,14 +93,14 @@ public sealed class AnalyticsService
 /// </summary>
 public static class SocialSdk
 {
-    private static Action<bool>? s_onHideUnity;
+    private static Action<bool>? s_onVisibilityChanged;
 
     public static bool IsInitialized { get; private set; }
 
-    public static void Init(Action onInitComplete, Action<bool> onHideUnity)
+    public static void Init(Action onInitComplete, Action<bool> onVisibilityChanged)
     {
         IsInitialized = true;
-        s_onHideUnity = onHideUnity;
+        s_onVisibilityChanged = onVisibilityChanged;
         GameLog.For(nameof(SocialSdk)).LogInformation("Social SDK initialised (local stand-in).");
         onInitComplete();
     }
@@ -108,7 +108,7 @@ public static class SocialSdk
     public static void ActivateApp() => GameLog.For(nameof(SocialSdk)).LogInformation("Social SDK: app activated (nothing is sent).");
 
     /// <summary>The host telling the SDK the game was shown (true) or hidden.</summary>
-    public static void RaiseGameShown(bool isGameShown) => s_onHideUnity?.Invoke(isGameShown);
+    public static void RaiseGameShown(bool isGameShown) => s_onVisibilityChanged?.Invoke(isGameShown);
 
     /// <summary>The start both the ads manager and <see cref="InitFirebase"/> run.</summary>
     public static void Start(ILogger log)
@@ -128,6 +128,6 @@ public static class SocialSdk
     internal static void ResetForTests()
     {
         IsInitialized = false;
-        s_onHideUnity = null;
+        s_onVisibilityChanged = null;
     }
 }
