@@ -145,6 +145,8 @@ public partial class ManagerAds : Behaviour, IAdvertising
 
     protected override void Start()
     {
+        // A second copy destroys itself in Awake; until the end of the frame it must not start anything.
+        if (!ReferenceEquals(ins, this)) return;
         appKey = appKeyAndroid;
         if (!AdsEnabled)
         {
@@ -158,7 +160,10 @@ public partial class ManagerAds : Behaviour, IAdvertising
         SocialSdk.Start(_log);
     }
 
-    protected override void Update() => Network.Advance(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        if (ReferenceEquals(ins, this)) Network.Advance(Time.UnscaledDeltaTime);
+    }
 
     protected override void OnDestroy()
     {

@@ -146,6 +146,13 @@ public sealed class RewardedAndInterstitialTests
         Assert.Same(w.Ads, ManagerAds.ins);
         Assert.True(EngineObject.Alive(w.Ads));
         Assert.Single(EngineObject.FindObjectsOfType<ManagerAds>());
+
+        // A copy made in the same frame goes quietly too, without starting a second consent flow or network.
+        var copy = new GameObject("ManagerAds").AddComponent<ManagerAds>();
+        w.Tick(3);
+        Assert.False(EngineObject.Alive(copy));
+        Assert.Same(w.Ads, ManagerAds.ins);
+        Assert.Empty(w.Logs.Errors);
     }
 
     private sealed class KeyProbe : Behaviour
