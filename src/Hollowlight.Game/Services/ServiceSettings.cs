@@ -145,7 +145,8 @@ public sealed class ServiceSettings
             "ads" => Bool(v, x => Ads = x),
             "appKeyAndroid" => Pattern(v, 8, IsLowerHex, x => AppKeyAndroid = x),
             "appKeyIOS" => Pattern(v, 8, IsLowerHex, x => AppKeyIOS = x),
-            "appOpenAdUnitId" => Pattern(v, 38, c => c is not (' ' or '\t' or '\n' or '\r'), x => AppOpenAdUnitId = x) && AppOpenAdUnitId.Contains('/'),
+            "appOpenAdUnitId" => v.ValueKind == JsonValueKind.String && v.GetString()!.Count(c => c == '/') == 1
+                && Pattern(v, 38, c => c > ' ' && c < (char)127, x => AppOpenAdUnitId = x),
             "appToken" => Pattern(v, 12, c => char.IsAsciiDigit(c) || char.IsAsciiLetterLower(c), x => AppToken = x),
             "platform" => v.ValueKind == JsonValueKind.String && Enum.TryParse(v.GetString(), ignoreCase: true, out ServicePlatform pl) && Enum.IsDefined(pl) && Set(() => Platform = pl),
             "loadSeconds" => Number(v, 0f, 600f, x => LoadSeconds = x),

@@ -73,7 +73,7 @@ public sealed class AdsOffAndSettingsTests
     [InlineData("appKeyAndroid", "\"ABCDEF12\"")]  // upper case
     [InlineData("appKeyAndroid", "\"abc\"")]
     [InlineData("appToken", "\"short\"")]
-    [InlineData("appOpenAdUnitId", "\"no-slash-but-thirty-eight-characters!\"")]
+    [InlineData("appOpenAdUnitId", "\"xx-app-pub-123456789012345678901234567\"")] // 38 characters, no slash
     [InlineData("fillRate", "1.5")]
     [InlineData("loadSeconds", "-1")]
     [InlineData("ads", "\"yes\"")]
@@ -89,6 +89,7 @@ public sealed class AdsOffAndSettingsTests
         Assert.Equal(defaults.AppToken, s.AppToken);
         Assert.Equal(defaults.FillRate, s.FillRate);
         Assert.Equal(defaults.Ads, s.Ads);
+        Assert.Equal(defaults.AppOpenAdUnitId, s.AppOpenAdUnitId);
         var error = Assert.Single(logs.Errors);
         Assert.Contains(name, error.Message);
         Assert.DoesNotContain(json.Trim('"'), error.Message);
