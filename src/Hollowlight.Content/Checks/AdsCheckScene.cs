@@ -32,7 +32,7 @@ public static class AdsCheckScene
         light.Type = LightType.Point;
         light.Transform.Position = new Vector3(1.5f, 3f, -2f);
         light.Range = 10f;
-        light.Intensity = 2f;
+        light.Intensity = 5f;
         var cam = new GameObject("Camera");
         cam.Transform.Position = new Vector3(0f, 1.3f, -3f);
         cam.Transform.LookAt(new Vector3(0f, 1f, 0f));

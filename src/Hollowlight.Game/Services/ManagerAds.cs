@@ -137,12 +137,6 @@ public partial class ManagerAds : Behaviour, IAdvertising
         if (!EngineObject.Alive(InAppUpdate.ins)) GameObject.AddComponent<InAppUpdate>();
     }
 
-    protected override void OnEnable()
-    {
-        // The second network would pause the app in the background on iOS and raise its events on the main
-        // thread; the local one raises everything on the main thread already.
-    }
-
     protected override void Start()
     {
         // A second copy destroys itself in Awake; until the end of the frame it must not start anything.
