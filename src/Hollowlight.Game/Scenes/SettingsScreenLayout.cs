@@ -13,8 +13,8 @@ public sealed partial class SettingsScreen
     public const string RootName = "SettingsScreen";
     public const int SortOrder = 200;
 
-    private const float Left = 140f, LabelWidth = 520f, ControlX = 680f, ControlWidth = 700f, RowHeight = 84f, FirstRowY = -300f;
-    private static readonly Vector4 PageColor = new(0.012f, 0.016f, 0.024f, 0.97f);
+    private const float Left = 140f, LabelWidth = 520f, ControlX = 680f, ControlWidth = 700f, RowHeight = 72f, FirstRowY = -290f;
+    private static readonly Vector4 PageColor = new(0.012f, 0.016f, 0.024f, 1f);
     private static readonly Vector4 RowColor = new(1f, 1f, 1f, 0.035f);
     private static readonly Vector4 ControlFill = new(1f, 1f, 1f, 0.10f);
     private static readonly Vector4 TrackColor = new(1f, 1f, 1f, 0.16f);
@@ -88,7 +88,8 @@ public sealed partial class SettingsScreen
         _pages[3] = BuildAccessibility(root);
 
         _message = Label(root, "Message", string.Empty, HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleLeft);
-        _message.RectTransform.Place(new Vector2(0f, 0f), new Vector2(1100f, 70f), new Vector2(Left, 70f));
+        _message.RectTransform.Place(new Vector2(0f, 0f), new Vector2(820f, 84f), new Vector2(Left, 60f));
+        _message.Wrap = true;
         _message.Color = HudStyle.Accent;
 
         var reset = MakeButton(root, "ResetButton", "Reset all", new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-480f, 60f), HudStyle.ButtonFill);
@@ -128,12 +129,12 @@ public sealed partial class SettingsScreen
     private void BuildCalibration(Transform page, int row)
     {
         var box = Node("Calibration", page);
-        RectTransform.Of(box).Place(new Vector2(0f, 1f), new Vector2(520f, 250f), new Vector2(ControlX, RowY(row) - 8f));
+        RectTransform.Of(box).Place(new Vector2(0f, 1f), new Vector2(420f, 190f), new Vector2(Left, RowY(row) - 4f));
         var black = box.AddComponent<Image>();
         black.Color = new Vector4(0f, 0f, 0f, 1f);
         black.RaycastTarget = false;
         var symbol = Node("Symbol", box.Transform);
-        RectTransform.Of(symbol).Place(new Vector2(0.5f), new Vector2(120f), new Vector2(0f, 20f));
+        RectTransform.Of(symbol).Place(new Vector2(0.5f), new Vector2(120f), Vector2.Zero);
         RectTransform.Of(symbol).Pivot = new Vector2(0.5f);
         var disc = symbol.AddComponent<Image>();
         disc.Type = ImageType.Filled;
@@ -141,9 +142,9 @@ public sealed partial class SettingsScreen
         disc.FillAmount = 0.75f;
         disc.RaycastTarget = false;
         CalibrationSymbol = disc;
-        var hint = Label(box.Transform, "Hint", "Set the brightness so the symbol is barely visible.", 24f, HudStyle.TextFont, TextAnchor.MiddleCenter);
-        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(500f, 50f), new Vector2(0f, 10f));
-        hint.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var hint = Label(page, "CalibrationHint", "Raise the brightness until the symbol in the black box is barely visible, no further.", 30f, HudStyle.TextFont, TextAnchor.MiddleLeft);
+        hint.RectTransform.Place(new Vector2(0f, 1f), new Vector2(760f, 190f), new Vector2(Left + 460f, RowY(row) - 4f));
+        hint.Wrap = true;
         hint.Color = HudStyle.DimTextColor;
         _refreshers.Add(() =>
         {
@@ -177,7 +178,7 @@ public sealed partial class SettingsScreen
         // Twelve actions in two columns of narrow rows under the options.
         var actions = _input.Map.Actions;
         const float top = FirstRowY - 4 * RowHeight - 20f;
-        const float columnWidth = 800f, rowH = 64f;
+        const float columnWidth = 800f, rowH = 54f;
         for (int i = 0; i < actions.Count; i++)
         {
             var action = actions[i].Name;
@@ -196,8 +197,7 @@ public sealed partial class SettingsScreen
             _bindingButtons[action] = button;
             _refreshers.Add(() => text.Value = KeysText(action));
         }
-        var resetKeys = MakeButton(page.Transform, "ResetKeysButton", "Default keys", new Vector2(0f, 1f), new Vector2(300f, 70f),
-            new Vector2(Left + 2 * columnWidth + 40f - 300f, top - 6 * rowH - 10f), HudStyle.ButtonFill);
+        var resetKeys = MakeButton(page.Transform, "ResetKeysButton", "Default keys", new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-820f, 60f), HudStyle.ButtonFill);
         resetKeys.OnClick.AddListener(ResetKeys);
         return page;
     }
@@ -282,8 +282,12 @@ public sealed partial class SettingsScreen
         RectTransform.Of(box).Place(new Vector2(0f, 0.5f), new Vector2(ControlWidth, RowHeight - 20f), new Vector2(ControlX - Left, 0f));
         RectTransform.Of(box).Pivot = new Vector2(0f, 0.5f);
         box.AddComponent<Image>().Color = ControlFill;
+        var frame = Node("Box", box.Transform);
+        RectTransform.Of(frame).Place(new Vector2(0f, 0.5f), new Vector2(44f), new Vector2(14f, 0f));
+        RectTransform.Of(frame).Pivot = new Vector2(0f, 0.5f);
+        Panel(frame, TrackColor);
         var check = Node("Check", box.Transform);
-        RectTransform.Of(check).Place(new Vector2(0f, 0.5f), new Vector2(44f), new Vector2(14f, 0f));
+        RectTransform.Of(check).Place(new Vector2(0f, 0.5f), new Vector2(32f), new Vector2(20f, 0f));
         RectTransform.Of(check).Pivot = new Vector2(0f, 0.5f);
         var checkImage = check.AddComponent<Image>();
         checkImage.Color = HudStyle.Accent;
@@ -314,8 +318,8 @@ public sealed partial class SettingsScreen
         hit.Color = new Vector4(0f, 0f, 0f, 0f);
         var track = Node("Track", area.Transform);
         var trackRect = RectTransform.Of(track).Stretch();
-        trackRect.OffsetMin = new Vector2(0f, 24f);
-        trackRect.OffsetMax = new Vector2(0f, -24f);
+        trackRect.OffsetMin = new Vector2(0f, 19f);
+        trackRect.OffsetMax = new Vector2(0f, -19f);
         var trackImage = track.AddComponent<Image>();
         trackImage.Color = TrackColor;
         trackImage.RaycastTarget = false;
@@ -337,7 +341,7 @@ public sealed partial class SettingsScreen
         slider.FillRect = RectTransform.Of(fill);
         slider.HandleRect = handleRect;
         var value = Label(go.Transform, "Value", string.Empty, HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleRight);
-        value.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(200f, RowHeight - 8f), new Vector2(ControlX - Left + ControlWidth - 180f, 0f));
+        value.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(200f, RowHeight - 8f), new Vector2(ControlX - Left + ControlWidth - 190f, 0f));
         value.RectTransform.Pivot = new Vector2(0f, 0.5f);
         slider.OnValueChanged.AddListener(v => { set(v); RefreshAll(); });
         _controls[name] = slider;
@@ -356,7 +360,9 @@ public sealed partial class SettingsScreen
         if (_capturing == action) return "...";
         if (!_input.Map.TryGetAction(action, out var a) || a.Bindings.Length == 0) return "no key";
         var b = a.Bindings;
-        return b.Length == 1 ? Keys.Label(b[0]) : Keys.Label(b[0]) + "  /  " + Keys.Label(b[1]);
+        string first = Keys.Label(b[0]);
+        // Left and right Shift read the same; one label says it.
+        return b.Length == 1 || Keys.Label(b[1]) == first ? first : first + "  /  " + Keys.Label(b[1]);
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
