@@ -52,6 +52,7 @@ public static class DesktopSettingsKeys
         InputActions.Pause => "Pause",
         InputActions.K => "Platform switch",
         InputActions.Submit => "Confirm",
+        InputActions.Settings => "Settings",
         _ => action,
     };
 

@@ -27,7 +27,7 @@ public sealed partial class SettingsScreen : Behaviour
     private GameObject? _prompt;
     private Text? _promptText;
     private string? _capturing;
-    private int _captureFrame;
+    private bool _captureArmed;
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
     /// <summary>The page shown.</summary>
@@ -113,8 +113,8 @@ public sealed partial class SettingsScreen : Behaviour
             return;
         }
         _capturing = action;
-        // The press that started the capture (Enter on a focused button) must not be the key bound.
-        _captureFrame = Time.FrameCount;
+        // The press that started the capture (Enter on a focused button) must not be the key bound: keys count from the next frame.
+        _captureArmed = false;
         if (_promptText is not null) _promptText.Value = "Press a key for " + DesktopSettingsKeys.DisplayName(action) + "\nEsc cancels";
         _prompt?.SetActive(true);
     }
@@ -181,7 +181,8 @@ public sealed partial class SettingsScreen : Behaviour
         var state = _input.State;
         if (_capturing is not null)
         {
-            if (Time.FrameCount == _captureFrame || !state.AnyKeyDown) return;
+            if (!_captureArmed) { _captureArmed = true; return; }
+            if (!state.AnyKeyDown) return;
             if (!state.TryGetKeyDown(out var key)) return;
             if (key == DesktopSettingsKeys.CancelKey) CancelCapture();
             else PressKey(key);

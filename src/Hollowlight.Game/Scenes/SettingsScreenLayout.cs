@@ -175,10 +175,10 @@ public sealed partial class SettingsScreen
         Choice(page, 3, "KeyConflicts", "Key already in use", () => ConflictPolicy == KeyConflictPolicy.Swap ? "Swap keys" : "Refuse", () =>
             ConflictPolicy = ConflictPolicy == KeyConflictPolicy.Swap ? KeyConflictPolicy.Refuse : KeyConflictPolicy.Swap);
 
-        // Twelve actions in two columns of narrow rows under the options.
+        // The actions in two columns of narrow rows under the options.
         var actions = _input.Map.Actions;
-        const float top = FirstRowY - 4 * RowHeight - 20f;
-        const float columnWidth = 800f, rowH = 54f;
+        const float top = FirstRowY - 4 * RowHeight - 12f;
+        const float columnWidth = 800f, rowH = 48f;
         for (int i = 0; i < actions.Count; i++)
         {
             var action = actions[i].Name;

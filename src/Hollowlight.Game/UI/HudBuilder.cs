@@ -459,7 +459,7 @@ public static class HudBuilder
         hud.PauseMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", InputActions.Submit, 190f, primary: false);
         hud.PauseMainMenuButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseMainMenuButton.OnClick.AddListener(ui.LoadMainScene);
-        hud.PauseSettingsButton = CardButton(hud, card.Transform, HudNames.PauseSettingsButton, "Settings", string.Empty, 0f, primary: false);
+        hud.PauseSettingsButton = CardButton(hud, card.Transform, HudNames.PauseSettingsButton, "Settings", InputActions.Settings, 0f, primary: false);
         RectTransform.Of(hud.PauseSettingsButton.GameObject).AnchoredPosition = new Vector2(0f, HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 28f);
         hud.PauseSettingsButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseSettingsButton.OnClick.AddListener(Hollowlight.Game.Scenes.SettingsScreen.Open);
