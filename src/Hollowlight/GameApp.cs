@@ -148,8 +148,8 @@ internal static class GameApp
         int rawFrames = o.Frames ?? 600;
         var bench = o.Bench && !o.BenchRaw ? new BenchRecorder(Math.Max(1, limit - o.BenchWarmup))
             : o.BenchRaw ? new BenchRecorder(rawFrames) : null;
-        // The window follows the settings when the player changes them; the first look only records what is so.
-        var windowApplied = (Mode: windowMode, W: windowWidth, H: windowHeight);
+        // The window follows the settings when the player changes them (the command line's size holds until then).
+        var windowApplied = (Mode: desk.WindowMode, W: desk.Width, H: desk.Height);
         bool focused = true;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;

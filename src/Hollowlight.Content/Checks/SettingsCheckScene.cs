@@ -17,6 +17,10 @@ public static class SettingsCheckScene
 
     public static void Build(Scene scene)
     {
+        // Booted on its own (a test, a tool), the settings live in memory for the run.
+        var engine = GameEngine.Current;
+        if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<Hollowlight.Game.Core.MemoryPreferences>() is null)
+            engine.SetService(new Hollowlight.Game.Core.MemoryPreferences());
         var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
         settings.AmbientColor = new Rgba(0.045f, 0.05f, 0.065f);
         settings.Fog = FogMode.ExponentialSquared;
