@@ -201,6 +201,7 @@ internal static class GameApp
         {
             Console.CancelKeyPress -= onCancel;
             // However the loop ended (window closed, Alt+F4, Ctrl+C, the frame limit), keep the player's settings.
+            if (desk.HasUnsavedChanges) desk.Store();
             if (prefs.HasUnsavedChanges && !prefs.Save()) log.LogError("The preferences could not be saved to {Path}.", prefs.FilePath);
             // Finishes the WAV file or closes the device before the window goes.
             audio.Dispose();

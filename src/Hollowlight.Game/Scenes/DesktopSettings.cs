@@ -239,12 +239,26 @@ public sealed class DesktopSettings : IDisplaySettings
         s._captions = r.Bool(CaptionsKey, s._captions);
         s._bindings = r.String(BindingsKey, s._bindings);
         s.Version++;
+        s._storedVersion = s.Version;
         return s;
     }
 
-    /// <summary>Writes every setting to the preference store (and the store to disk, where there is one).</summary>
+    /// <summary>Changes since the settings were loaded or last stored.</summary>
+    public bool HasUnsavedChanges => Version != _storedVersion;
+
+    private int _storedVersion;
+
+    /// <summary>Writes every setting to the preference store and the store to disk, where there is one.</summary>
     public void Save()
     {
+        Store();
+        Prefs.Save();
+    }
+
+    /// <summary>Writes every setting to the preference store (in memory; the host saves the store when the game quits).</summary>
+    public void Store()
+    {
+        _storedVersion = Version;
         Prefs.SetString(WindowModeKey, _windowMode.ToString());
         Prefs.SetInt(WidthKey, _width);
         Prefs.SetInt(HeightKey, _height);
@@ -265,7 +279,6 @@ public sealed class DesktopSettings : IDisplaySettings
         Prefs.SetString(SubtitleBackgroundKey, _subtitleBackground.ToString());
         Prefs.SetInt(CaptionsKey, _captions ? 1 : 0);
         Prefs.SetString(BindingsKey, _bindings);
-        Prefs.Save();
     }
 
     private void Set<T>(ref T field, T value)

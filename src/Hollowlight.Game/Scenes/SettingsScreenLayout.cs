@@ -87,8 +87,8 @@ public sealed partial class SettingsScreen
         _pages[2] = BuildControls(root);
         _pages[3] = BuildAccessibility(root);
 
-        _message = Label(root, "Message", string.Empty, HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleLeft);
-        _message.RectTransform.Place(new Vector2(0f, 0f), new Vector2(820f, 84f), new Vector2(Left, 60f));
+        _message = Label(root, "Message", string.Empty, 28f, HudStyle.TextFont, TextAnchor.MiddleLeft);
+        _message.RectTransform.Place(new Vector2(0f, 0f), new Vector2(640f, 84f), new Vector2(Left, 60f));
         _message.Wrap = true;
         _message.Color = HudStyle.Accent;
 
