@@ -610,7 +610,8 @@ public static class HudBuilder
         var text = Label(chip.Transform, "Text", string.Empty, HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch();
         chip.SetActive(false);
-        hud.KeyLabels.Add(button, text, chip, pressedByKey ? null : action);
+        // The chip names the action's key even while the key is taken off the button (hold-to-sprint play).
+        hud.KeyLabels.Add(button, text, chip, action);
         hud._buttons.Add(button);
         return button;
     }
