@@ -10,8 +10,19 @@ public sealed class DisplayFieldOfView : Behaviour
     private IDisplaySettings? _display;
     private int _applied = int.MinValue;
 
-    /// <summary>Degrees added to the player's choice.</summary>
-    public float Offset { get; set; }
+    private float _offset;
+
+    /// <summary>Degrees added to the player's choice; a change applies at once.</summary>
+    public float Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = float.IsFinite(value) ? value : 0f;
+            _applied = int.MinValue;
+            if (IsActiveAndEnabled) Apply();
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -32,6 +43,6 @@ public sealed class DisplayFieldOfView : Behaviour
         var d = _display;
         if (d is null || _camera is null || d.Version == _applied) return;
         _applied = d.Version;
-        _camera.FieldOfView = d.FieldOfView + Offset;
+        _camera.FieldOfView = d.FieldOfView + _offset;
     }
 }
