@@ -52,6 +52,7 @@ public sealed class DesktopSettings : IDisplaySettings
     public const string SubtitleSizeKey = KeyPrefix + "subtitleSize";
     public const string SubtitleBackgroundKey = KeyPrefix + "subtitleBackground";
     public const string CaptionsKey = KeyPrefix + "captions";
+    public const string KeyConflictsKey = KeyPrefix + "keyConflicts";
 
     public const float MinFieldOfView = 60f, MaxFieldOfView = 100f, DefaultFieldOfView = 70f;
     public const float MinBrightness = 0.5f, MaxBrightness = 2f, DefaultBrightness = 1f;
@@ -77,6 +78,7 @@ public sealed class DesktopSettings : IDisplaySettings
     private SubtitleSize _subtitleSize = SubtitleSize.Medium;
     private SubtitleBackground _subtitleBackground = SubtitleBackground.Translucent;
     private string _bindings = string.Empty;
+    private KeyConflictPolicy _conflicts = KeyConflictPolicy.Swap;
 
     public DesktopSettings(ILogger? log = null) => _log = log ?? NullLogger.Instance;
 
@@ -117,6 +119,9 @@ public sealed class DesktopSettings : IDisplaySettings
 
     /// <summary>Captions of threat sounds ("[heavy footsteps]").</summary>
     public bool Captions { get => _captions; set => Set(ref _captions, value); }
+
+    /// <summary>What rebinding does with a key another action already has.</summary>
+    public KeyConflictPolicy KeyConflicts { get => _conflicts; set => Set(ref _conflicts, Enum.IsDefined(value) ? value : KeyConflictPolicy.Swap); }
 
     /// <summary>The key bindings as the action map writes them; empty means the defaults.</summary>
     public string Bindings { get => _bindings; set => Set(ref _bindings, value ?? string.Empty); }
@@ -205,7 +210,7 @@ public sealed class DesktopSettings : IDisplaySettings
         MouseSensitivity = other.MouseSensitivity; InvertY = other.InvertY; SprintMode = other.SprintMode;
         CameraShake = other.CameraShake; HeadBob = other.HeadBob;
         Subtitles = other.Subtitles; SubtitleSize = other.SubtitleSize; SubtitleBackground = other.SubtitleBackground;
-        Captions = other.Captions; Bindings = other.Bindings;
+        Captions = other.Captions; Bindings = other.Bindings; KeyConflicts = other.KeyConflicts;
     }
 
     // ----- the preference store -----
@@ -238,6 +243,7 @@ public sealed class DesktopSettings : IDisplaySettings
         s._subtitleBackground = r.Choice(SubtitleBackgroundKey, s._subtitleBackground);
         s._captions = r.Bool(CaptionsKey, s._captions);
         s._bindings = r.String(BindingsKey, s._bindings);
+        s._conflicts = r.Choice(KeyConflictsKey, s._conflicts);
         s.Version++;
         s._storedVersion = s.Version;
         return s;
@@ -279,6 +285,7 @@ public sealed class DesktopSettings : IDisplaySettings
         Prefs.SetString(SubtitleBackgroundKey, _subtitleBackground.ToString());
         Prefs.SetInt(CaptionsKey, _captions ? 1 : 0);
         Prefs.SetString(BindingsKey, _bindings);
+        Prefs.SetString(KeyConflictsKey, _conflicts.ToString());
     }
 
     private void Set<T>(ref T field, T value)

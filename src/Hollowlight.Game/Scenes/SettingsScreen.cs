@@ -40,7 +40,7 @@ public sealed partial class SettingsScreen : Behaviour
     public string Message => _message?.Value ?? string.Empty;
 
     /// <summary>What to do when a pressed key is already another action's.</summary>
-    public KeyConflictPolicy ConflictPolicy { get; set; } = KeyConflictPolicy.Swap;
+    public KeyConflictPolicy ConflictPolicy { get => _settings.KeyConflicts; set => _settings.KeyConflicts = value; }
 
     public DesktopSettings Settings => _settings;
 
@@ -86,11 +86,11 @@ public sealed partial class SettingsScreen : Behaviour
         _settings.Save();
         GameObject.SetActive(false);
         Destroy(GameObject);
-        Closed?.Invoke();
+        OnClosed.Invoke();
     }
 
-    /// <summary>Run after the screen closed.</summary>
-    public static event Action? Closed;
+    /// <summary>Run when the screen closes (a menu that opened it may want its focus back).</summary>
+    public SceneEvent OnClosed { get; } = new();
 
     public void Show(SettingsSection section)
     {

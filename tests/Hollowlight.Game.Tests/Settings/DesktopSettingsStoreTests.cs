@@ -34,6 +34,7 @@ public sealed class DesktopSettingsStoreTests
             SubtitleSize = SubtitleSize.Large,
             SubtitleBackground = SubtitleBackground.Opaque,
             Captions = false,
+            KeyConflicts = KeyConflictPolicy.Refuse,
         };
         var map = InputMap.CreateDefault();
         map.Rebind(InputActions.Jump, Key.J);
@@ -55,6 +56,7 @@ public sealed class DesktopSettingsStoreTests
         Assert.Equal((expected.Subtitles, expected.SubtitleSize, expected.SubtitleBackground, expected.Captions),
             (actual.Subtitles, actual.SubtitleSize, actual.SubtitleBackground, actual.Captions));
         Assert.Equal(expected.Bindings, actual.Bindings);
+        Assert.Equal(expected.KeyConflicts, actual.KeyConflicts);
     }
 
     [Fact]
