@@ -202,7 +202,7 @@ public sealed unsafe partial class ForwardRenderer
         _frame.Ambient = Linear(settings.Ambient);
         _frame.FogColor = Linear(settings.FogColor);
         _frame.FogParams = new Vector4((int)settings.Fog, settings.FogDensity, settings.FogStart, settings.FogEnd);
-        _frame.Exposure = settings.Exposure;
+        _frame.Exposure = settings.Exposure * world.Brightness;
         if (_directional is not null)
         {
             _frame.DirectionalDirection = _directional.Transform.Forward;

@@ -1,3 +1,4 @@
+using Hollowlight.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
@@ -8,6 +9,9 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+
+    /// <summary>A window without decorations over the whole monitor (ignored when <see cref="Fullscreen"/>).</summary>
+    public bool Borderless { get; init; }
     public bool VSync { get; init; } = true;
     public string Title { get; init; } = "Hollowlight";
 }
@@ -51,8 +55,9 @@ public sealed class RaylibWindow : IDisposable
         }
         // Esc belongs to the game (it releases the mouse); closing is the window's close button or Alt+F4.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
         var w = new RaylibWindow(log);
+        if (options.Fullscreen) w.ApplyMode(WindowMode.Fullscreen, options.Width, options.Height);
+        else if (options.Borderless) w.ApplyMode(WindowMode.Borderless, options.Width, options.Height);
         log.LogInformation("Window open: {Width}x{Height}, OpenGL through raylib.", Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         window = w;
         return true;
@@ -60,6 +65,40 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>True once the player closed the window (close button, Alt+F4).</summary>
     public bool ShouldClose => _closed || Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>False while another window has the keyboard.</summary>
+    public bool IsFocused => !_closed && Raylib_cs.Raylib.IsWindowFocused();
+
+    public WindowMode Mode { get; private set; } = WindowMode.Windowed;
+
+    /// <summary>
+    /// Puts the window in <paramref name="mode"/>; windowed and fullscreen take <paramref name="width"/> x
+    /// <paramref name="height"/>, borderless takes the monitor's size. A request for what is already so changes nothing.
+    /// </summary>
+    public void ApplyMode(WindowMode mode, int width, int height)
+    {
+        if (_closed) return;
+        bool fullscreen = Raylib_cs.Raylib.IsWindowFullscreen();
+        bool borderless = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // Leave the other full-screen kind first: raylib cannot go from one straight to the other.
+        if (fullscreen && mode != WindowMode.Fullscreen) { Raylib_cs.Raylib.ToggleFullscreen(); fullscreen = false; }
+        if (borderless && mode != WindowMode.Borderless) { Raylib_cs.Raylib.ToggleBorderlessWindowed(); borderless = false; }
+        switch (mode)
+        {
+            case WindowMode.Borderless:
+                if (!borderless) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                if (Width != width || Height != height) Raylib_cs.Raylib.SetWindowSize(width, height);
+                if (!fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
+                break;
+            default:
+                if (Width != width || Height != height) Raylib_cs.Raylib.SetWindowSize(width, height);
+                break;
+        }
+        if (Mode != mode) _log.LogInformation("Window mode {Mode}, {Width}x{Height}.", mode, Width, Height);
+        Mode = mode;
+    }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
     public int Height => Raylib_cs.Raylib.GetScreenHeight();

@@ -9,6 +9,12 @@ internal sealed record AppOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+
+    /// <summary>The command line named the window's size or mode: it wins over the saved display settings.</summary>
+    public bool WindowGiven { get; init; }
+
+    /// <summary>The command line named the quality: it wins over the saved setting.</summary>
+    public bool QualityGiven { get; init; }
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }

@@ -8,6 +8,7 @@ using Hollowlight.Engine.Raylib;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Engine.Services;
 using Hollowlight.Engine.UI;
+using Hollowlight.Game.Scenes;
 using Hollowlight.Logging;
 using Microsoft.Extensions.Logging;
 
@@ -69,6 +70,12 @@ internal static class GameApp
         using var assets = new AssetLoader(engine.Dispatcher, loggers.CreateLogger("Assets"));
         engine.SetService(assets);
 
+        // The player's desktop settings apply before the first frame: window, quality, brightness, keys, levels.
+        var desk = DesktopSettings.Of(engine);
+        var windowMode = o.WindowGiven ? (o.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed) : desk.WindowMode;
+        int windowWidth = o.WindowGiven ? o.Width : desk.Width, windowHeight = o.WindowGiven ? o.Height : desk.Height;
+        var quality = o.QualityGiven ? o.Quality : ToQuality(desk.Quality);
+
         RaylibWindow? window = null;
         ForwardRenderer? renderer = null;
         IRenderBackend backend;
@@ -80,7 +87,14 @@ internal static class GameApp
         }
         else
         {
-            var wo = new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, VSync = !o.Benchmarking };
+            var wo = new WindowOptions
+            {
+                Width = windowWidth,
+                Height = windowHeight,
+                Fullscreen = windowMode == WindowMode.Fullscreen,
+                Borderless = windowMode == WindowMode.Borderless,
+                VSync = !o.Benchmarking,
+            };
             if (!RaylibWindow.TryOpen(wo, loggers, out window, out var error))
             {
                 log.LogError("{Reason}", error);
@@ -90,7 +104,7 @@ internal static class GameApp
             {
                 renderer = new ForwardRenderer(new RendererOptions
                 {
-                    Quality = o.Quality,
+                    Quality = quality,
                     Naive = o.Naive,
                     ScreenshotDirectory = Path.Combine(paths.StateDirectory, "screenshots"),
                 }, loggers);
@@ -134,6 +148,9 @@ internal static class GameApp
         int rawFrames = o.Frames ?? 600;
         var bench = o.Bench && !o.BenchRaw ? new BenchRecorder(Math.Max(1, limit - o.BenchWarmup))
             : o.BenchRaw ? new BenchRecorder(rawFrames) : null;
+        // The window follows the settings when the player changes them (the command line's size holds until then).
+        var windowApplied = (Mode: desk.WindowMode, W: desk.Width, H: desk.Height);
+        bool focused = true;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frame = 0;
@@ -153,6 +170,19 @@ internal static class GameApp
                     dt = MathF.Min(dt, MaxFrameSeconds);
                     last = now;
                 }
+                if (window is not null)
+                {
+                    var wanted = (Mode: desk.WindowMode, W: desk.Width, H: desk.Height);
+                    if (wanted != windowApplied)
+                    {
+                        windowApplied = wanted;
+                        window.ApplyMode(wanted.Mode, wanted.W, wanted.H);
+                    }
+                    bool nowFocused = window.IsFocused;
+                    // Losing focus pauses a running game; coming back leaves it paused for the player to resume.
+                    if (focused && !nowFocused) DesktopSettingsFocus.OnFocusLost(engine);
+                    focused = nowFocused;
+                }
                 if (window is not null) ui.ScreenSize = new Vector2(window.Width, window.Height);
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -171,6 +201,7 @@ internal static class GameApp
         {
             Console.CancelKeyPress -= onCancel;
             // However the loop ended (window closed, Alt+F4, Ctrl+C, the frame limit), keep the player's settings.
+            if (desk.HasUnsavedChanges) desk.Store();
             if (prefs.HasUnsavedChanges && !prefs.Save()) log.LogError("The preferences could not be saved to {Path}.", prefs.FilePath);
             // Finishes the WAV file or closes the device before the window goes.
             audio.Dispose();
@@ -226,6 +257,14 @@ internal static class GameApp
         if (o.Screenshot is not null && !raw.ScreenshotSaved) log.LogError("The raw-loop screenshot could not be written to {Path}.", o.Screenshot);
         return n;
     }
+
+    private static RenderQuality ToQuality(DisplayQuality q) => q switch
+    {
+        DisplayQuality.Low => RenderQuality.Low,
+        DisplayQuality.Medium => RenderQuality.Medium,
+        DisplayQuality.High => RenderQuality.High,
+        _ => RenderQuality.Auto,
+    };
 
     private static string F(float v) => v.ToString("0.000", CultureInfo.InvariantCulture);
 }

@@ -43,6 +43,8 @@ internal static class Program
             Width = parsed.GetValue(width),
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),
+            WindowGiven = args.Any(a => a.StartsWith("--width", StringComparison.Ordinal) || a.StartsWith("--height", StringComparison.Ordinal) || a.StartsWith("--fullscreen", StringComparison.Ordinal)),
+            QualityGiven = args.Any(a => a.StartsWith("--quality", StringComparison.Ordinal)),
             DataDir = parsed.GetValue(dataDir),
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),

@@ -48,6 +48,9 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>"Mouse X"/"Mouse Y" are the mouse movement in pixels times this.</summary>
     public float MouseAxisScale { get; set; } = 0.1f;
 
+    /// <summary>The player's choice to look down by moving the mouse forward: flips "Mouse Y".</summary>
+    public bool InvertMouseY { get; set; }
+
     public void Run(SystemPhase phase, GameTime time)
     {
         State.BeginFrame();
@@ -67,7 +70,7 @@ public sealed class InputSystem : IEngineSystem
         switch (name)
         {
             case "Mouse X": return State.MouseDelta.X * MouseAxisScale;
-            case "Mouse Y": return -State.MouseDelta.Y * MouseAxisScale;
+            case "Mouse Y": return (InvertMouseY ? State.MouseDelta.Y : -State.MouseDelta.Y) * MouseAxisScale;
             case "Horizontal":
                 return Math.Clamp(_map.Axis(InputActions.MoveLeft, InputActions.MoveRight, State) + State.GetGamepadAxis(GamepadAxis.LeftX), -1f, 1f);
             case "Vertical":

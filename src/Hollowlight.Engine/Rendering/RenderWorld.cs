@@ -55,6 +55,19 @@ public sealed class RenderWorld
     /// <summary>The most recently enabled settings, or defaults when no scene has any.</summary>
     public RenderSettingsData Settings => _settings.Count > 0 ? _settings[^1].Data : RenderSettingsData.Default;
 
+    /// <summary>The player's display choices (brightness); null leaves every scene as it is lit.</summary>
+    public IDisplaySettings? Display { get; set; }
+
+    /// <summary>The exposure multiplier the renderer applies on top of the scene's own.</summary>
+    public float Brightness
+    {
+        get
+        {
+            float b = Display?.Brightness ?? 1f;
+            return float.IsFinite(b) && b > 0f ? b : 1f;
+        }
+    }
+
     /// <summary>Filled by the renderer after each frame; zero with the null renderer.</summary>
     public RenderStats Stats { get; } = new();
 

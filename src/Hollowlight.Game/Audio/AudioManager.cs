@@ -109,6 +109,8 @@ public class AudioManager : Behaviour, IHudAudio
     {
         LastSound = _name;
         SoundCount++;
+        // A threat is captioned even with the sound switched off: that player needs the caption most.
+        Hollowlight.Game.UI.Captions.OnNamedSound(_name);
         if (!canPlaySound) return;
         if (!EngineObject.Alive(soundController))
         {

@@ -4,6 +4,7 @@ using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Engine.Tweening;
 using Hollowlight.Game.Core;
+using Hollowlight.Game.Scenes;
 
 namespace Hollowlight.Game.Players;
 
@@ -63,9 +64,10 @@ public class CameraControl : Behaviour
         return d < 0f ? d + 360f : d;
     }
 
-    /// <summary>Shakes the camera: position by (1, 0, 1) and rotation by <paramref name="strength"/> degrees, fading out.</summary>
+    /// <summary>Shakes the camera: position by (1, 0, 1) and rotation by <paramref name="strength"/> degrees, fading out. Nothing when the player switched camera shake off.</summary>
     public void CameShake(Vector3 strength, float duration, int vibrato)
     {
+        if (DesktopSettings.Current is { CameraShake: false }) return;
         var t = Transform;
         t.DoShakePosition(duration, new Vector3(1f, 0f, 1f), vibrato, 90f, true);
         t.DoShakeRotation(duration, strength, vibrato, 90f, true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.UI;
+using Hollowlight.Game.Scenes;
 
 namespace Hollowlight.Game.Players;
 
@@ -27,6 +28,11 @@ public class CameraInputHandle : Behaviour, IPointerDownHandler, IDragHandler, I
     public float mouseLookScale = 0.5f;
 
     private int _trackedFrame = -1;
+    private DesktopSettings? _settings;
+
+    // The player's look options: invert Y for every look input, the sensitivity for the mouse.
+    private float InvertSign => Settings is { InvertY: true } ? -1f : 1f;
+    private DesktopSettings? Settings => _settings ??= GameEngine.Current.GetService<DesktopSettings>();
 
     public bool IsTouched => _isPlayerTouchingPanel;
 
@@ -47,7 +53,7 @@ public class CameraInputHandle : Behaviour, IPointerDownHandler, IDragHandler, I
     public void OnDrag(PointerEventData eventData)
     {
         // Screen y grows downwards; a drag upwards is positive look input.
-        var delta = new Vector2(eventData.Delta.X, -eventData.Delta.Y);
+        var delta = new Vector2(eventData.Delta.X, -eventData.Delta.Y * InvertSign);
         m_playerTouchVectorOutput = Vector2.Lerp(m_playerTouchVectorOutput, delta, Math.Clamp(_smoothingFactor, 0f, 1f)) * _speedRotate;
     }
 
@@ -93,7 +99,8 @@ public class CameraInputHandle : Behaviour, IPointerDownHandler, IDragHandler, I
         if (state.CursorLock == CursorLockMode.Locked && !_isPlayerTouchingPanel && IsActiveAndEnabled)
         {
             var d = state.MouseDelta;
-            m_playerTouchVectorOutput = new Vector2(d.X, -d.Y) * (mouseLookScale * _speedRotate);
+            float scale = mouseLookScale * _speedRotate * (Settings?.MouseSensitivity ?? 1f);
+            m_playerTouchVectorOutput = new Vector2(d.X, -d.Y * InvertSign) * scale;
         }
     }
 

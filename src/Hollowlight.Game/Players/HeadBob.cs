@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
+using Hollowlight.Game.Scenes;
 
 namespace Hollowlight.Game.Players;
 
@@ -29,6 +30,7 @@ public class HeadBob : Behaviour
     private float _eyeY = float.NaN;
     private float _weight;
     private int _lastStep;
+    private DesktopSettings? _settings;
 
     /// <summary>Footsteps played so far.</summary>
     public int Steps { get; private set; }
@@ -55,7 +57,9 @@ public class HeadBob : Behaviour
                 AudioManager.ins?.PLaySound(Constant.footstep);
             }
         }
-        float a = amplitude * _weight;
+        // The player's comfort setting turns the bob off entirely; footsteps and the stair glide stay.
+        _settings ??= GameEngine.Current.GetService<DesktopSettings>();
+        float a = _settings is { HeadBob: false } ? 0f : amplitude * _weight;
         // Stairs lift the body a step at a time; the eye glides after it instead of snapping.
         float lag = 0f;
         if (m is not null)

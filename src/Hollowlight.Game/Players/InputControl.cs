@@ -38,6 +38,9 @@ public class InputControl : Behaviour
 
     /// <summary>A sprint is running.</summary>
     public bool isSprint;
+
+    /// <summary>The keyboard's sprint key asks for sprinting (hold or toggle play): untimed, no gauge.</summary>
+    public bool keySprint;
     public GameObject? sprintFx;
 
     /// <summary>The walking, drone and boat control panels.</summary>

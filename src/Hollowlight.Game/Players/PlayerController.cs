@@ -100,6 +100,13 @@ public class PlayerController : Behaviour
     {
         var ch = _character;
         var input = inputControl;
+        if (input is { keySprint: true, isSprint: false })
+        {
+            // The held (or toggled) key sprints for as long as the player wants; the timed sprint's clock stays still.
+            time = 0f;
+            if (ch is not null) ch.MaxWalkSpeed = Data.speedSprint;
+            return;
+        }
         if (input is null || !input.isSprint)
         {
             time = 0f;

@@ -154,6 +154,7 @@ public static class PlayerRig
         cam.FieldOfView = 70f;
         cam.NearClip = 0.05f;
         cam.FarClip = 60f;
+        bobGo.AddComponent<DisplayFieldOfView>();
         var bob = bobGo.AddComponent<HeadBob>();
         bob.movement = movement;
         look.m_camera = cam;
@@ -209,6 +210,8 @@ public static class PlayerRig
         droneCam.FieldOfView = 80f;
         droneCam.NearClip = 0.03f;
         droneCam.FarClip = 60f;
+        // The drone's lens stays wider than the eye by the same margin whatever the player chose.
+        droneEye.AddComponent<DisplayFieldOfView>().Offset = 10f;
         droneLook.m_camera = droneCam;
         droneLook.audioListener = droneEye.AddComponent<AudioListener>();
         droneLook.SetLive(false);

@@ -60,6 +60,15 @@ public sealed class Hud
     public Button NoThankButton { get; internal set; } = null!;
     public Button ResumeButton { get; internal set; } = null!;
     public Button PauseMainMenuButton { get; internal set; } = null!;
+
+    /// <summary>The pause card's button that opens the full settings screen.</summary>
+    public Button PauseSettingsButton { get; internal set; } = null!;
+
+    /// <summary>Captions of threat sounds, over the subtitles.</summary>
+    public CaptionView CaptionView { get; internal set; } = null!;
+
+    /// <summary>The player's subtitle choices on the conversation panel.</summary>
+    public SubtitleSettings SubtitleSettings { get; internal set; } = null!;
     public Button WatchAdsButton { get; internal set; } = null!;
     public Button ContinueButton { get; internal set; } = null!;
     public Button EndMainMenuButton { get; internal set; } = null!;
@@ -114,6 +123,7 @@ public static class HudNames
     public const string NoThankButton = "NoThankButton";
     public const string PausePanel = "PausePanel";
     public const string ResumeButton = "ResumeButton";
+    public const string PauseSettingsButton = "SettingsButton";
     public const string MainMenuButton = "MainMenuButton";
     public const string EndPanel = "EndPanel";
     public const string BlackScreen = "BlackScreen";

@@ -71,6 +71,7 @@ public static class HudBuilder
         BuildItemBar(hud, root.Transform, Math.Max(0, o.ItemSlots));
         BuildObjective(hud, root.Transform, o);
         BuildConversation(hud, root.Transform, o);
+        hud.CaptionView = CaptionView.Build(root.Transform, HudStyle.TextFont, HudStyle.BodySize);
         BuildTopRight(hud, root.Transform);
         BuildPopUp(hud, root.Transform, o);
         BuildControlPanel(hud, root.Transform);
@@ -198,6 +199,9 @@ public static class HudBuilder
         controls.teleport = teleport;
         hud.TeleportButton.OnClick.AddListener(teleport.OnTeleport);
         controlsGo.AddComponent<DesktopControls>().lookArea = hud.LookArea;
+        var sprintKey = controlsGo.AddComponent<DesktopSprint>();
+        sprintKey.inputControl = controls;
+        sprintKey.sprintButton = hud.SprintButton;
     }
 
     // ----- item bar, objective, subtitles -----
@@ -271,9 +275,14 @@ public static class HudBuilder
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.SizeDelta = new Vector2(-(HudLayout.SubtitleLeftInset + HudLayout.SubtitleRightInset), HudLayout.SubtitleHeight);
         rect.AnchoredPosition = HudLayout.SubtitleHidden;
-        Panel(band, HudStyle.Band);
+        var bandImage = Panel(band, HudStyle.Band);
         var text = Label(band.Transform, "Text", string.Empty, HudStyle.SubtitleSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch(20f);
+        var subtitles = panelGo.AddComponent<SubtitleSettings>();
+        subtitles.group = panelGo.AddComponent<CanvasGroup>();
+        subtitles.band = bandImage;
+        subtitles.text = text;
+        hud.SubtitleSettings = subtitles;
         var conversation = panelGo.AddComponent<Conversation>();
         conversation.objectiveTxt = text;
         conversation.txtTrans = rect;
@@ -450,6 +459,10 @@ public static class HudBuilder
         hud.PauseMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", InputActions.Submit, 190f, primary: false);
         hud.PauseMainMenuButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseMainMenuButton.OnClick.AddListener(ui.LoadMainScene);
+        hud.PauseSettingsButton = CardButton(hud, card.Transform, HudNames.PauseSettingsButton, "Settings", InputActions.Settings, 0f, primary: false);
+        RectTransform.Of(hud.PauseSettingsButton.GameObject).AnchoredPosition = new Vector2(0f, HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 28f);
+        hud.PauseSettingsButton.OnClick.AddListener(ui.PlaySound);
+        hud.PauseSettingsButton.OnClick.AddListener(Hollowlight.Game.Scenes.SettingsScreen.Open);
         hud.PausePanel = panel.AddComponent<Pause>();
         panel.SetActive(false);
     }
@@ -597,7 +610,8 @@ public static class HudBuilder
         var text = Label(chip.Transform, "Text", string.Empty, HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch();
         chip.SetActive(false);
-        hud.KeyLabels.Add(button, text, chip, pressedByKey ? null : action);
+        // The chip names the action's key even while the key is taken off the button (hold-to-sprint play).
+        hud.KeyLabels.Add(button, text, chip, action);
         hud._buttons.Add(button);
         return button;
     }

@@ -14,6 +14,7 @@ public sealed class KeyLabels : Behaviour
     private readonly List<string?> _actions = new();
     private InputSystem? _input;
     private int _mapVersion = -1;
+    private InputMap? _map;
     private bool _shown;
     private bool _decided;
 
@@ -48,10 +49,13 @@ public sealed class KeyLabels : Behaviour
             var p = state.GetPointer(i);
             if (p.Id != 0 && p.PressedThisFrame) { shown = false; _decided = true; }
         }
-        int version = input.Map.Version;
-        if (shown == _shown && version == _mapVersion) return;
+        // A map swapped for another (saved bindings loaded) may carry the same version number.
+        var map = input.Map;
+        int version = map.Version;
+        if (shown == _shown && version == _mapVersion && ReferenceEquals(map, _map)) return;
         _shown = shown;
         _mapVersion = version;
+        _map = map;
         Refresh();
     }
 
