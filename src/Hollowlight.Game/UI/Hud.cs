@@ -66,7 +66,7 @@ public sealed class Hud
     public Button TutorialOkButton { get; internal set; } = null!;
     public Button ControlPanelButton { get; internal set; } = null!;
 
-    /// <summary>The boat panel's move (W / Up) and stop (S / Down) buttons; the boat's content binds them.</summary>
+    /// <summary>The boat panel's move (G) and stop (B) buttons; the boat's content binds them.</summary>
     public Button BoatMoveButton { get; internal set; } = null!;
     public Button BoatStopButton { get; internal set; } = null!;
 

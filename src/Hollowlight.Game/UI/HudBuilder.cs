@@ -141,8 +141,8 @@ public static class HudBuilder
         controls.boatControl = boatPanel;
         Badge(dronePanel.Transform, "DroneBadge", "DRONE");
         Badge(boatPanel.Transform, "BoatBadge", "BOAT");
-        hud.BoatMoveButton = Thumb(hud, boatPanel.Transform, HudNames.BoatMoveButton, "GO", InputActions.MoveForward, new Vector2(1f, 0f), HudLayout.BoatMoveCentre, HudLayout.BoatButtonSize);
-        hud.BoatStopButton = Thumb(hud, boatPanel.Transform, HudNames.BoatStopButton, "STOP", InputActions.MoveBack, new Vector2(1f, 0f), HudLayout.BoatStopCentre, HudLayout.BoatButtonSize);
+        hud.BoatMoveButton = Thumb(hud, boatPanel.Transform, HudNames.BoatMoveButton, "GO", InputActions.BoatGo, new Vector2(1f, 0f), HudLayout.BoatMoveCentre, HudLayout.BoatButtonSize);
+        hud.BoatStopButton = Thumb(hud, boatPanel.Transform, HudNames.BoatStopButton, "STOP", InputActions.BoatStop, new Vector2(1f, 0f), HudLayout.BoatStopCentre, HudLayout.BoatButtonSize);
         dronePanel.SetActive(false);
         boatPanel.SetActive(false);
 
