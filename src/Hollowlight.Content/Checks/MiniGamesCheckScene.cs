@@ -58,7 +58,7 @@ public static class MiniGamesCheckScene
         foreach (var target in StationTargets(section)) stations.targets.Add(target);
     }
 
-    /// <summary>What the number keys 1 to 9 face, in order.</summary>
+    /// <summary>What the number keys 1 to 9 face, in order, then F1 to F8: the other cups, dishes and tables.</summary>
     public static IEnumerable<Transform> StationTargets(MiniGamesSection.Parts s)
     {
         yield return s.StartButton.Transform;
@@ -70,11 +70,14 @@ public static class MiniGamesCheckScene
         yield return s.Spots[0].Transform;
         yield return s.Dynamo.Transform;
         yield return s.Bell.Transform;
+        for (int i = 1; i < s.Cups.Count; i++) yield return s.Cups[i].Transform;
+        for (int i = 1; i < s.Dishes.Count; i++) yield return s.Dishes[i].Transform;
+        for (int i = 1; i < s.Spots.Count; i++) yield return s.Spots[i].Transform;
     }
 
     /// <summary>
-    /// Gives control on the first frame (no chapter script here). The number keys put the player in front of a
-    /// station, the crosshair on it, so each game can be tried (and scripted) without walking the room.
+    /// Gives control on the first frame (no chapter script here). The number keys (and F1 to F8) put the player in
+    /// front of a station, the crosshair on it, so each game can be tried (and scripted) without walking the room.
     /// </summary>
     public sealed class Stations : Behaviour
     {
@@ -95,8 +98,8 @@ public static class MiniGamesCheckScene
 
         protected override void Update()
         {
-            for (int i = 0; i < targets.Count && i < 9; i++)
-                if (Input.GetKeyDown(Key.Digit1 + i)) Face(i);
+            for (int i = 0; i < targets.Count && i < 18; i++)
+                if (Input.GetKeyDown(i < 9 ? Key.Digit1 + i : Key.F1 + (i - 9))) Face(i);
         }
 
         /// <summary>Puts the player in front of station <paramref name="index"/>, looking at it.</summary>

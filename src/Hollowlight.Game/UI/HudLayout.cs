@@ -84,6 +84,6 @@ public static class HudLayout
     public const float BoatButtonSize = 200f;
 
     /// <summary>The needle panel's hub, from the card's centre, and the dial's radius.</summary>
-    public static readonly Vector2 NeedlePivot = new(-60f, -100f);
-    public const float NeedleDialRadius = 215f;
+    public static readonly Vector2 NeedlePivot = new(-60f, -82f);
+    public const float NeedleDialRadius = 200f;
 }
