@@ -67,7 +67,9 @@ public sealed class MiniGamesRoomTests : IDisposable
         var g = _room.Guess;
         Use(1);
         Assert.Same(g.materials[0], g.sceneLeft!.Material);
-        Assert.NotEqual("PRESS START", g.sceneRightTxt!.Text);
+        // The asked name, from the colour table in the selected locale (the seeded shuffle keeps red first).
+        Assert.Equal("CLR_RED", g.keyColorMix[0]);
+        Assert.Equal("RED", g.sceneRightTxt!.Text);
         // One wrong answer first: the same turn comes back.
         bool truth = g.keyColorMix[0] == g.keyColor[0];
         Use(truth ? 3 : 2);
@@ -98,6 +100,29 @@ public sealed class MiniGamesRoomTests : IDisposable
         Run(CupTray.PlaceSeconds * 2);
         Assert.Equal(6f, _room.Tray.currentKey);
         Assert.Equal(1.8f, _room.SolvedLamps[1].Intensity);
+        Assert.Empty(_logs.Errors);
+    }
+
+    [Fact]
+    public void A_wrong_dish_stays_on_its_table_and_the_right_dishes_serve_all_three()
+    {
+        int served = 0;
+        _room.Orders.success.AddListener(() => served++);
+        Use(6);  // SOUP
+        Assert.Same(_room.Dishes[0], _room.Orders.currentfood);
+        Use(7);  // the first table wants FISH
+        Assert.Same(_room.Spots[0].foodTrans, _room.Dishes[0].food!.Transform.Parent);
+        Assert.Equal(0, _room.Orders.currentOrder);
+        // F6 faces FISH, F7 and F8 the other two tables (SOUP, CAKE); F5 faces CAKE.
+        foreach (var (dish, table) in new[] { (Key.F6, Key.Digit7), (Key.Digit6, Key.F7), (Key.F5, Key.F8) })
+        {
+            Tap(dish); Run(0.1); Tap(Key.F);
+            Tap(table); Run(0.1); Tap(Key.F);
+        }
+        Assert.Equal(3, _room.Orders.currentOrder);
+        Assert.Equal(1, served);
+        Assert.Equal(1.8f, _room.SolvedLamps[2].Intensity);
+        Assert.All(_room.Spots, s => Assert.False(s.m_collider!.Enabled));
         Assert.Empty(_logs.Errors);
     }
 
