@@ -38,7 +38,7 @@ public class CupTray : Lock
     public override void Select(bool isPlaySound)
     {
         var inventory = Inventory;
-        if (inventory is null || !inventory.CheckItem(id, (int)currentKey))
+        if (inventory is null || !inventory.CheckItem(id, currentKey))
         {
             Defeat();
             return;

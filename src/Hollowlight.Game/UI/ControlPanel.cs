@@ -81,6 +81,7 @@ public class ControlPanel : Behaviour
     private Action<float>? _setShake;
     private float _shownTurn = -1f, _shownTotal = -1f;
     private uint _shakeSeed = 0x9E3779B9u;
+    private bool _shaken;
 
     private static readonly string[] s_counts = BuildCounts(32);
 
@@ -221,6 +222,7 @@ public class ControlPanel : Behaviour
             rotationImg!.RectTransform.AnchoredPosition = _dialHome;
         }
         else _dialHome = rotationImg!.RectTransform.AnchoredPosition;
+        _shaken = true;
         _shakePhase = 0f;
         tween = Tween.To(_getShake!, _setShake!, 1f, ShakeSeconds).SetEase(Ease.Linear);
     }
@@ -242,7 +244,9 @@ public class ControlPanel : Behaviour
 
     private void ResetShake()
     {
-        if (EngineObject.Alive(rotationImg) && _setShake is not null) rotationImg!.RectTransform.AnchoredPosition = _dialHome;
+        if (!_shaken) return;
+        _shaken = false;
+        if (EngineObject.Alive(rotationImg)) rotationImg!.RectTransform.AnchoredPosition = _dialHome;
         _shakeSeed = _shakeSeed * 1664525u + 1013904223u;
     }
 
