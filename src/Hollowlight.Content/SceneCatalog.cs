@@ -10,7 +10,7 @@ namespace Hollowlight.Content;
 /// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, AdsCheckScene.Name, SettingsCheckScene.Name };
+    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, AdsCheckScene.Name, SettingsCheckScene.Name, BoatCheckScene.Name, MiniGamesCheckScene.Name };
 
     public static void RegisterAll(GameEngine engine)
     {
@@ -25,5 +25,7 @@ public static class SceneCatalog
         engine.Scenes.Register(PuzzlesCheckScene.Name, PuzzlesCheckScene.Build);
         engine.Scenes.Register(AdsCheckScene.Name, AdsCheckScene.Build);
         engine.Scenes.Register(SettingsCheckScene.Name, SettingsCheckScene.Build);
+        engine.Scenes.Register(BoatCheckScene.Name, scene => BoatCheckScene.Build(engine, scene));
+        engine.Scenes.Register(MiniGamesCheckScene.Name, scene => MiniGamesCheckScene.Build(engine, scene));
     }
 }

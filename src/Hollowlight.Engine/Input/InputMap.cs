@@ -22,6 +22,10 @@ public static class InputActions
     public const string K = "K";
     public const string Submit = "Submit";
     public const string Settings = "Settings";
+
+    /// <summary>The boat panel's move and stop buttons.</summary>
+    public const string BoatGo = "BoatGo";
+    public const string BoatStop = "BoatStop";
 }
 
 /// <summary>A named action and the keys (or mouse buttons) bound to it.</summary>
@@ -93,7 +97,7 @@ public sealed class InputMap
 
     public InputMap(ILogger? log = null) => _log = log ?? NullLogger.Instance;
 
-    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, O settings.</summary>
+    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, O settings, G and B the boat's go and stop.</summary>
     public static InputMap CreateDefault(ILogger? log = null)
     {
         var map = new InputMap(log);
@@ -110,6 +114,8 @@ public sealed class InputMap
         map.Define(InputActions.K, Key.K);
         map.Define(InputActions.Submit, Key.Enter, Key.KeypadEnter);
         map.Define(InputActions.Settings, Key.O);
+        map.Define(InputActions.BoatGo, Key.G);
+        map.Define(InputActions.BoatStop, Key.B);
         return map;
     }
 

@@ -53,6 +53,8 @@ public static class DesktopSettingsKeys
         InputActions.K => "Platform switch",
         InputActions.Submit => "Confirm",
         InputActions.Settings => "Settings",
+        InputActions.BoatGo => "Boat: go",
+        InputActions.BoatStop => "Boat: stop",
         _ => action,
     };
 

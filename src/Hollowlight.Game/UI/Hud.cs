@@ -75,6 +75,10 @@ public sealed class Hud
     public Button TutorialOkButton { get; internal set; } = null!;
     public Button ControlPanelButton { get; internal set; } = null!;
 
+    /// <summary>The boat panel's move (G) and stop (B) buttons; the boat's content binds them.</summary>
+    public Button BoatMoveButton { get; internal set; } = null!;
+    public Button BoatStopButton { get; internal set; } = null!;
+
     /// <summary>Every button of the HUD, in build order.</summary>
     public IReadOnlyList<Button> Buttons => _buttons;
 
@@ -128,4 +132,7 @@ public static class HudNames
     public const string EndPanel = "EndPanel";
     public const string BlackScreen = "BlackScreen";
     public const string KeyLabel = "KeyLabel";
+    public const string BoatMoveButton = "BoatMoveButton";
+    public const string BoatStopButton = "BoatStopButton";
+    public const string NeedleDial = "NeedleDial";
 }

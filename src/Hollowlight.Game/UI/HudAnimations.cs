@@ -48,4 +48,27 @@ public static class HudAnimations
         c.AddState(CompleteState, clip);
         return c;
     }
+
+    /// <summary>Seconds of one full swing of the needle panel's needle, there and back.</summary>
+    public const float NeedleSwingSeconds = 2.4f;
+
+    /// <summary>Degrees the needle swings either side of upright.</summary>
+    public const float NeedleSwingDegrees = 72f;
+
+    public const string NeedleSwingState = "Swing";
+
+    /// <summary>"Swing": the needle sweeps from one side to the other and back, slowing at the ends, for ever.</summary>
+    public static AnimatorController NeedleSwing()
+    {
+        float T = NeedleSwingSeconds, a = NeedleSwingDegrees;
+        var clip = new AnimationClip(NeedleSwingState, T, loop: true);
+        clip.Rotation("").AddEuler(0f, new System.Numerics.Vector3(0f, 0f, -a))
+            .AddEuler(T * 0.25f, System.Numerics.Vector3.Zero, KeyInterpolation.Linear)
+            .AddEuler(T * 0.5f, new System.Numerics.Vector3(0f, 0f, a))
+            .AddEuler(T * 0.75f, System.Numerics.Vector3.Zero, KeyInterpolation.Linear)
+            .AddEuler(T, new System.Numerics.Vector3(0f, 0f, -a));
+        var c = new AnimatorController("NeedleSwing");
+        c.AddState(NeedleSwingState, clip);
+        return c;
+    }
 }

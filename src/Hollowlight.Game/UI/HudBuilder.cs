@@ -142,6 +142,8 @@ public static class HudBuilder
         controls.boatControl = boatPanel;
         Badge(dronePanel.Transform, "DroneBadge", "DRONE");
         Badge(boatPanel.Transform, "BoatBadge", "BOAT");
+        hud.BoatMoveButton = Thumb(hud, boatPanel.Transform, HudNames.BoatMoveButton, "GO", InputActions.BoatGo, new Vector2(1f, 0f), HudLayout.BoatMoveCentre, HudLayout.BoatButtonSize);
+        hud.BoatStopButton = Thumb(hud, boatPanel.Transform, HudNames.BoatStopButton, "STOP", InputActions.BoatStop, new Vector2(1f, 0f), HudLayout.BoatStopCentre, HudLayout.BoatButtonSize);
         dronePanel.SetActive(false);
         boatPanel.SetActive(false);
 
@@ -366,8 +368,81 @@ public static class HudBuilder
         var (panel, card) = Card(parent, HudNames.ControlPanel, HudLayout.CardSize);
         Title(card.Transform, "Stop the needle in the zone");
         hud.ControlPanelButton = CardButton(hud, card.Transform, HudNames.ControlPanelButton, "STOP", InputActions.Submit, 0f, primary: true);
-        hud.ControlPanel = panel.AddComponent<ControlPanel>();
+        var control = panel.AddComponent<ControlPanel>();
+        hud.ControlPanel = control;
+        BuildNeedleDial(control, card.Transform);
+        hud.ControlPanelButton.OnClick.AddListener(control.Select);
         panel.SetActive(false);
+    }
+
+    // The dial: a half disc whose rim flashes (the panel's rotationImg), the target zone marked by a row of green
+    // dots between two white brackets, tick dots over the swing, and the needle as a row of dots from the hub.
+    private static void BuildNeedleDial(ControlPanel control, Transform card)
+    {
+        var pivot = Node(HudNames.NeedleDial, card);
+        RectTransform.Of(pivot).Place(new Vector2(0.5f), new Vector2(2f), HudLayout.NeedlePivot);
+        var rim = Node("Rim", pivot.Transform);
+        RectTransform.Of(rim).Place(new Vector2(0.5f), new Vector2(2f * HudLayout.NeedleDialRadius), Vector2.Zero);
+        var rimImage = HalfDisc(rim.AddComponent<Image>(), Vector4.One);
+        var face = Node("Face", rim.Transform);
+        RectTransform.Of(face).Place(new Vector2(0.5f), new Vector2(2f * HudLayout.NeedleDialRadius - 16f), Vector2.Zero);
+        HalfDisc(face.AddComponent<Image>(), HudStyle.Card with { W = 1f });
+        for (int deg = -80; deg <= 80; deg += 10)
+        {
+            var tick = Node("Tick", rim.Transform);
+            float rad = deg * (MathF.PI / 180f);
+            RectTransform.Of(tick).Place(new Vector2(0.5f), new Vector2(deg % 40 == 0 ? 10f : 6f), new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * (HudLayout.NeedleDialRadius - 22f));
+            Round(tick.AddComponent<Image>(), HudStyle.DimTextColor).RaycastTarget = false;
+        }
+        control.zoneRadius = HudLayout.NeedleDialRadius - 40f;
+        for (int i = 0; i < 9; i++)
+        {
+            var dot = Node("Zone", rim.Transform);
+            bool bracket = i == 0 || i == 8;
+            RectTransform.Of(dot).Place(new Vector2(0.5f), bracket ? new Vector2(14f, 30f) : new Vector2(16f), Vector2.Zero);
+            var img = dot.AddComponent<Image>();
+            if (bracket) img.Color = Vector4.One;
+            else Round(img, new Vector4(0.35f, 1f, 0.55f, 1f));
+            img.RaycastTarget = false;
+            control.zoneDots.Add(RectTransform.Of(dot));
+        }
+        var needle = Node("Needle", rim.Transform);
+        RectTransform.Of(needle).Place(new Vector2(0.5f), new Vector2(2f), Vector2.Zero);
+        for (int i = 0; i < 12; i++)
+        {
+            var dot = Node("NeedleDot", rim.Transform);
+            RectTransform.Of(dot).Place(new Vector2(0.5f), new Vector2(i == 11 ? 18f : 12f), Vector2.Zero);
+            Round(dot.AddComponent<Image>(), i == 11 ? HudStyle.Danger with { W = 1f } : HudStyle.TextColor).RaycastTarget = false;
+            control.needleDots.Add(RectTransform.Of(dot));
+        }
+        control.needleStart = 24f;
+        control.needleStep = (HudLayout.NeedleDialRadius - 60f) / 11f;
+        var hub = Node("Hub", rim.Transform);
+        RectTransform.Of(hub).Place(new Vector2(0.5f), new Vector2(34f), Vector2.Zero);
+        Round(hub.AddComponent<Image>(), HudStyle.TextColor).RaycastTarget = false;
+        var animator = needle.AddComponent<Animator>();
+        animator.Controller = HudAnimations.NeedleSwing();
+        animator.Enabled = false;
+        var progress = Label(card, "Progress", "0 / 3", HudStyle.ButtonTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
+        progress.RectTransform.Place(new Vector2(0.5f), new Vector2(200f, 60f), HudLayout.NeedlePivot + new Vector2(HudLayout.NeedleDialRadius + 120f, 40f));
+        var hits = Label(card, "HitsLabel", "HITS", HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        hits.RectTransform.Place(new Vector2(0.5f), new Vector2(200f, 40f), HudLayout.NeedlePivot + new Vector2(HudLayout.NeedleDialRadius + 120f, 90f));
+        hits.Color = HudStyle.DimTextColor;
+        control.animator = animator;
+        control.needleTrans = needle.Transform;
+        control.rotationImg = rimImage;
+        control.progressTxt = progress;
+    }
+
+    private static Image HalfDisc(Image image, Vector4 color)
+    {
+        // Half a radial sweep from the left over the top: the upper half disc.
+        Round(image, color);
+        image.FillOrigin = FillOrigins.RadialLeft;
+        image.FillAmount = 0.5f;
+        image.FillClockwise = true;
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static void BuildTutorialDrone(Hud hud, Transform parent)

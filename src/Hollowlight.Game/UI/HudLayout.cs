@@ -77,4 +77,13 @@ public static class HudLayout
     public static readonly Vector2 CardButtonSize = new(340f, 96f);
     public const float CardButtonY = 56f;
     public const float CardPadding = 48f;
+
+    /// <summary>The boat panel's buttons (anchor: bottom-right, like the walking thumbs).</summary>
+    public static readonly Vector2 BoatMoveCentre = new(-190f, 190f);
+    public static readonly Vector2 BoatStopCentre = new(-450f, 140f);
+    public const float BoatButtonSize = 200f;
+
+    /// <summary>The needle panel's hub, from the card's centre, and the dial's radius.</summary>
+    public static readonly Vector2 NeedlePivot = new(-60f, -82f);
+    public const float NeedleDialRadius = 200f;
 }
