@@ -116,8 +116,8 @@ public sealed class KeyRebindingTests
         Assert.Equal(InputActions.Jump, screen.Capturing);
         Assert.Contains("already used by Pick up", screen.Message);
         w.Key(Key.F, false);
-        w.Key(Key.G, true);
+        w.Key(Key.J, true);
         Assert.Null(screen.Capturing);
-        Assert.Equal("G", InputSystem.Of(w.Engine).Map.GetLabel(InputActions.Jump));
+        Assert.Equal("J", InputSystem.Of(w.Engine).Map.GetLabel(InputActions.Jump));
     }
 }
