@@ -1,4 +1,5 @@
 using Hollowlight.Content.Checks;
+using Hollowlight.Content.CreatureLab;
 using Hollowlight.Content.MechanismLab;
 using Hollowlight.Content.PlayerLab;
 using Hollowlight.Content.Sandbox;
@@ -10,7 +11,7 @@ namespace Hollowlight.Content;
 /// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name };
+    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, CreatureLabScene.Name };
 
     public static void RegisterAll(GameEngine engine)
     {
@@ -23,5 +24,6 @@ public static class SceneCatalog
         engine.Scenes.Register(MechanismLabScene.Name, scene => MechanismLabScene.Build(engine, scene));
         engine.Scenes.Register(DoorsCheckScene.Name, DoorsCheckScene.Build);
         engine.Scenes.Register(PuzzlesCheckScene.Name, PuzzlesCheckScene.Build);
+        engine.Scenes.Register(CreatureLabScene.Name, scene => CreatureLabScene.Build(engine, scene));
     }
 }
