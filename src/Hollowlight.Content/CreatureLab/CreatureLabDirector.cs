@@ -31,6 +31,9 @@ public sealed class CreatureLabDirector : Behaviour
     public GreenMonster? green;
     public DroneController? drone;
 
+    /// <summary>Stations the digit keys 1 to 9 jump the player to (position, yaw in degrees).</summary>
+    public readonly List<(Vector3 Position, float Yaw)> stations = new();
+
     /// <summary>Seconds from a death to the respawn.</summary>
     public float respawnDelay = 5f;
 
@@ -65,6 +68,12 @@ public sealed class CreatureLabDirector : Behaviour
     {
         if (Hollowlight.Engine.Input.GetKeyDown(EngineKey.C)) StartChase();
         var player = Player.ins;
+        for (int i = 0; i < stations.Count && i < 9; i++)
+        {
+            if (!Hollowlight.Engine.Input.GetKeyDown(EngineKey.Digit1 + i) || player is null || player.isDie) continue;
+            player.PlayerTeleport(stations[i].Position, Quaternions.Euler(0f, stations[i].Yaw, 0f));
+            player.SetVerticalValue(0f);
+        }
         if (player is null || !player.isDie || _respawning) return;
         _respawning = true;
         StartCoroutine(Respawn(player));

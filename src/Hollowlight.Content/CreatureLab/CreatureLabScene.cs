@@ -45,6 +45,14 @@ public static partial class CreatureLabScene
     /// <summary>Bays on the east side (centres).</summary>
     public static readonly Vector3[] Bays = { new(30f, 0f, -21f), new(30f, 0f, -7f), new(30f, 0f, 7f), new(30f, 0f, 21f) };
 
+    /// <summary>Where the digit keys 1 to 8 put the player: the hub, the route hall, the arena, the four bays, the guide.</summary>
+    public static readonly (Vector3 Position, float Yaw)[] Stations =
+    {
+        (PlayerStart, 0f), (new(-32f, 0f, -36f), 0f), (new(0f, 0f, -20f), 0f),
+        (new(24f, 0f, -21f), 90f), (new(24f, 0f, -7f), 90f), (new(24f, 0f, 7f), 90f), (new(24f, 0f, 21f), 90f),
+        (new(0f, 0f, -23f), 180f),
+    };
+
     private static readonly Rgba Sodium = Rgba.FromHex("#ffa552");
     private static readonly Rgba SickGreen = Rgba.FromHex("#9dffa0");
     private static readonly Rgba TubeWhite = Rgba.FromHex("#d8f0ff");
@@ -68,11 +76,11 @@ public static partial class CreatureLabScene
         var lightSounds = Sounds(loaded.Data, "footstep_tile", null);
 
         var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Rgba(0.04f, 0.045f, 0.065f);
+        settings.AmbientColor = new Rgba(0.06f, 0.065f, 0.09f);
         settings.Fog = FogMode.ExponentialSquared;
         settings.FogColor = new Rgba(0.015f, 0.018f, 0.026f);
         settings.FogDensity = 0.05f;
-        settings.Exposure = 1.2f;
+        settings.Exposure = 1.45f;
 
         var root = new GameObject("Level");
         var kit = new LevelKit(root.Transform);
@@ -86,7 +94,7 @@ public static partial class CreatureLabScene
         BuildArena(b);
         BuildBays(b, out var glass, out var button);
         BuildLights(b);
-        kit.Flush("CreatureLab");
+        b.Flush();
 
         foreach (var section in s_sections) section(engine, root.Transform, nav);
         NavWorld.Of(engine).Bake(nav, new NavBuildSettings { AgentRadius = 0.45f, CellSize = 0.2f });
@@ -133,6 +141,7 @@ public static partial class CreatureLabScene
         director.hangingAlien = hanger;
         director.green = green;
         director.drone = rig.Drone;
+        director.stations.AddRange(Stations);
 
         var line = new GameObject("ChaseLine");
         line.Transform.Position = new Vector3(0f, 1.2f, ChaseLineZ);
@@ -181,23 +190,50 @@ public static partial class CreatureLabScene
         public readonly Material ButtonOff = new("Button") { BaseColor = Rgba.FromHex("#3a1010"), Emission = Rgba.FromHex("#ff2a1a") * 0.5f, Roughness = 0.4f };
     }
 
-    /// <summary>Boxes drawn through the kit, blocking the player through colliders and the walkers through the bake.</summary>
+    /// <summary>
+    /// Boxes drawn through the kit, blocking the player through colliders and the walkers through the bake. The
+    /// drawn boxes are cut into pieces of at most <see cref="Cell"/> metres and merged per 10 m cell, so every piece
+    /// is lit by the lamps near it rather than by whichever eight lamps win over the whole hall.
+    /// </summary>
     internal sealed class Builder(LevelKit kit, NavBuildSources nav, Materials m)
     {
+        public const float Cell = 10f;
+        private readonly SortedDictionary<(int, int), List<(Material, Vector3, Vector3)>> _cells = new();
+
         public LevelKit Kit { get; } = kit;
         public NavBuildSources Nav { get; } = nav;
         public Materials M { get; } = m;
 
+        /// <summary>A drawn box with no collision (trim, lamps, ceiling).</summary>
+        public void Box(Material mat, Vector3 a, Vector3 b)
+        {
+            var min = Vector3.Min(a, b); var max = Vector3.Max(a, b);
+            int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / Cell));
+            int nz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / Cell));
+            for (int i = 0; i < nx; i++)
+                for (int j = 0; j < nz; j++)
+                {
+                    var lo = new Vector3(min.X + (max.X - min.X) * i / nx, min.Y, min.Z + (max.Z - min.Z) * j / nz);
+                    var hi = new Vector3(min.X + (max.X - min.X) * (i + 1) / nx, max.Y, min.Z + (max.Z - min.Z) * (j + 1) / nz);
+                    var c = (lo + hi) * 0.5f;
+                    var key = ((int)MathF.Floor(c.X / Cell), (int)MathF.Floor(c.Z / Cell));
+                    if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new();
+                    list.Add((mat, lo, hi));
+                }
+        }
+
         public void Wall(Material mat, Vector3 a, Vector3 b)
         {
             var min = Vector3.Min(a, b); var max = Vector3.Max(a, b);
-            Kit.Box(mat, min, max, solid: true);
+            Box(mat, min, max);
+            Kit.Solid(min, max);
             Nav.AddBox(min, max);
         }
 
         public void Floor(Material mat, float minX, float minZ, float maxX, float maxZ)
         {
-            Kit.Box(mat, new Vector3(minX, -0.5f, minZ), new Vector3(maxX, 0f, maxZ), solid: true);
+            Box(mat, new Vector3(minX, -0.5f, minZ), new Vector3(maxX, 0f, maxZ));
+            Kit.Solid(new Vector3(minX, -0.5f, minZ), new Vector3(maxX, 0f, maxZ)).GameObject.Layer = PlayerLayers.Ground;
             Nav.AddFloor(minX, minZ, maxX, maxZ, 0f);
         }
 
@@ -205,14 +241,25 @@ public static partial class CreatureLabScene
         public void WallX(float z, float x0, float x1, float thickness = 0.3f)
         {
             Wall(M.Wall, new Vector3(x0, 0f, z - thickness * 0.5f), new Vector3(x1, WallHeight, z + thickness * 0.5f));
-            Kit.Box(M.Trim, new Vector3(x0, 0f, z - thickness * 0.5f - 0.03f), new Vector3(x1, 0.14f, z + thickness * 0.5f + 0.03f));
+            Box(M.Trim, new Vector3(x0, 0f, z - thickness * 0.5f - 0.03f), new Vector3(x1, 0.14f, z + thickness * 0.5f + 0.03f));
         }
 
         /// <summary>A wall along z (at x) from z0 to z1 with skirting on both faces.</summary>
         public void WallZ(float x, float z0, float z1, float thickness = 0.3f)
         {
             Wall(M.Wall, new Vector3(x - thickness * 0.5f, 0f, z0), new Vector3(x + thickness * 0.5f, WallHeight, z1));
-            Kit.Box(M.Trim, new Vector3(x - thickness * 0.5f - 0.03f, 0f, z0), new Vector3(x + thickness * 0.5f + 0.03f, 0.14f, z1));
+            Box(M.Trim, new Vector3(x - thickness * 0.5f - 0.03f, 0f, z0), new Vector3(x + thickness * 0.5f + 0.03f, 0.14f, z1));
+        }
+
+        /// <summary>Merges every cell into its own chunk.</summary>
+        public void Flush()
+        {
+            foreach (var (key, list) in _cells)
+            {
+                foreach (var (mat, lo, hi) in list) Kit.Box(mat, lo, hi);
+                Kit.Flush($"Cell {key.Item1} {key.Item2}");
+            }
+            _cells.Clear();
         }
     }
 
@@ -224,11 +271,11 @@ public static partial class CreatureLabScene
         b.WallX(HalfSize - 2f, -HalfSize + 2f, HalfSize - 2f);
         b.WallZ(-HalfSize + 2f, -HalfSize + 2f, HalfSize - 2f);
         b.WallZ(HalfSize - 2f, -HalfSize + 2f, HalfSize - 2f);
-        b.Kit.Box(m.Ceiling, new Vector3(-HalfSize + 2f, WallHeight, -HalfSize + 2f), new Vector3(HalfSize - 2f, WallHeight + 0.3f, HalfSize - 2f));
+        b.Box(m.Ceiling, new Vector3(-HalfSize + 2f, WallHeight, -HalfSize + 2f), new Vector3(HalfSize - 2f, WallHeight + 0.3f, HalfSize - 2f));
         // Hub: the south band (z below -22) joins the three areas; its north side is the arena's south wall.
         b.WallX(ArenaMinZ, -13f, -2.5f);
         b.WallX(ArenaMinZ, 2.5f, 13f);
-        b.Kit.Box(m.Hazard, new Vector3(-2.5f, 0f, ArenaMinZ - 0.2f), new Vector3(2.5f, 0.01f, ArenaMinZ + 0.2f));
+        b.Box(m.Hazard, new Vector3(-2.5f, 0f, ArenaMinZ - 0.2f), new Vector3(2.5f, 0.01f, ArenaMinZ + 0.2f));
         // West hall wall (x = -13) open at the hub; east wall (x = 13) likewise.
         b.WallZ(-13f, ArenaMinZ, HalfSize - 2f);
         b.WallZ(13f, ArenaMinZ, HalfSize - 2f);
@@ -246,13 +293,13 @@ public static partial class CreatureLabScene
         var m = b.M;
         // The block the monster walks around, with pipes along its top and crates at its ends.
         b.Wall(m.Concrete, new Vector3(-29f, 0f, -24f), new Vector3(-23f, 3f, 24f));
-        b.Kit.Box(m.Metal, new Vector3(-29.1f, 3f, -24f), new Vector3(-22.9f, 3.2f, 24f));
+        b.Box(m.Metal, new Vector3(-29.1f, 3f, -24f), new Vector3(-22.9f, 3.2f, 24f));
         for (int i = 0; i < 4; i++)
         {
             float z = -18f + i * 12f;
             b.Wall(m.Crate, new Vector3(-36.5f, 0f, z), new Vector3(-35f, 1.2f, z + 1.5f));
         }
-        b.Kit.Box(m.Hazard, new Vector3(-33f, 0f, -28.2f), new Vector3(-31f, 0.01f, -27.8f));
+        b.Box(m.Hazard, new Vector3(-33f, 0f, -28.2f), new Vector3(-31f, 0.01f, -27.8f));
     }
 
     private static void BuildArena(Builder b)
@@ -262,7 +309,7 @@ public static partial class CreatureLabScene
         foreach (var (x, z) in new[] { (-6f, -10f), (6f, -10f), (-2.5f, -3f), (7.5f, 0f), (-8f, 1f) })
         {
             b.Wall(m.Concrete, new Vector3(x - 0.6f, 0f, z - 0.6f), new Vector3(x + 0.6f, WallHeight, z + 0.6f));
-            b.Kit.Box(m.Hazard, new Vector3(x - 0.62f, 0f, z - 0.62f), new Vector3(x + 0.62f, 0.6f, z + 0.62f));
+            b.Box(m.Hazard, new Vector3(x - 0.62f, 0f, z - 0.62f), new Vector3(x + 0.62f, 0.6f, z + 0.62f));
         }
         b.Wall(m.Crate, new Vector3(1.5f, 0f, -13f), new Vector3(3.5f, 1.6f, -11f));
         b.Wall(m.Crate, new Vector3(3.5f, 0f, -13f), new Vector3(5f, 1f, -11.5f));
@@ -273,9 +320,9 @@ public static partial class CreatureLabScene
         // The cross wall with its doorway, a frame and the door leaf standing open against the wall.
         b.WallX(CrossWallZ, ArenaMinX, -DoorHalfWidth - 0.1f);
         b.WallX(CrossWallZ, DoorHalfWidth + 0.1f, ArenaMaxX);
-        b.Kit.Box(m.Trim, new Vector3(-DoorHalfWidth - 0.12f, 0f, CrossWallZ - 0.2f), new Vector3(-DoorHalfWidth, 2.5f, CrossWallZ + 0.2f));
-        b.Kit.Box(m.Trim, new Vector3(DoorHalfWidth, 0f, CrossWallZ - 0.2f), new Vector3(DoorHalfWidth + 0.12f, 2.5f, CrossWallZ + 0.2f));
-        b.Kit.Box(m.Trim, new Vector3(-DoorHalfWidth - 0.12f, 2.5f, CrossWallZ - 0.2f), new Vector3(DoorHalfWidth + 0.12f, WallHeight, CrossWallZ + 0.2f));
+        b.Box(m.Trim, new Vector3(-DoorHalfWidth - 0.12f, 0f, CrossWallZ - 0.2f), new Vector3(-DoorHalfWidth, 2.5f, CrossWallZ + 0.2f));
+        b.Box(m.Trim, new Vector3(DoorHalfWidth, 0f, CrossWallZ - 0.2f), new Vector3(DoorHalfWidth + 0.12f, 2.5f, CrossWallZ + 0.2f));
+        b.Box(m.Trim, new Vector3(-DoorHalfWidth - 0.12f, 2.5f, CrossWallZ - 0.2f), new Vector3(DoorHalfWidth + 0.12f, WallHeight, CrossWallZ + 0.2f));
         b.Wall(m.Door, new Vector3(DoorHalfWidth + 0.12f, 0f, CrossWallZ - 2.7f), new Vector3(DoorHalfWidth + 0.17f, 2.4f, CrossWallZ - 0.2f));
         // North half: shelving rows, then the cage the chasing monster waits in (open towards the door).
         b.Wall(m.Metal, new Vector3(-9f, 0f, 10f), new Vector3(-4f, 2.2f, 10.8f));
@@ -290,9 +337,9 @@ public static partial class CreatureLabScene
         }
         b.Wall(m.Bars, new Vector3(-3.1f, 0f, 19.5f), new Vector3(-3f, 3.5f, ArenaMaxZ - 0.2f));
         b.Wall(m.Bars, new Vector3(3f, 0f, 19.5f), new Vector3(3.1f, 3.5f, ArenaMaxZ - 0.2f));
-        b.Kit.Box(m.Bars, new Vector3(-3.1f, 3.5f, 19.5f), new Vector3(3.1f, 3.6f, ArenaMaxZ - 0.2f));
+        b.Box(m.Bars, new Vector3(-3.1f, 3.5f, 19.5f), new Vector3(3.1f, 3.6f, ArenaMaxZ - 0.2f));
         b.WallX(ArenaMaxZ, ArenaMinX, ArenaMaxX);
-        b.Kit.Box(m.Hazard, new Vector3(ArenaMinX, 0f, ChaseLineZ - 0.15f), new Vector3(ArenaMaxX, 0.012f, ChaseLineZ + 0.15f));
+        b.Box(m.Hazard, new Vector3(ArenaMinX, 0f, ChaseLineZ - 0.15f), new Vector3(ArenaMaxX, 0.012f, ChaseLineZ + 0.15f));
     }
 
     private static void BuildBays(Builder b, out Glass glass, out MeshRenderer button)
@@ -306,7 +353,7 @@ public static partial class CreatureLabScene
         }
         // Jester's bay: a glass pane it smashes, on a low frame.
         var paneAt = Bays[0] + new Vector3(-2.5f, 1.3f, 4.4f);
-        b.Kit.Box(m.Metal, new Vector3(paneAt.X - 1.2f, 0f, paneAt.Z - 0.1f), new Vector3(paneAt.X + 1.2f, 0.2f, paneAt.Z + 0.1f));
+        b.Box(m.Metal, new Vector3(paneAt.X - 1.2f, 0f, paneAt.Z - 0.1f), new Vector3(paneAt.X + 1.2f, 0.2f, paneAt.Z + 0.1f));
         var pane = new GameObject("GlassPane");
         pane.Transform.Position = paneAt;
         pane.Transform.LocalScale = new Vector3(2.2f, 2.2f, 0.05f);
@@ -334,10 +381,10 @@ public static partial class CreatureLabScene
         glass.ShardsLifetime = 2.5f;
         // Alien's bay: a wall button at chest height.
         var at = Bays[1] + new Vector3(6.8f, 1.3f, 2.5f);
-        b.Kit.Box(m.Metal, at + new Vector3(0f, -0.25f, -0.25f), at + new Vector3(0.15f, 0.25f, 0.25f));
+        b.Box(m.Metal, at + new Vector3(0f, -0.25f, -0.25f), at + new Vector3(0.15f, 0.25f, 0.25f));
         button = b.Kit.Prop("Button", s_cube, m.ButtonOff, at + new Vector3(-0.02f, 0f, 0f), Quaternion.Identity, new Vector3(0.06f, 0.18f, 0.18f));
         // Hanging alien's bay: a pipe overhead to hang from.
-        b.Kit.Box(m.Metal, Bays[2] + new Vector3(-1f, 3.55f, -2f), Bays[2] + new Vector3(7f, 3.7f, -1.85f) + new Vector3(0f, 0f, 3.85f));
+        b.Box(m.Metal, Bays[2] + new Vector3(-1f, 3.55f, -2f), Bays[2] + new Vector3(7f, 3.7f, -1.85f) + new Vector3(0f, 0f, 3.85f));
         // Green monster's bay: rubble around its corner.
         b.Wall(m.Concrete, Bays[3] + new Vector3(5.5f, 0f, -4.5f), Bays[3] + new Vector3(7.5f, 0.6f, -2.5f));
         b.Wall(m.Concrete, Bays[3] + new Vector3(5.8f, 0f, 3f), Bays[3] + new Vector3(7.6f, 0.9f, 5f));
@@ -347,24 +394,26 @@ public static partial class CreatureLabScene
     {
         var kit = b.Kit;
         var m = b.M;
-        Lamp(kit, m, "Hub tube", new Vector3(0f, WallHeight - 0.1f, -31f), TubeWhite, 1.1f, 10f, flicker: true, seed: 3);
-        Lamp(kit, m, "Hub lamp west", new Vector3(-8f, WallHeight - 0.1f, -30f), Sodium, 0.9f, 8f, flicker: false, seed: 0);
-        Lamp(kit, m, "Hub lamp east", new Vector3(8f, WallHeight - 0.1f, -30f), Sodium, 0.9f, 8f, flicker: false, seed: 0);
+        Lamp(b, "Hub tube", new Vector3(0f, WallHeight - 0.1f, -31f), TubeWhite, 1.4f, 12f, flicker: true, seed: 3);
+        Lamp(b, "Hub lamp west", new Vector3(-8f, WallHeight - 0.1f, -30f), Sodium, 1.2f, 10f, flicker: false, seed: 0);
+        Lamp(b, "Hub lamp east", new Vector3(8f, WallHeight - 0.1f, -30f), Sodium, 1.2f, 10f, flicker: false, seed: 0);
         for (int i = 0; i < 4; i++)
-            Lamp(kit, m, "Hall lamp " + i, new Vector3(-32f, WallHeight - 0.1f, -24f + i * 16f), i % 2 == 0 ? SickGreen : Sodium, 0.8f, 10f, flicker: i == 1, seed: (uint)(7 + i));
-        Lamp(kit, m, "Arena tube south", new Vector3(0f, WallHeight - 0.1f, -12f), TubeWhite, 0.9f, 11f, flicker: true, seed: 11);
-        Lamp(kit, m, "Arena lamp", new Vector3(-6f, WallHeight - 0.1f, -1f), Sodium, 0.7f, 9f, flicker: false, seed: 0);
-        Lamp(kit, m, "Arena tube north", new Vector3(0f, WallHeight - 0.1f, 13f), TubeWhite, 0.6f, 9f, flicker: true, seed: 4);
+            Lamp(b, "Hall lamp " + i, new Vector3(-32f, WallHeight - 0.1f, -24f + i * 16f), i % 2 == 0 ? SickGreen : Sodium, 1.3f, 12f, flicker: i == 1, seed: (uint)(7 + i));
+        Lamp(b, "Arena tube south", new Vector3(0f, WallHeight - 0.1f, -12f), TubeWhite, 1.3f, 13f, flicker: true, seed: 11);
+        Lamp(b, "Arena lamp", new Vector3(-6f, WallHeight - 0.1f, -1f), Sodium, 1.1f, 11f, flicker: false, seed: 0);
+        Lamp(b, "Arena tube north", new Vector3(0f, WallHeight - 0.1f, 13f), TubeWhite, 0.9f, 11f, flicker: true, seed: 4);
         kit.PointLight("Cage light", CagePoint + new Vector3(0f, 3.2f, 0f), EmergencyRed, 0.9f, 6f);
         kit.Prop("Cage lamp", s_cube, m.RedGlow, CagePoint + new Vector3(0f, 3.45f, 0f), Quaternion.Identity, new Vector3(0.3f, 0.1f, 0.3f)).CastShadows = false;
         for (int i = 0; i < Bays.Length; i++)
-            Lamp(kit, m, "Bay lamp " + i, Bays[i] + new Vector3(1f, WallHeight - 0.1f, 0f), i == 3 ? SickGreen : Sodium, 1f, 9f, flicker: i == 2, seed: (uint)(20 + i));
-        Lamp(kit, m, "Corridor tube", new Vector3(17.5f, WallHeight - 0.1f, 0f), TubeWhite, 0.5f, 10f, flicker: true, seed: 30);
+            Lamp(b, "Bay lamp " + i, Bays[i] + new Vector3(1f, WallHeight - 0.1f, 0f), i == 3 ? SickGreen : Sodium, 1.5f, 11f, flicker: i == 2, seed: (uint)(20 + i));
+        Lamp(b, "Corridor tube", new Vector3(17.5f, WallHeight - 0.1f, 0f), TubeWhite, 0.9f, 12f, flicker: true, seed: 30);
     }
 
-    private static void Lamp(LevelKit kit, Materials m, string name, Vector3 at, Rgba color, float intensity, float range, bool flicker, uint seed)
+    private static void Lamp(Builder b, string name, Vector3 at, Rgba color, float intensity, float range, bool flicker, uint seed)
     {
-        kit.Box(m.Metal, at + new Vector3(-0.7f, -0.02f, -0.09f), at + new Vector3(0.7f, 0.05f, 0.09f));
+        var kit = b.Kit;
+        var m = b.M;
+        b.Box(m.Metal, at + new Vector3(-0.7f, -0.02f, -0.09f), at + new Vector3(0.7f, 0.05f, 0.09f));
         var glowMat = color.R > color.B ? m.SodiumGlow : m.TubeGlow;
         if (flicker) glowMat = glowMat.Clone(name + " glow");
         kit.Prop(name + " tube", s_cube, glowMat, at - new Vector3(0f, 0.04f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.04f, 0.07f)).CastShadows = false;
