@@ -75,7 +75,7 @@ public static class CreatureKit
         for (int i = 0; i < 4; i++)
             Shape(head, s_cube, Looks.Claw, new Vector3(-0.13f + i * 0.087f, -0.04f, 0.5f), Quaternion.Identity, new Vector3(0.03f, 0.07f, 0.03f));
         Eyes(head, Looks.MonsterEye, new Vector3(0f, 0.16f, 0.52f), 0.12f, 0.075f, 2);
-        Glow(head, "Eye glow", new Vector3(0f, 0.15f, 0.75f), MonsterGlow, 0.9f, 3.2f);
+        Glow(head, "Eye glow", new Vector3(0f, 0.1f, 1.3f), MonsterGlow, 0.6f, 3f);
         Arms(body, new Vector3(0.66f, 1.2f, 0.05f), 0.17f, 0.85f, 0.15f, 0.85f, Looks.MonsterSkin, Looks.MonsterHide, claws: true);
         return npc;
     }

@@ -384,7 +384,7 @@ public static partial class CreatureLabScene
         b.Box(m.Metal, at + new Vector3(0f, -0.25f, -0.25f), at + new Vector3(0.15f, 0.25f, 0.25f));
         button = b.Kit.Prop("Button", s_cube, m.ButtonOff, at + new Vector3(-0.02f, 0f, 0f), Quaternion.Identity, new Vector3(0.06f, 0.18f, 0.18f));
         // Hanging alien's bay: a pipe overhead to hang from.
-        b.Box(m.Metal, Bays[2] + new Vector3(-1f, 3.55f, -2f), Bays[2] + new Vector3(7f, 3.7f, -1.85f) + new Vector3(0f, 0f, 3.85f));
+        b.Box(m.Metal, Bays[2] + new Vector3(-1f, 3.5f, -0.08f), Bays[2] + new Vector3(7.8f, 3.66f, 0.08f));
         // Green monster's bay: rubble around its corner.
         b.Wall(m.Concrete, Bays[3] + new Vector3(5.5f, 0f, -4.5f), Bays[3] + new Vector3(7.5f, 0.6f, -2.5f));
         b.Wall(m.Concrete, Bays[3] + new Vector3(5.8f, 0f, 3f), Bays[3] + new Vector3(7.6f, 0.9f, 5f));
