@@ -48,7 +48,7 @@ public static partial class CreatureLabScene
     /// <summary>Where the digit keys 1 to 8 put the player: the hub, the route hall, the arena, the four bays, the guide.</summary>
     public static readonly (Vector3 Position, float Yaw)[] Stations =
     {
-        (PlayerStart, 0f), (new(-32f, 0f, -36f), 0f), (new(0f, 0f, -20f), 0f),
+        (PlayerStart, 0f), (new(-32f, 0f, 35f), 180f), (new(0f, 0f, -20f), 0f),
         (new(24f, 0f, -21f), 90f), (new(24f, 0f, -7f), 90f), (new(24f, 0f, 7f), 90f), (new(24f, 0f, 21f), 90f),
         (new(0f, 0f, -23f), 180f),
     };
