@@ -33,7 +33,14 @@ public static class CreatureAnimations
     public static readonly Gait Soft = new(4.5f, 4f, 1.3f, 18f, 0.8f, 30f, 6f, 1f, 0.025f);
     public static readonly Gait Light = new(2.5f, 2.5f, 0.9f, 24f, 0.55f, 40f, 12f, 0.7f, 0.03f);
 
-    public static AnimatorController Walker(string name, Gait g)
+    /// <summary>The method the scream calls on the character (its 3D growl).</summary>
+    public const string GrowlEvent = nameof(NpcVoice.Growl);
+
+    /// <summary>
+    /// A walker's controller. With <paramref name="strikeEvent"/> the attack calls that method at the moment its arms
+    /// come down (the chasing monster shakes the player's view there).
+    /// </summary>
+    public static AnimatorController Walker(string name, Gait g, string? strikeEvent = null)
     {
         var c = new AnimatorController(name)
             .AddFloat(Constant.Forward)
@@ -50,7 +57,7 @@ public static class CreatureAnimations
             new BlendChild(NpcControl.RunOffset, RigClips.Run(Rig, g.RunCycle, g.RunStride, g.RunStride, g.Bob * 1.6f, g.RunLean)));
         c.DefaultState = loco;
 
-        Scripted(c, loco, Attack, RigClips.Attack(Rig, g.AttackDuration), Constant.IsAttack);
+        Scripted(c, loco, Attack, RigClips.Attack(Rig, g.AttackDuration, hitEvent: strikeEvent), Constant.IsAttack);
         Scripted(c, loco, Scream, ScreamClip(), Constant.IsScream);
         Scripted(c, loco, Click, PressClip(), Constant.IsClick);
         Scripted(c, loco, Break, RigClips.Attack(Rig, 1.1f, 120f, name: "Smash"), Constant.BreakGlass);
@@ -80,6 +87,7 @@ public static class CreatureAnimations
     private static AnimationClip ScreamClip()
     {
         var clip = new AnimationClip("Scream", 1.6f);
+        clip.AddEvent(0.15f, GrowlEvent);
         clip.Rotation("Body", true).AddEuler(0f, Vector3.Zero).AddEuler(0.3f, new Vector3(-18f, 0f, 0f)).AddEuler(1.3f, new Vector3(-14f, 0f, 0f)).AddEuler(1.6f, Vector3.Zero);
         clip.Rotation("Body/Head", true).AddEuler(0f, Vector3.Zero).AddEuler(0.3f, new Vector3(-35f, 0f, 0f)).AddEuler(1.3f, new Vector3(-30f, 6f, 0f)).AddEuler(1.6f, Vector3.Zero);
         clip.Rotation("Body/ArmL", true).AddEuler(0f, Vector3.Zero).AddEuler(0.35f, new Vector3(-30f, 0f, -75f)).AddEuler(1.3f, new Vector3(-35f, 0f, -70f)).AddEuler(1.6f, Vector3.Zero);

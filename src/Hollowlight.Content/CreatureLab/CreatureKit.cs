@@ -9,7 +9,7 @@ using Hollowlight.Game.Npc;
 namespace Hollowlight.Content.CreatureLab;
 
 /// <summary>Clips a character's 3D sources play: footsteps, a breathing or humming loop, and the mixer group they go to.</summary>
-public sealed record CreatureSounds(AudioClip?[] Steps, AudioClip? Breath, AudioMixerGroup? Output);
+public sealed record CreatureSounds(AudioClip?[] Steps, AudioClip? Breath, AudioMixerGroup? Output, AudioClip? Growl = null);
 
 /// <summary>
 /// Builds the game's characters from primitives, each on a rig the <see cref="CreatureAnimations"/> controllers
@@ -60,7 +60,7 @@ public static class CreatureKit
     /// <summary>The chasing monster: 2.7 m, hunched forward, long arms ending in claws, two ember eyes.</summary>
     public static BanbigControl Monster(string name, Vector3 position, float yaw, Transform? parent = null, CreatureSounds? sounds = null)
     {
-        var npc = Walker<BanbigControl>(name, position, yaw, parent, CreatureAnimations.Walker("Monster", CreatureAnimations.Heavy), 0.55f, sounds, stride: 1.9f);
+        var npc = Walker<BanbigControl>(name, position, yaw, parent, CreatureAnimations.Walker("Monster", CreatureAnimations.Heavy, nameof(BanbigControl.PLayerShake)), 0.55f, sounds, stride: 1.9f);
         npc.height = MonsterHead;
         npc.speed = 3.5f;
         npc.speedRun = 7.5f;
@@ -234,6 +234,7 @@ public static class CreatureKit
             var npc = go.AddComponent<T>();
             npc.agent = agent;
             npc.animator = animator;
+            var voice = go.AddComponent<NpcVoice>();
             if (sounds is not null)
             {
                 var steps = go.AddComponent<AudioSource>();
@@ -248,6 +249,8 @@ public static class CreatureKit
                 feet.stepClips = sounds.Steps;
                 feet.strideLength = stride;
                 if (sounds.Breath is not null) Loop(go, sounds.Breath, sounds.Output, 0.7f);
+                voice.source = steps;
+                voice.growl = sounds.Growl;
             }
             return npc;
         }

@@ -92,7 +92,6 @@ public sealed class CreatureLabDirector : Behaviour
     {
         monster.animator?.SetTrigger(Constant.IsScream);
         var audio = AudioManager.ins;
-        audio?.PLaySound(Constant.scream);
         audio?.PLaySound("chase_sting");
         if (audio is { musicAudio: not null, clips.Count: > 1 }) audio.PlayMusic(1, 0.8f);
         yield return new WaitForSeconds(ChaseWindUp);

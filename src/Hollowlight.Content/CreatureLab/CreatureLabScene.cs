@@ -72,7 +72,7 @@ public static partial class CreatureLabScene
         var audio = AudioSystem.For(engine);
         var loaded = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
         GameAudioRig.Build(new GameObject("GameAudio"), loaded.Data, loaded.Music, audio.Mixer);
-        var monsterSounds = Sounds(loaded.Data, "monster_step", "monster_breath");
+        var monsterSounds = Sounds(loaded.Data, "monster_step", "monster_breath") with { Growl = First(loaded.Data, Constant.scream) };
         var lightSounds = Sounds(loaded.Data, "footstep_tile", null);
 
         var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
@@ -157,6 +157,9 @@ public static partial class CreatureLabScene
         var br = breath is null ? null : data.Find(breath);
         return new CreatureSounds(s?.clips ?? [], br is { clips.Length: > 0 } ? br.clips[0] : null, s?.mixer);
     }
+
+    private static AudioClip? First(Bemla.Model.SoundControllerData data, string name)
+        => data.Find(name) is { clips.Length: > 0 } s ? s.clips[0] : null;
 
     private static void Waypoints(NpcControl npc, string name, Vector3[] at, Func<int, float> yawOf)
     {

@@ -70,6 +70,8 @@ public sealed class CreatureLabTests : IDisposable
         Assert.True(RunUntil(() => Director.Chases == 1, 3f), $"player at {Player.Transform.Position}");
         _input.Next(s => s.SetKey(Key.W, false));
         Assert.True(RunUntil(() => Player.isDie, 20f));
+        // The monster's strike (an event of its attack animation) shakes the view with "killplayer".
+        Assert.True(RunUntil(() => Hollowlight.Game.Audio.AudioManager.ins!.LastSound == Hollowlight.Game.Core.Constant.killplayer, 1.5f));
         Assert.True(RunUntil(() => !Player.isDie, Director.respawnDelay + 1f));
         Assert.True(Vector3.Distance(Player.Transform.Position, CreatureLabScene.PlayerStart) < 0.5f);
         Assert.Equal(CreatureLabScene.CagePoint, Director.chaseMonster!.Transform.Position);
