@@ -62,6 +62,7 @@ public static class CreatureKit
     {
         var npc = Walker<BanbigControl>(name, position, yaw, parent, CreatureAnimations.Walker("Monster", CreatureAnimations.Heavy, nameof(BanbigControl.PLayerShake)), 0.55f, sounds, stride: 1.9f);
         npc.height = MonsterHead;
+        Hitbox(npc, 0.55f, 2.7f);
         npc.speed = 3.5f;
         npc.speedRun = 7.5f;
         var root = npc.Transform;
@@ -85,6 +86,7 @@ public static class CreatureKit
     {
         var npc = Walker<DadadooControl>(name, position, yaw, parent, CreatureAnimations.Walker("Guide", CreatureAnimations.Soft), 0.4f, sounds, stride: 1.3f);
         npc.height = GuideHead;
+        Hitbox(npc, 0.3f, 2.6f);
         npc.speed = 2.2f;
         npc.speedRun = 4.5f;
         var root = npc.Transform;
@@ -109,6 +111,7 @@ public static class CreatureKit
     {
         var npc = Walker<JesterControl>(name, position, yaw, parent, CreatureAnimations.Walker("Jester", CreatureAnimations.Jerky), 0.4f, sounds, stride: 1.2f);
         npc.height = JesterHead;
+        Hitbox(npc, 0.3f, 2.35f);
         npc.speed = 3f;
         npc.speedRun = 6f;
         var root = npc.Transform;
@@ -137,6 +140,7 @@ public static class CreatureKit
     {
         var npc = Walker<AlienControl>(name, position, yaw, parent, CreatureAnimations.Walker("Alien", CreatureAnimations.Light), 0.35f, sounds, stride: 1.1f);
         npc.height = AlienHead;
+        Hitbox(npc, 0.28f, 1.9f);
         npc.speed = 2.5f;
         npc.speedRun = 5f;
         var root = npc.Transform;
@@ -258,6 +262,15 @@ public static class CreatureKit
         {
             engine.EndBuild();
         }
+    }
+
+    // The body the player bumps into (it follows the character as the agent moves it).
+    private static void Hitbox(NpcControl npc, float radius, float height)
+    {
+        var capsule = npc.GameObject.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0f, height * 0.5f, 0f);
     }
 
     private static void Loop(GameObject owner, AudioClip clip, AudioMixerGroup? output, float volume)

@@ -83,6 +83,17 @@ public sealed class CreatureLabTests : IDisposable
     }
 
     [Fact]
+    public void A_player_walking_into_a_monster_is_stopped_by_its_body()
+    {
+        var cage = CreatureLabScene.CagePoint;
+        Player.PlayerTeleport(cage - new Vector3(0f, 0f, 3f), Quaternion.Identity);
+        _engine.Tick(Frame);
+        _input.Next(s => s.SetKey(Key.W, true));
+        RunUntil(() => false, 2f);
+        Assert.InRange(Player.Transform.Position.Z, cage.Z - 2f, cage.Z - 0.7f);
+    }
+
+    [Fact]
     public void The_route_monster_walks_its_whole_round()
     {
         var walker = Director.routeMonster!;
