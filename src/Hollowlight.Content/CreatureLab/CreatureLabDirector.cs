@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
+using Hollowlight.Engine.Tweening;
 using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Items;
@@ -194,7 +195,8 @@ public sealed class CreatureLabDirector : Behaviour
             npc.Transform.Position = ground + new Vector3(0f, 0.95f, 0f);
             npc.animator?.Play(Constant.Hang);
             yield return new WaitForSeconds(5f);
-            npc.Transform.Position = ground;
+            // Letting go: the body falls the last metre while the clip bends the knees for the landing.
+            npc.Transform.DoMove(ground, 0.4f).SetEase(Ease.InQuad);
             npc.animator?.Play(Constant.HangToIdle);
             yield return new WaitForSeconds(4f);
         }
