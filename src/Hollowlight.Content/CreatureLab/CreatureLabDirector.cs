@@ -45,6 +45,18 @@ public sealed class CreatureLabDirector : Behaviour
     private readonly Material _buttonLit = new("Button lit") { BaseColor = Rgba.FromHex("#9dffa0"), Emission = Rgba.FromHex("#9dffa0"), Unlit = true };
     private Material? _buttonOff;
 
+    // The rounds loop for the whole scene: each pause is made once and reused.
+    private static readonly Dictionary<float, WaitForSeconds> s_waits = new();
+
+    private static WaitForSeconds Wait(float seconds)
+    {
+        lock (s_waits)
+        {
+            if (!s_waits.TryGetValue(seconds, out var w)) s_waits[seconds] = w = new WaitForSeconds(seconds);
+            return w;
+        }
+    }
+
     /// <summary>Times the chase has started.</summary>
     public int Chases { get; private set; }
 
@@ -95,13 +107,13 @@ public sealed class CreatureLabDirector : Behaviour
         var audio = AudioManager.ins;
         audio?.PLaySound("chase_sting");
         if (audio is { musicAudio: not null, clips.Count: > 1 }) audio.PlayMusic(1, 0.8f);
-        yield return new WaitForSeconds(ChaseWindUp);
+        yield return Wait(ChaseWindUp);
         monster.Chase();
     }
 
     private IEnumerator Respawn(Player player)
     {
-        yield return new WaitForSeconds(respawnDelay);
+        yield return Wait(respawnDelay);
         if (hud is not null) hud.DeadPanel.SetActive(false);
         HudAudio.Current.ResumeSound();
         if (chaseMonster is not null)
@@ -122,7 +134,7 @@ public sealed class CreatureLabDirector : Behaviour
     private static IEnumerator Arrive(NpcControl npc)
     {
         while (npc.IsMoving) yield return null;
-        yield return new WaitForSeconds(npc.turnCalmVelocity);
+        yield return Wait(npc.turnCalmVelocity);
     }
 
     private static IEnumerator Round(NpcControl npc, float pause, int screamAt)
@@ -133,7 +145,7 @@ public sealed class CreatureLabDirector : Behaviour
             npc.MoveToTarget(i, true);
             yield return Arrive(npc);
             if (i == screamAt) npc.animator?.SetTrigger(Constant.IsScream);
-            yield return new WaitForSeconds(pause);
+            yield return Wait(pause);
         }
     }
 
@@ -144,9 +156,9 @@ public sealed class CreatureLabDirector : Behaviour
             npc.MoveToTarget(i, true);
             yield return Arrive(npc);
             npc.animator?.SetBool(Constant.IsTakeKey, true);
-            yield return new WaitForSeconds(2.5f);
+            yield return Wait(2.5f);
             npc.animator?.SetBool(Constant.IsTakeKey, false);
-            yield return new WaitForSeconds(2f);
+            yield return Wait(2f);
         }
     }
 
@@ -157,13 +169,13 @@ public sealed class CreatureLabDirector : Behaviour
             npc.MoveToTarget(1, true);
             yield return Arrive(npc);
             if (glass is not null) npc.BreakGlass(glass);
-            yield return new WaitForSeconds(3f);
+            yield return Wait(3f);
             npc.isRun = true;
             npc.MoveToTarget(0, true);
             npc.isRun = false;
             yield return Arrive(npc);
             if (glass is not null) glass.GameObject.SetActive(true);
-            yield return new WaitForSeconds(2f);
+            yield return Wait(2f);
         }
     }
 
@@ -172,15 +184,15 @@ public sealed class CreatureLabDirector : Behaviour
         while (true)
         {
             npc.animator?.SetBool(Constant.IsSit, true);
-            yield return new WaitForSeconds(4f);
+            yield return Wait(4f);
             npc.animator?.SetBool(Constant.IsSit, false);
-            yield return new WaitForSeconds(1f);
+            yield return Wait(1f);
             npc.MoveToTarget(1, true);
             yield return Arrive(npc);
             npc.OpenDoor();
-            yield return new WaitForSeconds(0.4f);
+            yield return Wait(0.4f);
             if (button is not null) button.Material = _buttonLit;
-            yield return new WaitForSeconds(2f);
+            yield return Wait(2f);
             if (button is not null && _buttonOff is not null) button.Material = _buttonOff;
             npc.MoveToTarget(0, true);
             yield return Arrive(npc);
@@ -194,11 +206,11 @@ public sealed class CreatureLabDirector : Behaviour
         {
             npc.Transform.Position = ground + new Vector3(0f, 0.95f, 0f);
             npc.animator?.Play(Constant.Hang);
-            yield return new WaitForSeconds(5f);
+            yield return Wait(5f);
             // Letting go: the body falls the last metre while the clip bends the knees for the landing.
             npc.Transform.DoMove(ground, 0.4f).SetEase(Ease.InQuad);
             npc.animator?.Play(Constant.HangToIdle);
-            yield return new WaitForSeconds(4f);
+            yield return Wait(4f);
         }
     }
 
@@ -206,7 +218,7 @@ public sealed class CreatureLabDirector : Behaviour
     {
         while (true)
         {
-            yield return new WaitForSeconds(6f);
+            yield return Wait(6f);
             monster.OnConllisonDrone(Vector3.Zero);
         }
     }
