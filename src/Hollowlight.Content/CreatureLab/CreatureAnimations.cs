@@ -28,7 +28,7 @@ public static class CreatureAnimations
     /// <summary>How a kind of walker moves.</summary>
     public sealed record Gait(float IdlePeriod, float IdleSway, float WalkCycle, float WalkStride, float RunCycle, float RunStride, float RunLean, float AttackDuration, float Bob);
 
-    public static readonly Gait Heavy = new(3.5f, 3f, 1.15f, 22f, 0.7f, 38f, 22f, 0.9f, 0.09f);
+    public static readonly Gait Heavy = new(3.5f, 3f, 0.85f, 30f, 0.62f, 42f, 22f, 0.9f, 0.09f);
     public static readonly Gait Jerky = new(1.3f, 6f, 0.62f, 34f, 0.45f, 50f, 10f, 0.6f, 0.05f);
     public static readonly Gait Soft = new(4.5f, 4f, 1.3f, 18f, 0.8f, 30f, 6f, 1f, 0.025f);
     public static readonly Gait Light = new(2.5f, 2.5f, 0.9f, 24f, 0.55f, 40f, 12f, 0.7f, 0.03f);

@@ -63,7 +63,8 @@ public static class CreatureKit
         var npc = Walker<BanbigControl>(name, position, yaw, parent, CreatureAnimations.Walker("Monster", CreatureAnimations.Heavy, nameof(BanbigControl.PLayerShake)), 0.55f, sounds, stride: 1.9f);
         npc.height = MonsterHead;
         Hitbox(npc, 0.55f, 2.7f);
-        npc.speed = 3.5f;
+        // The chase's own pace: a sprinting player (5.6 m/s) outwalks it and is run down by it.
+        npc.speed = 5f;
         npc.speedRun = 7.5f;
         var root = npc.Transform;
         Legs(root, 1.1f, 0.36f, 0.22f, 0.6f, 0.19f, 0.58f, Looks.MonsterHide, Looks.MonsterSkin);
