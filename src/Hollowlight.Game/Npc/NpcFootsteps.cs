@@ -27,6 +27,9 @@ public sealed class NpcFootsteps : Behaviour
 
     public float volume = 1f;
 
+    /// <summary>Footfalls played so far.</summary>
+    public int Steps { get; private set; }
+
     private float _travelled;
     private int _next;
     private uint _seed = 0x9E3779B9u;
@@ -51,5 +54,6 @@ public sealed class NpcFootsteps : Behaviour
         float r = (_seed >> 8) / 16777216f * 2f - 1f;
         steps.Pitch = 1f + r * pitchWander;
         steps.PlayOneShot(clip, volume);
+        Steps++;
     }
 }
