@@ -86,6 +86,7 @@ public class Tutorial : Behaviour
     public Tween tween;
 
     private Tween _cameraTween;
+    private Item? _turnedTo;
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private bool _reportedNoCrosshair;
 
@@ -270,10 +271,13 @@ public class Tutorial : Behaviour
         if (away.LengthSquared() > 1e-8f)
         {
             var spot = target + Vector3.Normalize(away) * RemoteDistance;
-            player.PlayerTeleport(new Vector3(spot.X, body.Position.Y, spot.Z));
+            spot.Y = body.Position.Y;
+            // Asked again every frame while the remote stays aimed at; once there, the body is left alone.
+            if (Vector3.DistanceSquared(spot, body.Position) > 1e-6f) player.PlayerTeleport(spot);
         }
-        // The turn is asked for again every frame while the remote stays aimed at; a turn on its way is left to finish.
-        if (tween.IsActive) return;
+        // The same turn asked for again ends where the first one did: a running or finished turn to this remote stands.
+        if (tween.IsActive || ReferenceEquals(_turnedTo, remote)) return;
+        _turnedTo = remote;
         if (look is not null) _cameraTween = look.DoLocalRotate(new Vector3(angles.X, 0f, 0f), TurnSeconds);
         tween = body.DoRotate(new Vector3(0f, angles.Y, 0f), TurnSeconds);
     }
