@@ -10,7 +10,7 @@ namespace Hollowlight.Content;
 /// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, ReviveCheckScene.Name };
+    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, ReviveCheckScene.Name, TutorialCheckScene.Name };
 
     public static void RegisterAll(GameEngine engine)
     {
@@ -24,5 +24,6 @@ public static class SceneCatalog
         engine.Scenes.Register(DoorsCheckScene.Name, DoorsCheckScene.Build);
         engine.Scenes.Register(PuzzlesCheckScene.Name, PuzzlesCheckScene.Build);
         engine.Scenes.Register(ReviveCheckScene.Name, scene => ReviveCheckScene.Build(engine, scene));
+        engine.Scenes.Register(TutorialCheckScene.Name, scene => TutorialCheckScene.Build(engine, scene));
     }
 }

@@ -25,7 +25,7 @@ public static class ReviveCheckScene
     public const float GateZ = 5f, LaserZ = 12f, Front = 18f;
 
     /// <summary>The hint interval the check sets on the ads manager (the game's default is 30 s).</summary>
-    public const float HintSeconds = 12f;
+    public const float HintSeconds = 16f;
 
     private static readonly Material s_laser = new("Laser") { BaseColor = Rgba.FromHex("#ff3020"), Emission = Rgba.FromHex("#ff2010"), Unlit = true };
     private static readonly Material s_housing = new("Laser housing") { BaseColor = Rgba.FromHex("#202428"), Emission = Rgba.FromHex("#ff2010") * 0.3f, Roughness = 0.3f };
