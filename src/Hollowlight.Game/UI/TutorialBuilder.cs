@@ -38,7 +38,7 @@ public static class TutorialBuilder
     public const string SprintIconName = "SprintIcon", SprintRingName = "SprintRing", PickUpHintName = "PickUpHint";
     public const string SprintHintButtonName = "SprintHintButton", PickUpHintButtonName = "PickUpHintButton";
 
-    private static readonly Vector2 CalloutSize = new(560f, 150f);
+    private static readonly Vector2 CalloutSize = new(700f, 150f);
 
     public static TutorialParts Build(Transform parent)
     {
@@ -68,20 +68,20 @@ public static class TutorialBuilder
         parts.Root = root;
         parts.Tutorial = tutorial;
 
-        // Joystick: above the stick, bottom-left.
+        // Joystick: above the stick, bottom-left (the stick is placed by its lower-left corner).
         var stickHint = Callout(root.Transform, JoystickHintName, new Vector2(0f, 0f),
-            HudLayout.JoystickCentre + new Vector2(-HudLayout.JoystickSize * 0.5f + 10f, HudLayout.JoystickSize * 0.5f + 40f),
+            HudLayout.JoystickCentre + new Vector2(0f, HudLayout.JoystickSize + 30f),
             "MOVE", "Drag the stick to walk");
         string[] moves = [InputActions.MoveForward, InputActions.MoveLeft, InputActions.MoveBack, InputActions.MoveRight];
         for (int i = 0; i < moves.Length; i++)
-            Chip(stickHint.Transform, labels, anchorControl, moves[i], new Vector2(300f + i * 62f, 24f), null);
+            Chip(stickHint.Transform, labels, anchorControl, moves[i], new Vector2(CalloutSize.X - 268f + i * 62f, 24f), null);
         parts.JoystickHint = stickHint;
 
         // Jump: beside the jump button, bottom-right.
         var jumpHint = Callout(root.Transform, JumpHintName, new Vector2(1f, 0f),
             new Vector2(HudLayout.JumpCentre.X - HudLayout.JumpSize * 0.5f - 20f, HudLayout.JumpCentre.Y + HudLayout.JumpSize * 0.5f + 30f),
             "JUMP", "Tap JUMP to leap");
-        Chip(jumpHint.Transform, labels, anchorControl, InputActions.Jump, new Vector2(300f, 24f), null);
+        Chip(jumpHint.Transform, labels, anchorControl, InputActions.Jump, new Vector2(CalloutSize.X - 116f, 24f), null, 96f);
         parts.JumpHint = jumpHint;
 
         // Sprint: a card with its own button.
@@ -191,10 +191,10 @@ public static class TutorialBuilder
     }
 
     // A key chip naming the key of action, shown during keyboard play only.
-    private static void Chip(Transform parent, KeyLabels? labels, Selectable? control, string? action, Vector2 position, Selectable? own)
+    private static void Chip(Transform parent, KeyLabels? labels, Selectable? control, string? action, Vector2 position, Selectable? own, float width = 56f)
     {
         var chip = Node(HudNames.KeyLabel, parent);
-        RectTransform.Of(chip).Place(Vector2.Zero, new Vector2(action is null ? 96f : 56f, 40f), position);
+        RectTransform.Of(chip).Place(Vector2.Zero, new Vector2(width, 40f), position);
         Panel(chip, HudStyle.KeyChip);
         var text = Label(chip.Transform, "Text", string.Empty, HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch();
@@ -230,7 +230,7 @@ public static class TutorialBuilder
         Label(go.Transform, "Label", buttonText, HudStyle.ButtonTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter).RectTransform.Stretch(8f);
         var button = go.AddComponent<Button>();
         button.BoundAction = action;
-        Chip(go.Transform, labels, null, null, new Vector2(HudLayout.CardButtonSize.X - 100f, HudLayout.CardButtonSize.Y - 44f), button);
+        Chip(go.Transform, labels, null, null, new Vector2(HudLayout.CardButtonSize.X - 100f, HudLayout.CardButtonSize.Y - 44f), button, 96f);
         panel.SetActive(false);
         return (panel, button);
     }
