@@ -164,13 +164,13 @@ public sealed class ReviveCheckHints : PopUpChapter
 }
 
 /// <summary>
-/// The check's ads manager when the game has none running: every rewarded video "plays" for a moment of real time
+/// The check's ads manager when the game has none running: every rewarded video "plays" for a moment of game time
 /// and is granted; interstitials close at once.
 /// </summary>
 public sealed class CheckAds : ManagerAds
 {
     public const float VideoSeconds = 1.5f;
-    private WaitForSecondsRealtime? _video;
+    private WaitForSeconds? _video;
 
     public override void ShowRewarded(Action<bool> callback)
     {
@@ -182,7 +182,8 @@ public sealed class CheckAds : ManagerAds
 
     private IEnumerator Play(Action<bool> callback)
     {
-        yield return _video ??= new WaitForSecondsRealtime(VideoSeconds);
+        // Game time: the callers run the game at time scale 1 while they wait for the answer.
+        yield return _video ??= new WaitForSeconds(VideoSeconds);
         callback(true);
     }
 }
