@@ -76,6 +76,9 @@ public sealed class TutorialCheckChapter : ChapterManager, IChapterIndicator
     /// <summary>The pointer over the remote.</summary>
     public GameObject? indicator;
 
+    /// <summary>The first-play tutorial's template, instantiated under the HUD on a first play.</summary>
+    public Template tutorial = TutorialBuilder.Template;
+
     /// <summary>The tutorial's component, on a first play.</summary>
     public Tutorial? _tutorial;
 
@@ -98,7 +101,7 @@ public sealed class TutorialCheckChapter : ChapterManager, IChapterIndicator
             return;
         }
         if (!EngineObject.Alive(uiManager)) return;
-        _tutorial = TutorialBuilder.Build(uiManager!.Transform).Tutorial;
+        _tutorial = EngineObject.Instantiate(tutorial, uiManager!.Transform).GetComponent<Tutorial>();
         uiManager.OnUI(false);
     }
 

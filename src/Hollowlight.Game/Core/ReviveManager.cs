@@ -32,9 +32,6 @@ public class ReviveManager : Behaviour
     private Action<bool>? _onRewarded;
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
-    /// <summary>Number of rewarded-video answers received (each started one revive).</summary>
-    public int RevivesStarted { get; private set; }
-
     protected override void Awake() => _log = GameLog.For(GetType().Name);
 
     /// <summary>Starts a revive: the revive music, then a rewarded video whose answer revives the player.</summary>
@@ -53,7 +50,6 @@ public class ReviveManager : Behaviour
     // The result flag is ignored on purpose: a video closed before its reward still revives.
     private void OnRewarded(bool rewarded)
     {
-        RevivesStarted++;
         var player = Player.ins;
         if (EngineObject.Alive(player)) player!.isDie = false;
         else _log.LogError("A revive was granted but there is no player to revive.");

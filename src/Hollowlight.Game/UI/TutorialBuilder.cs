@@ -40,13 +40,17 @@ public static class TutorialBuilder
 
     private static readonly Vector2 CalloutSize = new(700f, 150f);
 
+    /// <summary>The template the first chapter's content carries: instantiate it under the HUD's <see cref="UIManager"/>.</summary>
+    public static readonly Template Template = root => Fill(root);
+
+    /// <summary>Builds the tutorial under <paramref name="parent"/> (the HUD's root) at once.</summary>
     public static TutorialParts Build(Transform parent)
     {
         var engine = GameEngine.Current;
         engine.BeginBuild();
         try
         {
-            return BuildTree(parent);
+            return Fill(new GameObject(RootName, parent));
         }
         finally
         {
@@ -54,15 +58,16 @@ public static class TutorialBuilder
         }
     }
 
-    private static TutorialParts BuildTree(Transform parent)
+    private static TutorialParts Fill(GameObject root)
     {
         var parts = new TutorialParts();
-        var labels = parent.GameObject.GetComponentInParent<KeyLabels>();
-        var ui = parent.GameObject.GetComponentInParent<UIManager>() ?? UIManager.ins;
+        root.Name = RootName;
+        var parent = root.Transform.Parent;
+        var labels = parent?.GameObject.GetComponentInParent<KeyLabels>();
+        var ui = parent?.GameObject.GetComponentInParent<UIManager>() ?? UIManager.ins;
         // Chips whose key is named by action need a live control to hang on; the HUD's jump button always is.
         var anchorControl = ui?.inputControl?.jump?.GetComponent<Selectable>();
 
-        var root = Node(RootName, parent);
         RectTransform.Of(root).Stretch();
         var tutorial = root.AddComponent<Tutorial>();
         parts.Root = root;
