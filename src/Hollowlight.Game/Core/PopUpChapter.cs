@@ -15,7 +15,8 @@ namespace Hollowlight.Game.Core;
 /// <remarks>
 /// The component starts disabled in content that enables it later (the chapter script, or the end of the first-play
 /// tutorial): its first frame, and so its first wait, comes with that enabling. The panel stops time while it is
-/// open, so the next wait only runs once the player has closed it.
+/// open, so the next wait only runs once the player has closed it. A derived pop-up that overrides
+/// <see cref="Start"/> calls <c>base.Start()</c>.
 /// </remarks>
 public class PopUpChapter : Behaviour
 {
@@ -46,14 +47,15 @@ public class PopUpChapter : Behaviour
     /// <summary>Kept for the content; nothing reads it.</summary>
     public bool ispopup;
 
-    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    private ILogger? _logger;
+
+    // Fetched on first use, so a derived class that overrides Awake still reports its problems.
+    private ILogger Log => _logger ??= GameLog.For(GetType().Name);
     private WaitForSeconds? _wait;
     private bool _reportedNoPanel;
 
     /// <summary>Number of offers handed to the panel so far.</summary>
     public int OffersShown { get; private set; }
-
-    protected override void Awake() => _log = GameLog.For(GetType().Name);
 
     protected override void Start()
     {
@@ -80,7 +82,7 @@ public class PopUpChapter : Behaviour
     {
         if (string.IsNullOrEmpty(str) || !NamedMethods.Exists(GetType(), str))
         {
-            _log.LogError("{Source} has no hint callback named '{Callback}'; the hint does nothing.", GetType().Name, str);
+            Log.LogError("{Source} has no hint callback named '{Callback}'; the hint does nothing.", GetType().Name, str);
             return;
         }
         Invoke(str, 0f);
@@ -105,7 +107,7 @@ public class PopUpChapter : Behaviour
     {
         if ((uint)indexSprite < (uint)sprites.Count) return sprites[indexSprite];
         // Content may leave the pictures out (the panel then hides the picture); a wrong index with pictures given is a mistake.
-        if (sprites.Count > 0) _log.LogError("Hint picture {Index} does not exist ({Count} pictures); the offer shows none.", indexSprite, sprites.Count);
+        if (sprites.Count > 0) Log.LogError("Hint picture {Index} does not exist ({Count} pictures); the offer shows none.", indexSprite, sprites.Count);
         return null;
     }
 
@@ -115,7 +117,7 @@ public class PopUpChapter : Behaviour
         popUp = UIManager.ins?.popUp;
         if (EngineObject.Alive(popUp)) return popUp;
         popUp = null;
-        if (!_reportedNoPanel) _log.LogError("There is no hint pop-up panel in the HUD; hint offers are skipped.");
+        if (!_reportedNoPanel) Log.LogError("There is no hint pop-up panel in the HUD; hint offers are skipped.");
         _reportedNoPanel = true;
         return null;
     }

@@ -30,9 +30,10 @@ public class ReviveManager : Behaviour
 
     private static readonly string?[] s_reviveNames = new string?[32];
     private Action<bool>? _onRewarded;
-    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    private ILogger? _logger;
 
-    protected override void Awake() => _log = GameLog.For(GetType().Name);
+    // Fetched on first use, so a derived class that overrides Awake still reports its problems.
+    private ILogger Log => _logger ??= GameLog.For(GetType().Name);
 
     /// <summary>Starts a revive: the revive music, then a rewarded video whose answer revives the player.</summary>
     public virtual void RespawmManager()
@@ -41,7 +42,7 @@ public class ReviveManager : Behaviour
         var ads = Advertising.Current;
         if (ads is null)
         {
-            _log.LogInformation("No ads manager; the revive video cannot be shown and the player stays dead.");
+            Log.LogInformation("No ads manager; the revive video cannot be shown and the player stays dead.");
             return;
         }
         ads.ShowRewarded(_onRewarded ??= OnRewarded);
@@ -52,13 +53,13 @@ public class ReviveManager : Behaviour
     {
         var player = Player.ins;
         if (EngineObject.Alive(player)) player!.isDie = false;
-        else _log.LogError("A revive was granted but there is no player to revive.");
+        else Log.LogError("A revive was granted but there is no player to revive.");
         var points = Points();
         index = points is not null ? points.indexRespawnPoint : 0;
         string name = ReviveName(index);
         if (!NamedMethods.Exists(GetType(), name))
         {
-            _log.LogError("{Handler} has no routine {Routine}; the player is alive but stays where it died, without control.", GetType().Name, name);
+            Log.LogError("{Handler} has no routine {Routine}; the player is alive but stays where it died, without control.", GetType().Name, name);
             return;
         }
         Invoke(name, 0f);
@@ -70,7 +71,7 @@ public class ReviveManager : Behaviour
         var player = Player.ins;
         if (!EngineObject.Alive(player))
         {
-            _log.LogError("Revive routine {Index} ran without a player.", index);
+            Log.LogError("Revive routine {Index} ran without a player.", index);
             return;
         }
         var points = Points();
@@ -83,7 +84,7 @@ public class ReviveManager : Behaviour
     {
         if (EngineObject.Alive(pointManager)) return pointManager;
         pointManager = EngineObject.Alive(PointManager.ins) ? PointManager.ins : null;
-        if (pointManager is null) _log.LogError("{Handler} has no point manager; respawn index 0 is used and the player is not moved.", GetType().Name);
+        if (pointManager is null) Log.LogError("{Handler} has no point manager; respawn index 0 is used and the player is not moved.", GetType().Name);
         return pointManager;
     }
 

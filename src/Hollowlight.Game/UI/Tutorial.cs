@@ -87,10 +87,11 @@ public class Tutorial : Behaviour
 
     private Tween _cameraTween;
     private Item? _turnedTo;
-    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
-    private bool _reportedNoCrosshair;
+    private ILogger? _logger;
 
-    protected override void Awake() => _log = GameLog.For<Tutorial>();
+    // Fetched on first use, so a derived class that overrides Awake still reports its problems.
+    private ILogger Log => _logger ??= GameLog.For(nameof(Tutorial));
+    private bool _reportedNoCrosshair;
 
     protected override void Start()
     {
@@ -117,7 +118,7 @@ public class Tutorial : Behaviour
         }
         else
         {
-            _log.LogError("The tutorial found no touch controls; it waits for a joystick that is not there.");
+            Log.LogError("The tutorial found no touch controls; it waits for a joystick that is not there.");
         }
         istutorial = true;
         index += 1;
@@ -212,7 +213,7 @@ public class Tutorial : Behaviour
         }
         else
         {
-            _log.LogError("The tutorial has no chapter script; step 1 is not entered.");
+            Log.LogError("The tutorial has no chapter script; step 1 is not entered.");
         }
         index = 6;
     }
@@ -239,7 +240,7 @@ public class Tutorial : Behaviour
         if (!EngineObject.Alive(crosshair)) crosshair = Crosshair.ins;
         if (crosshair is null)
         {
-            if (!_reportedNoCrosshair) _log.LogError("The tutorial found no crosshair; the remote cannot be aimed at.");
+            if (!_reportedNoCrosshair) Log.LogError("The tutorial found no crosshair; the remote cannot be aimed at.");
             _reportedNoCrosshair = true;
             return;
         }
@@ -306,14 +307,14 @@ public class Tutorial : Behaviour
         if (!EngineObject.Alive(player)) player = Player.ins;
         player?.IsControl(true);
         if (EngineObject.Alive(remote)) remote!.Select(true);
-        else _log.LogError("The pick-up hint was pressed with no remote aimed at; nothing is picked up.");
+        else Log.LogError("The pick-up hint was pressed with no remote aimed at; nothing is picked up.");
         SetShown(pickUp, false);
         if (!EngineObject.Alive(uiManager)) uiManager = UIManager.ins;
         if (EngineObject.Alive(uiManager)) SetShown(uiManager!.pauseIcon, true);
         Prefs.SetInt(Constant.isTutorial, 1);
         var hints = EngineObject.Alive(chapter1) ? chapter1!.popUpChapter : null;
         if (EngineObject.Alive(hints)) hints!.Enabled = true;
-        else _log.LogError("The chapter has no hint pop-up to start after the tutorial.");
+        else Log.LogError("The chapter has no hint pop-up to start after the tutorial.");
         player?.IsControl(true);
         if (index == 6) index = 8;
         else GameObject.SetActive(false);
