@@ -312,6 +312,7 @@ public class Tutorial : Behaviour
         if (!EngineObject.Alive(uiManager)) uiManager = UIManager.ins;
         if (EngineObject.Alive(uiManager)) SetShown(uiManager!.pauseIcon, true);
         Prefs.SetInt(Constant.isTutorial, 1);
+        Log.LogInformation("The remote is picked up; the tutorial is done for good.");
         var hints = EngineObject.Alive(chapter1) ? chapter1!.popUpChapter : null;
         if (EngineObject.Alive(hints)) hints!.Enabled = true;
         else Log.LogError("The chapter has no hint pop-up to start after the tutorial.");
