@@ -85,7 +85,6 @@ public class Tutorial : Behaviour
     /// <summary>The body's turn toward the remote.</summary>
     public Tween tween;
 
-    private Tween _cameraTween;
     private Item? _turnedTo;
     private ILogger? _logger;
 
@@ -279,7 +278,7 @@ public class Tutorial : Behaviour
         // The same turn asked for again ends where the first one did: a running or finished turn to this remote stands.
         if (tween.IsActive || ReferenceEquals(_turnedTo, remote)) return;
         _turnedTo = remote;
-        if (look is not null) _cameraTween = look.DoLocalRotate(new Vector3(angles.X, 0f, 0f), TurnSeconds);
+        look?.DoLocalRotate(new Vector3(angles.X, 0f, 0f), TurnSeconds);
         tween = body.DoRotate(new Vector3(0f, angles.Y, 0f), TurnSeconds);
     }
 
