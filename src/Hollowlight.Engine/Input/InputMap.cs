@@ -21,6 +21,8 @@ public static class InputActions
     public const string Pause = "Pause";
     public const string K = "K";
     public const string Submit = "Submit";
+    public const string Fire = "Fire";
+    public const string Leave = "Leave";
 }
 
 /// <summary>A named action and the keys (or mouse buttons) bound to it.</summary>
@@ -92,7 +94,7 @@ public sealed class InputMap
 
     public InputMap(ILogger? log = null) => _log = log ?? NullLogger.Instance;
 
-    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit.</summary>
+    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, E fire, X leave a gun.</summary>
     public static InputMap CreateDefault(ILogger? log = null)
     {
         var map = new InputMap(log);
@@ -108,6 +110,8 @@ public sealed class InputMap
         map.Define(InputActions.Pause, Key.Escape);
         map.Define(InputActions.K, Key.K);
         map.Define(InputActions.Submit, Key.Enter, Key.KeypadEnter);
+        map.Define(InputActions.Fire, Key.E);
+        map.Define(InputActions.Leave, Key.X);
         return map;
     }
 
