@@ -195,6 +195,12 @@ public class ShootingRange : Behaviour
         else Success();
     }
 
+    /// <summary>The monster template's <c>success</c> binding: <c>CheckTurn(true)</c>.</summary>
+    public void CheckMonster() => CheckTurn(true);
+
+    /// <summary>The human template's <c>success</c> binding: <c>CheckTurn(false)</c>.</summary>
+    public void CheckHuman() => CheckTurn(false);
+
     public void PlayCorrect() => AudioManager.ins?.PLaySound(Constant.correct);
 
     public void PlayError() => AudioManager.ins?.PLaySound(Constant.error);
