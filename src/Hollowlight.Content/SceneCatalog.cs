@@ -10,7 +10,7 @@ namespace Hollowlight.Content;
 /// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name };
+    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, ShootingCheckScene.Name };
 
     public static void RegisterAll(GameEngine engine)
     {
@@ -23,5 +23,6 @@ public static class SceneCatalog
         engine.Scenes.Register(MechanismLabScene.Name, scene => MechanismLabScene.Build(engine, scene));
         engine.Scenes.Register(DoorsCheckScene.Name, DoorsCheckScene.Build);
         engine.Scenes.Register(PuzzlesCheckScene.Name, PuzzlesCheckScene.Build);
+        engine.Scenes.Register(ShootingCheckScene.Name, scene => ShootingCheckScene.Build(engine, scene));
     }
 }

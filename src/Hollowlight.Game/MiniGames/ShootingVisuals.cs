@@ -94,12 +94,13 @@ public static class ShootingVisuals
     }
 
     /// <summary>The rifle at rest: model, muzzle flash, recoil animator (off), selectable collider. Pool templates are set too.</summary>
+    /// <remarks>Position and rotation are local to <paramref name="parent"/>.</remarks>
     public static Gun BuildRifle(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var l = L;
         var root = new GameObject(name, parent);
-        root.Transform.Position = position;
-        root.Transform.Rotation = rotation;
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = rotation;
         var gun = root.AddComponent<Gun>();
         var model = new GameObject(RifleModelPath, root.Transform);
         var m = model.Transform;
@@ -216,8 +217,8 @@ public static class ShootingVisuals
     {
         var l = L;
         var root = new GameObject(name, parent);
-        root.Transform.Position = position;
-        root.Transform.Rotation = rotation;
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = rotation;
         var gun = root.AddComponent<LaserGun>();
         gun.id = id;
         gun.beamWidth = beamWidth;
