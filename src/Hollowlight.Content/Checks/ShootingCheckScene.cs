@@ -13,13 +13,17 @@ namespace Hollowlight.Content.Checks;
 /// <summary>
 /// The shooting section on its own with the real player, HUD and audio: walk to the gallery's counter and pick up the
 /// rifle (F), fire with the left mouse button or E (the FIRE button on screen), leave with X; at the laser room
-/// operate an emitter (F) and turn its beam onto its receiver with the view.
+/// operate an emitter (F) and turn its beam onto its receiver with the view. H switches the monsters' outline (the
+/// hint's reward in the chapter).
 /// </summary>
 public static class ShootingCheckScene
 {
     public const string Name = "ShootingCheck";
 
     public const float DefaultSensitivity = 0.15f;
+
+    /// <summary>In the lobby, straight behind the gallery's counter: a few steps forward reach the rifle.</summary>
+    public static readonly Vector3 PlayerStart = ShootingSection.RifleSpot + new Vector3(ShootingSection.HoldOffset.X, 0f, -4f);
 
     public static void Build(GameEngine engine, Scene scene)
     {
@@ -42,16 +46,30 @@ public static class ShootingCheckScene
         settings.Exposure = 1.2f;
 
         var origin = new GameObject("ShootingCheck");
-        ShootingSection.Build(origin.Transform);
+        var section = ShootingSection.Build(origin.Transform);
 
         var hud = HudBuilder.Build();
-        PlayerRig.Build(ShootingSection.Entrance, 0f, hud.Controls, hud.LookArea, registry);
-        new GameObject("ShootingCheckDirector").AddComponent<Director>();
+        var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
+        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        new GameObject("ShootingCheckDirector").AddComponent<Director>().range = section.Range;
     }
 
-    /// <summary>Gives the player control after the opening fade, as a chapter script would.</summary>
+    /// <summary>The key that switches the monsters' outline, standing in for the hint that does it in the chapter.</summary>
+    public const Key HintKey = Key.H;
+
+    /// <summary>Gives the player control after the opening fade, as a chapter script would, and lets the hint key switch the outline.</summary>
     public sealed class Director : Behaviour
     {
+        public Hollowlight.Game.MiniGames.ShootingRange? range;
+        private bool _outlined;
+
         protected override void Start() => UIManager.ins?.ReturnBackScene();
+
+        protected override void Update()
+        {
+            if (range is null || !Input.Current.State.GetKeyDown(HintKey)) return;
+            _outlined = !_outlined;
+            range.HighLightMonster(_outlined);
+        }
     }
 }

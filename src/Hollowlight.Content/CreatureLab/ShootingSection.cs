@@ -44,13 +44,13 @@ public static class ShootingSection
     public static readonly Vector3 Entrance = new(0f, 0f, -17f);
 
     public static readonly Vector3 RifleSpot = new(-10f, 0f, -6f);
-    public const float StandZ = 6f, GalleryBackZ = 9f;
+    public const float StandZ = 3.5f, GalleryBackZ = 6.5f;
     public const int StandCount = 6;
     public const float EmitterZ = -2f, ReceiverZ = 17.8f;
 
     /// <summary>The emitters' x positions, and each one's receiver, crossed so every beam must be turned.</summary>
     public static readonly float[] EmitterX = { 4f, 8f, 12f, 16f };
-    public static readonly Vector3[] ReceiverAt = { new(13f, 2.6f, ReceiverZ), new(5f, 1.7f, ReceiverZ), new(17f, 3.4f, ReceiverZ), new(9f, 2.2f, ReceiverZ) };
+    public static readonly Vector3[] ReceiverAt = { new(13f, 2.6f, ReceiverZ), new(3f, 1.7f, ReceiverZ), new(17f, 3.4f, ReceiverZ), new(9f, 2.2f, ReceiverZ) };
 
     /// <summary>The gallery's waves: seconds, humans, monsters.</summary>
     public static readonly Wave[] Waves = { new(20, 1, 2), new(18, 2, 3), new(16, 2, 4) };
@@ -149,17 +149,16 @@ public static class ShootingSection
         kit.Box(m.BoothWall, new Vector3(-18f, 0f, GalleryBackZ), new Vector3(-2f, 5.2f, GalleryBackZ + 0.3f), solid: true);
         kit.Box(m.BoothWall, new Vector3(-18.3f, 0f, -4.6f), new Vector3(-18f, 5.2f, GalleryBackZ + 0.3f), solid: true);
         kit.Box(m.BoothWall, new Vector3(-2f, 0f, -4.6f), new Vector3(-1.7f, 5.2f, GalleryBackZ + 0.3f), solid: true);
-        kit.Box(m.Wood, new Vector3(-18f, 0f, 4.8f), new Vector3(-2f, 0.55f, 5.1f), solid: true);
-        kit.Box(m.Wood, new Vector3(-14f, 0f, -5.5f), new Vector3(-6f, 1.1f, -5.0f), solid: true);
-        kit.Box(m.Trim, new Vector3(-14.05f, 1.1f, -5.55f), new Vector3(-5.95f, 1.14f, -4.95f));
+        kit.Box(m.Wood, new Vector3(-18f, 0f, StandZ - 1.3f), new Vector3(-2f, 0.5f, StandZ - 1.05f), solid: true);
+        // The counter is as high as the shooter's hand, so the rifle lies on it ready to be raised.
+        kit.Box(m.Wood, new Vector3(-14f, 0f, -5.5f), new Vector3(-6f, CounterTop - 0.04f, -5.0f), solid: true);
+        kit.Box(m.Trim, new Vector3(-14.05f, CounterTop - 0.04f, -5.75f), new Vector3(-5.95f, CounterTop, -4.95f));
         kit.Box(m.Awning, new Vector3(-14.5f, 3.3f, -5.9f), new Vector3(-5.5f, 3.45f, -4.3f));
         kit.Box(m.Metal, new Vector3(-14.4f, 0f, -5.4f), new Vector3(-14.2f, 3.3f, -5.2f));
         kit.Box(m.Metal, new Vector3(-5.8f, 0f, -5.4f), new Vector3(-5.6f, 3.3f, -5.2f));
         kit.Box(m.Trim, new Vector3(-18f, 5.2f, -4.6f), new Vector3(-1.7f, 5.5f, GalleryBackZ + 0.3f));
-        // The rifle's cradle on the counter, right where the shooter's hand will be.
-        var rest = RifleSpot + new Vector3(0.28f, PlayerEye - 0.3f, 0.45f);
-        kit.Box(m.Wood, new Vector3(rest.X - 0.32f, 1.14f, -5.5f), new Vector3(rest.X - 0.24f, rest.Y - 0.03f, -5.3f));
-        kit.Box(m.Wood, new Vector3(rest.X + 0.24f, 1.14f, -5.5f), new Vector3(rest.X + 0.32f, rest.Y - 0.03f, -5.3f));
+        // The rifle lies on the counter right where the shooter's hand will be.
+        var rest = RifleSpot + new Vector3(HoldOffset.X, PlayerEye + HoldOffset.Y, HoldOffset.Z);
 
         var rangeGo = new GameObject("ShootingRange", root);
         var range = rangeGo.AddComponent<ShootingRange>();
@@ -177,9 +176,9 @@ public static class ShootingSection
         range.humanTarget = ShootingVisuals.Target(range, isMonster: false);
         range.mosterTarget = ShootingVisuals.Target(range, isMonster: true);
         float signZ = GalleryBackZ - 0.02f;
-        range.waveTxt = ShootingVisuals.Sign("WaveText", rangeGo.Transform, new Vector3(cx - 3.5f, 3.7f, signZ), 0.55f, Rgba.FromHex("#ffe0a0"));
-        range.timeTxt = ShootingVisuals.Sign("TimeText", rangeGo.Transform, new Vector3(cx + 3.5f, 3.7f, signZ), 0.55f, Rgba.FromHex("#ffe0a0"));
-        ShootingVisuals.Sign("GalleryTitle", rangeGo.Transform, new Vector3(cx, 4.45f, signZ), 0.6f, Neon, "SHOOTING GALLERY");
+        range.waveTxt = ShootingVisuals.Sign("WaveText", rangeGo.Transform, new Vector3(cx - 3.5f, 3.6f, signZ), 0.8f, Rgba.FromHex("#ffe0a0"));
+        range.timeTxt = ShootingVisuals.Sign("TimeText", rangeGo.Transform, new Vector3(cx + 3.5f, 3.6f, signZ), 0.8f, Rgba.FromHex("#ffe0a0"));
+        ShootingVisuals.Sign("GalleryTitle", rangeGo.Transform, new Vector3(cx, 4.5f, signZ), 0.75f, Neon, "SHOOTING GALLERY");
         parts.Range = range;
 
         var rifle = ShootingVisuals.BuildRifle("Rifle", rest, Quaternions.Euler(0f, 90f, 90f), root);
@@ -195,13 +194,17 @@ public static class ShootingSection
             kit.Prop("Awning bulb " + i, s_sphere, m.Bulb, at, Quaternion.Identity, new Vector3(0.12f)).CastShadows = false;
         }
         parts.GalleryLamp = kit.PointLight("Counter lamp", new Vector3(cx, 3f, -5.5f), Sodium, 1.1f, 7f);
-        kit.PointLight("Stand lamp west", new Vector3(cx - 3f, 3.6f, StandZ - 1.5f), Sodium, 1.2f, 8f);
-        kit.PointLight("Stand lamp east", new Vector3(cx + 3f, 3.6f, StandZ - 1.5f), Sodium, 1.2f, 8f);
+        kit.PointLight("Stand lamp west", new Vector3(cx - 3f, 3.6f, StandZ - 1.5f), Sodium, 1.3f, 8f);
+        kit.PointLight("Stand lamp east", new Vector3(cx + 3f, 3.6f, StandZ - 1.5f), Sodium, 1.3f, 8f);
+        kit.SpotLight("Stand flood", new Vector3(cx, 5f, StandZ - 4f), new Vector3(cx, 0.8f, StandZ), TubeWhite, 1.6f, 12f, 70f);
         kit.PointLight("Sign glow", new Vector3(cx, 4.4f, GalleryBackZ - 0.6f), Neon, 0.5f, 5f);
         range.success.AddListener(() => { parts.GalleryLamp.Color = SickGreen; parts.GalleryLamp.Intensity = 1.6f; });
     }
 
     private const float PlayerEye = Hollowlight.Game.Players.PlayerRig.EyeHeight;
+    /// <summary>Where the rifle sits relative to the shooter's eye once raised (it rests there on the counter).</summary>
+    public static readonly Vector3 HoldOffset = new(0.2f, -0.25f, 0.42f);
+    private const float CounterTop = PlayerEye - 0.25f - 0.03f;
 
     private static void BuildLaserRoom(LevelKit kit, Materials m, Transform root, ShootingSectionParts parts)
     {
@@ -215,7 +218,7 @@ public static class ShootingSection
             parts.Emitters.Add(emitter);
         }
         // Pillars in the way: every beam has to be turned past them.
-        foreach (float x in new[] { 6f, 10f, 14f })
+        foreach (float x in new[] { 6.5f, 10.5f })
             kit.Box(m.Wall, new Vector3(x - 0.4f, 0f, 8f), new Vector3(x + 0.4f, Height, 8.8f), solid: true);
         int lit = 0;
         var allLit = kit.PointLight("All lit lamp", new Vector3(10f, Height - 0.5f, ReceiverZ - 1.5f), SickGreen, 0f, 12f);

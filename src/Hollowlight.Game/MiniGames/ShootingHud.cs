@@ -25,8 +25,9 @@ public static class ShootingHud
     public const string FireButtonName = "FireButton";
     public const string LeaveButtonName = "LeaveButton";
 
-    public static readonly Vector2 FireCentre = new(-190f, 190f);
-    public const float FireSize = 230f;
+    public const string ReticleName = "Reticle";
+    public static readonly Vector2 FireCentre = new(-170f, 170f);
+    public const float FireSize = 210f;
     public static readonly Vector2 LeaveCentre = new(-170f, 440f);
     public const float LeaveSize = 130f;
 
@@ -46,6 +47,23 @@ public static class ShootingHud
             parts.FireButton.OnClick.AddListener(parts.Fire.Fire);
             parts.LeaveButton = Thumb(panel.Transform, LeaveButtonName, "LEAVE", InputActions.Leave, LeaveCentre, LeaveSize, labels, HudStyle.ThumbFill);
             parts.LeaveButton.OnClick.AddListener(onLeave);
+            // A small ring at the view centre: the crosshair's ray goes through it.
+            var reticle = new GameObject(ReticleName, panel.Transform);
+            RectTransform.Of(reticle).Place(new Vector2(0.5f), new Vector2(16f), Vector2.Zero);
+            var ring = reticle.AddComponent<Image>();
+            ring.Color = new Vector4(1f, 1f, 1f, 0.35f);
+            ring.Type = ImageType.Filled;
+            ring.FillMethod = FillMethod.Radial360;
+            ring.FillAmount = 1f;
+            ring.RaycastTarget = false;
+            var dot = new GameObject("Dot", reticle.Transform);
+            RectTransform.Of(dot).Place(new Vector2(0.5f), new Vector2(6f), Vector2.Zero);
+            var dotImage = dot.AddComponent<Image>();
+            dotImage.Color = HudStyle.Danger;
+            dotImage.Type = ImageType.Filled;
+            dotImage.FillMethod = FillMethod.Radial360;
+            dotImage.FillAmount = 1f;
+            dotImage.RaycastTarget = false;
             panel.SetActive(false);
             return parts;
         }

@@ -122,19 +122,19 @@ public static class ShootingVisuals
         sparks.Radius = 0.01f;
         sparks.LifetimeMin = 0.04f; sparks.LifetimeMax = 0.09f;
         sparks.SpeedMin = 1.5f; sparks.SpeedMax = 4f;
-        sparks.StartSize = 0.09f; sparks.EndSize = 0.02f;
+        sparks.StartSize = 0.22f; sparks.EndSize = 0.05f;
         sparks.StartColor = new Rgba(1f, 0.8f, 0.4f, 1f);
         sparks.EndColor = new Rgba(1f, 0.3f, 0.05f, 0f);
         sparks.Additive = true;
         sparks.MaxParticles = 64;
         fx.particles = sparks;
-        fx.burst = 14;
+        fx.burst = 18;
         var flash = muzzle.AddComponent<Light>();
         flash.Color = Rgba.FromHex("#ffb060");
         flash.Intensity = 0f;
         flash.Range = 4f;
         fx.flash = flash;
-        fx.flashIntensity = 2.2f;
+        fx.flashIntensity = 3f;
         fx.lifetime = 0.08f;
         gun.hitFx = fx;
         var shape = new GameObject("Collider", root.Transform) { Layer = ItemLayer };
@@ -174,7 +174,7 @@ public static class ShootingVisuals
     {
         root.Name = "Bullet";
         root.AddComponent<Bullet>();
-        Piece(root.Transform, "Slug", s_cube, L.Brass, Vector3.Zero, new Vector3(0.015f, 0.015f, 0.14f)).CastShadows = false;
+        Piece(root.Transform, "Slug", s_cube, L.Brass, Vector3.Zero, new Vector3(0.025f, 0.025f, 0.3f)).CastShadows = false;
     }
 
     /// <summary>Sparks and a brief flare where a round lands; it switches itself off when done.</summary>
@@ -188,7 +188,7 @@ public static class ShootingVisuals
         sparks.ConeAngle = 70f;
         sparks.LifetimeMin = 0.15f; sparks.LifetimeMax = 0.35f;
         sparks.SpeedMin = 1f; sparks.SpeedMax = 3f;
-        sparks.StartSize = 0.05f; sparks.EndSize = 0.01f;
+        sparks.StartSize = 0.1f; sparks.EndSize = 0.02f;
         sparks.Gravity = new Vector3(0f, -6f, 0f);
         sparks.StartColor = new Rgba(1f, 0.85f, 0.5f, 1f);
         sparks.EndColor = new Rgba(1f, 0.35f, 0.1f, 0f);
@@ -200,9 +200,9 @@ public static class ShootingVisuals
         flash.Range = 2f;
         var fx = root.AddComponent<ShotFx>();
         fx.particles = sparks;
-        fx.burst = 16;
+        fx.burst = 26;
         fx.flash = flash;
-        fx.flashIntensity = 1.2f;
+        fx.flashIntensity = 2f;
         fx.lifetime = 0.15f;
         fx.playOnEnable = true;
         fx.deactivateOnStop = true;
