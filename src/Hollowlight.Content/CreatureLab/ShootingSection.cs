@@ -239,6 +239,8 @@ public static class ShootingSection
         }
         kit.PointLight("Emitter lamp", new Vector3(10f, 3.5f, EmitterZ - 2f), Sodium, 0.9f, 10f);
         kit.PointLight("Laser room red", new Vector3(10f, Height - 0.4f, 8f), LaserRed, 0.35f, 14f);
+        kit.PointLight("Far wall lamp west", new Vector3(5f, 4.8f, ReceiverZ - 2.5f), Sodium, 0.8f, 9f);
+        kit.PointLight("Far wall lamp east", new Vector3(15f, 4.8f, ReceiverZ - 2.5f), Sodium, 0.8f, 9f);
         Tube(kit, m, "Laser room tube", new Vector3(10f, Height - 0.1f, -5f), TubeWhite, 0.5f, 8f);
     }
 
