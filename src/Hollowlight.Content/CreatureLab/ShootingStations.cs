@@ -115,7 +115,8 @@ public sealed class ShootingStations : Behaviour
         if (emitter is null)
         {
             player.SetMaxVerticalAngle(GalleryPitch);
-            range?.PrepareTarget();
+            // A cleared gallery stays cleared: the rifle can still be fired, but no wave starts again.
+            if (EngineObject.Alive(range) && !range!.isSuccess) range.PrepareTarget();
             var hand = player.GetHand(0);
             _gunParent = gun!.Transform.Parent;
             if (hand?.Parent is { } holder) gun.Transform.SetParent(holder, true);

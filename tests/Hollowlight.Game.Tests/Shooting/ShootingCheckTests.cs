@@ -134,4 +134,32 @@ public sealed class ShootingCheckTests : IDisposable
         Assert.True(receiver.isdone, "the beam stays where it was left");
         Assert.Empty(_logs.Errors);
     }
+
+    [Fact]
+    public void A_cleared_gallery_lights_its_lamp_green_and_stays_cleared_when_the_rifle_is_taken_again()
+    {
+        var gun = _stations.gun!;
+        var range = _stations.range!;
+        gun.Select(true);
+        Run(0.8f);
+        for (int shots = 0; shots < 20 && !range.isSuccess; shots++)
+        {
+            var monster = range.monsterTargetPool.FirstOrDefault(t => t.GameObject.ActiveSelf && !t.IsFalling);
+            if (monster is null) { Run(0.1f); continue; }
+            monster.Select(true);
+            Run(0.2f);
+        }
+        Assert.True(range.isSuccess);
+        Assert.Equal("complete", range.timeTxt!.Text);
+        var lamp = EngineObject.FindObjectsOfType<Hollowlight.Engine.Rendering.Light>().Single(l => l.Name == "Counter lamp");
+        Assert.True(lamp.Color.G > lamp.Color.R, "the counter lamp turned green");
+
+        Tap(Key.X);
+        Run(0.8f);
+        gun.Select(true);
+        Run(0.8f);
+        Assert.True(_stations.HoldsRifle);
+        Assert.False(range.IsRunning);
+        Assert.Empty(_logs.Errors);
+    }
 }
