@@ -27,6 +27,17 @@ public sealed class OutlineHighlight : Behaviour
         if (on) Apply(true);
     }
 
+    /// <summary>Outlines exactly <paramref name="renderers"/> from now on instead of the object's whole tree.</summary>
+    public void SetRenderers(IEnumerable<MeshRenderer> renderers)
+    {
+        bool on = IsActiveAndEnabled;
+        if (on) Apply(false);
+        _renderers.Clear();
+        _renderers.AddRange(renderers);
+        _collected = true;
+        if (on) Apply(true);
+    }
+
     private void Collect()
     {
         _renderers.Clear();

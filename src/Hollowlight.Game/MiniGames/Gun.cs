@@ -41,6 +41,9 @@ public class Gun : Item
     public Vector3 startPos;
     public Quaternion startRot = Quaternion.Identity;
 
+    /// <summary>The rim shown while the crosshair rests on the rifle (optional).</summary>
+    public Hollowlight.Engine.Rendering.OutlineHighlight? selectOutline;
+
     private Coroutine? _pose;
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
@@ -48,6 +51,12 @@ public class Gun : Item
     public int ShotCount { get; private set; }
 
     protected override void Awake() => _log = GameLog.For<Gun>();
+
+    public override void SetHighlighted(bool highlighted)
+    {
+        base.SetHighlighted(highlighted);
+        if (EngineObject.Alive(selectOutline)) selectOutline!.Enabled = highlighted;
+    }
 
     protected override void Start()
     {

@@ -48,6 +48,9 @@ public partial class LaserGun : Item
     /// <summary>Reach of the ray that finds the beam's end.</summary>
     public const float RayLength = 50f;
 
+    /// <summary>The rim shown while the crosshair rests on the emitter (optional).</summary>
+    public OutlineHighlight? selectOutline;
+
     private Vector3 _rayOrigin, _rayDirection;
     private readonly RaycastHit[] _hits = new RaycastHit[8];
 
@@ -59,6 +62,12 @@ public partial class LaserGun : Item
         if (isPlaySound) PlaySound(Constant.click);
         success.Invoke();
         if (EngineObject.Alive(m_collider)) m_collider!.Enabled = false;
+    }
+
+    public override void SetHighlighted(bool highlighted)
+    {
+        base.SetHighlighted(highlighted);
+        if (EngineObject.Alive(selectOutline)) selectOutline!.Enabled = highlighted;
     }
 
     protected override void Awake()

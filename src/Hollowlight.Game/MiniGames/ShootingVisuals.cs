@@ -140,6 +140,7 @@ public static class ShootingVisuals
         var shape = new GameObject("Collider", root.Transform) { Layer = ItemLayer };
         shape.Transform.LocalPosition = new Vector3(0f, 0f, 0.15f);
         shape.AddComponent<BoxCollider>().Size = new Vector3(0.16f, 0.22f, 0.95f);
+        gun.selectOutline = SelectRim(root, model.GetComponentsInChildren<MeshRenderer>(true), 0.012f);
         var animator = root.AddComponent<Animator>();
         animator.Controller = RifleAnimations();
         animator.Enabled = false;
@@ -222,9 +223,10 @@ public static class ShootingVisuals
         var gun = root.AddComponent<LaserGun>();
         gun.id = id;
         gun.beamWidth = beamWidth;
-        Piece(root.Transform, "Housing", s_cube, l.Housing, new Vector3(0f, 0f, -0.12f), new Vector3(0.22f, 0.22f, 0.4f));
+        var housing = Piece(root.Transform, "Housing", s_cube, l.Housing, new Vector3(0f, 0f, -0.12f), new Vector3(0.22f, 0.22f, 0.4f));
         Piece(root.Transform, "Lens", s_cylinder, l.Lens, new Vector3(0f, 0f, 0.09f), new Vector3(0.12f, 0.03f, 0.12f), Quaternions.Euler(90f, 0f, 0f)).CastShadows = false;
-        Piece(root.Transform, "Fin", s_cube, l.Housing, new Vector3(0f, 0.14f, -0.14f), new Vector3(0.04f, 0.08f, 0.3f));
+        var fin = Piece(root.Transform, "Fin", s_cube, l.Housing, new Vector3(0f, 0.14f, -0.14f), new Vector3(0.04f, 0.08f, 0.3f));
+        gun.selectOutline = SelectRim(root, new[] { housing, fin }, 0.02f);
         var beamGo = new GameObject("Beam", root.Transform);
         beamGo.Transform.LocalPosition = new Vector3(0f, 0f, 0.11f);
         var beam = beamGo.AddComponent<LineRenderer>();
@@ -251,6 +253,17 @@ public static class ShootingVisuals
         box.Enabled = false;
         gun.m_collider = box;
         return gun;
+    }
+
+    /// <summary>The interactable accent: a thin cyan rim around <paramref name="renderers"/>, off until the crosshair finds the item.</summary>
+    private static OutlineHighlight SelectRim(GameObject root, IEnumerable<MeshRenderer> renderers, float width)
+    {
+        var rim = root.AddComponent<OutlineHighlight>();
+        rim.Color = Rgba.FromHex("#5ff0ff");
+        rim.Width = width;
+        rim.SetRenderers(renderers);
+        rim.Enabled = false;
+        return rim;
     }
 
     /// <summary>A sign in the world: glowing text facing −Z, readable from in front.</summary>

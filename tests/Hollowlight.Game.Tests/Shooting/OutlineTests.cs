@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.MiniGames;
@@ -57,5 +58,19 @@ public sealed class OutlineTests
         monster.HighLigh(true);
         f.Range.HighLightMonster(true);
         Assert.True(Plain(monster));
+    }
+
+    [Fact]
+    public void The_rifle_shows_a_cyan_rim_only_while_the_crosshair_rests_on_it()
+    {
+        using var f = new ShootingFixture(new Wave(20, 0, 1));
+        var model = f.Gun.Transform.Find(ShootingVisuals.RifleModelPath)!.GameObject;
+        bool Rimmed() => model.GetComponentsInChildren<MeshRenderer>(true).All(r => r.Outline);
+        Assert.False(Rimmed());
+        f.AimAt(f.Gun.Transform.Position);
+        Assert.True(Rimmed());
+        Assert.Equal(Rgba.FromHex("#5ff0ff"), model.GetComponentInChildren<MeshRenderer>()!.OutlineColor);
+        f.AimAt(new Vector3(0f, 2.5f, ShootingFixture.WallZ));
+        Assert.DoesNotContain(model.GetComponentsInChildren<MeshRenderer>(true), r => r.Outline);
     }
 }
