@@ -32,8 +32,17 @@ public sealed class CreatureLabDirector : Behaviour
     public GreenMonster? green;
     public DroneController? drone;
 
-    /// <summary>Stations the digit keys 1 to 9 jump the player to (position, yaw in degrees).</summary>
+    /// <summary>Stations the keys 1 to 9, 0, - and = jump the player to (position, yaw in degrees).</summary>
     public readonly List<(Vector3 Position, float Yaw)> stations = new();
+
+    /// <summary>Runs after a death is undone, so the other areas can put their rides and games back.</summary>
+    public SceneEvent respawned { get; } = new();
+
+    private static readonly EngineKey[] s_stationKeys =
+    {
+        EngineKey.Digit1, EngineKey.Digit2, EngineKey.Digit3, EngineKey.Digit4, EngineKey.Digit5, EngineKey.Digit6,
+        EngineKey.Digit7, EngineKey.Digit8, EngineKey.Digit9, EngineKey.Digit0, EngineKey.Minus, EngineKey.Equals,
+    };
 
     /// <summary>Seconds from a death to the respawn.</summary>
     public float respawnDelay = 5f;
@@ -81,9 +90,9 @@ public sealed class CreatureLabDirector : Behaviour
     {
         if (Hollowlight.Engine.Input.GetKeyDown(EngineKey.C)) StartChase();
         var player = Player.ins;
-        for (int i = 0; i < stations.Count && i < 9; i++)
+        for (int i = 0; i < stations.Count && i < s_stationKeys.Length; i++)
         {
-            if (!Hollowlight.Engine.Input.GetKeyDown(EngineKey.Digit1 + i) || player is null || player.isDie) continue;
+            if (!Hollowlight.Engine.Input.GetKeyDown(s_stationKeys[i]) || player is null || player.isDie) continue;
             player.PlayerTeleport(stations[i].Position, Quaternions.Euler(0f, stations[i].Yaw, 0f));
             player.SetVerticalValue(0f);
         }
@@ -129,6 +138,7 @@ public sealed class CreatureLabDirector : Behaviour
         if (audio is { musicAudio: not null, clips.Count: > 0 }) audio.PlayMusic(0, 0.6f);
         _chaseArmed = true;
         _respawning = false;
+        respawned.Invoke();
     }
 
     private static IEnumerator Arrive(NpcControl npc)

@@ -69,6 +69,8 @@ public static partial class CreatureLabScene
 
         var registry = new GameObject("GameManager").AddComponent<GameManager>();
         PlayerLayers.Install(engine, registry.layerData);
+        // The mini-games and the rifle are items the player carries.
+        registry.itemManager ??= new GameObject("Inventory").AddComponent<ItemManager>();
         var audio = AudioSystem.For(engine);
         var loaded = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
         GameAudioRig.Build(new GameObject("GameAudio"), loaded.Data, loaded.Music, audio.Mixer);
@@ -96,7 +98,8 @@ public static partial class CreatureLabScene
         BuildLights(b);
         b.Flush();
 
-        foreach (var section in s_sections) section(engine, root.Transform, nav);
+        var areas = new List<CreatureLabArea>(s_sections.Length);
+        foreach (var section in s_sections) areas.Add(section(engine, root.Transform, nav));
         NavWorld.Of(engine).Bake(nav, new NavBuildSettings { AgentRadius = 0.45f, CellSize = 0.2f });
 
         var hud = HudBuilder.Build();
@@ -142,6 +145,11 @@ public static partial class CreatureLabScene
         director.green = green;
         director.drone = rig.Drone;
         director.stations.AddRange(Stations);
+        foreach (var area in areas)
+        {
+            director.stations.Add((area.Station, area.Yaw));
+            if (area.Reset is not null) director.respawned.AddListener(area.Reset);
+        }
 
         var line = new GameObject("ChaseLine");
         line.Transform.Position = new Vector3(0f, 1.2f, ChaseLineZ);
