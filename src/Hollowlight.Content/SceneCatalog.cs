@@ -1,4 +1,5 @@
 using Hollowlight.Content.Checks;
+using Hollowlight.Content.CreatureLab;
 using Hollowlight.Content.MechanismLab;
 using Hollowlight.Content.PlayerLab;
 using Hollowlight.Content.Sandbox;
@@ -10,7 +11,7 @@ namespace Hollowlight.Content;
 /// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, AdsCheckScene.Name, SettingsCheckScene.Name, BoatCheckScene.Name, MiniGamesCheckScene.Name };
+    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, AdsCheckScene.Name, SettingsCheckScene.Name, BoatCheckScene.Name, MiniGamesCheckScene.Name, CreatureLabScene.Name, ReviveCheckScene.Name, TutorialCheckScene.Name, ShootingCheckScene.Name };
 
     public static void RegisterAll(GameEngine engine)
     {
@@ -27,5 +28,9 @@ public static class SceneCatalog
         engine.Scenes.Register(SettingsCheckScene.Name, SettingsCheckScene.Build);
         engine.Scenes.Register(BoatCheckScene.Name, scene => BoatCheckScene.Build(engine, scene));
         engine.Scenes.Register(MiniGamesCheckScene.Name, scene => MiniGamesCheckScene.Build(engine, scene));
+        engine.Scenes.Register(CreatureLabScene.Name, scene => CreatureLabScene.Build(engine, scene));
+        engine.Scenes.Register(ReviveCheckScene.Name, scene => ReviveCheckScene.Build(engine, scene));
+        engine.Scenes.Register(TutorialCheckScene.Name, scene => TutorialCheckScene.Build(engine, scene));
+        engine.Scenes.Register(ShootingCheckScene.Name, scene => ShootingCheckScene.Build(engine, scene));
     }
 }

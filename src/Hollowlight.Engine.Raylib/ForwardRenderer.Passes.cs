@@ -216,6 +216,7 @@ public sealed unsafe partial class ForwardRenderer
 
         _itemCount = 0;
         _transCount = 0;
+        _outlineCount = 0;
         int culled = 0, tris = 0;
         var renderers = world.Renderers;
         int maxLights = _profile.MaxLightsPerObject;
@@ -240,6 +241,7 @@ public sealed unsafe partial class ForwardRenderer
                 if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
                 _items[_itemCount++] = new DrawItem { Renderer = r, Mesh = gm, Material = mat, Lights = mask, Dist = naive ? 0f : MathF.Max(0f, b.SqrDistance(_camPos)), World = Matrix4x4.Transpose(r.LocalToWorld) };
             }
+            if (r.Outline) AddOutline(r, gm, Matrix4x4.Transpose(r.LocalToWorld));
         }
         var texts = world.Texts;
         for (int i = 0; i < texts.Count; i++)
@@ -398,6 +400,8 @@ public sealed unsafe partial class ForwardRenderer
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
             _drawCalls++;
         }
+
+        DrawOutlines();
 
         // Glass, notes and the rest that blend, far to near, without writing depth.
         Rlgl.DisableDepthMask();

@@ -306,6 +306,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         _lit.Dispose(); _litInstanced.Dispose(); _naive.Dispose();
         Raylib_cs.Raylib.UnloadShader(_depth); Raylib_cs.Raylib.UnloadShader(_depthInstanced); Raylib_cs.Raylib.UnloadShader(_billboard);
         _fonts.Dispose();
+        DisposeOutline();
         _textQuad.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_white); Raylib_cs.Raylib.UnloadTexture(_softDot);
         if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);

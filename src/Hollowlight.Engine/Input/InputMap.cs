@@ -26,6 +26,8 @@ public static class InputActions
     /// <summary>The boat panel's move and stop buttons.</summary>
     public const string BoatGo = "BoatGo";
     public const string BoatStop = "BoatStop";
+    public const string Fire = "Fire";
+    public const string Leave = "Leave";
 }
 
 /// <summary>A named action and the keys (or mouse buttons) bound to it.</summary>
@@ -97,7 +99,7 @@ public sealed class InputMap
 
     public InputMap(ILogger? log = null) => _log = log ?? NullLogger.Instance;
 
-    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, O settings, G and B the boat's go and stop.</summary>
+    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, O settings, G and B the boat's go and stop, E fire, X leave a gun.</summary>
     public static InputMap CreateDefault(ILogger? log = null)
     {
         var map = new InputMap(log);
@@ -116,6 +118,8 @@ public sealed class InputMap
         map.Define(InputActions.Settings, Key.O);
         map.Define(InputActions.BoatGo, Key.G);
         map.Define(InputActions.BoatStop, Key.B);
+        map.Define(InputActions.Fire, Key.E);
+        map.Define(InputActions.Leave, Key.X);
         return map;
     }
 

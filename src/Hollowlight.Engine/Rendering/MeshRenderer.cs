@@ -19,6 +19,18 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Whether the object darkens what is behind it in the shadow-casting light's view.</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Draws a flat-coloured rim around the mesh's silhouette (an enlarged back-face shell behind it). Usually set by
+    /// an <see cref="OutlineHighlight"/> rather than by hand.
+    /// </summary>
+    public bool Outline { get; set; }
+
+    /// <summary>Colour of the rim (sRGB; drawn unlit, so it reads in the dark).</summary>
+    public Rgba OutlineColor { get; set; } = new(0.37f, 0.94f, 1f);
+
+    /// <summary>Thickness of the rim in world metres.</summary>
+    public float OutlineWidth { get; set; } = 0.03f;
+
     /// <summary>Replaces the material from now on; the change shows on the next drawn frame.</summary>
     public void SetMaterial(Material material) => Material = material;
 

@@ -55,6 +55,8 @@ public static class DesktopSettingsKeys
         InputActions.Settings => "Settings",
         InputActions.BoatGo => "Boat: go",
         InputActions.BoatStop => "Boat: stop",
+        InputActions.Fire => "Fire",
+        InputActions.Leave => "Leave the gun",
         _ => action,
     };
 

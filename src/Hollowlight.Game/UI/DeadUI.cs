@@ -16,7 +16,8 @@ public class DeadUI : Behaviour
     {
     }
 
-    protected override void OnEnable() => _sawDeath = false;
+    // Shown for a death, the panel counts it at once: a revive answered before the panel's first frame still closes it.
+    protected override void OnEnable() => _sawDeath = Player.ins is { isDie: true };
 
     protected override void Update()
     {
