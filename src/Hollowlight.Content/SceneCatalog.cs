@@ -1,5 +1,6 @@
 using Hollowlight.Content.Checks;
 using Hollowlight.Content.MechanismLab;
+using Hollowlight.Content.Menu;
 using Hollowlight.Content.PlayerLab;
 using Hollowlight.Content.Sandbox;
 using Hollowlight.Content.TestChapter;
@@ -10,7 +11,10 @@ namespace Hollowlight.Content;
 /// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name };
+    /// <summary>The scene the game opens with when none is asked for: the loading screen, which leads to the menu.</summary>
+    public const string FirstScene = LoadingScreenScene.Name;
+
+    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, LoadingScreenScene.Name, MainMenuScene.Name, GamePlayScene.Name };
 
     public static void RegisterAll(GameEngine engine)
     {
@@ -23,5 +27,8 @@ public static class SceneCatalog
         engine.Scenes.Register(MechanismLabScene.Name, scene => MechanismLabScene.Build(engine, scene));
         engine.Scenes.Register(DoorsCheckScene.Name, DoorsCheckScene.Build);
         engine.Scenes.Register(PuzzlesCheckScene.Name, PuzzlesCheckScene.Build);
+        engine.Scenes.Register(LoadingScreenScene.Name, scene => LoadingScreenScene.Build(engine, scene));
+        engine.Scenes.Register(MainMenuScene.Name, scene => MainMenuScene.Build(engine, scene));
+        engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(engine, scene));
     }
 }
