@@ -47,7 +47,7 @@ public class LoadingScene : Behaviour
         _menu = GameEngine.Current.Scenes.LoadSceneAsync(Constant.MainScene);
         if (_menu is not null) _menu.AllowSceneActivation = false;
         _allow = AllowMenu;
-        if (EngineObject.Alive(image)) image!.DoFillAmount(1f, BarSeconds).OnComplete(_allow);
+        if (EngineObject.Alive(image)) image!.DoFillAmount(1f, BarSeconds).SetEase(Ease.Linear).OnComplete(_allow);
         else StartCoroutine(FillWithoutBar());
 
         yield return new WaitForSeconds(timeLoading);
