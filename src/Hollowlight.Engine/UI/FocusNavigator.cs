@@ -117,8 +117,8 @@ public sealed class FocusNavigator : Behaviour
         slider.Value = Math.Clamp(slider.Value + sign * step, MathF.Min(slider.MinValue, slider.MaxValue), MathF.Max(slider.MinValue, slider.MaxValue));
     }
 
-    // Screen space, y down. The nearest control whose centre lies in the direction, with sideways distance
-    // weighing double so a row is walked before jumping to a nearer control off to the side.
+    // Screen space, y down. The nearest control whose centre lies in the direction (within about 60 degrees of
+    // it), with sideways distance weighing double so a row is walked before jumping to a nearer control off to the side.
     private void MoveFocus(Vector2 direction)
     {
         if (_current is null) return;
@@ -134,6 +134,7 @@ public sealed class FocusNavigator : Behaviour
             float along = Vector2.Dot(d, direction);
             if (along <= 0.5f) continue;
             float side = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (side > 2f * along) continue; // far off to the side is not that way
             float score = along + 2f * side;
             if (score < bestScore)
             {
