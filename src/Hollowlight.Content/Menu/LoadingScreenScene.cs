@@ -29,7 +29,7 @@ public static class LoadingScreenScene
         var canvas = MenuKit.Canvas("LoadingCanvas", 0);
         var root = canvas.Transform;
         var smoke = MenuKit.Stretch("Smoke", root);
-        var smokeImage = MenuKit.Fill(smoke, new Vector4(1f, 1f, 1f, 0.55f));
+        var smokeImage = MenuKit.Fill(smoke, new Vector4(1f, 1f, 1f, 0.4f));
         smokeImage.Sprite = MenuArt.Smoke;
 
         var title = MenuKit.Label(root, "Title", "HOLLOWLIGHT", 150f, TextAnchor.MiddleCenter, MenuKit.Ink, display: true);

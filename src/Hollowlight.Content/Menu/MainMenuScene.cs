@@ -210,10 +210,11 @@ public static class MainMenuScene
         setting.storeAddressText = address;
         y -= 24f;
         controller.moreSettingsButton = Row("MoreSettings", "More settings  (M)", () => setting.OpenMoreSettings());
+        Row("Back", "Back  (Esc)", controller.CloseSettings);
+        // Last, so the hidden button leaves no gap between the others.
         var update = Row("UpdateGame", "Update available", () => setting.OpenStore());
         update.GameObject.SetActive(false);
         setting.Update = update.GameObject;
-        Row("Back", "Back  (Esc)", controller.CloseSettings);
 
         controller.settingsPanel = panel;
         panel.SetActive(false);

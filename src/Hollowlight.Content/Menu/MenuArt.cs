@@ -65,7 +65,7 @@ public static class MenuArt
     private static TextureData PaintCorridor()
     {
         var p = new Painter(W, H, 23);
-        p.Gradient(new Rgba(0.03f, 0.035f, 0.04f), new Rgba(0.05f, 0.05f, 0.045f));
+        p.Gradient(new Rgba(0.004f, 0.005f, 0.006f), new Rgba(0.008f, 0.008f, 0.007f));
         // One-point perspective: walls converge on a far doorway.
         const int vx = 160, vy = 92;
         for (int y = 0; y < H; y++)
@@ -74,13 +74,13 @@ public static class MenuArt
                 float dx = (x - vx) / 160f, dy = (y - vy) / 90f;
                 float d = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
                 float band = MathF.Abs(dy) > MathF.Abs(dx) ? (dy > 0 ? 0.75f : 0.5f) : 1f;
-                float shade = 0.02f + 0.06f * d * band;
+                float shade = 0.004f + 0.035f * d * band;
                 if (MathF.Abs(dy) > MathF.Abs(dx) && dy > 0 && ((int)(8f / MathF.Max(0.05f, dy)) % 2 == 0)) shade *= 0.8f; // floor tiles
                 p.Add(x, y, new Rgba(shade * 0.9f, shade, shade * 0.95f));
             }
         p.Rect(vx - 12, vy - 20, 24, 40, new Rgba(0.004f, 0.004f, 0.005f));
         // The lamp, and the figure standing in its light at the far end.
-        p.Glow(vx, 40, 70, new Rgba(0.45f, 0.5f, 0.42f), 0.55f);
+        p.Glow(vx, 40, 80, new Rgba(0.3f, 0.34f, 0.28f), 0.5f);
         p.Rect(vx - 10, 28, 20, 3, new Rgba(0.85f, 0.9f, 0.78f));
         p.Rect(vx - 3, vy - 8, 6, 20, new Rgba(0.0f, 0.0f, 0.0f));
         p.Disc(vx, vy - 11, 3, new Rgba(0f, 0f, 0f));
@@ -141,7 +141,7 @@ public static class MenuArt
                 float s = MathF.Max(0f, n - 0.45f) * 0.22f;
                 p.Add(x, y, new Rgba(s * 0.8f, s, s * 1.1f));
             }
-        return p.Finish(0.9f, 0.04f);
+        return p.Finish(0.9f, 0.012f);
     }
 
     private static TextureData PaintHand(int size, int quarter)
@@ -282,7 +282,7 @@ public static class MenuArt
                 {
                     float dx = (x - width * 0.5f) / (width * 0.5f), dy = (y - height * 0.5f) / (height * 0.5f);
                     float v = 1f - vignette * MathF.Min(1f, (dx * dx + dy * dy) * 0.55f);
-                    float g = Grain() * grain;
+                    float g = Grain() * grain * 0.35f;
                     var c = _px[y * width + x];
                     t.SetPixel(x, y, new Rgba(Tone(c.R * v + g), Tone(c.G * v + g), Tone(c.B * v + g)));
                 }
@@ -290,6 +290,6 @@ public static class MenuArt
         }
 
         // Linear to display, with a soft shoulder so glows do not clip hard.
-        private static float Tone(float v) => MathF.Pow(Math.Clamp(v / (1f + v * 0.6f), 0f, 1f), 1f / 2.2f);
+        private static float Tone(float v) => MathF.Pow(Math.Clamp(v / (1f + v * 0.6f), 0f, 1f), 1f / 1.5f);
     }
 }

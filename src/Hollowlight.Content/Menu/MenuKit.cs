@@ -17,7 +17,7 @@ internal static class MenuKit
     public static readonly Vector4 ButtonFill = new(0.06f, 0.07f, 0.08f, 0.78f);
     public static readonly Vector4 ButtonEdge = new(0.62f, 0.86f, 0.9f, 0.55f);
     public static readonly Vector4 Shade = new(0f, 0f, 0f, 0.55f);
-    public static readonly Vector4 LockFill = new(0.02f, 0.02f, 0.025f, 0.9f);
+    public static readonly Vector4 LockFill = new(0.035f, 0.035f, 0.04f, 1f);
 
     public static readonly ColorBlock ButtonTints = new(
         Vector4.One, new Vector4(1.25f, 1.25f, 1.25f, 1f), new Vector4(0.7f, 0.7f, 0.7f, 1f), new Vector4(0.6f, 0.6f, 0.6f, 0.5f));
