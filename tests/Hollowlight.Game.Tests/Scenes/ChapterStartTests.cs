@@ -85,6 +85,16 @@ public sealed class ChapterStartTests : IDisposable
 
     private void Tick() => _engine.Tick(Frame);
 
+    // Loads the chapter's content now and keeps it: the loader's request then finds it loaded, so what a test times
+    // is the flow, not the thread pool.
+    private void Preload(int chapter)
+    {
+        var handle = _assets.LoadAsync<Template>("Chapter" + chapter);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!handle.IsDone && DateTime.UtcNow < deadline) { _engine.Dispatcher.RunPending(); Thread.Sleep(1); }
+        Assert.True(handle.Succeeded);
+    }
+
     private double Now => _engine.Time.TimeAsDouble;
 
     private bool InGamePlay => _engine.Scenes.ActiveScene.Name == Constant.GamePlay;
@@ -114,6 +124,7 @@ public sealed class ChapterStartTests : IDisposable
     [Fact]
     public void Continue_without_a_stored_chapter_plays_the_intro_and_the_gameplay_scene_waits_for_its_end()
     {
+        Preload(1);
         _menu.Continue();
 
         Assert.Equal(1, _prefs.GetInt(Constant.currentChapter, -1));
@@ -138,6 +149,7 @@ public sealed class ChapterStartTests : IDisposable
     [Fact]
     public void Skipping_the_intro_at_once_opens_the_gameplay_scene_half_a_second_later()
     {
+        Preload(1);
         _menu.Loadchapter(1);
         double start = Now;
         _intro.LoadScene();
@@ -165,6 +177,7 @@ public sealed class ChapterStartTests : IDisposable
     [InlineData(3)]
     public void Chapters_2_and_3_black_the_screen_and_open_as_soon_as_their_content_has_loaded(int chapter)
     {
+        Preload(chapter);
         double start = Now;
         _menu.Loadchapter(chapter);
 
@@ -235,6 +248,7 @@ public sealed class ChapterStartTests : IDisposable
     [Fact]
     public void Four_pictures_turn_the_clock_hand_three_times_and_the_fourth_press_ends_the_intro()
     {
+        Preload(1);
         _menu.Loadchapter(1);
         RunFor(0.6);
         var angles = new List<float>();

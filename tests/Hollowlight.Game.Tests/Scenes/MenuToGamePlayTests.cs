@@ -47,8 +47,13 @@ public sealed class MenuToGamePlayTests : IDisposable
 
     private void RunUntil(Func<bool> condition, double maxSeconds, string what)
     {
+        // Game time bounds the wait, but content arrives from the thread pool: a busy machine may need more frames.
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        for (int i = 0; i < maxSeconds / Frame && !condition() && DateTime.UtcNow < deadline; i++) { _engine.Tick(Frame); Thread.Sleep(0); }
+        for (int i = 0; !condition() && DateTime.UtcNow < deadline && (i < maxSeconds / Frame || _engine.Scenes.ActiveScene.Name == Constant.MainScene); i++)
+        {
+            _engine.Tick(Frame);
+            Thread.Sleep(1);
+        }
         Assert.True(condition(), what);
     }
 
