@@ -28,6 +28,7 @@ public static class LoadingScreenScene
 
         var canvas = MenuKit.Canvas("LoadingCanvas", 0);
         var root = canvas.Transform;
+        var texts = canvas.GameObject.AddComponent<MenuTexts>();
         var smoke = MenuKit.Stretch("Smoke", root);
         var smokeImage = MenuKit.Fill(smoke, new Vector4(1f, 1f, 1f, 0.4f));
         smokeImage.Sprite = MenuArt.Smoke;
@@ -35,6 +36,7 @@ public static class LoadingScreenScene
         var title = MenuKit.Label(root, "Title", "HOLLOWLIGHT", 150f, TextAnchor.MiddleCenter, MenuKit.Ink, display: true);
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1600f, 200f), new Vector2(0f, 90f));
         var tagline = MenuKit.Label(root, "Tagline", "the light does not reach every room", 34f, TextAnchor.MiddleCenter, MenuKit.Dim);
+        texts.Add(tagline, "Tagline");
         tagline.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1400f, 60f), new Vector2(0f, -20f));
 
         var track = MenuKit.Node("LoadingBar", root);
@@ -47,6 +49,7 @@ public static class LoadingScreenScene
         bar.FillOrigin = FillOrigins.Left;
         bar.FillAmount = StartFill;
         var caption = MenuKit.Label(root, "Caption", "Loading…", 28f, TextAnchor.MiddleCenter, MenuKit.Dim);
+        texts.Add(caption, "Loading");
         caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900f, 50f), new Vector2(0f, 100f));
 
         var loading = new GameObject("LoadingScene").AddComponent<LoadingScene>();

@@ -26,6 +26,10 @@ public static class MainMenuScene
     /// <summary>The look sensitivity slider's range and first value.</summary>
     public const float SensitivityMin = 0.02f, SensitivityMax = 0.5f, SensitivityDefault = 0.15f;
 
+    /// <summary>The intro's captions in the menu table, one per picture.</summary>
+    public static readonly string[] IntroCaptionKeys = ["Intro1", "Intro2", "Intro3", "Intro4"];
+
+    /// <summary>The captions as they read before the texts have loaded.</summary>
     public static readonly string[] IntroCaptions =
     [
         "The house on Marrow Lane had stood empty for eleven years.",
@@ -70,6 +74,7 @@ public static class MainMenuScene
         var setting = canvas.GameObject.AddComponent<Setting>();
         var languege = canvas.GameObject.AddComponent<LanguegeManager>();
         var intro = canvas.GameObject.AddComponent<Intro>();
+        var texts = canvas.GameObject.AddComponent<MenuTexts>();
         menu.setting = setting;
         menu.languegeManager = languege;
         menu.intro = intro;
@@ -95,12 +100,14 @@ public static class MainMenuScene
         var title = MenuKit.Label(main.Transform, "Title", "HOLLOWLIGHT", 124f, TextAnchor.MiddleLeft, MenuKit.Ink, display: true);
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(1200f, 160f), new Vector2(ColumnX, -90f));
         var tagline = MenuKit.Label(main.Transform, "Tagline", "the light does not reach every room", 32f, TextAnchor.MiddleLeft, MenuKit.Blood);
+        texts.Add(tagline, "Tagline");
         tagline.RectTransform.Place(new Vector2(0f, 1f), new Vector2(1200f, 50f), new Vector2(ColumnX + 6f, -245f));
 
         Button Column(string name, string label, int row, Action onClick)
         {
             var b = MenuKit.Button(main.Transform, name, label, new Vector2(0f, 1f), ColumnButton, new Vector2(ColumnX, ColumnTop - row * ColumnStep), onClick);
             b.OnClick.AddListener(tap);
+            texts.Add(MenuKit.LabelOf(b), name);
             return b;
         }
         var continueButton = Column("Continue", "Continue", 0, menu.Continue);
@@ -110,8 +117,8 @@ public static class MainMenuScene
         var settingsButton = Column("Settings", "Settings", 4, controller.OpenSettings);
         Column("Quit", "Quit", 5, menu.QuitGame);
         controller.settingsButton = settingsButton;
-        ChapterLock(chapter2, "Chapter 2", PrefKeys.chapter2, Chapter2Ads, tap);
-        ChapterLock(chapter3, "Chapter 3", PrefKeys.chapter3, Chapter3Ads, tap);
+        ChapterLock(chapter2, "Chapter 2", PrefKeys.chapter2, Chapter2Ads, tap, texts);
+        ChapterLock(chapter3, "Chapter 3", PrefKeys.chapter3, Chapter3Ads, tap, texts);
         navigator.Focus(continueButton);
 
         var circle = MenuKit.Node("UpdateNotice", settingsButton.Transform);
@@ -122,10 +129,11 @@ public static class MainMenuScene
         menu.circle = circle;
 
         var hint = MenuKit.Label(main.Transform, "Keys", "Arrows move   Enter selects   Esc goes back", 24f, TextAnchor.MiddleLeft, MenuKit.Dim);
+        texts.Add(hint, "Keys");
         hint.RectTransform.Place(new Vector2(0f, 0f), new Vector2(900f, 40f), new Vector2(ColumnX, 50f));
 
-        BuildSettings(root, controller, setting, languege, menu, tap);
-        BuildIntro(root, intro);
+        BuildSettings(root, controller, setting, languege, menu, tap, texts);
+        BuildIntro(root, intro, texts);
 
         // The black fader over everything: "TurnOn" is full black; it stays hidden until a chapter starts.
         var black = MenuKit.Stretch("BlackScreen", root);
@@ -141,16 +149,18 @@ public static class MainMenuScene
     }
 
     // A dark cover over the chapter button with the counter and the button that watches one advertisement.
-    private static void ChapterLock(Button chapter, string label, string key, int totalAds, Action tap)
+    private static void ChapterLock(Button chapter, string label, string key, int totalAds, Action tap, MenuTexts texts)
     {
         var cover = MenuKit.Stretch("Lock", chapter.Transform);
         MenuKit.Fill(cover, MenuKit.LockFill, blocks: true);
         var text = MenuKit.Label(cover.Transform, "Label", label + "  ·  locked", 32f, TextAnchor.MiddleLeft, MenuKit.Dim);
         text.RectTransform.Stretch();
         text.RectTransform.OffsetMin = new Vector2(28f, 0f);
+        texts.Add(text, "  ·  ", chapter.Name, "Locked");
         var lockChapter = chapter.GameObject.AddComponent<CheckChapter>();
         var watch = MenuKit.Button(cover.Transform, "WatchAds", "Watch ad", new Vector2(1f, 0.5f), new Vector2(250f, 60f), new Vector2(-9f, 0f), lockChapter.WatchAds, 26f);
         watch.OnClick.AddListener(tap);
+        texts.Add(MenuKit.LabelOf(watch), "WatchAd");
         var counter = MenuKit.Label(watch.Transform, "Counter", "0/" + totalAds, 26f, TextAnchor.MiddleRight, MenuKit.Pale);
         counter.RectTransform.Stretch();
         counter.RectTransform.OffsetMax = new Vector2(-16f, 0f);
@@ -162,7 +172,7 @@ public static class MainMenuScene
         lockChapter.totalAds = totalAds;
     }
 
-    private static void BuildSettings(Transform root, MenuController controller, Setting setting, LanguegeManager languege, MainSceneManager menu, Action tap)
+    private static void BuildSettings(Transform root, MenuController controller, Setting setting, LanguegeManager languege, MainSceneManager menu, Action tap, MenuTexts texts)
     {
         var panel = MenuKit.Stretch("SettingsPanel", root);
         MenuKit.Fill(panel, new Vector4(0f, 0f, 0f, 0.72f), blocks: true);
@@ -171,19 +181,23 @@ public static class MainMenuScene
         MenuKit.Fill(card, new Vector4(0.03f, 0.035f, 0.045f, 0.96f), blocks: true);
         var title = MenuKit.Label(card.Transform, "Title", "Settings", 56f, TextAnchor.MiddleCenter, MenuKit.Ink, display: true);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760f, 90f), new Vector2(0f, -20f));
+        texts.Add(title, "Settings");
 
         float y = -120f;
-        Button Row(string name, string label, Action onClick)
+        Button Row(string name, string label, string key, Action onClick)
         {
             var b = MenuKit.Button(card.Transform, name, label, new Vector2(0.5f, 1f), MainMenuScene.Row, new Vector2(0f, y), onClick, 32f);
             b.OnClick.AddListener(tap);
+            texts.Add(MenuKit.LabelOf(b), key);
             y -= 76f;
             return b;
         }
-        GameObject Check(string name, string label, Action onClick)
+        GameObject Check(string name, string label, Action onClick, bool localized = false)
         {
             var (b, check) = MenuKit.CheckRow(card.Transform, name, label, new Vector2(0f, y), MainMenuScene.Row, onClick);
             b.OnClick.AddListener(tap);
+            // Each language keeps its own name whatever the language chosen.
+            if (localized) texts.Add(MenuKit.LabelOf(b), name);
             y -= 76f;
             return check;
         }
@@ -193,26 +207,27 @@ public static class MainMenuScene
         english.SetActive(false);
         vietnamese.SetActive(false);
         languege.icons = [english, vietnamese];
-        setting.iconCheckSound = Check("Sound", "Sound", () => setting.SetSound(true));
-        setting.iconCheckMusic = Check("Music", "Music", () => setting.SetMusic(true));
+        setting.iconCheckSound = Check("Sound", "Sound", () => setting.SetSound(true), localized: true);
+        setting.iconCheckMusic = Check("Music", "Music", () => setting.SetMusic(true), localized: true);
 
         var label = MenuKit.Label(card.Transform, "SensitivityLabel", "Look sensitivity", 32f, TextAnchor.MiddleLeft, MenuKit.Ink);
+        texts.Add(label, "Sensitivity");
         label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760f, 50f), new Vector2(0f, y));
         y -= 52f;
         setting.slider = SensitivitySlider(card.Transform, y);
         setting.slider.OnValueChanged.AddListener(_ => menu.SetSensitivity());
         y -= 70f;
 
-        Row("RateGame", "Rate the game", () => setting.OpenStore());
+        Row("RateGame", "Rate the game", "RateGame", () => setting.OpenStore());
         var address = MenuKit.Label(card.Transform, "StoreAddress", string.Empty, 22f, TextAnchor.MiddleCenter, MenuKit.Pale);
         address.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 30f), new Vector2(0f, y + 8f));
         address.GameObject.SetActive(false);
         setting.storeAddressText = address;
         y -= 24f;
-        controller.moreSettingsButton = Row("MoreSettings", "More settings  (M)", () => setting.OpenMoreSettings());
-        Row("Back", "Back  (Esc)", controller.CloseSettings);
+        controller.moreSettingsButton = Row("MoreSettings", "More settings  (M)", "MoreSettings", () => setting.OpenMoreSettings());
+        Row("Back", "Back  (Esc)", "Back", controller.CloseSettings);
         // Last, so the hidden button leaves no gap between the others.
-        var update = Row("UpdateGame", "Update available", () => setting.OpenStore());
+        var update = Row("UpdateGame", "Update available", "Update", () => setting.OpenStore());
         update.GameObject.SetActive(false);
         setting.Update = update.GameObject;
 
@@ -241,7 +256,7 @@ public static class MainMenuScene
         return slider;
     }
 
-    private static void BuildIntro(Transform root, Intro intro)
+    private static void BuildIntro(Transform root, Intro intro, MenuTexts texts)
     {
         var panel = MenuKit.Stretch("Intro", root);
         MenuKit.Fill(panel, new Vector4(0f, 0f, 0f, 1f), blocks: true);
@@ -267,7 +282,8 @@ public static class MainMenuScene
         var captions = panel.AddComponent<IntroCaptions>();
         captions.intro = intro;
         captions.text = caption;
-        captions.captions = MainMenuScene.IntroCaptions;
+        captions.captions = MainMenuScene.IntroCaptionKeys;
+        captions.texts = texts;
 
         // The clock in the corner; its hand turns a quarter back with every picture.
         var face = MenuKit.Node("Clock", panel.Transform);
@@ -283,8 +299,9 @@ public static class MainMenuScene
         view.quarters = MenuArt.Hand;
 
         var next = MenuKit.Button(panel.Transform, "Next", "Next", new Vector2(1f, 0f), new Vector2(240f, 74f), new Vector2(-60f, 48f), intro.NextIntro);
-        MenuKit.Button(panel.Transform, "Skip", "Skip", new Vector2(1f, 1f), new Vector2(200f, 64f), new Vector2(-60f, -60f), intro.LoadScene, 30f);
-        _ = next;
+        var skip = MenuKit.Button(panel.Transform, "Skip", "Skip", new Vector2(1f, 1f), new Vector2(200f, 64f), new Vector2(-60f, -60f), intro.LoadScene, 30f);
+        texts.Add(MenuKit.LabelOf(next), "Next");
+        texts.Add(MenuKit.LabelOf(skip), "Skip");
 
         intro.sprites = [.. MenuArt.Story];
         intro.image = image;

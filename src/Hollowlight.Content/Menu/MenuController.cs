@@ -58,21 +58,27 @@ public sealed class MenuController : Behaviour
     }
 }
 
-/// <summary>The caption under each intro picture, following the picture on display.</summary>
+/// <summary>The caption under each intro picture, following the picture on display and the language.</summary>
 public sealed class IntroCaptions : Behaviour
 {
     public Intro? intro;
     public Text? text;
+    public MenuTexts? texts;
+
+    /// <summary>The caption's key in the menu table, one per picture.</summary>
     public string[] captions = [];
-    private int _shown = -1;
+    private int _shown = -1, _version = -1;
 
     protected override void LateUpdate()
     {
         if (!EngineObject.Alive(intro) || !EngineObject.Alive(text)) return;
         int i = intro!.index;
-        if (i == _shown) return;
+        int version = texts?.Version ?? 0;
+        if (i == _shown && version == _version) return;
         _shown = i;
-        text!.Value = (uint)i < (uint)captions.Length ? captions[i] : string.Empty;
+        _version = version;
+        string key = (uint)i < (uint)captions.Length ? captions[i] : string.Empty;
+        text!.Value = key.Length == 0 ? string.Empty : texts?.Get(key) ?? key;
     }
 }
 

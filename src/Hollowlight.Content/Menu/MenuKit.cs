@@ -92,6 +92,9 @@ internal static class MenuKit
         return button;
     }
 
+    /// <summary>The label a <see cref="Button"/> from this kit carries.</summary>
+    public static Text LabelOf(Button button) => button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+
     /// <summary>A check box: a framed square, its check mark (the object a switch shows and hides) and a label.</summary>
     public static (Button Button, GameObject Check) CheckRow(Transform parent, string name, string label, Vector2 position, Vector2 size, Action onClick)
     {

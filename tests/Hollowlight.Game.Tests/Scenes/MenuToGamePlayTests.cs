@@ -158,4 +158,29 @@ public sealed class MenuToGamePlayTests : IDisposable
         Assert.Single(EngineObject.FindObjectsOfType<GameManager>());
         Assert.Empty(Problems);
     }
+
+    [Fact]
+    public void Choosing_a_language_rewrites_the_menus_labels_and_the_choice_comes_back_with_the_menu()
+    {
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        var localization = _engine.GetService<Hollowlight.Engine.Services.Localization>()!;
+        RunUntil(() => localization.IsInitialized, 5, "the texts did not load");
+        Run(0.1);
+        Text Label(string button) => GameObject.Find(button)!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("Continue", Label("Continue").Value);
+
+        EngineObject.FindObjectOfType<LanguegeManager>()!.SetLanguege(1);
+        Run(0.1);
+
+        Assert.Equal("vi", localization.SelectedLocale);
+        Assert.Equal("Tiếp tục", Label("Continue").Value);
+        Assert.Equal("Chương 2  ·  đã khóa", GameObject.Find("Chapter2")!.Transform.Find("Lock/Label")!.GameObject.GetComponent<Text>()!.Value);
+
+        localization.SelectedLocale = "en";
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        Assert.Equal("vi", localization.SelectedLocale);
+        Assert.Equal("Tiếp tục", Label("Continue").Value);
+        Assert.Empty(Problems);
+    }
 }
