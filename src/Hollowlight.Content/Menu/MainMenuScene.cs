@@ -153,7 +153,7 @@ public static class MainMenuScene
     {
         var cover = MenuKit.Stretch("Lock", chapter.Transform);
         MenuKit.Fill(cover, MenuKit.LockFill, blocks: true);
-        var text = MenuKit.Label(cover.Transform, "Label", label + "  ·  locked", 32f, TextAnchor.MiddleLeft, MenuKit.Dim);
+        var text = MenuKit.Label(cover.Transform, "Label", label + "  ·  locked", 28f, TextAnchor.MiddleLeft, MenuKit.Dim);
         text.RectTransform.Stretch();
         text.RectTransform.OffsetMin = new Vector2(28f, 0f);
         texts.Add(text, "  ·  ", chapter.Name, "Locked");

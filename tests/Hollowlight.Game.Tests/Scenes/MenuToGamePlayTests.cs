@@ -183,4 +183,27 @@ public sealed class MenuToGamePlayTests : IDisposable
         Assert.Equal("Tiếp tục", Label("Continue").Value);
         Assert.Empty(Problems);
     }
+
+    [Fact]
+    public void Finishing_chapter_1_goes_through_the_completion_panel_to_chapter_2()
+    {
+        // A real preference store: the test chapter then knows a host keeps progress and hands over to the next chapter.
+        using var dir = new TempDirectory();
+        var paths = Hollowlight.Engine.Services.DataPaths.Resolve(dir.Path);
+        paths.EnsureCreated();
+        _engine.SetService(Hollowlight.Engine.Services.PreferenceStore.Open(paths));
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        MainSceneManager.ins!.Loadchapter(1);
+        EngineObject.FindObjectOfType<Intro>()!.LoadScene();
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
+        Assert.NotNull(GameObject.Find("Chapter1"));
+
+        RunUntil(() => GameObject.Find("Chapter2") is not null, 60, "chapter 2 did not follow chapter 1");
+
+        Assert.Equal(Constant.GamePlay, Active);
+        Assert.Equal(2, Prefs.GetInt(Constant.currentChapter));
+        Assert.Null(GameObject.Find("Chapter1"));
+        Assert.Empty(Problems);
+    }
 }
