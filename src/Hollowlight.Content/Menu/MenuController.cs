@@ -27,6 +27,9 @@ public sealed class MenuController : Behaviour
         _input = InputSystem.Of(GameEngine.Current);
         if (!_input.Map.TryGetAction(MoreSettingsAction, out _)) _input.Map.Define(MoreSettingsAction, Key.M);
         navigator?.Cancelled.AddListener(Back);
+        // Back from a chapter that held the mouse for looking: the menu wants the pointer.
+        _input.State.CursorLock = CursorLockMode.None;
+        _input.State.CursorVisible = true;
     }
 
     public void OpenSettings()
