@@ -7,7 +7,7 @@ namespace Hollowlight.Engine.UI;
 /// visible focus ring to the nearest control in that direction (Tab and Shift+Tab walk them in order), Enter
 /// activates the focused one (a button clicks, a toggle flips), Left and Right move a focused slider by
 /// <see cref="SliderStep"/> of its range, and Escape raises <see cref="Cancelled"/> so the owner can close its top
-/// panel. Works on any canvas: put it on the canvas root (or on a panel to limit it to that panel).
+/// panel (only while one of its controls can take the focus). Works on any canvas: put it on the canvas root (or on a panel to limit it to that panel).
 /// </summary>
 /// <remarks>
 /// Only controls a tap could reach count: shown, interactable, not faded out by a canvas group and not covered
@@ -76,7 +76,9 @@ public sealed class FocusNavigator : Behaviour
         var state = _input!.State;
         if (_current is null || !IsNavigable(_current)) SetCurrent(FirstNavigable());
 
-        if (state.GetKeyDown(Key.Escape)) Cancelled.Invoke();
+        // Escape belongs to the navigator whose controls are showing: one whose canvas is covered by another
+        // screen (with its own navigator) stays quiet.
+        if (state.GetKeyDown(Key.Escape) && _current is not null) Cancelled.Invoke();
         if (_current is not null && !IsNavigable(_current)) SetCurrent(FirstNavigable()); // the cancel may close a panel
 
         bool shift = state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift);

@@ -181,6 +181,28 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_screen_on_a_canvas_above_silences_the_navigator_below_and_has_its_own()
+    {
+        using var m = new Menu();
+        var top = new GameObject("Top").AddComponent<Canvas>();
+        top.SortOrder = 5;
+        var cover = RectTransform.Of(new GameObject("Cover", top.Transform)).Stretch();
+        cover.GameObject.AddComponent<Image>();
+        var back = m.F.Button("TopBack", new(800, 400), new(300, 80), top.Transform);
+        var topNav = top.GameObject.AddComponent<FocusNavigator>();
+        int topCancels = 0;
+        topNav.Cancelled.AddListener(() => topCancels++);
+        m.F.Frame();
+
+        m.Press(Key.Escape);
+
+        Assert.Null(m.Nav.Current);
+        Assert.Equal(0, m.Cancels);
+        Assert.Same(back, topNav.Current);
+        Assert.Equal(1, topCancels);
+    }
+
+    [Fact]
     public void A_navigator_on_a_panel_leaves_the_controls_outside_it_alone()
     {
         using var f = new UiFixture();
