@@ -1,6 +1,7 @@
 using Hollowlight.Content.Checks;
 using Hollowlight.Content.CreatureLab;
 using Hollowlight.Content.MechanismLab;
+using Hollowlight.Content.Menu;
 using Hollowlight.Content.PlayerLab;
 using Hollowlight.Content.Sandbox;
 using Hollowlight.Content.TestChapter;
@@ -11,7 +12,10 @@ namespace Hollowlight.Content;
 /// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, AdsCheckScene.Name, SettingsCheckScene.Name, BoatCheckScene.Name, MiniGamesCheckScene.Name, CreatureLabScene.Name, ReviveCheckScene.Name, TutorialCheckScene.Name, ShootingCheckScene.Name };
+    /// <summary>The scene the game opens with when none is asked for: the loading screen, which leads to the menu.</summary>
+    public const string FirstScene = LoadingScreenScene.Name;
+
+    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, AdsCheckScene.Name, SettingsCheckScene.Name, BoatCheckScene.Name, MiniGamesCheckScene.Name, CreatureLabScene.Name, ReviveCheckScene.Name, TutorialCheckScene.Name, ShootingCheckScene.Name, LoadingScreenScene.Name, MainMenuScene.Name, GamePlayScene.Name };
 
     public static void RegisterAll(GameEngine engine)
     {
@@ -32,5 +36,8 @@ public static class SceneCatalog
         engine.Scenes.Register(ReviveCheckScene.Name, scene => ReviveCheckScene.Build(engine, scene));
         engine.Scenes.Register(TutorialCheckScene.Name, scene => TutorialCheckScene.Build(engine, scene));
         engine.Scenes.Register(ShootingCheckScene.Name, scene => ShootingCheckScene.Build(engine, scene));
+        engine.Scenes.Register(LoadingScreenScene.Name, scene => LoadingScreenScene.Build(engine, scene));
+        engine.Scenes.Register(MainMenuScene.Name, scene => MainMenuScene.Build(engine, scene));
+        engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(engine, scene));
     }
 }

@@ -5,7 +5,7 @@ namespace Hollowlight;
 /// <summary>What the command line asked for, validated.</summary>
 internal sealed record AppOptions
 {
-    public string Scene { get; init; } = "Sandbox";
+    public string Scene { get; init; } = Hollowlight.Content.SceneCatalog.FirstScene;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }

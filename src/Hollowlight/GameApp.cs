@@ -69,6 +69,9 @@ internal static class GameApp
         _ = localization.InitializeAsync();
         using var assets = new AssetLoader(engine.Dispatcher, loggers.CreateLogger("Assets"));
         engine.SetService(assets);
+        // The menu's quit button ends the loop below through this.
+        var lifetime = new AppLifetime();
+        engine.SetService(lifetime);
 
         // The player's desktop settings apply before the first frame: window, quality, brightness, keys, levels.
         var desk = DesktopSettings.Of(engine);
@@ -156,7 +159,7 @@ internal static class GameApp
         int frame = 0;
         try
         {
-            while (frame < limit && !cancelled && (window is null || !window.ShouldClose))
+            while (frame < limit && !cancelled && !lifetime.QuitRequested && (window is null || !window.ShouldClose))
             {
                 bool lastFrame = frame == limit - 1;
                 if (lastFrame && !o.BenchRaw && o.Screenshot is { } shot) renderer?.RequestScreenshot(shot);

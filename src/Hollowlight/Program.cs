@@ -7,7 +7,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var scene = new Option<string>("--scene") { Description = "Scene to load by name.", DefaultValueFactory = _ => "Sandbox" };
+        var scene = new Option<string>("--scene") { Description = "Scene to load by name.", DefaultValueFactory = _ => Hollowlight.Content.SceneCatalog.FirstScene };
         var width = new Option<int>("--width") { Description = "Window width in pixels (320-7680).", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels (200-4320).", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
@@ -39,7 +39,7 @@ internal static class Program
 
         var options = new AppOptions
         {
-            Scene = parsed.GetValue(scene) ?? "Sandbox",
+            Scene = parsed.GetValue(scene) ?? Hollowlight.Content.SceneCatalog.FirstScene,
             Width = parsed.GetValue(width),
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),

@@ -49,6 +49,9 @@ public sealed record AppRun(int ExitCode, string StdOut, string StdErr, string D
 /// <summary>Runs the built app as a child process, with its own data folder so tests never touch real user files.</summary>
 public static class AppRunner
 {
+    /// <summary>Put in the arguments to run the app with no --scene at all, as a player starts it.</summary>
+    public const string DefaultScene = "<default scene>";
+
     public static string AppDll
     {
         get
@@ -98,7 +101,11 @@ public static class AppRunner
             WorkingDirectory = dataDir,
         };
         psi.ArgumentList.Add(AppDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Runs that name no scene are about the playground; the app's own first scene is asked for by name (or with
+        // DefaultScene) where a test means it.
+        bool defaultScene = args.Contains(DefaultScene);
+        if (!args.Contains("--scene") && !defaultScene) { psi.ArgumentList.Add("--scene"); psi.ArgumentList.Add("Sandbox"); }
+        foreach (var a in args) if (a != DefaultScene) psi.ArgumentList.Add(a);
         if (!args.Contains("--data-dir")) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dataDir); }
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;

@@ -46,7 +46,7 @@ public static class MechanismLabScene
         if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
             engine.SetService(new MemoryPreferences());
 
-        var registry = new GameObject("GameManager").AddComponent<GameManager>();
+        var registry = Hollowlight.Content.Menu.SceneRegistry.Use();
         registry.itemManager = registry.GameObject.AddComponent<Hollowlight.Game.Items.ItemManager>();
         PlayerLayers.Install(engine, registry.layerData);
         var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);

@@ -72,7 +72,7 @@ public static class PlayerLabScene
             engine.SetService(new MemoryPreferences());
         if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, DefaultSensitivity);
 
-        var registry = new GameObject("GameManager").AddComponent<GameManager>();
+        var registry = Hollowlight.Content.Menu.SceneRegistry.Use();
         PlayerLayers.Install(engine, registry.layerData);
         var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
         var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger("PlayerLab"));

@@ -44,7 +44,7 @@ public static class TestChapterScene
         BuildRoom(engine);
         BuildPlayer();
 
-        var game = new GameObject("GameManager").AddComponent<GameManager>();
+        var game = Hollowlight.Content.Menu.SceneRegistry.Use();
         game.layerData = new LayerData
         {
             Ground = LayerMask.GetMask("Default"),

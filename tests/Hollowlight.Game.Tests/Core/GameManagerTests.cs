@@ -46,7 +46,7 @@ public sealed class GameManagerTests : IDisposable
     private LoadChapter NewLoader(Template? held = null)
     {
         var loader = new GameObject("Loader").AddComponent<LoadChapter>();
-        loader.chapter = held;
+        loader.template = held;
         return loader;
     }
 

@@ -1,0 +1,209 @@
+using Hollowlight.Content;
+using Hollowlight.Content.Menu;
+using Hollowlight.Content.TestChapter;
+using Hollowlight.Engine;
+using Hollowlight.Engine.UI;
+using Hollowlight.Game.Core;
+using Hollowlight.Game.Scenes;
+using Hollowlight.Game.Services;
+using Hollowlight.Game.Tests.Support;
+using Microsoft.Extensions.Logging;
+
+namespace Hollowlight.Game.Tests.Scenes;
+
+/// <summary>The real scenes, headless, driven by the keyboard: launch, loading screen, menu, intro, gameplay.</summary>
+[Collection(Registries.Name)]
+public sealed class MenuToGamePlayTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly ListLoggerFactory _logs = new();
+    private readonly GameEngine _engine;
+    private readonly ManualInputSource _keys = new();
+    private readonly MemoryPreferences _prefs = new();
+
+    public MenuToGamePlayTests()
+    {
+        GameWorld.ClearRegistries();
+        ManagerAds.ins = null;
+        _engine = new GameEngine(_logs);
+        _engine.SetService(_prefs);
+        SceneCatalog.RegisterAll(_engine);
+        InputSystem.Of(_engine).Source = _keys;
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        ManagerAds.ins = null;
+        GameWorld.ClearRegistries();
+    }
+
+    private string Active => _engine.Scenes.ActiveScene.Name;
+
+    private void Run(double seconds)
+    {
+        for (int i = 0; i < seconds / Frame; i++) { _engine.Tick(Frame); Thread.Sleep(0); }
+    }
+
+    private void RunUntil(Func<bool> condition, double maxSeconds, string what)
+    {
+        // Game time bounds the wait, but content arrives from the thread pool: a busy machine may need more frames.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        for (int i = 0; !condition() && DateTime.UtcNow < deadline && (i < maxSeconds / Frame || _engine.Scenes.ActiveScene.Name == Constant.MainScene); i++)
+        {
+            _engine.Tick(Frame);
+            Thread.Sleep(1);
+        }
+        Assert.True(condition(), what);
+    }
+
+    private void Press(Key key)
+    {
+        _keys.Next(s => s.SetKey(key, true));
+        _engine.Tick(Frame);
+        _keys.Next(s => s.SetKey(key, false));
+        _engine.Tick(Frame);
+    }
+
+    private FocusNavigator Navigator => EngineObject.FindObjectOfType<FocusNavigator>()!;
+
+    private IEnumerable<string> Problems => _logs.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => $"{e.Category}: {e.Message}");
+
+    [Fact]
+    public void Launch_goes_through_the_loading_screen_and_the_menu_into_chapter_1_with_the_keyboard()
+    {
+        _engine.Scenes.LoadSceneNow(LoadingScreenScene.Name);
+        Assert.NotNull(ManagerAds.ins);
+
+        RunUntil(() => Active == Constant.MainScene, 10, "the menu did not open");
+        Assert.Equal(LoadingScene.BarSeconds, _engine.Time.Time, 0.1f);
+        Assert.NotNull(ManagerAds.ins); // it survived the load
+        Assert.NotNull(LoadChapter.ins);
+        Run(0.2);
+        Assert.Equal("Continue", Navigator.Current?.Name);
+
+        Press(Key.Enter); // Continue with nothing stored: chapter 1 and its intro
+        Assert.Equal(1, _prefs.GetInt(Constant.currentChapter));
+        Run(0.7);
+        var intro = EngineObject.FindObjectOfType<Intro>()!;
+        Assert.True(intro.intro!.ActiveSelf);
+        Assert.Equal("Next", Navigator.Current?.Name);
+        for (int i = 0; i < MenuArt.Story.Length; i++)
+        {
+            Assert.Equal(Constant.MainScene, Active);
+            Press(Key.Enter);
+            Run(0.7);
+        }
+
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
+        Run(0.2);
+        var script = EngineObject.FindObjectOfType<TestChapterScript>();
+        Assert.NotNull(script);
+        Assert.Same(script, GameManager.ins!.chapterManager);
+        Assert.NotNull(GameObject.Find("Chapter1"));
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void Settings_open_from_the_menu_take_the_focus_and_Escape_closes_them()
+    {
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        var controller = EngineObject.FindObjectOfType<MenuController>()!;
+        Assert.True(Navigator.Focus(controller.settingsButton));
+
+        Press(Key.Enter);
+        Assert.True(controller.settingsPanel!.ActiveSelf);
+        Assert.Equal("LanguageEnglish", Navigator.Current?.Name);
+        Press(Key.DownArrow);
+        Press(Key.DownArrow);
+        Assert.Equal("Sound", Navigator.Current?.Name);
+        Press(Key.Enter);
+        Assert.Equal(0, _prefs.GetInt(Constant.isSound, -1));
+
+        Press(Key.Escape);
+        Assert.False(controller.settingsPanel.ActiveSelf);
+        Assert.Equal("Settings", Navigator.Current?.Name);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void The_gameplay_scene_opened_on_its_own_hosts_chapter_1()
+    {
+        _engine.Scenes.LoadSceneNow(GamePlayScene.Name);
+        Run(0.5);
+
+        Assert.NotNull(GameManager.ins);
+        Assert.Same(EngineObject.FindObjectOfType<TestChapterScript>(), GameManager.ins!.chapterManager);
+        // One registry: the content configured the scene's own.
+        Assert.Single(EngineObject.FindObjectsOfType<GameManager>());
+        Assert.Empty(Problems);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_chapter_key_of_the_asset_loader_brings_a_level_with_a_player_into_the_gameplay_scene(int chapter)
+    {
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        _prefs.SetInt("chapter" + chapter, 100);
+
+        MainSceneManager.ins!.Loadchapter(chapter);
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
+        Run(0.3);
+
+        Assert.NotNull(GameObject.Find("Chapter" + chapter));
+        Assert.NotNull(Hollowlight.Game.Players.Player.ins);
+        Assert.Single(EngineObject.FindObjectsOfType<GameManager>());
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void Choosing_a_language_rewrites_the_menus_labels_and_the_choice_comes_back_with_the_menu()
+    {
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        var localization = _engine.GetService<Hollowlight.Engine.Services.Localization>()!;
+        RunUntil(() => localization.IsInitialized, 5, "the texts did not load");
+        Run(0.1);
+        Text Label(string button) => GameObject.Find(button)!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("Continue", Label("Continue").Value);
+
+        EngineObject.FindObjectOfType<LanguegeManager>()!.SetLanguege(1);
+        Run(0.1);
+
+        Assert.Equal("vi", localization.SelectedLocale);
+        Assert.Equal("Tiếp tục", Label("Continue").Value);
+        Assert.Equal("Chương 2  ·  đã khóa", GameObject.Find("Chapter2")!.Transform.Find("Lock/Label")!.GameObject.GetComponent<Text>()!.Value);
+
+        localization.SelectedLocale = "en";
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        Assert.Equal("vi", localization.SelectedLocale);
+        Assert.Equal("Tiếp tục", Label("Continue").Value);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void Finishing_chapter_1_goes_through_the_completion_panel_to_chapter_2()
+    {
+        // A real preference store: the test chapter then knows a host keeps progress and hands over to the next chapter.
+        using var dir = new TempDirectory();
+        var paths = Hollowlight.Engine.Services.DataPaths.Resolve(dir.Path);
+        paths.EnsureCreated();
+        _engine.SetService(Hollowlight.Engine.Services.PreferenceStore.Open(paths));
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        MainSceneManager.ins!.Loadchapter(1);
+        EngineObject.FindObjectOfType<Intro>()!.LoadScene();
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
+        Assert.NotNull(GameObject.Find("Chapter1"));
+
+        RunUntil(() => GameObject.Find("Chapter2") is not null, 60, "chapter 2 did not follow chapter 1");
+
+        Assert.Equal(Constant.GamePlay, Active);
+        Assert.Equal(2, Prefs.GetInt(Constant.currentChapter));
+        Assert.Null(GameObject.Find("Chapter1"));
+        Assert.Empty(Problems);
+    }
+}
