@@ -5,6 +5,7 @@ using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.Players;
+using Hollowlight.Game.Scenes;
 using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.Checks;
@@ -73,6 +74,9 @@ public sealed class TutorialCheckChapter : ChapterManager, IChapterIndicator
 {
     public const float RegainControlSeconds = 5f;
 
+    /// <summary>Seconds the remote is held in the hall before chapter 1 proper opens.</summary>
+    public const float HandOverSeconds = 3f;
+
     /// <summary>The pointer over the remote.</summary>
     public GameObject? indicator;
 
@@ -113,6 +117,13 @@ public sealed class TutorialCheckChapter : ChapterManager, IChapterIndicator
         {
             _tutorial.Step0();
             _tutorial.chapter1 = this;
+            // Served as chapter 1's first-play content, the hall gives way to the chapter once the remote is taken.
+            if (LoadChapter.ins is { } loader && GameEngine.Current.Scenes.ActiveScene?.Name == Constant.GamePlay)
+            {
+                while (!Prefs.HasKey(Constant.isTutorial)) yield return null;
+                yield return new WaitForSecondsRealtime(HandOverSeconds);
+                loader.Loadchapter(1);
+            }
         }
         else if (EngineObject.Alive(uiManager))
         {

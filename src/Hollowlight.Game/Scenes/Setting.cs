@@ -20,8 +20,8 @@ public partial class Setting : Behaviour
     /// <summary>The web store's app page path and its query key, the fallback when the scheme cannot be opened.</summary>
     public const string StorePath = "/store/apps/details", StoreQueryKey = "id";
 
-    /// <summary>Set by the desktop settings screen; the "More settings" button and key call it when set.</summary>
-    public static Action? openMoreSettings;
+    /// <summary>Opens the desktop settings screen; the "More settings" button and key call it when set (tests may swap it).</summary>
+    public static Action? openMoreSettings = SettingsScreen.Open;
 
     /// <summary>The application's package name, used in the store link.</summary>
     public string appPackageName = "com.hollowlight.game";

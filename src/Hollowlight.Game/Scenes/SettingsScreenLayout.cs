@@ -49,6 +49,8 @@ public sealed partial class SettingsScreen
             screen._settings = DesktopSettings.Of(engine);
             screen._input = InputSystem.Of(engine);
             screen.Layout(root.Transform);
+            // Arrows and Enter walk the screen's own controls; the screen handles Escape itself.
+            root.AddComponent<FocusNavigator>();
             return screen;
         }
         finally

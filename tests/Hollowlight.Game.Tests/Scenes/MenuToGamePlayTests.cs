@@ -1,4 +1,5 @@
 using Hollowlight.Content;
+using Hollowlight.Content.Checks;
 using Hollowlight.Content.Menu;
 using Hollowlight.Content.TestChapter;
 using Hollowlight.Engine;
@@ -72,11 +73,17 @@ public sealed class MenuToGamePlayTests : IDisposable
     [Fact]
     public void Launch_goes_through_the_loading_screen_and_the_menu_into_chapter_1_with_the_keyboard()
     {
+        _prefs.SetInt(Constant.isTutorial, 1);
         _engine.Scenes.LoadSceneNow(LoadingScreenScene.Name);
         Assert.NotNull(ManagerAds.ins);
 
-        RunUntil(() => Active == Constant.MainScene, 10, "the menu did not open");
-        Assert.Equal(LoadingScene.BarSeconds, _engine.Time.Time, 0.1f);
+        // The app-open card comes up at 8 s and holds the game still; closing it, as a player does, opens the menu.
+        RunUntil(() => Active == Constant.MainScene || ManagerAds.ins!.Overlay.IsShowingAd, 10, "neither the menu nor the app-open card came");
+        Assert.Equal(8f, _engine.Time.Time, 0.1f);
+        Assert.Equal(AdFormat.AppOpen, ManagerAds.ins!.Overlay.ShowingFormat);
+        RunUntil(() => ManagerAds.ins!.Overlay.Remaining <= 0f, 10, "the app-open card did not count down");
+        Press(Key.Escape);
+        RunUntil(() => Active == Constant.MainScene, 2, "the menu did not open after the card closed");
         Assert.NotNull(ManagerAds.ins); // it survived the load
         Assert.NotNull(LoadChapter.ins);
         Run(0.2);
@@ -130,6 +137,7 @@ public sealed class MenuToGamePlayTests : IDisposable
     [Fact]
     public void The_gameplay_scene_opened_on_its_own_hosts_chapter_1()
     {
+        _prefs.SetInt(Constant.isTutorial, 1);
         _engine.Scenes.LoadSceneNow(GamePlayScene.Name);
         Run(0.5);
 
@@ -192,6 +200,7 @@ public sealed class MenuToGamePlayTests : IDisposable
         var paths = Hollowlight.Engine.Services.DataPaths.Resolve(dir.Path);
         paths.EnsureCreated();
         _engine.SetService(Hollowlight.Engine.Services.PreferenceStore.Open(paths));
+        Prefs.SetInt(Constant.isTutorial, 1);
         _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
         Run(0.2);
         MainSceneManager.ins!.Loadchapter(1);
@@ -204,6 +213,30 @@ public sealed class MenuToGamePlayTests : IDisposable
         Assert.Equal(Constant.GamePlay, Active);
         Assert.Equal(2, Prefs.GetInt(Constant.currentChapter));
         Assert.Null(GameObject.Find("Chapter1"));
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void A_first_play_of_chapter_1_starts_in_the_tutorial_hall_and_hands_over_once_the_remote_is_taken()
+    {
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        MainSceneManager.ins!.Loadchapter(1);
+        EngineObject.FindObjectOfType<Intro>()!.LoadScene();
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
+        RunUntil(() => EngineObject.FindObjectOfType<Hollowlight.Content.Checks.TutorialCheckChapter>() is not null, 2, "the tutorial hall did not open");
+        Run(TutorialCheckChapter.RegainControlSeconds + TutorialCheckChapter.HandOverSeconds + 1);
+        var hall = EngineObject.FindObjectOfType<Hollowlight.Content.Checks.TutorialCheckChapter>();
+        Assert.NotNull(hall);
+        Assert.NotNull(hall._tutorial);
+        Assert.NotNull(LoadChapter.ins);
+
+        // Taking the remote stores the tutorial as done; a little later the chapter itself opens.
+        Prefs.SetInt(Constant.isTutorial, 1);
+        RunUntil(() => EngineObject.FindObjectOfType<Hollowlight.Content.Checks.TutorialCheckChapter>() is null
+                       && EngineObject.FindObjectOfType<TestChapterScript>() is not null, 10, "chapter 1 did not follow the tutorial");
+        Assert.Equal(Constant.GamePlay, Active);
+        Assert.NotNull(GameObject.Find("Chapter1"));
         Assert.Empty(Problems);
     }
 }

@@ -26,7 +26,7 @@ public sealed class SettingTests : IDisposable
 
     public void Dispose()
     {
-        Setting.openMoreSettings = null;
+        Setting.openMoreSettings = SettingsScreen.Open;
         _engine.Dispose();
         GameWorld.ClearRegistries();
     }
