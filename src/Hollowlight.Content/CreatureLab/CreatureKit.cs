@@ -256,6 +256,12 @@ public static class CreatureKit
                 if (sounds.Breath is not null) Loop(go, sounds.Breath, sounds.Output, 0.7f);
                 voice.source = steps;
                 voice.growl = sounds.Growl;
+                if (sounds.Growl is not null)
+                {
+                    // Only the creatures that growl are a threat worth a caption; the guide's soft steps are not.
+                    feet.caption = "[heavy footsteps]";
+                    voice.caption = "[growl]";
+                }
             }
             return npc;
         }

@@ -27,6 +27,9 @@ public sealed class NpcFootsteps : Behaviour
 
     public float volume = 1f;
 
+    /// <summary>Caption posted with each step the player can hear (null: none, for characters that are no threat).</summary>
+    public string? caption;
+
     /// <summary>Footfalls played so far.</summary>
     public int Steps { get; private set; }
 
@@ -55,5 +58,6 @@ public sealed class NpcFootsteps : Behaviour
         steps.Pitch = 1f + r * pitchWander;
         steps.PlayOneShot(clip, volume);
         Steps++;
+        if (caption is not null) NpcCaption.Post(caption, Transform.Position, steps.MaxDistance);
     }
 }

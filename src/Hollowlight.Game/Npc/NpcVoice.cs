@@ -13,8 +13,13 @@ public sealed class NpcVoice : Behaviour
     public AudioClip? growl;
     public float volume = 1f;
 
+    /// <summary>Caption posted with the growl when the player can hear it (null: none).</summary>
+    public string? caption;
+
     public void Growl()
     {
-        if (source is not null && !source.IsDestroyed && growl is not null) source.PlayOneShot(growl, volume);
+        if (source is null || source.IsDestroyed || growl is null) return;
+        source.PlayOneShot(growl, volume);
+        if (caption is not null) NpcCaption.Post(caption, Transform.Position, source.MaxDistance);
     }
 }

@@ -43,4 +43,32 @@ public sealed class FootstepTests
         w.Run(1f);
         Assert.Equal(atStop, feet.Steps);
     }
+
+    [Theory]
+    // how far the steps carry, captions expected on screen
+    [InlineData(100f, 1)]
+    [InlineData(5f, 0)]
+    public void A_threat_s_steps_are_captioned_only_within_earshot(float audibleRange, int expected)
+    {
+        using var w = new NpcWorld(new Vector3(25f, 0f, -25f));
+        AudioSystem.Install(w.Engine);
+        var npc = w.Spawn<NpcControl>(new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 40f));
+        w.Engine.BeginBuild();
+        var source = npc.GameObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.MaxDistance = audibleRange;
+        var feet = npc.GameObject.AddComponent<NpcFootsteps>();
+        feet.agent = npc.agent;
+        feet.steps = source;
+        feet.caption = "[heavy footsteps]";
+        feet.stepClips = [AudioClip.FromSamples("step", new float[2400], 1, 48000)];
+        w.Engine.EndBuild();
+        npc.MoveToTarget(0, false);
+        w.Run(2f);
+
+        Assert.True(feet.Steps > 0);
+        var captions = Hollowlight.Game.UI.Captions.Of(w.Engine);
+        Assert.Equal(expected, captions.Count);
+        if (expected > 0) Assert.Equal("[heavy footsteps]", captions[0].Text);
+    }
 }
