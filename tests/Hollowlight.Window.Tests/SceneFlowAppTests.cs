@@ -6,13 +6,19 @@ public sealed class SceneFlowAppTests
     [Fact]
     public void With_no_scene_named_the_app_opens_the_loading_screen_and_then_the_main_menu()
     {
-        var run = AppRunner.Run(null, [AppRunner.DefaultScene, "--headless", "--frames", "600"]);
+        // A first start: Enter accepts the consent dialog; at 8 s the app-open card comes, and Enter closes it once
+        // its countdown has run, which opens the menu.
+        var dir = AppRunner.NewDataDir();
+        var script = Path.Combine(dir, "first-start.txt");
+        File.WriteAllLines(script, ["0.5 key tap Enter", "13.0 key tap Escape", "15.0 key tap Escape"]);
+        var run = AppRunner.Run(null, [AppRunner.DefaultScene, "--headless", "--frames", "1100", "--input-script", script], dir);
 
         Assert.Equal(0, run.ExitCode);
         int loading = run.Output.IndexOf("Scene Loading loaded", StringComparison.Ordinal);
         int menu = run.Output.IndexOf("Scene MainScene loaded", StringComparison.Ordinal);
         Assert.True(loading >= 0, run.Output);
         Assert.True(menu > loading, run.Output);
+        Assert.True(File.Exists(Path.Combine(dir, "native_prefs.json")), "the consent answer was not stored");
         Assert.DoesNotContain("[ERR]", run.Output);
     }
 

@@ -38,16 +38,10 @@ public static class ReviveCheckScene
         var hall = CheckHall.Build(engine, Name, Front, PlayerStart);
         var kit = hall.Kit;
 
-        // The ads manager: the running one if the game made it, else the check's own, which answers every request.
-        if (!EngineObject.Alive(ManagerAds.ins))
-        {
-            var ads = new GameObject("ManagerAds").AddComponent<CheckAds>();
-            ads.timeShowAds = HintSeconds;
-        }
-        else
-        {
-            ManagerAds.ins!.timeShowAds = HintSeconds;
-        }
+        // The ads manager the game makes at launch; opened on its own the check makes one, so a revive shows the real card.
+        // (Awake waits for the end of the build, so the new manager is held here rather than read back from ins.)
+        var ads = EngineObject.Alive(ManagerAds.ins) ? ManagerAds.ins! : new GameObject("ManagerAds").AddComponent<ManagerAds>();
+        ads.timeShowAds = HintSeconds;
 
         var chapterObject = new GameObject("Chapter");
         var points = chapterObject.AddComponent<PointManager>();
@@ -161,29 +155,4 @@ public sealed class ReviveCheckRevive : ReviveManager
 public sealed class ReviveCheckHints : PopUpChapter
 {
     public void Callback0() => Player.ins?.X2Speed();
-}
-
-/// <summary>
-/// The check's ads manager when the game has none running: every rewarded video "plays" for a moment of game time
-/// and is granted; interstitials close at once.
-/// </summary>
-public sealed class CheckAds : ManagerAds
-{
-    public const float VideoSeconds = 1.5f;
-    private WaitForSeconds? _video;
-
-    public override void ShowRewarded(Action<bool> callback)
-    {
-        GameLog.For<CheckAds>().LogInformation("Rewarded video requested; the check grants it after {Seconds} s.", VideoSeconds);
-        StartCoroutine(Play(callback));
-    }
-
-    public override void ShowInterstitial(Action? callback) => callback?.Invoke();
-
-    private IEnumerator Play(Action<bool> callback)
-    {
-        // Game time: the callers run the game at time scale 1 while they wait for the answer.
-        yield return _video ??= new WaitForSeconds(VideoSeconds);
-        callback(true);
-    }
 }

@@ -56,15 +56,21 @@ public sealed class CheckScenesTests : IDisposable
     public void ReviveCheck_the_gate_records_respawn_1_the_laser_kills_and_Enter_revives_there()
     {
         Load(ReviveCheckScene.Name, new InputScript().At(0.3).KeyDown(Key.W).Wait(6).KeyUp(Key.W).At(7.5).KeyTap(Key.Enter));
+        var ads = ManagerAds.ins!;
         var player = Player.ins!;
         var points = PointManager.ins!;
 
-        Assert.True(RunUntil(() => player.isDie, 8f), "the laser never killed");
+        Assert.True(RunUntil(() => player.isDie, 8f), $"the laser never killed (player at {player.Transform.Position})");
         Assert.Equal(1, points.indexRespawnPoint);
         Assert.True(points.GetCheckPoint(0)!.isdone);
         Assert.True(RunUntil(() => UIManager.ins!.deadUI!.ActiveSelf, 1f));
 
-        Assert.True(RunUntil(() => !player.isDie, 5f), "Enter on the death panel did not revive: " + string.Join(" / ", _logs.Entries.Select(e => e.Message)));
+        // Enter asks for the rewarded video: the card comes up and the reward at the end of its countdown revives.
+        Assert.True(RunUntil(() => ads.Overlay.IsShowingAd, 4f), "Enter on the death panel showed no rewarded card: " + string.Join(" / ", _logs.Entries.Select(e => e.Message)));
+        Assert.Equal(AdFormat.RewardedVideo, ads.Overlay.ShowingFormat);
+        Assert.True(player.isDie);
+        Assert.True(RunUntil(() => !player.isDie, ads.Settings.RewardedSeconds + 2f), "the reward did not revive: " + string.Join(" / ", _logs.Entries.Select(e => e.Message)));
+        Assert.True(ads.Overlay.Close());
         _engine.Tick(Frame);
         Assert.True(System.Numerics.Vector3.Distance(ReviveCheckScene.RespawnAfterGate, player.Transform.Position) < 0.05f, $"at {player.Transform.Position}");
         Assert.True(player.canControl);
