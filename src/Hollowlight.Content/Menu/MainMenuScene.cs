@@ -130,7 +130,7 @@ public static class MainMenuScene
 
         var hint = MenuKit.Label(main.Transform, "Keys", "Arrows move   Enter selects   Esc goes back", 24f, TextAnchor.MiddleLeft, MenuKit.Dim);
         texts.Add(hint, "Keys");
-        hint.RectTransform.Place(new Vector2(0f, 0f), new Vector2(900f, 40f), new Vector2(ColumnX, 50f));
+        hint.RectTransform.Place(new Vector2(0f, 0f), new Vector2(900f, 40f), new Vector2(ColumnX, 125f)); // above the banner strip
 
         BuildSettings(root, controller, setting, languege, menu, tap, texts);
         BuildIntro(root, intro, texts);
