@@ -57,6 +57,7 @@ public static class DesktopSettingsKeys
         InputActions.BoatStop => "Boat: stop",
         InputActions.Fire => "Fire",
         InputActions.Leave => "Leave the gun",
+        "MoreSettings" => "More settings",
         _ => action,
     };
 

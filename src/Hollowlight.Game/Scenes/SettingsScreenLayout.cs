@@ -177,24 +177,30 @@ public sealed partial class SettingsScreen
         Choice(page, 3, "KeyConflicts", "Key already in use", () => ConflictPolicy == KeyConflictPolicy.Swap ? "Swap keys" : "Refuse", () =>
             ConflictPolicy = ConflictPolicy == KeyConflictPolicy.Swap ? KeyConflictPolicy.Refuse : KeyConflictPolicy.Swap);
 
-        // The actions in two columns of narrow rows under the options.
+        // The actions in three columns of narrow rows under the options (room for every action the game and its
+        // scenes define, with the buttons of the page still clear below them).
         var actions = _input.Map.Actions;
         const float top = FirstRowY - 4 * RowHeight - 12f;
-        const float columnWidth = 800f, rowH = 48f;
+        const int columns = 3;
+        const float columnWidth = 545f, gap = 25f, rowH = 48f, keyWidth = 255f;
+        int perColumn = (actions.Count + columns - 1) / columns;
         for (int i = 0; i < actions.Count; i++)
         {
             var action = actions[i].Name;
-            int col = i < (actions.Count + 1) / 2 ? 0 : 1;
-            int r = col == 0 ? i : i - (actions.Count + 1) / 2;
+            int col = i / perColumn;
+            int r = i - col * perColumn;
             var rowGo = Node("Bind" + action, page.Transform);
-            RectTransform.Of(rowGo).Place(new Vector2(0f, 1f), new Vector2(columnWidth, rowH - 6f), new Vector2(Left + col * (columnWidth + 40f), top - r * rowH));
+            RectTransform.Of(rowGo).Place(new Vector2(0f, 1f), new Vector2(columnWidth, rowH - 6f), new Vector2(Left + col * (columnWidth + gap), top - r * rowH));
             Panel(rowGo, RowColor);
-            var label = Label(rowGo.Transform, "Label", DesktopSettingsKeys.DisplayName(action), 30f, HudStyle.TextFont, TextAnchor.MiddleLeft);
+            var label = Label(rowGo.Transform, "Label", DesktopSettingsKeys.DisplayName(action), 26f, HudStyle.TextFont, TextAnchor.MiddleLeft);
             label.RectTransform.Stretch();
-            label.RectTransform.OffsetMin = new Vector2(24f, 0f);
-            var button = MakeButton(rowGo.Transform, "Key", string.Empty, new Vector2(1f, 0.5f), new Vector2(300f, rowH - 14f), new Vector2(-8f, 0f), ControlFill);
+            label.RectTransform.OffsetMin = new Vector2(18f, 0f);
+            var button = MakeButton(rowGo.Transform, "Key", string.Empty, new Vector2(1f, 0.5f), new Vector2(keyWidth, rowH - 14f), new Vector2(-8f, 0f), ControlFill);
             RectTransform.Of(button.GameObject).Pivot = new Vector2(1f, 0.5f);
             var text = button.GetComponentInChildren<Text>()!;
+            // Two keys ("Enter / Num Enter") stay on one line.
+            text.Wrap = false;
+            text.FontSize = 26f;
             button.OnClick.AddListener(() => BeginRebind(action));
             _bindingButtons[action] = button;
             _refreshers.Add(() => text.Value = KeysText(action));
