@@ -92,7 +92,8 @@ public sealed class AdsOffAndSettingsTests
         Assert.Equal(defaults.AppOpenAdUnitId, s.AppOpenAdUnitId);
         var error = Assert.Single(logs.Errors);
         Assert.Contains(name, error.Message);
-        Assert.DoesNotContain(json.Trim('"'), error.Message);
+        // The file's own path may hold any characters ("...-tests-1f..."); only the rest of the message counts.
+        Assert.DoesNotContain(json.Trim('"'), error.Message.Replace(dir.Path, string.Empty, StringComparison.Ordinal));
     }
 
     [Fact]
