@@ -140,10 +140,10 @@ public sealed class GalleryHall
         bay.Lamp.Transform.Position = lampAt;
 
         // The sign hangs over the mouth, readable from the aisle.
-        Box(bay, Board, new Vector3(-1.5f, SignHeight - 0.4f, 0.12f), new Vector3(1.5f, SignHeight + 0.4f, 0.18f));
-        Box(bay, Trim, new Vector3(-1.2f, SignHeight + 0.4f, 0.14f), new Vector3(-1.17f, Height, 0.16f));
-        Box(bay, Trim, new Vector3(1.17f, SignHeight + 0.4f, 0.14f), new Vector3(1.2f, Height, 0.16f));
-        var (t, h) = Sign(bay.Root, new Vector3(0f, SignHeight + 0.33f, 0.1f), title, hint);
+        Box(bay, Board, new Vector3(-1.6f, SignHeight - 0.45f, 0.12f), new Vector3(1.6f, SignHeight + 0.45f, 0.18f));
+        Box(bay, Trim, new Vector3(-1.2f, SignHeight + 0.45f, 0.14f), new Vector3(-1.17f, Height, 0.16f));
+        Box(bay, Trim, new Vector3(1.17f, SignHeight + 0.45f, 0.14f), new Vector3(1.2f, Height, 0.16f));
+        var (t, h) = Sign(bay.Root, new Vector3(0f, SignHeight + 0.4f, 0.1f), title, hint);
         bay.Title = t;
         bay.Hint = h;
         Signs[name] = t;
@@ -155,7 +155,7 @@ public sealed class GalleryHall
     public static (TextMesh Title, TextMesh Hint) Sign(Transform parent, Vector3 local, string title, string hint, float size = 0.26f)
     {
         var t = Text(parent, "SignTitle", local, title, size, SignInk);
-        var h = Text(parent, "SignHint", local - new Vector3(0f, size * 1.35f, 0f), hint, size * 0.5f, HintInk);
+        var h = Text(parent, "SignHint", local - new Vector3(0f, size * 1.3f, 0f), hint, size * 0.58f, HintInk);
         return (t, h);
     }
 
@@ -164,9 +164,9 @@ public sealed class GalleryHall
     {
         var holder = new GameObject(name + "Sign", _root);
         holder.Transform.Position = at;
-        Kit.Box(Board, at + new Vector3(-1.5f, -0.4f, 0.02f), at + new Vector3(1.5f, 0.4f, 0.08f));
+        Kit.Box(Board, at + new Vector3(-1.8f, -0.45f, 0.02f), at + new Vector3(1.8f, 0.45f, 0.08f));
         Kit.Flush(name + "Sign");
-        var (t, _) = Sign(holder.Transform, new Vector3(0f, 0.33f, 0f), title, hint);
+        var (t, _) = Sign(holder.Transform, new Vector3(0f, 0.4f, 0f), title, hint);
         Signs[name] = t;
     }
 

@@ -67,7 +67,7 @@ public static class MechanismLabProps
 
     private static void BuildLamps(Props props, GalleryHall hall)
     {
-        var bay = hall.Bay(LampsBay, 4, BaySide.Left, "COLOUR LAMPS", "aim and press F to change a lamp: match the plaques");
+        var bay = hall.Bay(LampsBay, 4, BaySide.Left, "COLOUR LAMPS", "F changes a lamp's colour:\nmatch the plaques above");
         hall.Box(bay, hall.Wall, new Vector3(-2f, 0f, 5.9f), new Vector3(2f, 3f, 6.1f), solid: true);
         hall.Kit.Flush(bay.Name + "Wall");
         var set = LockVisuals.ColorLampSet("ColourLamps", new Vector3(0f, 0f, 5.8f), Cycle, bay.Root);
@@ -100,7 +100,7 @@ public static class MechanismLabProps
 
     private static void BuildDynamo(Props props, GalleryHall hall)
     {
-        var bay = hall.Bay(DynamoBay, 4, BaySide.Right, "DYNAMO", "aim at the dynamo and press F: the control panel opens");
+        var bay = hall.Bay(DynamoBay, 4, BaySide.Right, "DYNAMO", "aim at the dynamo, press F:\nthe control panel opens");
         var root = new GameObject("Dynamo", bay.Root);
         root.Transform.LocalPosition = new Vector3(0f, 0f, 4.2f);
         var dynamo = root.AddComponent<Dynamo>();
@@ -125,7 +125,7 @@ public static class MechanismLabProps
 
     private static void BuildBooks(Props props, GalleryHall hall)
     {
-        var bay = hall.Bay(BooksBay, 0, BaySide.Right, "BOOKS", "push the three loose books home; drone (Q) the tall one");
+        var bay = hall.Bay(BooksBay, 0, BaySide.Right, "BOOKS", "push the three loose books home (F);\nfly the drone (Q) at the tall one");
         // The shelf: a case against the back wall, three loose books sticking out of its middle row.
         var shelfRoot = new GameObject("BookShelf", bay.Root);
         shelfRoot.Transform.LocalPosition = new Vector3(0.9f, 0f, 6.9f);

@@ -23,6 +23,9 @@ public static class MechanismLabRows
     /// <summary>Seed of the keypad's code, so a walkthrough knows what to type.</summary>
     public const int KeypadSeed = 7;
 
+    /// <summary>Seed of the nine-button panel's flashes, for the same reason.</summary>
+    public const int PanelSeed = 11;
+
     private static readonly Material SignalOn = new("Signal on") { BaseColor = new Rgba(0.6f, 1f, 0.7f), Emission = new Rgba(0.5f, 1f, 0.6f) };
     private static readonly Material Stand = new("Stand") { BaseColor = Rgba.FromHex("#3b4148"), Roughness = 0.8f };
     private static Mesh? s_cube;
@@ -73,7 +76,7 @@ public static class MechanismLabRows
     private static void BuildLocks(Rows rows, GalleryHall hall)
     {
         // The drone target high on a wall, over the double door it opens.
-        var bay = hall.Bay(TargetBay, 0, BaySide.Left, "DRONE TARGET", "fly the drone (Q) into the ringed plate");
+        var bay = hall.Bay(TargetBay, 0, BaySide.Left, "DRONE TARGET", "fly the drone (Q) into\nthe ringed plate on the wall");
         DoorWall(hall, bay, 2f);
         rows.TargetDoor = DoorVisuals.CreateDoubleDoor("TargetDoor", new Vector3(0f, 0f, 5f), parent: bay.Root);
         rows.DroneTarget = LockVisuals.DroneTarget("DroneTarget", new Vector3(1.9f, 2.2f, 4.86f), bay.Root);
@@ -83,7 +86,7 @@ public static class MechanismLabRows
         rows.DroneTarget.success.AddListener(targetDoor.OpenDoor);
         BackRoomLamp(bay, rows, Sick);
 
-        bay = hall.Bay(CardBay, 1, BaySide.Right, "CARD READER", "the key card lies on the stand");
+        bay = hall.Bay(CardBay, 1, BaySide.Right, "CARD READER", "take the key card from the stand (F),\nthen use the reader (F)");
         DoorWall(hall, bay, 1.1f);
         rows.CardDoor = DoorVisuals.CreateSingleDoor("CardDoor", new Vector3(0f, 0f, 5f), parent: bay.Root);
         rows.CardReader = LockVisuals.CardReader("CardReader", new Vector3(0.9f, 1.25f, 4.86f), CardKind, parent: bay.Root);
@@ -94,7 +97,7 @@ public static class MechanismLabRows
         Pedestal(hall, bay, new Vector3(-1.2f, 0.4f, 2.2f));
         BackRoomLamp(bay, rows, Sick);
 
-        bay = hall.Bay(SocketBay, 1, BaySide.Left, "SOCKET PANEL", "three plugs on the table: pips match sockets");
+        bay = hall.Bay(SocketBay, 1, BaySide.Left, "SOCKET PANEL", "three plugs on the table:\nthe pips show which socket");
         DoorWall(hall, bay, 1.1f);
         rows.SocketDoor = DoorVisuals.CreateSlidingDoor("SocketDoor", new Vector3(0f, 0f, 5f), parent: bay.Root);
         rows.Sockets = LockVisuals.SocketPanel("SocketPanel", new Vector3(1.1f, 1.3f, 4.86f), 3, bay.Root);
@@ -111,7 +114,7 @@ public static class MechanismLabRows
         BackRoomLamp(bay, rows, Sick);
 
         // The fence closes an opening; the lamp behind it lights once its last bar is out.
-        bay = hall.Bay(FenceBay, 2, BaySide.Right, "WOODEN FENCE", "take the crowbar, then knock out each bar");
+        bay = hall.Bay(FenceBay, 2, BaySide.Right, "WOODEN FENCE", "take the crowbar (F),\nthen knock out each bar (F)");
         DoorWall(hall, bay, 1.4f);
         rows.Fence = LockVisuals.Fence("Fence", new Vector3(0f, 0f, 4.9f), bars: 3, ToolKind, width: 1.4f, parent: bay.Root);
         var fenceLamp = Signal("FenceSignal", new Vector3(0f, 1.6f, 6.4f), bay.Root, rows);
@@ -127,7 +130,7 @@ public static class MechanismLabRows
     // run from its plate, and the sweeping trap door.
     private static void BuildLifts(Rows rows, GalleryHall hall)
     {
-        var bay = hall.Bay(LiftBay, 5, BaySide.Left, "FREIGHT LIFT", "step into the cabin: it rises to the balcony");
+        var bay = hall.Bay(LiftBay, 5, BaySide.Left, "FREIGHT LIFT", "step into the cabin:\nit rises to the balcony");
         var bottom = bay.World(0f, 0f, 5.2f);
         var top = bay.World(0f, 3f, 5.2f);
         // The cabin's open side faces the aisle.
@@ -144,7 +147,7 @@ public static class MechanismLabRows
         var liftSignal = Signal("LiftSignal", new Vector3(1.6f, 2.4f, 3.9f), bay.Root, rows);
         rows.Sensor.success.AddListener(() => { liftSignal.SetActive(true); elevator.MoveToTarget(1); });
 
-        bay = hall.Bay(MachineBay, 5, BaySide.Right, "LIFTING MACHINE", "stand on the red plate to raise the deck");
+        bay = hall.Bay(MachineBay, 5, BaySide.Right, "LIFTING MACHINE", "stand on the red plate\nto raise the deck");
         rows.Machine = DoorVisuals.CreateLiftingMachine("LiftingMachine", new Vector3(0f, -3.17f, 4.8f), duration: 4f, parent: bay.Root);
         rows.Machine.minHeight = 1f;
         rows.Machine.maxheight = 1.6f;
@@ -152,7 +155,7 @@ public static class MechanismLabRows
         rows.MachinePlate = MechanismKit.Plate(bay.World(-1.8f, 0f, 1.8f));
         rows.MachinePlate.success.AddListener(machine.Run);
 
-        bay = hall.Bay(TrapBay, 6, BaySide.Left, "TRAP DOOR", "it slams shut on its own: time your run");
+        bay = hall.Bay(TrapBay, 6, BaySide.Left, "TRAP DOOR", "it slams shut on its own:\ntime your run");
         rows.Trap = DoorVisuals.CreateTrapDoor("Trap", new Vector3(-1f, 0f, 4.5f), bay.World(0f, 1f, 1.5f), parent: bay.Root);
         rows.Traps = DoorVisuals.CreateTrapDoorSystem("Traps", [rows.Trap], bay.Root);
         Point("TrapLamp", bay.World(0f, 2.5f, 5.5f), Rgba.FromHex("#ff5a4a"), 1.2f, 5f, bay.Root);
@@ -160,7 +163,7 @@ public static class MechanismLabRows
 
     private static void BuildPuzzles(Rows rows, GalleryHall hall)
     {
-        var bay = hall.Bay(KeypadBay, 2, BaySide.Left, "KEYPAD", "the code is on the notes: aim at a key, type 0-9");
+        var bay = hall.Bay(KeypadBay, 2, BaySide.Left, "KEYPAD", "the code is on the notes:\naim at a key, type 0-9");
         PuzzleWall(hall, bay);
         var places = new List<Transform>();
         for (int i = 0; i < 4; i++)
@@ -176,9 +179,10 @@ public static class MechanismLabRows
         var keypadSignal = Signal("KeypadSignal", new Vector3(0f, 2.4f, 5.85f), bay.Root, rows);
         rows.Keypad.success.AddListener(() => keypadSignal.SetActive(true));
 
-        bay = hall.Bay(PanelBay, 3, BaySide.Right, "NINE BUTTONS", "step up: repeat the flashes, keys 1-9");
+        bay = hall.Bay(PanelBay, 3, BaySide.Right, "NINE BUTTONS", "step up and watch the flashes,\nthen repeat them: keys 1-9");
         PuzzleWall(hall, bay);
         rows.Panel = PuzzleVisuals.BuildNineButtonPanel("NinePanel", new Vector3(0f, 1.45f, 5.87f), Quaternion.Identity, bay.Root);
+        rows.Panel.random = new Random(PanelSeed);
         var panelSignal = Signal("PanelSignal", new Vector3(0f, 2.6f, 5.85f), bay.Root, rows);
         rows.Panel.success.AddListener(() => panelSignal.SetActive(true));
         // The panel starts flashing when the player steps up to it.
@@ -186,7 +190,7 @@ public static class MechanismLabRows
         LockVisuals.SensorVolume("PanelStep", new Vector3(0f, 1f, 4.6f), new Vector3(2.4f, 2f, 1.6f), bay.Root, 0)
             .success.AddListener(panel.InitPuzzle);
 
-        bay = hall.Bay(BoardBay, 3, BaySide.Left, "ROTATION BOARD", "place the nine pieces, turn the knobs");
+        bay = hall.Bay(BoardBay, 3, BaySide.Left, "ROTATION BOARD", "place the nine pieces (F),\nturn the knobs (F)");
         PuzzleWall(hall, bay);
         rows.Board = PuzzleVisuals.BuildRotationBoard("RotationBoard", new Vector3(0f, 1.45f, 5.87f), Quaternions.Euler(0f, -90f, 0f),
             new[,] { { 1, 0, 2 }, { 2, 1, 0 }, { 0, 2, 1 } }, parent: bay.Root);

@@ -87,7 +87,7 @@ public static class MechanismLabScene
         parts.LightPlate = MechanismKit.Plate(new Vector3(0f, 0f, -3f));
         parts.LightPlate.success.AddListener(lights.LightMode);
         parts.LightPlate.defeat.AddListener(lights.DarkMode);
-        hall.EntranceSign(LightsSign, new Vector3(0f, 3.6f, -1.2f), "MECHANISM GALLERY", "stand on the plate to light the hall - bays left and right");
+        hall.EntranceSign(LightsSign, new Vector3(0f, 3.6f, -1.2f), "MECHANISM GALLERY", "stand on the plate to light the hall\nbays open left and right");
 
         BuildMovers(parts, hall);
         parts.Rows = MechanismLabRows.Build(hall);
@@ -117,25 +117,25 @@ public static class MechanismLabScene
 
     private static void BuildMovers(Parts parts, GalleryHall hall)
     {
-        var bay = hall.Bay(TravellingBay, 7, BaySide.Left, "TRAVELLING PLATFORM", "press K: it climbs to the ledge and back");
+        var bay = hall.Bay(TravellingBay, 7, BaySide.Left, "TRAVELLING PLATFORM", "press K: it climbs\nto the ledge and back");
         parts.Travelling = MechanismKit.TravellingPlatform(bay.World(0f, 0.15f, 1.9f), bay.World(0f, 2.15f, 5.4f), new Vector3(2.6f, 0.3f, 2.6f), 2f, loop: true);
         hall.Box(bay, hall.Trim, new Vector3(-1.5f, 2f, 6.8f), new Vector3(1.5f, 2.3f, GalleryBay.Depth), solid: true);
         hall.Kit.Flush(bay.Name + "Ledge");
 
-        bay = hall.Bay(LiftPlatformBay, 7, BaySide.Right, "OSCILLATING LIFT", "rides up and down on its own");
+        bay = hall.Bay(LiftPlatformBay, 7, BaySide.Right, "OSCILLATING LIFT", "rides up and down\non its own");
         parts.Lift = MechanismKit.OscillatingPlatform(bay.World(0f, 1.2f, 4.2f), new Vector3(2.5f, 0.3f, 2.5f), new Vector3(0f, 2f, 0f), 1f);
 
-        bay = hall.Bay(DiscBay, 8, BaySide.Left, "SPINNING DISC", "step on: it carries you round");
+        bay = hall.Bay(DiscBay, 8, BaySide.Left, "SPINNING DISC", "step on:\nit carries you round");
         parts.Disc = MechanismKit.SpinningPlatform(bay.World(0f, 0.15f, 4.2f), new Vector3(4f, 0.3f, 4f), 25f);
 
         // The bridge lies across the bay's mouth; the plate at the back swings it a quarter turn into the bay.
-        bay = hall.Bay(BridgeBay, 8, BaySide.Right, "SWING BRIDGE", "step on the plate at the back: it swings round");
+        bay = hall.Bay(BridgeBay, 8, BaySide.Right, "SWING BRIDGE", "step on the plate at the back:\nthe bridge swings round");
         parts.Bridge = MechanismKit.Bridge(bay.World(1.8f, 0.2f, 1.5f), new Vector3(2f, 0.2f, 4.6f), angle: 90f, duration: 1.5f, delay: 0.3f);
         parts.BridgePlate = MechanismKit.Plate(bay.World(-1.6f, 0f, 5.6f));
         var bridge = parts.Bridge;
         parts.BridgePlate.success.AddListener(() => bridge.OnRotate(1));
 
-        bay = hall.Bay(LaserBay, 9, BaySide.Left, "SWEEPING LASER", "keep behind the rail: the beam kills");
+        bay = hall.Bay(LaserBay, 9, BaySide.Left, "SWEEPING LASER", "keep behind the rail:\nthe beam kills");
         parts.Laser = MechanismKit.SweepingLaser(bay.World(0f, 0.9f, 4.6f), 5.4f, bay.Direction(Vector3.UnitX), 3f, 1.5f, Direction.X);
         MechanismLabRows.Point("LaserGlow", bay.World(0f, 1.4f, 4.6f), LaserRed, 1f, 4.5f, bay.Root);
         hall.Box(bay, hall.Hazard, new Vector3(-2.8f, 0.75f, 2f), new Vector3(2.8f, 0.95f, 2.1f), solid: true);
@@ -143,13 +143,13 @@ public static class MechanismLabScene
             hall.Box(bay, hall.Trim, new Vector3(i * 2.7f - 0.05f, 0f, 2f), new Vector3(i * 2.7f + 0.05f, 0.75f, 2.1f), solid: true);
         hall.Kit.Flush(bay.Name + "Rail");
 
-        bay = hall.Bay(FloorBay, 9, BaySide.Right, "BREAKING FLOOR", "walk onto the tiles: they give way");
+        bay = hall.Bay(FloorBay, 9, BaySide.Right, "BREAKING FLOOR", "walk onto the tiles:\nthey give way");
         parts.Floor = MechanismKit.BreakingFloor(bay.World(0f, 0.1f, 4.2f), 3, 3);
         var floor = parts.Floor;
         parts.FloorSensor = LockVisuals.SensorVolume("FloorSensor", new Vector3(0f, 0.8f, 4.2f), new Vector3(2.6f, 1.4f, 2.6f), bay.Root, 0);
         parts.FloorSensor.success.AddListener(floor.BreakIt);
 
-        bay = hall.Bay(GlassBay, 6, BaySide.Right, "TEMPERED GLASS", "aim at the pane and press F to shatter it");
+        bay = hall.Bay(GlassBay, 6, BaySide.Right, "TEMPERED GLASS", "aim at the pane, press F:\nit shatters");
         parts.Pane = MechanismKit.TemperedPane(bay.World(0f, 1.3f, 4f), new Vector2(2.4f, 2.2f));
         parts.Pane.Transform.Rotation = bay.Rotation;
         hall.Box(bay, hall.Trim, new Vector3(-1.3f, 0f, 3.9f), new Vector3(1.3f, 0.2f, 4.1f), solid: true);

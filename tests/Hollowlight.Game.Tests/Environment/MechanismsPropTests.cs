@@ -44,6 +44,24 @@ public sealed class MechanismsPropTests
     }
 
     [Fact]
+    public void Light_manager_switched_while_its_scene_is_torn_down_does_nothing_and_logs_nothing()
+    {
+        // A plate released by the teardown calls DarkMode on a manager whose settings object is already gone.
+        using var w = World();
+        var settings = new GameObject("Settings").AddComponent<RenderSettings>();
+        var lights = settings.GameObject.AddComponent<LightManager>();
+        lights.renderSettings = settings;
+        w.Run(0.05);
+        EngineObject.Destroy(settings.GameObject);
+        w.Run(0.05);
+        int errors = w.Logs.Entries.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
+        lights.DarkMode();
+        lights.LightMode();
+        Assert.Equal(lights.colorDark, lights.Ambient);
+        Assert.Equal(errors, w.Logs.Entries.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
+    [Fact]
     public void Plate_counter_stays_within_bounds_and_only_all_three_pressed_succeeds()
     {
         using var w = World();
