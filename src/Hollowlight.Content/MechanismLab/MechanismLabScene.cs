@@ -58,6 +58,8 @@ public static class MechanismLabScene
         ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
         if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
             engine.SetService(new MemoryPreferences());
+        // Look sensitivity is written by the main menu; without it a fresh install could not turn the view here.
+        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, Hollowlight.Content.PlayerLab.PlayerLabScene.DefaultSensitivity);
 
         var registry = new GameObject("GameManager").AddComponent<GameManager>();
         registry.itemManager = registry.GameObject.AddComponent<ItemManager>();
