@@ -96,6 +96,7 @@ public static class MechanismLabProps
         }
         var signal = MechanismLabRows.Signal("LampsSignal", new Vector3(0f, 2.75f, 5.2f), bay.Root, props.Signals);
         set.done.AddListener(() => signal.SetActive(true));
+        set.done.AddListener(GalleryReport.Worked(LampsBay, "every lamp on its colour"));
     }
 
     private static void BuildDynamo(Props props, GalleryHall hall)
@@ -119,6 +120,7 @@ public static class MechanismLabProps
         props.Dynamo = dynamo;
         var signal = MechanismLabRows.Signal("DynamoSignal", new Vector3(0f, 2.4f, 5.6f), bay.Root, props.Signals);
         dynamo.success.AddListener(() => signal.SetActive(true));
+        dynamo.success.AddListener(GalleryReport.Worked(DynamoBay, "needle stopped"));
         hall.Box(bay, hall.Hazard, new Vector3(-1f, 0f, 3.5f), new Vector3(1f, 0.01f, 3.62f));
         hall.Kit.Flush(bay.Name + "Stripe");
     }
@@ -153,7 +155,7 @@ public static class MechanismLabProps
             var model = Part(slot.Transform, "Book", new Vector3(0f, 0f, -0.28f), new Vector3(0.14f, 0.52f, 0.4f), Covers[3], Cube);
             item.book = model.Transform;
             item.bookShelf = shelf;
-            var select = ItemVisuals.AddSelectCollider(slot.Transform, new Vector3(0.16f, 0.52f, 0.3f));
+            var select = ItemVisuals.AddSelectCollider(slot.Transform, new Vector3(0.3f, 0.52f, 0.3f));
             select.Transform.LocalPosition = new Vector3(0f, 0f, -0.34f);
             item.m_collider = select;
             slot.AddComponent<ItemGlow>().renderers.Add(model.GetComponentInChildren<MeshRenderer>()!);
@@ -166,6 +168,7 @@ public static class MechanismLabProps
             signal.SetActive(true);
             st.DoLocalMove(st.LocalPosition + new Vector3(-1.4f, 0f, -0.3f), 1.5f);
         });
+        shelf.success.AddListener(GalleryReport.Worked(BooksBay, "shelf opened"));
 
         // The tall book stands on a cabinet, its face to the aisle: the drone flying in knocks it over, and the end of
         // its fall pushes the hanging lamp above it down.
@@ -195,6 +198,7 @@ public static class MechanismLabProps
         light.Range = 4f;
         fall.rb_Light = lampBody;
         fall.direction = new Vector3(0f, -120f, 0f);
+        fall.success.AddListener(GalleryReport.Worked(BooksBay, "tall book knocked over"));
         props.FallingBook = fall;
         props.HangingLamp = lampBody;
         hall.Kit.Flush(bay.Name + "Props");

@@ -84,6 +84,7 @@ public static class MechanismLabRows
         rows.DroneTarget.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var targetDoor = rows.TargetDoor;
         rows.DroneTarget.success.AddListener(targetDoor.OpenDoor);
+        rows.DroneTarget.success.AddListener(GalleryReport.Worked(TargetBay, "drone hit the target, door opening"));
         BackRoomLamp(bay, rows, Sick);
 
         bay = hall.Bay(CardBay, 1, BaySide.Right, "CARD READER", "take the key card from the stand (F),\nthen use the reader (F)");
@@ -92,6 +93,7 @@ public static class MechanismLabRows
         rows.CardReader = LockVisuals.CardReader("CardReader", new Vector3(0.9f, 1.25f, 4.86f), CardKind, parent: bay.Root);
         var cardDoor = rows.CardDoor;
         rows.CardReader.success.AddListener(cardDoor.OpenDoor);
+        rows.CardReader.success.AddListener(GalleryReport.Worked(CardBay, "card accepted, door opening"));
         rows.KeyCard = ItemVisuals.Create<ItemKey>("KeyCard", ItemLook.KeyCard, new Vector3(-1.2f, 0.9f, 2.2f), bay.Root);
         rows.KeyCard.id = CardKind;
         Pedestal(hall, bay, new Vector3(-1.2f, 0.4f, 2.2f));
@@ -103,6 +105,7 @@ public static class MechanismLabRows
         rows.Sockets = LockVisuals.SocketPanel("SocketPanel", new Vector3(1.1f, 1.3f, 4.86f), 3, bay.Root);
         var socketDoor = rows.SocketDoor;
         rows.Sockets.success.AddListener(socketDoor.OpenDoor);
+        rows.Sockets.success.AddListener(GalleryReport.Worked(SocketBay, "all plugs in, door opening"));
         for (int i = 0; i < 3; i++)
         {
             var plug = ItemVisuals.Create<Flug>("Plug" + i, ItemLook.Plug, new Vector3(-1.6f + i * 0.5f, 0.9f, 2.2f), bay.Root);
@@ -121,6 +124,7 @@ public static class MechanismLabRows
         var watch = rows.Fence.GameObject.AddComponent<FenceOpenedLamp>();
         watch.fence = rows.Fence;
         watch.lamp = fenceLamp;
+        watch.opened = GalleryReport.Worked(FenceBay, "last bar out");
         rows.FenceTool = ItemVisuals.Create<ItemKey>("Crowbar", ItemLook.Remote, new Vector3(-1.4f, 0.9f, 2.2f), bay.Root);
         rows.FenceTool.id = ToolKind;
         Pedestal(hall, bay, new Vector3(-1.4f, 0.4f, 2.2f));
@@ -146,6 +150,8 @@ public static class MechanismLabRows
         var elevator = rows.Elevator;
         var liftSignal = Signal("LiftSignal", new Vector3(1.6f, 2.4f, 3.9f), bay.Root, rows);
         rows.Sensor.success.AddListener(() => { liftSignal.SetActive(true); elevator.MoveToTarget(1); });
+        rows.Sensor.success.AddListener(GalleryReport.Worked(LiftBay, "cabin called up"));
+        rows.Elevator.success.AddListener(GalleryReport.Worked(LiftBay, "cabin arrived"));
 
         bay = hall.Bay(MachineBay, 5, BaySide.Right, "LIFTING MACHINE", "stand on the red plate\nto raise the deck");
         rows.Machine = DoorVisuals.CreateLiftingMachine("LiftingMachine", new Vector3(0f, -3.17f, 4.8f), duration: 4f, parent: bay.Root);
@@ -154,6 +160,7 @@ public static class MechanismLabRows
         var machine = rows.Machine;
         rows.MachinePlate = MechanismKit.Plate(bay.World(-1.8f, 0f, 1.8f));
         rows.MachinePlate.success.AddListener(machine.Run);
+        rows.MachinePlate.success.AddListener(GalleryReport.Worked(MachineBay, "deck rising"));
 
         bay = hall.Bay(TrapBay, 6, BaySide.Left, "TRAP DOOR", "it slams shut on its own:\ntime your run");
         rows.Trap = DoorVisuals.CreateTrapDoor("Trap", new Vector3(-1f, 0f, 4.5f), bay.World(0f, 1f, 1.5f), parent: bay.Root);
@@ -178,6 +185,7 @@ public static class MechanismLabRows
         rows.Keypad.random = new Random(KeypadSeed);
         var keypadSignal = Signal("KeypadSignal", new Vector3(0f, 2.4f, 5.85f), bay.Root, rows);
         rows.Keypad.success.AddListener(() => keypadSignal.SetActive(true));
+        rows.Keypad.success.AddListener(GalleryReport.Worked(KeypadBay, "code accepted"));
 
         bay = hall.Bay(PanelBay, 3, BaySide.Right, "NINE BUTTONS", "step up and watch the flashes,\nthen repeat them: keys 1-9");
         PuzzleWall(hall, bay);
@@ -185,6 +193,7 @@ public static class MechanismLabRows
         rows.Panel.random = new Random(PanelSeed);
         var panelSignal = Signal("PanelSignal", new Vector3(0f, 2.6f, 5.85f), bay.Root, rows);
         rows.Panel.success.AddListener(() => panelSignal.SetActive(true));
+        rows.Panel.success.AddListener(GalleryReport.Worked(PanelBay, "every turn repeated"));
         // The panel starts flashing when the player steps up to it.
         var panel = rows.Panel;
         LockVisuals.SensorVolume("PanelStep", new Vector3(0f, 1f, 4.6f), new Vector3(2.4f, 2f, 1.6f), bay.Root, 0)
@@ -196,6 +205,8 @@ public static class MechanismLabRows
             new[,] { { 1, 0, 2 }, { 2, 1, 0 }, { 0, 2, 1 } }, parent: bay.Root);
         var boardSignal = Signal("BoardSignal", new Vector3(0f, 2.6f, 5.85f), bay.Root, rows);
         rows.Board.doneObj = boardSignal;
+        rows.Board.success.AddListener(GalleryReport.Worked(BoardBay, "all pieces placed"));
+        rows.Board.done.AddListener(GalleryReport.Worked(BoardBay, "solved"));
         int n = 0;
         for (int r = 0; r < 3; r++)
             for (int c = 0; c < 3; c++, n++)
@@ -277,10 +288,14 @@ public sealed class FenceOpenedLamp : Behaviour
     public WoodenFence? fence;
     public GameObject? lamp;
 
+    /// <summary>Run once with the lamp.</summary>
+    public Action? opened;
+
     protected override void Update()
     {
         if (fence is null || fence.currenBAr < fence.totalBar) return;
         lamp?.SetActive(true);
+        opened?.Invoke();
         Enabled = false;
     }
 }

@@ -89,6 +89,7 @@ public static class MechanismLabScene
         parts.LightPlate = MechanismKit.Plate(new Vector3(0f, 0f, -3f));
         parts.LightPlate.success.AddListener(lights.LightMode);
         parts.LightPlate.defeat.AddListener(lights.DarkMode);
+        parts.LightPlate.success.AddListener(GalleryReport.Worked(LightsSign, "hall lit"));
         hall.EntranceSign(LightsSign, new Vector3(0f, 3.6f, -1.2f), "MECHANISM GALLERY", "stand on the plate to light the hall\nbays open left and right");
 
         BuildMovers(parts, hall);
@@ -132,10 +133,12 @@ public static class MechanismLabScene
 
         // The bridge lies across the bay's mouth; the plate at the back swings it a quarter turn into the bay.
         bay = hall.Bay(BridgeBay, 8, BaySide.Right, "SWING BRIDGE", "step on the plate at the back:\nthe bridge swings round");
-        parts.Bridge = MechanismKit.Bridge(bay.World(1.8f, 0.2f, 1.5f), new Vector3(2f, 0.2f, 4.6f), angle: 90f, duration: 1.5f, delay: 0.3f);
+        // A low deck the player can step over before it swings.
+        parts.Bridge = MechanismKit.Bridge(bay.World(1.8f, 0.06f, 1.5f), new Vector3(2f, 0.12f, 4.6f), angle: 90f, duration: 1.5f, delay: 0.3f);
         parts.BridgePlate = MechanismKit.Plate(bay.World(-1.6f, 0f, 5.6f));
         var bridge = parts.Bridge;
         parts.BridgePlate.success.AddListener(() => bridge.OnRotate(1));
+        parts.Bridge.success.AddListener(GalleryReport.Worked(BridgeBay, "bridge swung"));
 
         bay = hall.Bay(LaserBay, 9, BaySide.Left, "SWEEPING LASER", "keep behind the rail:\nthe beam kills");
         parts.Laser = MechanismKit.SweepingLaser(bay.World(0f, 0.9f, 4.6f), 5.4f, bay.Direction(Vector3.UnitX), 3f, 1.5f, Direction.X);
@@ -150,10 +153,12 @@ public static class MechanismLabScene
         var floor = parts.Floor;
         parts.FloorSensor = LockVisuals.SensorVolume("FloorSensor", new Vector3(0f, 0.8f, 4.2f), new Vector3(2.6f, 1.4f, 2.6f), bay.Root, 0);
         parts.FloorSensor.success.AddListener(floor.BreakIt);
+        parts.FloorSensor.success.AddListener(GalleryReport.Worked(FloorBay, "floor broke"));
 
         bay = hall.Bay(GlassBay, 6, BaySide.Right, "TEMPERED GLASS", "aim at the pane, press F:\nit shatters");
         parts.Pane = MechanismKit.TemperedPane(bay.World(0f, 1.3f, 4f), new Vector2(2.4f, 2.2f));
         parts.Pane.Transform.Rotation = bay.Rotation;
+        parts.Pane.success.AddListener(GalleryReport.Worked(GlassBay, "pane shattered"));
         hall.Box(bay, hall.Trim, new Vector3(-1.3f, 0f, 3.9f), new Vector3(1.3f, 0.2f, 4.1f), solid: true);
         hall.Kit.Flush(bay.Name + "Sill");
     }
