@@ -76,6 +76,8 @@ public static class MechanismLabProps
         {
             float x = (i - 1) * 1.1f;
             var lamp = ItemVisuals.Create<ColorLight>("Lamp" + i, ItemLook.ColourLamp, new Vector3(x, 1.35f, 5.7f), bay.Root);
+            // Big enough to read its colour from the bay's mouth.
+            lamp.Transform.LocalScale = new Vector3(2.4f);
             lamp.id = LampTargets[i];
             lamp.currentId = LampStarts[i];
             lamp.colorLightLock = set;

@@ -328,6 +328,17 @@ public sealed class MechanismsPropTests
     }
 
     [Fact]
+    public void Tempered_pane_is_drawn_as_thin_as_its_shards_not_as_a_block()
+    {
+        using var w = World();
+        var glass = MechanismKit.TemperedPane(new Vector3(0f, 2f, 3f), new Vector2(2f, 1.5f));
+        var look = glass.GetComponentInChildren<MeshRenderer>()!;
+        Assert.InRange(look.Transform.LossyScale.Z, 0.01f, 0.06f);
+        Assert.Equal(2f, look.Transform.LossyScale.X, 3);
+        Assert.Equal(1.5f, look.Transform.LossyScale.Y, 3);
+    }
+
+    [Fact]
     public void Tempered_glass_shatters_only_when_opened_as_a_lock_into_heavy_shards_that_are_cleared_later()
     {
         using var w = World();
