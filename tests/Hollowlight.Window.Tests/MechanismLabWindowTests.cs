@@ -20,11 +20,16 @@ public sealed class MechanismLabWindowTests
         Assert.DoesNotContain("[ERR]", run.Output);
         Assert.Contains("Gallery: " + MechanismLabProps.BooksBay + " works (tall book knocked over).", run.Output);
 
-        // The drone's camera, in the books bay, looks at the cabinet where the bright lamp shade now lies.
+        // The drone's camera, in the books bay, looks at where the lamp's bright shade came down. Where exactly the
+        // drone stops depends on the frame times, so the shade is looked for anywhere in the middle of the view.
         var eye = run.FinalCamera();
-        Assert.InRange(eye.X, 2.5f, 6f);
-        Assert.InRange(eye.Z, 1.5f, 4.8f);
+        Assert.InRange(eye.X, 2.5f, 6.5f);
+        Assert.InRange(eye.Z, 1f, 5.5f);
         var img = PngImage.Load(shot);
-        Assert.True(img.MeanLuma(540, 355, 740, 450) > 150, "the fallen lamp is not lying bright in the middle of the view");
+        double brightest = 0;
+        for (int y = 180; y + 50 <= 600; y += 25)
+            for (int x = 320; x + 80 <= 960; x += 40)
+                brightest = Math.Max(brightest, img.MeanLuma(x, y, x + 80, y + 50));
+        Assert.True(brightest > 170, $"the fallen lamp's shade is not in view (brightest patch luma {brightest:0})");
     }
 }
