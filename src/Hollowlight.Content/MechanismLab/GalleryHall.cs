@@ -43,6 +43,16 @@ public sealed class GalleryHall
     public readonly Material Poster = new("Poster") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Poster, Roughness = 0.8f };
 
     private readonly Transform _root;
+    private (Vector2 Min, Vector2 Max)? _pit;
+    private int _slabs;
+
+    private GameObject SlabPiece(Vector2 min, Vector2 max)
+    {
+        var slab = new GameObject("FloorSlab" + _slabs++, _root) { Layer = PlayerLayers.Ground };
+        slab.Transform.Position = new Vector3((min.X + max.X) * 0.5f, -0.5f, (min.Y + max.Y) * 0.5f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(max.X - min.X, 1f, max.Y - min.Y);
+        return slab;
+    }
 
     public GalleryHall(Transform root)
     {
@@ -61,13 +71,35 @@ public sealed class GalleryHall
     /// <summary>Every sign of the hall (the bays' and the entrance's) by the name of what it stands over.</summary>
     public Dictionary<string, TextMesh> Signs { get; } = new();
 
-    /// <summary>The floor slab, the entrance, the aisle with its tubes and the end wall.</summary>
-    public void BuildShell()
+    /// <summary>Depth of the pit under a bay's floor hole.</summary>
+    public const float PitDepth = 0.6f;
+
+    /// <summary>
+    /// The floor slab (around <paramref name="pit"/>, a world box in x and z left open for a pit), the entrance, the
+    /// aisle with its tubes and the end wall.
+    /// </summary>
+    public void BuildShell((Vector2 Min, Vector2 Max)? pit = null)
     {
-        var slab = new GameObject("FloorSlab", _root) { Layer = PlayerLayers.Ground };
-        float length = EndZ - StartZ;
-        slab.Transform.Position = new Vector3(0f, -0.5f, StartZ + length * 0.5f);
-        slab.AddComponent<BoxCollider>().Size = new Vector3(2f * (GalleryBay.AisleHalfWidth + GalleryBay.Depth) + 1f, 1f, length + 1f);
+        float half = GalleryBay.AisleHalfWidth + GalleryBay.Depth + 0.5f;
+        var lo = new Vector2(-half, StartZ - 0.5f);
+        var hi = new Vector2(half, EndZ + 0.5f);
+        if (pit is { } hole)
+        {
+            SlabPiece(lo, new Vector2(hole.Min.X, hi.Y));
+            SlabPiece(new Vector2(hole.Max.X, lo.Y), hi);
+            SlabPiece(new Vector2(hole.Min.X, lo.Y), new Vector2(hole.Max.X, hole.Min.Y));
+            SlabPiece(new Vector2(hole.Min.X, hole.Max.Y), new Vector2(hole.Max.X, hi.Y));
+            var bottom = SlabPiece(hole.Min, hole.Max);
+            bottom.Transform.Position -= new Vector3(0f, PitDepth, 0f);
+            Kit.Box(Trim, new Vector3(hole.Min.X, -PitDepth - 0.05f, hole.Min.Y), new Vector3(hole.Max.X, -PitDepth, hole.Max.Y));
+            Kit.Box(Wall, new Vector3(hole.Min.X, -PitDepth, hole.Min.Y), new Vector3(hole.Min.X + 0.02f, 0f, hole.Max.Y));
+            Kit.Box(Wall, new Vector3(hole.Max.X - 0.02f, -PitDepth, hole.Min.Y), new Vector3(hole.Max.X, 0f, hole.Max.Y));
+            Kit.Box(Wall, new Vector3(hole.Min.X, -PitDepth, hole.Min.Y), new Vector3(hole.Max.X, 0f, hole.Min.Y + 0.02f));
+            Kit.Box(Wall, new Vector3(hole.Min.X, -PitDepth, hole.Max.Y - 0.02f), new Vector3(hole.Max.X, 0f, hole.Max.Y));
+            Kit.Flush("Pit");
+        }
+        else SlabPiece(lo, hi);
+        _pit = pit;
 
         // The entrance: a narrow vestibule with posters, closed behind the player.
         const float w = 3.5f;
@@ -119,7 +151,7 @@ public sealed class GalleryHall
         Bays[name] = bay;
         var k = Kit;
         const float hw = GalleryBay.HalfWidth, d = GalleryBay.Depth;
-        Box(bay, Floor, new Vector3(-hw, -0.1f, 0f), new Vector3(hw, 0f, d));
+        FloorAround(bay);
         Box(bay, Ceiling, new Vector3(-hw, Height, 0f), new Vector3(hw, Height + 0.2f, d + 0.3f));
         Box(bay, Wall, new Vector3(-hw - 0.1f, 0f, d), new Vector3(hw + 0.1f, Height, d + 0.3f), solid: true);
         Box(bay, Trim, new Vector3(-hw, 0f, d - 0.06f), new Vector3(hw, 0.15f, d));
@@ -181,6 +213,23 @@ public sealed class GalleryHall
         t.Alignment = TextAlignment.Center;
         t.Unlit = true;
         return t;
+    }
+
+    // The bay's floor tiles, leaving out the part of the pit that falls inside the bay.
+    private void FloorAround(GalleryBay bay)
+    {
+        var (min, max) = bay.Box(new Vector3(-GalleryBay.HalfWidth, -0.1f, 0f), new Vector3(GalleryBay.HalfWidth, 0f, GalleryBay.Depth));
+        if (_pit is not { } hole || hole.Max.X <= min.X || hole.Min.X >= max.X || hole.Max.Y <= min.Z || hole.Min.Y >= max.Z)
+        {
+            Kit.Box(Floor, min, max);
+            return;
+        }
+        float x0 = MathF.Max(hole.Min.X, min.X), x1 = MathF.Min(hole.Max.X, max.X);
+        float z0 = MathF.Max(hole.Min.Y, min.Z), z1 = MathF.Min(hole.Max.Y, max.Z);
+        if (x0 > min.X) Kit.Box(Floor, min, new Vector3(x0, max.Y, max.Z));
+        if (x1 < max.X) Kit.Box(Floor, new Vector3(x1, min.Y, min.Z), max);
+        if (z0 > min.Z) Kit.Box(Floor, new Vector3(x0, min.Y, min.Z), new Vector3(x1, max.Y, z0));
+        if (z1 < max.Z) Kit.Box(Floor, new Vector3(x0, min.Y, z1), new Vector3(x1, max.Y, max.Z));
     }
 
     private void Partition(GalleryBay bay, float x, float height = PartitionHeight)

@@ -32,6 +32,9 @@ public static class MechanismLabScene
     public const string TravellingBay = "TravellingBay", LiftPlatformBay = "LiftPlatformBay", DiscBay = "DiscBay",
         BridgeBay = "BridgeBay", LaserBay = "LaserBay", FloorBay = "FloorBay", GlassBay = "GlassBay", LightsSign = "Lights";
 
+    private const int FloorSlot = 9;
+    private const float FloorPitNear = 2.7f, FloorPitHalf = 1.5f;
+
     private static readonly Rgba LaserRed = Rgba.FromHex("#ff2a1a");
 
     /// <summary>What the gallery made, for tests and tools.</summary>
@@ -82,7 +85,9 @@ public static class MechanismLabScene
 
         var root = new GameObject("Hall");
         var hall = new GalleryHall(root.Transform);
-        hall.BuildShell();
+        // The breaking floor's tiles cover a shallow pit (a jump gets the player out again).
+        var floorBay = GalleryBay.MouthOf(FloorSlot, BaySide.Right);
+        hall.BuildShell((new Vector2(floorBay.X + FloorPitNear, floorBay.Z - FloorPitHalf), new Vector2(floorBay.X + FloorPitNear + 2f * FloorPitHalf, floorBay.Z + FloorPitHalf)));
         var parts = new Parts { Lights = lights, Hall = hall };
 
         // The plate in the entrance: standing on it lights the hall, stepping off darkens it.
@@ -148,8 +153,9 @@ public static class MechanismLabScene
             hall.Box(bay, hall.Trim, new Vector3(i * 2.7f - 0.05f, 0f, 2f), new Vector3(i * 2.7f + 0.05f, 0.75f, 2.1f), solid: true);
         hall.Kit.Flush(bay.Name + "Rail");
 
-        bay = hall.Bay(FloorBay, 9, BaySide.Right, "BREAKING FLOOR", "walk onto the tiles:\nthey give way");
-        parts.Floor = MechanismKit.BreakingFloor(bay.World(0f, 0.1f, 4.2f), 3, 3);
+        bay = hall.Bay(FloorBay, FloorSlot, BaySide.Right, "BREAKING FLOOR", "walk onto the tiles:\nthey give way");
+        // Flush with the floor, over the pit.
+        parts.Floor = MechanismKit.BreakingFloor(bay.World(0f, -0.1f, FloorPitNear + FloorPitHalf), 3, 3);
         var floor = parts.Floor;
         parts.FloorSensor = LockVisuals.SensorVolume("FloorSensor", new Vector3(0f, 0.8f, 4.2f), new Vector3(2.6f, 1.4f, 2.6f), bay.Root, 0);
         parts.FloorSensor.success.AddListener(floor.BreakIt);
