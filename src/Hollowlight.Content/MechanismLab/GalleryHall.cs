@@ -45,6 +45,7 @@ public sealed class GalleryHall
     private readonly Transform _root;
     private (Vector2 Min, Vector2 Max)? _pit;
     private int _slabs;
+    private string? _openBay;
 
     private GameObject SlabPiece(Vector2 min, Vector2 max)
     {
@@ -147,6 +148,7 @@ public sealed class GalleryHall
     /// </summary>
     public GalleryBay Bay(string name, int slot, BaySide side, string title, string hint)
     {
+        Finish();
         var bay = new GalleryBay(name, slot, side, _root);
         Bays[name] = bay;
         var k = Kit;
@@ -179,8 +181,17 @@ public sealed class GalleryHall
         bay.Title = t;
         bay.Hint = h;
         Signs[name] = t;
-        k.Flush(name);
+        // Geometry added for this bay until the next one starts (walls, stands, rails) joins its chunk.
+        _openBay = name;
         return bay;
+    }
+
+    /// <summary>Turns the geometry of the last bay started into its chunk; call once every bay is built.</summary>
+    public void Finish()
+    {
+        if (_openBay is null) return;
+        Kit.Flush(_openBay);
+        _openBay = null;
     }
 
     /// <summary>A two-line sign (a title, a smaller hint under it) in <paramref name="parent"/>'s frame, readable from its −z side.</summary>

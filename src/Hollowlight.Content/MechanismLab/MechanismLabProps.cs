@@ -69,7 +69,6 @@ public static class MechanismLabProps
     {
         var bay = hall.Bay(LampsBay, 4, BaySide.Left, "COLOUR LAMPS", "F changes a lamp's colour:\nmatch the plaques above");
         hall.Box(bay, hall.Wall, new Vector3(-2f, 0f, 5.9f), new Vector3(2f, 3f, 6.1f), solid: true);
-        hall.Kit.Flush(bay.Name + "Wall");
         var set = LockVisuals.ColorLampSet("ColourLamps", new Vector3(0f, 0f, 5.8f), Cycle, bay.Root);
         props.ColorLamps = set;
         for (int i = 0; i < LampTargets.Length; i++)
@@ -124,7 +123,6 @@ public static class MechanismLabProps
         dynamo.success.AddListener(() => signal.SetActive(true));
         dynamo.success.AddListener(GalleryReport.Worked(DynamoBay, "needle stopped"));
         hall.Box(bay, hall.Hazard, new Vector3(-1f, 0f, 3.5f), new Vector3(1f, 0.01f, 3.62f));
-        hall.Kit.Flush(bay.Name + "Stripe");
     }
 
     private static void BuildBooks(Props props, GalleryHall hall)
@@ -137,18 +135,30 @@ public static class MechanismLabProps
         shelf.totalBook = 3;
         props.Shelf = shelf;
         var st = shelfRoot.Transform;
-        Part(st, "Back", new Vector3(0f, 1.1f, 0.25f), new Vector3(2.2f, 2.2f, 0.05f), ShelfWood, Cube, solid: true);
-        Part(st, "SideL", new Vector3(-1.08f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 0.5f), ShelfWood, Cube, solid: true);
-        Part(st, "SideR", new Vector3(1.08f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 0.5f), ShelfWood, Cube, solid: true);
-        for (int s = 0; s < 4; s++)
-            Part(st, "Board" + s, new Vector3(0f, 0.05f + s * 0.7f, 0f), new Vector3(2.2f, 0.04f, 0.5f), ShelfWood, Cube);
+        // The case and its fixed books are a few merged meshes (one per material) that slide with the shelf.
+        var wood = new MeshBuilder();
+        var covers = new MeshBuilder[Covers.Length];
+        void Solid(string name, Vector3 at, Vector3 size)
+        {
+            wood.AddBox(at, size);
+            var go = new GameObject(name, st);
+            go.Transform.LocalPosition = at;
+            go.AddComponent<BoxCollider>().Size = size;
+        }
+        Solid("Back", new Vector3(0f, 1.1f, 0.25f), new Vector3(2.2f, 2.2f, 0.05f));
+        Solid("SideL", new Vector3(-1.08f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 0.5f));
+        Solid("SideR", new Vector3(1.08f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 0.5f));
+        for (int s = 0; s < 4; s++) wood.AddBox(new Vector3(0f, 0.05f + s * 0.7f, 0f), new Vector3(2.2f, 0.04f, 0.5f));
         for (int row = 0; row < 3; row++)
             for (int b = 0; b < 12; b++)
             {
                 if (row == 1 && b is 3 or 6 or 9) continue;
                 float h = 0.42f + ((b * 7 + row * 3) % 5) * 0.04f;
-                Part(st, $"Book{row}_{b}", new Vector3(-0.95f + b * 0.17f, 0.07f + row * 0.7f + h * 0.5f, 0.02f), new Vector3(0.13f, h, 0.4f), Covers[(b + row) % Covers.Length], Cube);
+                (covers[(b + row) % Covers.Length] ??= new MeshBuilder()).AddBox(new Vector3(-0.95f + b * 0.17f, 0.07f + row * 0.7f + h * 0.5f, 0.02f), new Vector3(0.13f, h, 0.4f));
             }
+        Merged(st, "Case", wood, ShelfWood);
+        for (int c = 0; c < covers.Length; c++)
+            if (covers[c] is { } builder) Merged(st, "Books" + c, builder, Covers[c]);
         for (int i = 0; i < 3; i++)
         {
             var slot = new GameObject("LooseBook" + i, st);
@@ -203,7 +213,13 @@ public static class MechanismLabProps
         fall.success.AddListener(GalleryReport.Worked(BooksBay, "tall book knocked over"));
         props.FallingBook = fall;
         props.HangingLamp = lampBody;
-        hall.Kit.Flush(bay.Name + "Props");
+    }
+
+    private static void Merged(Transform parent, string name, MeshBuilder builder, Material material)
+    {
+        var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
+        r.Mesh = builder.ToMesh("BooksBay/" + name);
+        r.Material = material;
     }
 
     private static TextMesh Label(Transform parent, string name, Vector3 local, float size, Rgba colour)

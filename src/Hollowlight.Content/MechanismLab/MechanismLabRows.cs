@@ -144,7 +144,6 @@ public static class MechanismLabRows
         hall.Box(bay, Stand, new Vector3(1.35f, 3f, 1.2f), new Vector3(1.45f, 4f, 3.95f), solid: true);
         hall.Box(bay, Stand, new Vector3(-1.45f, 3f, 1.1f), new Vector3(1.45f, 4f, 1.2f), solid: true);
         hall.Box(bay, hall.Hazard, new Vector3(-1.4f, 3f, 3.8f), new Vector3(1.4f, 3.01f, 3.95f));
-        hall.Kit.Flush("Balcony");
         Point("BalconyLamp", bay.World(0f, 5.2f, 2.5f), GalleryHall.Sodium, 1.8f, 6f, bay.Root);
         rows.Sensor = LockVisuals.SensorVolume("LiftSensor", new Vector3(0f, 1f, 5.2f), new Vector3(1.6f, 1.8f, 1.6f), bay.Root, 0);
         var elevator = rows.Elevator;
@@ -210,7 +209,12 @@ public static class MechanismLabRows
         int n = 0;
         for (int r = 0; r < 3; r++)
             for (int c = 0; c < 3; c++, n++)
-                rows.Pieces.Add(PuzzleVisuals.AddLightPiece(rows.Board, r, c, new Vector3(-0.8f + (n % 5) * 0.4f, 0.85f, 3.9f + (n / 5) * 0.35f), bay.Root));
+            {
+                var piece = PuzzleVisuals.AddLightPiece(rows.Board, r, c, new Vector3(-0.8f + (n % 5) * 0.4f, 0.85f, 3.9f + (n / 5) * 0.35f), bay.Root);
+                // Bigger than a hand-held piece, so each reads (and is easy to aim at) from the table's edge.
+                piece.Transform.LocalScale = new Vector3(1.6f);
+                rows.Pieces.Add(piece);
+            }
         Pedestal(hall, bay, new Vector3(0f, 0.4f, 4.1f), new Vector3(2.2f, 0.8f, 0.8f));
     }
 
@@ -223,7 +227,6 @@ public static class MechanismLabRows
         hall.Box(bay, hall.Wall, new Vector3(o, 0f, z0), new Vector3(hw, h, z1), solid: true);
         hall.Box(bay, hall.Wall, new Vector3(-o, 2.25f, z0), new Vector3(o, h, z1), solid: true);
         hall.Box(bay, hall.Trim, new Vector3(-hw, h, z0 - 0.02f), new Vector3(hw, h + 0.06f, z1 + 0.02f));
-        hall.Kit.Flush(bay.Name + "Wall");
     }
 
     /// <summary>A freestanding wall at depth 6 for a puzzle mounted at eye height.</summary>
@@ -231,7 +234,6 @@ public static class MechanismLabRows
     {
         hall.Box(bay, hall.Wall, new Vector3(-2f, 0f, 5.9f), new Vector3(2f, 3f, 6.1f), solid: true);
         hall.Box(bay, hall.Trim, new Vector3(-2.02f, 3f, 5.88f), new Vector3(2.02f, 3.06f, 6.12f));
-        hall.Kit.Flush(bay.Name + "Wall");
     }
 
     // A green lamp in the small room behind a door: it shows through the doorway once the door opens.
@@ -242,7 +244,6 @@ public static class MechanismLabRows
     {
         var s = size ?? new Vector3(0.5f, 0.8f, 0.5f);
         hall.Box(bay, Stand, centre - s * 0.5f, centre + s * 0.5f, solid: true);
-        hall.Kit.Flush(bay.Name + "Stand");
     }
 
     internal static Light Point(string name, Vector3 at, Rgba colour, float intensity, float range, Transform parent)

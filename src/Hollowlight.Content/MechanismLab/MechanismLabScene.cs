@@ -100,6 +100,7 @@ public static class MechanismLabScene
         BuildMovers(parts, hall);
         parts.Rows = MechanismLabRows.Build(hall);
         parts.Props = MechanismLabProps.Build(hall);
+        hall.Finish();
 
         var hud = HudBuilder.Build();
         var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
@@ -128,7 +129,6 @@ public static class MechanismLabScene
         var bay = hall.Bay(TravellingBay, 7, BaySide.Left, "TRAVELLING PLATFORM", "press K: it climbs\nto the ledge and back");
         parts.Travelling = MechanismKit.TravellingPlatform(bay.World(0f, 0.15f, 1.9f), bay.World(0f, 2.15f, 5.4f), new Vector3(2.6f, 0.3f, 2.6f), 2f, loop: true);
         hall.Box(bay, hall.Trim, new Vector3(-1.5f, 2f, 6.8f), new Vector3(1.5f, 2.3f, GalleryBay.Depth), solid: true);
-        hall.Kit.Flush(bay.Name + "Ledge");
 
         bay = hall.Bay(LiftPlatformBay, 7, BaySide.Right, "OSCILLATING LIFT", "rides up and down\non its own");
         parts.Lift = MechanismKit.OscillatingPlatform(bay.World(0f, 1.2f, 4.2f), new Vector3(2.5f, 0.3f, 2.5f), new Vector3(0f, 2f, 0f), 1f);
@@ -151,7 +151,6 @@ public static class MechanismLabScene
         hall.Box(bay, hall.Hazard, new Vector3(-2.8f, 0.75f, 2f), new Vector3(2.8f, 0.95f, 2.1f), solid: true);
         for (int i = -1; i <= 1; i++)
             hall.Box(bay, hall.Trim, new Vector3(i * 2.7f - 0.05f, 0f, 2f), new Vector3(i * 2.7f + 0.05f, 0.75f, 2.1f), solid: true);
-        hall.Kit.Flush(bay.Name + "Rail");
 
         bay = hall.Bay(FloorBay, FloorSlot, BaySide.Right, "BREAKING FLOOR", "walk onto the tiles:\nthey give way");
         // Flush with the floor, over the pit.
@@ -166,7 +165,6 @@ public static class MechanismLabScene
         parts.Pane.Transform.Rotation = bay.Rotation;
         parts.Pane.success.AddListener(GalleryReport.Worked(GlassBay, "pane shattered"));
         hall.Box(bay, hall.Trim, new Vector3(-1.3f, 0f, 3.9f), new Vector3(1.3f, 0.2f, 4.1f), solid: true);
-        hall.Kit.Flush(bay.Name + "Sill");
     }
 }
 
