@@ -1,29 +1,41 @@
+using System.Collections;
 using System.Numerics;
 using Hollowlight.Content.Art;
-using Hollowlight.Content.Sandbox;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Environment;
+using Hollowlight.Game.Items;
 using Hollowlight.Game.Players;
 using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.MechanismLab;
 
 /// <summary>
-/// A gallery of the room mechanisms on one floor, with the real player, HUD and audio: a travelling platform (K
-/// starts it), an oscillating lift, a spinning disc, a swing bridge the plate beside it turns, sweeping lasers, a
-/// floor that breaks, and a tempered pane. A pressure plate at the start switches the hall between dark and light.
+/// A gallery of the room mechanisms with the real player, HUD and audio: an entrance with the plate that switches
+/// the hall between dark and light, then one aisle with a bay per mechanism on each side, each under its own lamp
+/// and sign, with what opens it near its mouth. This file builds the shell and the movers (the platform K sends,
+/// the oscillating lift, the spinning disc, the swing bridge and its plate, the sweeping laser, the floor that
+/// breaks underfoot, the tempered pane); <see cref="MechanismLabRows"/> the doors, locks and puzzles, and
+/// <see cref="MechanismLabProps"/> the colour lamps, the dynamo and the books.
 /// </summary>
 public static class MechanismLabScene
 {
     public const string Name = "MechanismLab";
 
-    public static readonly Vector3 PlayerStart = new(0f, 0f, -8f);
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -6f);
+
+    /// <summary>Where the drone is parked when the gallery starts: on the aisle just past the entrance.</summary>
+    public static readonly Vector3 DroneStart = new(0.9f, 1.2f, 1.5f);
+
+    public const string TravellingBay = "TravellingBay", LiftPlatformBay = "LiftPlatformBay", DiscBay = "DiscBay",
+        BridgeBay = "BridgeBay", LaserBay = "LaserBay", FloorBay = "FloorBay", GlassBay = "GlassBay", LightsSign = "Lights";
+
+    private const int FloorSlot = 9;
+    private const float FloorPitNear = 2.7f, FloorPitHalf = 1.5f;
 
     private static readonly Rgba LaserRed = Rgba.FromHex("#ff2a1a");
-    private static readonly Rgba TubeWhite = Rgba.FromHex("#d8f0ff");
 
     /// <summary>What the gallery made, for tests and tools.</summary>
     public sealed class Parts
@@ -32,12 +44,16 @@ public static class MechanismLabScene
         public PlatformMovement Lift = null!;
         public PlatformRotation Disc = null!;
         public SwingBridge Bridge = null!;
+        public PressurePlate BridgePlate = null!;
         public LaserMove Laser = null!;
         public BrokenFloor Floor = null!;
+        public Sensor FloorSensor = null!;
         public TemperedGlass Pane = null!;
         public PressurePlate LightPlate = null!;
         public LightManager Lights = null!;
         public MechanismLabRows.Rows Rows = null!;
+        public MechanismLabProps.Props Props = null!;
+        public GalleryHall Hall = null!;
     }
 
     public static Parts Build(GameEngine engine, Scene scene)
@@ -45,9 +61,11 @@ public static class MechanismLabScene
         ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
         if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
             engine.SetService(new MemoryPreferences());
+        // Look sensitivity is written by the main menu; without it a fresh install could not turn the view here.
+        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, Hollowlight.Content.PlayerLab.PlayerLabScene.DefaultSensitivity);
 
         var registry = Hollowlight.Content.Menu.SceneRegistry.Use();
-        registry.itemManager = registry.GameObject.AddComponent<Hollowlight.Game.Items.ItemManager>();
+        registry.itemManager = registry.GameObject.AddComponent<ItemManager>();
         PlayerLayers.Install(engine, registry.layerData);
         var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
         var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
@@ -55,71 +73,141 @@ public static class MechanismLabScene
 
         var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
         settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.018f, 0.022f, 0.03f);
-        settings.FogDensity = 0.03f;
+        settings.FogColor = new Rgba(0.02f, 0.025f, 0.035f);
+        // Thin enough that the next bays read from this one, thick enough that the far end fades out.
+        settings.FogDensity = 0.035f;
         var lights = settings.GameObject.AddComponent<LightManager>();
         lights.renderSettings = settings;
-        lights.colorLight = new Rgba(0.32f, 0.33f, 0.36f);
-        lights.colorDark = new Rgba(0.08f, 0.085f, 0.1f);
+        lights.colorLight = new Rgba(0.34f, 0.35f, 0.38f);
+        lights.colorDark = new Rgba(0.1f, 0.105f, 0.12f);
         registry.lightManager = lights;
         lights.DarkMode();
 
         var root = new GameObject("Hall");
-        var kit = new LevelKit(root.Transform);
-        var floor = new Material("Floor") { BaseColor = Rgba.FromHex("#4f5a55"), TextureKey = ProceduralTextures.Tiles, Roughness = 0.5f };
-        kit.UvScale(floor, 2f);
-        var slab = new GameObject("Floor", root.Transform) { Layer = PlayerLayers.Ground };
-        slab.Transform.Position = new Vector3(0f, -0.5f, 6f);
-        slab.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 36f);
-        kit.Box(floor, new Vector3(-20f, -1f, -12f), new Vector3(20f, 0f, 24f));
-        for (int i = 0; i < 4; i++)
-            kit.PointLight("Tube" + i, new Vector3(-12f + i * 8f, 5f, 6f), TubeWhite, 0.9f, 12f);
-        kit.Flush("Hall");
+        var hall = new GalleryHall(root.Transform);
+        // The breaking floor's tiles cover a shallow pit (a jump gets the player out again).
+        var floorBay = GalleryBay.MouthOf(FloorSlot, BaySide.Right);
+        hall.BuildShell((new Vector2(floorBay.X + FloorPitNear, floorBay.Z - FloorPitHalf), new Vector2(floorBay.X + FloorPitNear + 2f * FloorPitHalf, floorBay.Z + FloorPitHalf)));
+        var parts = new Parts { Lights = lights, Hall = hall };
 
-        var parts = new Parts { Lights = lights };
-
-        // The plate at the start: standing on it lights the hall, stepping off darkens it.
-        parts.LightPlate = MechanismKit.Plate(new Vector3(0f, 0f, -5f));
+        // The plate in the entrance: standing on it lights the hall, stepping off darkens it.
+        parts.LightPlate = MechanismKit.Plate(new Vector3(0f, 0f, -3f));
         parts.LightPlate.success.AddListener(lights.LightMode);
         parts.LightPlate.defeat.AddListener(lights.DarkMode);
+        parts.LightPlate.success.AddListener(GalleryReport.Worked(LightsSign, "hall lit"));
+        hall.EntranceSign(LightsSign, new Vector3(0f, 3.6f, -1.2f), "MECHANISM GALLERY", "stand on the plate to light the hall\nbays open left and right");
 
-        parts.Travelling = MechanismKit.TravellingPlatform(new Vector3(-12f, 0.15f, -2f), new Vector3(-12f, 2.15f, 8f), new Vector3(3f, 0.3f, 3f), 2f, loop: true);
-        parts.Lift = MechanismKit.OscillatingPlatform(new Vector3(-6f, 1.2f, 4f), new Vector3(2.5f, 0.3f, 2.5f), new Vector3(0f, 2f, 0f), 1f);
-        parts.Disc = MechanismKit.SpinningPlatform(new Vector3(0f, 0.15f, 6f), new Vector3(4f, 0.3f, 4f), 25f);
-        parts.Bridge = MechanismKit.Bridge(new Vector3(6f, 0.2f, 2f), new Vector3(2f, 0.2f, 6f), angle: 90f, duration: 1.5f, delay: 0.3f);
-        var bridgePlate = MechanismKit.Plate(new Vector3(9f, 0f, 0f));
-        var bridge = parts.Bridge;
-        bridgePlate.success.AddListener(() => bridge.OnRotate(1));
-
-        parts.Laser = MechanismKit.SweepingLaser(new Vector3(0f, 0.9f, 14f), 8f, Vector3.UnitX, 6f, 2f, Direction.Z);
-        kit.PointLight("Laser glow", new Vector3(0f, 1.2f, 14f), LaserRed, 0.6f, 4f);
-
-        parts.Floor = MechanismKit.BreakingFloor(new Vector3(12f, 0.1f, 12f), 3, 3);
-        parts.Pane = MechanismKit.TemperedPane(new Vector3(-8f, 1.5f, 16f), new Vector2(2.5f, 2f));
-
-        parts.Rows = MechanismLabRows.Build(root.Transform);
-
-        var director = new GameObject("MechanismLab").AddComponent<MechanismLabDirector>();
-        director.travelling = parts.Travelling;
-        director.traps = parts.Rows.Traps;
+        BuildMovers(parts, hall);
+        parts.Rows = MechanismLabRows.Build(hall);
+        parts.Props = MechanismLabProps.Build(hall);
+        hall.Finish();
 
         var hud = HudBuilder.Build();
         var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
         Hollowlight.Content.PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        // The gallery's points: no chapter script registers them, so the drone and its teleport use these.
+        var points = new GameObject("PointManager").AddComponent<PointManager>();
+        var start = new GameObject("DroneStart", points.Transform);
+        start.Transform.Position = DroneStart;
+        points.droneTargetStartPoint = start.Transform;
+        points.droneStartPoint = start.Transform;
+        points.teleportPoint.Add(start.Transform);
+        var playerStart = new GameObject("PlayerStart", points.Transform);
+        playerStart.Transform.Position = PlayerStart;
+        points.playerStartPoint = playerStart.Transform;
+
+        var director = new GameObject("MechanismLab").AddComponent<MechanismLabDirector>();
+        director.traps = parts.Rows.Traps;
+        director.cardReader = parts.Rows.CardReader;
+        director.drone = rig.Drone;
+        director.respawn = PlayerStart;
         return parts;
+    }
+
+    private static void BuildMovers(Parts parts, GalleryHall hall)
+    {
+        var bay = hall.Bay(TravellingBay, 7, BaySide.Left, "TRAVELLING PLATFORM", "press K: it climbs\nto the ledge and back");
+        parts.Travelling = MechanismKit.TravellingPlatform(bay.World(0f, 0.15f, 1.9f), bay.World(0f, 2.15f, 5.4f), new Vector3(2.6f, 0.3f, 2.6f), 2f, loop: true);
+        hall.Box(bay, hall.Trim, new Vector3(-1.5f, 2f, 6.8f), new Vector3(1.5f, 2.3f, GalleryBay.Depth), solid: true);
+
+        bay = hall.Bay(LiftPlatformBay, 7, BaySide.Right, "OSCILLATING LIFT", "rides up and down\non its own");
+        parts.Lift = MechanismKit.OscillatingPlatform(bay.World(0f, 1.2f, 4.2f), new Vector3(2.5f, 0.3f, 2.5f), new Vector3(0f, 2f, 0f), 1f);
+
+        bay = hall.Bay(DiscBay, 8, BaySide.Left, "SPINNING DISC", "step on:\nit carries you round");
+        parts.Disc = MechanismKit.SpinningPlatform(bay.World(0f, 0.15f, 4.2f), new Vector3(4f, 0.3f, 4f), 25f);
+
+        // The bridge lies across the bay's mouth; the plate at the back swings it a quarter turn into the bay.
+        bay = hall.Bay(BridgeBay, 8, BaySide.Right, "SWING BRIDGE", "step on the plate at the back:\nthe bridge swings round");
+        // A low deck the player can step over before it swings.
+        parts.Bridge = MechanismKit.Bridge(bay.World(1.8f, 0.06f, 1.5f), new Vector3(2f, 0.12f, 4.6f), angle: 90f, duration: 1.5f, delay: 0.3f);
+        parts.BridgePlate = MechanismKit.Plate(bay.World(-1.6f, 0f, 5.6f));
+        var bridge = parts.Bridge;
+        parts.BridgePlate.success.AddListener(() => bridge.OnRotate(1));
+        parts.Bridge.success.AddListener(GalleryReport.Worked(BridgeBay, "bridge swung"));
+
+        bay = hall.Bay(LaserBay, 9, BaySide.Left, "SWEEPING LASER", "keep behind the rail:\nthe beam kills");
+        parts.Laser = MechanismKit.SweepingLaser(bay.World(0f, 0.9f, 4.6f), 5.4f, bay.Direction(Vector3.UnitX), 3f, 1.5f, Direction.X);
+        MechanismLabRows.Point("LaserGlow", bay.World(0f, 1.4f, 4.6f), LaserRed, 1f, 4.5f, bay.Root);
+        hall.Box(bay, hall.Hazard, new Vector3(-2.8f, 0.75f, 2f), new Vector3(2.8f, 0.95f, 2.1f), solid: true);
+        for (int i = -1; i <= 1; i++)
+            hall.Box(bay, hall.Trim, new Vector3(i * 2.7f - 0.05f, 0f, 2f), new Vector3(i * 2.7f + 0.05f, 0.75f, 2.1f), solid: true);
+
+        bay = hall.Bay(FloorBay, FloorSlot, BaySide.Right, "BREAKING FLOOR", "walk onto the tiles:\nthey give way");
+        // Flush with the floor, over the pit.
+        parts.Floor = MechanismKit.BreakingFloor(bay.World(0f, -0.1f, FloorPitNear + FloorPitHalf), 3, 3);
+        var floor = parts.Floor;
+        parts.FloorSensor = LockVisuals.SensorVolume("FloorSensor", new Vector3(0f, 0.8f, 4.2f), new Vector3(2.6f, 1.4f, 2.6f), bay.Root, 0);
+        parts.FloorSensor.success.AddListener(floor.BreakIt);
+        parts.FloorSensor.success.AddListener(GalleryReport.Worked(FloorBay, "floor broke"));
+
+        bay = hall.Bay(GlassBay, 6, BaySide.Right, "TEMPERED GLASS", "aim at the pane, press F:\nit shatters");
+        parts.Pane = MechanismKit.TemperedPane(bay.World(0f, 1.3f, 4f), new Vector2(2.4f, 2.2f));
+        parts.Pane.Transform.Rotation = bay.Rotation;
+        parts.Pane.success.AddListener(GalleryReport.Worked(GlassBay, "pane shattered"));
+        hall.Box(bay, hall.Trim, new Vector3(-1.3f, 0f, 3.9f), new Vector3(1.3f, 0.2f, 4.1f), solid: true);
     }
 }
 
-/// <summary>Sets the gallery going on its first frame: the travelling platform starts its endless run.</summary>
+/// <summary>
+/// Runs the gallery: on its first frame the drone's engine starts (its buttons appear), the card reader is armed and
+/// the trap starts sweeping; a death is undone after a short pause (the player is put back at the entrance).
+/// </summary>
 public sealed class MechanismLabDirector : Behaviour
 {
-    public MovePlatform? travelling;
-
     public TrapDoorSystem? traps;
+    public CardLock? cardReader;
+    public DroneController? drone;
+    public Vector3 respawn;
+
+    /// <summary>Seconds between a death and the respawn.</summary>
+    public float respawnDelay = 2.5f;
+
+    private bool _respawning;
+    private WaitForSeconds? _wait;
 
     protected override void Start()
     {
-        travelling?.Move();
         traps?.OnActive(true);
+        cardReader?.OnActive(true);
+        drone?.StartEngine();
+        // The gallery has no chapter script to give control back after the opening fade.
+        UIManager.ins?.ReturnBackScene();
+    }
+
+    protected override void Update()
+    {
+        var player = Player.ins;
+        if (player is null || !player.isDie || _respawning) return;
+        _respawning = true;
+        StartCoroutine(Respawn(player));
+    }
+
+    private IEnumerator Respawn(Player player)
+    {
+        yield return _wait ??= new WaitForSeconds(respawnDelay);
+        player.isDie = false;
+        player.PlayerTeleport(respawn, Quaternion.Identity);
+        player.IsControl(true);
+        _respawning = false;
     }
 }

@@ -16,19 +16,27 @@ public class LightManager : Behaviour
     public RenderSettings? renderSettings;
 
     /// <summary>The ambient colour written last.</summary>
-    public Rgba Ambient => Settings.AmbientColor;
+    public Rgba Ambient => Settings?.AmbientColor ?? colorDark;
 
-    public void LightMode() => Settings.AmbientColor = colorLight;
+    public void LightMode()
+    {
+        if (Settings is { } s) s.AmbientColor = colorLight;
+    }
 
-    public void DarkMode() => Settings.AmbientColor = colorDark;
+    public void DarkMode()
+    {
+        if (Settings is { } s) s.AmbientColor = colorDark;
+    }
 
-    private RenderSettings Settings
+    // Null while the scene is torn down: a plate released by the teardown must not make settings on a dead object.
+    private RenderSettings? Settings
     {
         get
         {
-            if (!EngineObject.Alive(renderSettings))
-                renderSettings = GetComponent<RenderSettings>() ?? GameObject.AddComponent<RenderSettings>();
-            return renderSettings!;
+            if (EngineObject.Alive(renderSettings)) return renderSettings;
+            if (IsDestroyed || GameObject.IsDestroyed) return null;
+            renderSettings = GetComponent<RenderSettings>() ?? GameObject.AddComponent<RenderSettings>();
+            return renderSettings;
         }
     }
 }

@@ -177,7 +177,10 @@ public static class MechanismKit
         var go = new GameObject("TemperedGlass");
         go.Transform.Position = at;
         go.Transform.LocalScale = new Vector3(size.X, size.Y, 1f);
-        var look = go.AddComponent<MeshRenderer>();
+        // The root keeps a depth scale of 1 (the shards copy it); the look is as thin as the shards.
+        var lookObj = new GameObject("Look", go.Transform);
+        lookObj.Transform.LocalScale = new Vector3(1f, 1f, 0.04f);
+        var look = lookObj.AddComponent<MeshRenderer>();
         look.Mesh = Cube;
         look.Material = GlassMaterial;
         var colliderObj = new GameObject("Collider", go.Transform) { Layer = Players.PlayerLayers.Item };

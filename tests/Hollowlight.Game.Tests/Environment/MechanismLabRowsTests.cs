@@ -1,5 +1,6 @@
 using Hollowlight.Content.MechanismLab;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Environment;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.Players;
@@ -39,6 +40,9 @@ public sealed class MechanismLabRowsTests : IDisposable
         typeof(TrapDoor), typeof(TrapDoorSystem), typeof(CardLock), typeof(ClickLock), typeof(WoodenFence),
         typeof(WoodenBar), typeof(SocketSystem), typeof(Socket), typeof(Flug), typeof(Sensor), typeof(ElectricLock),
         typeof(KeyBoard), typeof(NineButtonLock), typeof(RotationLock), typeof(LightRotate),
+        typeof(ColorLight), typeof(ColorLightLock), typeof(Dynamo), typeof(BookFall), typeof(BookWithdrawn), typeof(BookShelf),
+        typeof(MovePlatform), typeof(PlatformMovement), typeof(PlatformRotation), typeof(SwingBridge), typeof(LaserMove),
+        typeof(LaserBeam), typeof(BrokenFloor), typeof(PressurePlate), typeof(TemperedGlass), typeof(LightManager),
     };
 
     [Theory]
@@ -95,5 +99,70 @@ public sealed class MechanismLabRowsTests : IDisposable
         for (int i = 0; i < 150; i++) _engine.Tick(Frame);
         Assert.NotEqual(System.Numerics.Vector3.Zero, rows.TargetDoor.doors[0].LocalPosition);
         Assert.True(rows.Signals["FenceSignal"].ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_bay_has_its_own_slot_a_two_line_sign_facing_the_aisle_and_a_lamp_that_reaches_its_floor()
+    {
+        var bays = _parts.Hall.Bays.Values.ToList();
+        Assert.Equal(2 * GalleryHall.Slots, bays.Count);
+        Assert.Equal(bays.Count, bays.Select(b => (b.Slot, b.Side)).Distinct().Count());
+        foreach (var bay in bays)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(bay.Title.Text), bay.Name);
+            Assert.Contains('\n', bay.Hint.Text);
+            // Text reads from the side its forward points away from: the sign's forward must point into the bay.
+            var intoBay = bay.Centre - bay.Origin;
+            Assert.True(System.Numerics.Vector3.Dot(bay.Title.Transform.Forward, intoBay) > 0f, $"{bay.Name}'s sign faces away from the aisle");
+            float reach = System.Numerics.Vector3.Distance(bay.Lamp.Transform.Position, bay.Centre);
+            Assert.True(bay.Lamp.Range > reach + 1f, $"{bay.Name}'s lamp ({bay.Lamp.Range} m) does not reach its floor {reach:0.0} m away");
+            // The bay's sign stands inside its own slot of the aisle.
+            Assert.InRange(bay.Title.Transform.Position.Z, bay.Origin.Z - GalleryBay.HalfWidth, bay.Origin.Z + GalleryBay.HalfWidth);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 2, 0 }, true)]
+    [InlineData(new[] { 3, 2, 0 }, false)] // the first lamp passes its colour and leaves it again
+    [InlineData(new[] { 1, 2, 0 }, false)]
+    public void Colour_lamps_are_done_only_when_every_lamp_shows_its_plaque_colour(int[] presses, bool done)
+    {
+        var props = _parts.Props;
+        for (int i = 0; i < presses.Length; i++)
+            for (int n = 0; n < presses[i]; n++) props.Lamps[i].Select(false);
+        _engine.Tick(Frame);
+        Assert.Equal(done, props.Signals["LampsSignal"].ActiveSelf);
+        for (int i = 0; i < props.Lamps.Count; i++)
+            Assert.Equal(ColorLight.SymbolFor(props.Lamps[i].currentId), props.Lamps[i].symbol!.Text);
+        if (done) Assert.All(props.Lamps, l => Assert.False(l.m_collider!.Enabled));
+    }
+
+    [Fact]
+    public void The_dynamo_opens_the_hud_panel_and_its_win_lights_the_dynamo_lamp()
+    {
+        var dynamo = _parts.Props.Dynamo;
+        var panel = Hollowlight.Game.UI.UIManager.ins!.controlPanel!;
+        Assert.False(panel.GameObject.ActiveSelf);
+        dynamo.Select(false);
+        Assert.True(panel.GameObject.ActiveSelf);
+        panel.done.Invoke();
+        Assert.True(_parts.Props.Signals["DynamoSignal"].ActiveSelf);
+    }
+
+    [Fact]
+    public void Three_books_pushed_home_open_the_shelf_and_the_knocked_tall_book_brings_the_lamp_down()
+    {
+        var props = _parts.Props;
+        foreach (var book in props.Books) book.Select(false);
+        var lamp = props.HangingLamp.Transform;
+        float top = lamp.Position.Y;
+        var shelf = props.Shelf.Transform.Position;
+        // The drone flies into the bay: along the book's forward.
+        props.FallingBook.OnConllisonDrone(props.FallingBook.Transform.Forward);
+        for (int i = 0; i < 150; i++) _engine.Tick(Frame);
+        Assert.True(props.Signals["ShelfSignal"].ActiveSelf);
+        Assert.True(System.Numerics.Vector3.Distance(shelf, props.Shelf.Transform.Position) > 1f, "the shelf did not slide aside");
+        Assert.True(props.FallingBook.HasFallen);
+        Assert.True(lamp.Position.Y < top - 1f, $"the lamp stayed up at {lamp.Position.Y} (from {top})");
     }
 }

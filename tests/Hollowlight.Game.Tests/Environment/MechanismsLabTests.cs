@@ -52,4 +52,20 @@ public sealed class MechanismsLabTests : IDisposable
         Assert.True(RunUntil(() => render.Settings.Ambient == lights.colorDark, 3f), $"feet {Player.ins!.Transform.Position}");
         Assert.False(Player.ins!.isDie);
     }
+
+    [Fact]
+    public void A_click_in_the_view_then_mouse_movement_turns_the_player_on_a_fresh_install()
+    {
+        // No saved look sensitivity: the gallery must still turn the view (0.15 degrees a pixel).
+        Hollowlight.Engine.UI.UISystem.Of(_engine).ScreenSize = new System.Numerics.Vector2(1280, 720);
+        RunUntil(() => false, 1f);
+        _input.Next(s => { s.MoveMouse(new System.Numerics.Vector2(640, 300)); s.SetMouseButton(0, true); });
+        _input.Next(s => s.SetMouseButton(0, false));
+        RunUntil(() => false, 0.2f);
+        Assert.Equal(Hollowlight.Engine.CursorLockMode.Locked, Hollowlight.Engine.Input.CursorLock);
+        _input.Next(s => s.AddMouseDelta(new System.Numerics.Vector2(600, 0)));
+        RunUntil(() => false, 0.2f);
+        var forward = Player.ins!.Transform.Forward;
+        Assert.True(forward.X > 0.99f, $"forward {forward}");
+    }
 }

@@ -44,6 +44,24 @@ public sealed class MechanismsPropTests
     }
 
     [Fact]
+    public void Light_manager_switched_while_its_scene_is_torn_down_does_nothing_and_logs_nothing()
+    {
+        // A plate released by the teardown calls DarkMode on a manager whose settings object is already gone.
+        using var w = World();
+        var settings = new GameObject("Settings").AddComponent<RenderSettings>();
+        var lights = settings.GameObject.AddComponent<LightManager>();
+        lights.renderSettings = settings;
+        w.Run(0.05);
+        EngineObject.Destroy(settings.GameObject);
+        w.Run(0.05);
+        int errors = w.Logs.Entries.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
+        lights.DarkMode();
+        lights.LightMode();
+        Assert.Equal(lights.colorDark, lights.Ambient);
+        Assert.Equal(errors, w.Logs.Entries.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error));
+    }
+
+    [Fact]
     public void Plate_counter_stays_within_bounds_and_only_all_three_pressed_succeeds()
     {
         using var w = World();
@@ -307,6 +325,17 @@ public sealed class MechanismsPropTests
         Assert.Equal(Vector3.Zero, model.LocalPosition);
         Assert.Equal(1, shelf.currentBook);
         Assert.Equal(1, opened);
+    }
+
+    [Fact]
+    public void Tempered_pane_is_drawn_as_thin_as_its_shards_not_as_a_block()
+    {
+        using var w = World();
+        var glass = MechanismKit.TemperedPane(new Vector3(0f, 2f, 3f), new Vector2(2f, 1.5f));
+        var look = glass.GetComponentInChildren<MeshRenderer>()!;
+        Assert.InRange(look.Transform.LossyScale.Z, 0.01f, 0.06f);
+        Assert.Equal(2f, look.Transform.LossyScale.X, 3);
+        Assert.Equal(1.5f, look.Transform.LossyScale.Y, 3);
     }
 
     [Fact]
