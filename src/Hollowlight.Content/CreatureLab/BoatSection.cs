@@ -395,6 +395,10 @@ public static class BoatSection
 
         animator = host.AddComponent<Animator>();
         animator.Controller = MonsterAnimations();
+        // The monster's own component; its attack clip does not call the giggle, since the boat's kill already plays
+        // that sound at the same moment and twice would double it.
+        var control = host.AddComponent<BittleGiggleControl>();
+        control.animator = animator;
         return host;
     }
 
