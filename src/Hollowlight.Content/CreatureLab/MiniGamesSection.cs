@@ -505,8 +505,16 @@ public static class MiniGamesSection
             var mat = screen.Material;
             if (ReferenceEquals(mat, _shown)) return;
             _shown = mat;
-            int n = mat is null || guess!.materials.IndexOf(mat) < 0 ? 0 : Array.FindIndex(s_legendNames, x => mat.Name.EndsWith(x, StringComparison.Ordinal)) + 1;
+            int n = mat is null || guess!.materials.IndexOf(mat) < 0 ? 0 : LegendPlace(mat.Name);
             for (int i = 0; i < bars.Count; i++) bars[i].SetActive(i < n);
+        }
+
+        // A plain loop: a lambda capturing the material would put a closure on the heap every frame, changed or not.
+        private static int LegendPlace(string materialName)
+        {
+            for (int i = 0; i < s_legendNames.Length; i++)
+                if (materialName.EndsWith(s_legendNames[i], StringComparison.Ordinal)) return i + 1;
+            return 0;
         }
     }
 
