@@ -13,8 +13,8 @@ internal static class NavigationMaze
         var s = new NavBuildSources();
         float size = cells * cellMetres;
         for (float x = 0; x < size; x += 2f)
-        for (float z = 0; z < size; z += 2f)
-            s.AddFloor(x, z, MathF.Min(x + 2f, size), MathF.Min(z + 2f, size), 0f);
+            for (float z = 0; z < size; z += 2f)
+                s.AddFloor(x, z, MathF.Min(x + 2f, size), MathF.Min(z + 2f, size), 0f);
         var open = new bool[cells, cells, 2];
         var visited = new bool[cells, cells];
         var rng = new Random(seed);
@@ -41,12 +41,12 @@ internal static class NavigationMaze
         for (int i = 0; i < cells * cells / 8; i++) open[rng.Next(cells), rng.Next(cells), rng.Next(2)] = true;
         const float t = 0.15f, h = 3f;
         for (int x = 0; x < cells; x++)
-        for (int z = 0; z < cells; z++)
-        {
-            float x0 = x * cellMetres, z0 = z * cellMetres;
-            if (x + 1 < cells && !open[x, z, 0]) s.AddBox(new Vector3(x0 + cellMetres - t, 0, z0), new Vector3(x0 + cellMetres + t, h, z0 + cellMetres));
-            if (z + 1 < cells && !open[x, z, 1]) s.AddBox(new Vector3(x0, 0, z0 + cellMetres - t), new Vector3(x0 + cellMetres, h, z0 + cellMetres + t));
-        }
+            for (int z = 0; z < cells; z++)
+            {
+                float x0 = x * cellMetres, z0 = z * cellMetres;
+                if (x + 1 < cells && !open[x, z, 0]) s.AddBox(new Vector3(x0 + cellMetres - t, 0, z0), new Vector3(x0 + cellMetres + t, h, z0 + cellMetres));
+                if (z + 1 < cells && !open[x, z, 1]) s.AddBox(new Vector3(x0, 0, z0 + cellMetres - t), new Vector3(x0 + cellMetres, h, z0 + cellMetres + t));
+            }
         return s;
     }
 }

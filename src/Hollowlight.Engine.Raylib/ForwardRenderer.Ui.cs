@@ -102,17 +102,20 @@ public sealed unsafe partial class ForwardRenderer
         switch (it.ImageType)
         {
             case ImageType.Sliced:
-            {
-                var b = it.SliceBorder;
-                var patch = new NPatchInfo
                 {
-                    Source = src,
-                    Left = (int)b.X, Top = (int)b.Y, Right = (int)b.Z, Bottom = (int)b.W,
-                    Layout = NPatchLayout.NinePatch,
-                };
-                Raylib_cs.Raylib.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, 0f, col);
-                return;
-            }
+                    var b = it.SliceBorder;
+                    var patch = new NPatchInfo
+                    {
+                        Source = src,
+                        Left = (int)b.X,
+                        Top = (int)b.Y,
+                        Right = (int)b.Z,
+                        Bottom = (int)b.W,
+                        Layout = NPatchLayout.NinePatch,
+                    };
+                    Raylib_cs.Raylib.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, 0f, col);
+                    return;
+                }
             case ImageType.Filled when it.FillMethod == FillMethod.Radial360:
                 DrawRadial(it, col);
                 return;

@@ -508,58 +508,58 @@ internal static class GameSounds
         switch (floor)
         {
             case Floor.Tile:
-            {
-                var click = Biquad.BandPass(3200f * j, 3f);
-                var scuff = Biquad.BandPass(1500f * j, 1f);
-                for (int i = 0; i < b.Length; i++)
                 {
-                    float t = (float)i / Rate;
-                    float x = n.Next();
-                    b[i] = heel.Next() * Hit(t, 0.002f, 0.025f) * 0.8f + click.Process(x) * Hit(t, 0.0005f, 0.008f) * 3f
-                        + scuff.Process(x) * Hit(t - 0.05f, 0.01f, 0.04f) * 0.6f;
+                    var click = Biquad.BandPass(3200f * j, 3f);
+                    var scuff = Biquad.BandPass(1500f * j, 1f);
+                    for (int i = 0; i < b.Length; i++)
+                    {
+                        float t = (float)i / Rate;
+                        float x = n.Next();
+                        b[i] = heel.Next() * Hit(t, 0.002f, 0.025f) * 0.8f + click.Process(x) * Hit(t, 0.0005f, 0.008f) * 3f
+                            + scuff.Process(x) * Hit(t - 0.05f, 0.01f, 0.04f) * 0.6f;
+                    }
+                    break;
                 }
-                break;
-            }
             case Floor.Concrete:
-            {
-                var grit = Biquad.BandPass(900f * j, 1.2f);
-                var lp = Biquad.LowPass(2500f);
-                for (int i = 0; i < b.Length; i++)
                 {
-                    float t = (float)i / Rate;
-                    float x = n.Next();
-                    b[i] = heel.Next() * Hit(t, 0.002f, 0.035f) + lp.Process(grit.Process(x) * Hit(t, 0.001f, 0.02f) * 2.5f
-                        + x * Hit(t - 0.04f, 0.02f, 0.05f) * 0.3f);
+                    var grit = Biquad.BandPass(900f * j, 1.2f);
+                    var lp = Biquad.LowPass(2500f);
+                    for (int i = 0; i < b.Length; i++)
+                    {
+                        float t = (float)i / Rate;
+                        float x = n.Next();
+                        b[i] = heel.Next() * Hit(t, 0.002f, 0.035f) + lp.Process(grit.Process(x) * Hit(t, 0.001f, 0.02f) * 2.5f
+                            + x * Hit(t - 0.04f, 0.02f, 0.05f) * 0.3f);
+                    }
+                    break;
                 }
-                break;
-            }
             case Floor.Metal:
-            {
-                var r1 = Biquad.BandPass(420f * j, 25f);
-                var r2 = Biquad.BandPass(1130f * j, 30f);
-                var r3 = Biquad.BandPass(2350f * j, 30f);
-                for (int i = 0; i < b.Length; i++)
                 {
-                    float t = (float)i / Rate;
-                    float x = n.Next() * Hit(t, 0.0005f, 0.006f);
-                    b[i] = heel.Next() * Hit(t, 0.002f, 0.03f) * 0.7f + r1.Process(x) * 5f + r2.Process(x) * 4f + r3.Process(x) * 3f;
+                    var r1 = Biquad.BandPass(420f * j, 25f);
+                    var r2 = Biquad.BandPass(1130f * j, 30f);
+                    var r3 = Biquad.BandPass(2350f * j, 30f);
+                    for (int i = 0; i < b.Length; i++)
+                    {
+                        float t = (float)i / Rate;
+                        float x = n.Next() * Hit(t, 0.0005f, 0.006f);
+                        b[i] = heel.Next() * Hit(t, 0.002f, 0.03f) * 0.7f + r1.Process(x) * 5f + r2.Process(x) * 4f + r3.Process(x) * 3f;
+                    }
+                    break;
                 }
-                break;
-            }
             default:
-            {
-                var splash = Biquad.BandPass(1200f, 1f);
-                var bubble = new Oscillator(Waveform.Sine, 900f * j);
-                for (int i = 0; i < b.Length; i++)
                 {
-                    float t = (float)i / Rate;
-                    if ((i & 63) == 0) splash.SetBandPass(700f + 2500f * MathF.Min(1f, t / 0.15f), 1f, Rate);
-                    bubble.Frequency = 700f * j + 900f * t;
-                    b[i] = heel.Next() * Hit(t, 0.003f, 0.03f) * 0.6f + splash.Process(n.Next()) * Hit(t, 0.005f, 0.09f) * 1.5f
-                        + bubble.Next() * Hit(t - 0.12f, 0.002f, 0.03f) * 0.25f;
+                    var splash = Biquad.BandPass(1200f, 1f);
+                    var bubble = new Oscillator(Waveform.Sine, 900f * j);
+                    for (int i = 0; i < b.Length; i++)
+                    {
+                        float t = (float)i / Rate;
+                        if ((i & 63) == 0) splash.SetBandPass(700f + 2500f * MathF.Min(1f, t / 0.15f), 1f, Rate);
+                        bubble.Frequency = 700f * j + 900f * t;
+                        b[i] = heel.Next() * Hit(t, 0.003f, 0.03f) * 0.6f + splash.Process(n.Next()) * Hit(t, 0.005f, 0.09f) * 1.5f
+                            + bubble.Next() * Hit(t - 0.12f, 0.002f, 0.03f) * 0.25f;
+                    }
+                    break;
                 }
-                break;
-            }
         }
         new Reverb(0.3f, 0.6f).ApplyMono(b, 0.12f);
         string name = $"footstep_{floor.ToString().ToLowerInvariant()}_{seed}";

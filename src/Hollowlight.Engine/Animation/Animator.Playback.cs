@@ -325,29 +325,29 @@ public sealed partial class Animator
             switch (c.Type)
             {
                 case AnimatorParameterType.Float:
-                {
-                    float v = _floats[c.Parameter];
-                    ok = c.Mode switch
                     {
-                        ConditionMode.Greater => v > c.Threshold,
-                        ConditionMode.Less => v < c.Threshold,
-                        ConditionMode.Equals => MathF.Abs(v - c.Threshold) <= 1e-5f,
-                        _ => MathF.Abs(v - c.Threshold) > 1e-5f,
-                    };
-                    break;
-                }
+                        float v = _floats[c.Parameter];
+                        ok = c.Mode switch
+                        {
+                            ConditionMode.Greater => v > c.Threshold,
+                            ConditionMode.Less => v < c.Threshold,
+                            ConditionMode.Equals => MathF.Abs(v - c.Threshold) <= 1e-5f,
+                            _ => MathF.Abs(v - c.Threshold) > 1e-5f,
+                        };
+                        break;
+                    }
                 case AnimatorParameterType.Int:
-                {
-                    int v = _ints[c.Parameter];
-                    ok = c.Mode switch
                     {
-                        ConditionMode.Greater => v > c.Threshold,
-                        ConditionMode.Less => v < c.Threshold,
-                        ConditionMode.Equals => v == (int)MathF.Round(c.Threshold),
-                        _ => v != (int)MathF.Round(c.Threshold),
-                    };
-                    break;
-                }
+                        int v = _ints[c.Parameter];
+                        ok = c.Mode switch
+                        {
+                            ConditionMode.Greater => v > c.Threshold,
+                            ConditionMode.Less => v < c.Threshold,
+                            ConditionMode.Equals => v == (int)MathF.Round(c.Threshold),
+                            _ => v != (int)MathF.Round(c.Threshold),
+                        };
+                        break;
+                    }
                 default:
                     ok = c.Mode == ConditionMode.False ? _ints[c.Parameter] == 0 : _ints[c.Parameter] != 0;
                     break;

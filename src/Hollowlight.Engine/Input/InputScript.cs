@@ -192,80 +192,80 @@ public sealed class InputScript
         switch (cmd)
         {
             case "key":
-            {
-                if (n != 3) return "expected 'key down|up|tap KEY'";
-                if (!TryParseKey(t[i + 2], out var key)) return $"unknown key '{t[i + 2]}'";
-                switch (t[i + 1].ToLowerInvariant())
                 {
-                    case "down": s.KeyDown(key); return null;
-                    case "up": s.KeyUp(key); return null;
-                    case "tap": s.KeyTap(key); return null;
-                    default: return $"unknown key action '{t[i + 1]}' (down, up or tap)";
-                }
-            }
-            case "mouse":
-            {
-                if (n < 2) return "expected 'mouse move|delta|down|up|wheel ...'";
-                string what = t[i + 1].ToLowerInvariant();
-                switch (what)
-                {
-                    case "move":
-                    case "delta":
-                        if (n != 4 || !TryNumber(t[i + 2], out double x) || !TryNumber(t[i + 3], out double y))
-                            return $"expected 'mouse {what} X Y' with two numbers";
-                        if (what == "move") s.MouseMove((float)x, (float)y); else s.MouseDelta((float)x, (float)y);
-                        return null;
-                    case "down":
-                    case "up":
+                    if (n != 3) return "expected 'key down|up|tap KEY'";
+                    if (!TryParseKey(t[i + 2], out var key)) return $"unknown key '{t[i + 2]}'";
+                    switch (t[i + 1].ToLowerInvariant())
                     {
-                        int button = 0;
-                        if (n == 3)
-                        {
-                            button = t[i + 2].ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 };
-                            if (button < 0) return $"unknown mouse button '{t[i + 2]}' (left, right or middle)";
-                        }
-                        else if (n != 2) return $"expected 'mouse {what} [left|right|middle]'";
-                        if (what == "down") s.MouseDown(button); else s.MouseUp(button);
-                        return null;
+                        case "down": s.KeyDown(key); return null;
+                        case "up": s.KeyUp(key); return null;
+                        case "tap": s.KeyTap(key); return null;
+                        default: return $"unknown key action '{t[i + 1]}' (down, up or tap)";
                     }
-                    case "wheel":
-                        if (n != 3 || !TryNumber(t[i + 2], out double d)) return "expected 'mouse wheel DY' with a number";
-                        s.Scroll((float)d);
-                        return null;
-                    default: return $"unknown mouse action '{t[i + 1]}'";
                 }
-            }
-            case "pointer":
-            {
-                if (n < 3 || !int.TryParse(t[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-                    return "expected 'pointer ID down|move|up|cancel|drag ...' with a non-negative whole id";
-                string what = t[i + 2].ToLowerInvariant();
-                double x = 0, y = 0;
-                bool hasXY = n >= 5 && TryNumber(t[i + 3], out x) && TryNumber(t[i + 4], out y);
-                switch (what)
+            case "mouse":
                 {
-                    case "down":
-                    case "move":
-                        if (n != 5 || !hasXY) return $"expected 'pointer {id} {what} X Y' with two numbers";
-                        if (what == "down") s.PointerDown(id, (float)x, (float)y); else s.PointerMove(id, (float)x, (float)y);
-                        return null;
-                    case "up":
-                        if (n == 3) { s.PointerUp(id); return null; }
-                        if (n != 5 || !hasXY) return $"expected 'pointer {id} up' or 'pointer {id} up X Y'";
-                        s.PointerUp(id, (float)x, (float)y);
-                        return null;
-                    case "cancel":
-                        if (n != 3) return $"expected 'pointer {id} cancel'";
-                        s.PointerCancel(id);
-                        return null;
-                    case "drag":
-                        if (n != 6 || !hasXY || !TryNumber(t[i + 5], out double secs) || secs < 0)
-                            return $"expected 'pointer {id} drag X Y SECONDS'";
-                        s.Drag(id, (float)x, (float)y, secs);
-                        return null;
-                    default: return $"unknown pointer action '{t[i + 2]}'";
+                    if (n < 2) return "expected 'mouse move|delta|down|up|wheel ...'";
+                    string what = t[i + 1].ToLowerInvariant();
+                    switch (what)
+                    {
+                        case "move":
+                        case "delta":
+                            if (n != 4 || !TryNumber(t[i + 2], out double x) || !TryNumber(t[i + 3], out double y))
+                                return $"expected 'mouse {what} X Y' with two numbers";
+                            if (what == "move") s.MouseMove((float)x, (float)y); else s.MouseDelta((float)x, (float)y);
+                            return null;
+                        case "down":
+                        case "up":
+                            {
+                                int button = 0;
+                                if (n == 3)
+                                {
+                                    button = t[i + 2].ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 };
+                                    if (button < 0) return $"unknown mouse button '{t[i + 2]}' (left, right or middle)";
+                                }
+                                else if (n != 2) return $"expected 'mouse {what} [left|right|middle]'";
+                                if (what == "down") s.MouseDown(button); else s.MouseUp(button);
+                                return null;
+                            }
+                        case "wheel":
+                            if (n != 3 || !TryNumber(t[i + 2], out double d)) return "expected 'mouse wheel DY' with a number";
+                            s.Scroll((float)d);
+                            return null;
+                        default: return $"unknown mouse action '{t[i + 1]}'";
+                    }
                 }
-            }
+            case "pointer":
+                {
+                    if (n < 3 || !int.TryParse(t[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                        return "expected 'pointer ID down|move|up|cancel|drag ...' with a non-negative whole id";
+                    string what = t[i + 2].ToLowerInvariant();
+                    double x = 0, y = 0;
+                    bool hasXY = n >= 5 && TryNumber(t[i + 3], out x) && TryNumber(t[i + 4], out y);
+                    switch (what)
+                    {
+                        case "down":
+                        case "move":
+                            if (n != 5 || !hasXY) return $"expected 'pointer {id} {what} X Y' with two numbers";
+                            if (what == "down") s.PointerDown(id, (float)x, (float)y); else s.PointerMove(id, (float)x, (float)y);
+                            return null;
+                        case "up":
+                            if (n == 3) { s.PointerUp(id); return null; }
+                            if (n != 5 || !hasXY) return $"expected 'pointer {id} up' or 'pointer {id} up X Y'";
+                            s.PointerUp(id, (float)x, (float)y);
+                            return null;
+                        case "cancel":
+                            if (n != 3) return $"expected 'pointer {id} cancel'";
+                            s.PointerCancel(id);
+                            return null;
+                        case "drag":
+                            if (n != 6 || !hasXY || !TryNumber(t[i + 5], out double secs) || secs < 0)
+                                return $"expected 'pointer {id} drag X Y SECONDS'";
+                            s.Drag(id, (float)x, (float)y, secs);
+                            return null;
+                        default: return $"unknown pointer action '{t[i + 2]}'";
+                    }
+                }
             default:
                 return $"unknown command '{t[i]}' (key, mouse, pointer or wait)";
         }

@@ -250,17 +250,17 @@ public static class NavMeshBuilder
             var faces = NavBuildSources.BoxFaces;
             Span<Vector3> quad = stackalloc Vector3[4];
             for (int iz = z0; iz <= z1; iz++)
-            for (int ix = x0; ix <= x1; ix++)
-            {
-                // A convex solid's height range within a column is reached on its faces.
-                float lo = float.MaxValue, hi = float.MinValue;
-                for (int f = 0; f < 6; f++)
+                for (int ix = x0; ix <= x1; ix++)
                 {
-                    for (int k = 0; k < 4; k++) quad[k] = c[faces[f * 4 + k]];
-                    ClipRange(quad, ix, iz, ref lo, ref hi);
+                    // A convex solid's height range within a column is reached on its faces.
+                    float lo = float.MaxValue, hi = float.MinValue;
+                    for (int f = 0; f < 6; f++)
+                    {
+                        for (int k = 0; k < 4; k++) quad[k] = c[faces[f * 4 + k]];
+                        ClipRange(quad, ix, iz, ref lo, ref hi);
+                    }
+                    if (lo <= hi) AddSolid(iz * _w + ix, lo, hi);
                 }
-                if (lo <= hi) AddSolid(iz * _w + ix, lo, hi);
-            }
         }
 
         private void RasterizeFootprint(Vector2 center, Vector2 axisX, Vector2 half, float yMin, float yMax)
@@ -275,19 +275,19 @@ public static class NavMeshBuilder
             float hc = _cs * 0.5f;
             bool aligned = MathF.Abs(axisX.X) > 0.99999f || MathF.Abs(axisX.Y) > 0.99999f;
             for (int iz = z0; iz <= z1; iz++)
-            for (int ix = x0; ix <= x1; ix++)
-            {
-                if (!aligned)
+                for (int ix = x0; ix <= x1; ix++)
                 {
-                    // Separating axes of the rotated rectangle; the grid axes were covered by the cell range.
-                    var d = new Vector2(_ox + (ix + 0.5f) * _cs, _oz + (iz + 0.5f) * _cs) - center;
-                    float rx = hc * (MathF.Abs(axisX.X) + MathF.Abs(axisX.Y));
-                    if (MathF.Abs(Vector2.Dot(d, axisX)) >= half.X + rx - shrink) continue;
-                    float rz = hc * (MathF.Abs(axisZ.X) + MathF.Abs(axisZ.Y));
-                    if (MathF.Abs(Vector2.Dot(d, axisZ)) >= half.Y + rz - shrink) continue;
+                    if (!aligned)
+                    {
+                        // Separating axes of the rotated rectangle; the grid axes were covered by the cell range.
+                        var d = new Vector2(_ox + (ix + 0.5f) * _cs, _oz + (iz + 0.5f) * _cs) - center;
+                        float rx = hc * (MathF.Abs(axisX.X) + MathF.Abs(axisX.Y));
+                        if (MathF.Abs(Vector2.Dot(d, axisX)) >= half.X + rx - shrink) continue;
+                        float rz = hc * (MathF.Abs(axisZ.X) + MathF.Abs(axisZ.Y));
+                        if (MathF.Abs(Vector2.Dot(d, axisZ)) >= half.Y + rz - shrink) continue;
+                    }
+                    AddSolid(iz * _w + ix, yMin, yMax);
                 }
-                AddSolid(iz * _w + ix, yMin, yMax);
-            }
         }
 
         private void RasterizeSolidPolygon(ReadOnlySpan<Vector3> poly)
@@ -301,12 +301,12 @@ public static class NavMeshBuilder
             CellRange(minX, maxX, _w, _ox, out int x0, out int x1);
             CellRange(minZ, maxZ, _d, _oz, out int z0, out int z1);
             for (int iz = z0; iz <= z1; iz++)
-            for (int ix = x0; ix <= x1; ix++)
-            {
-                float lo = float.MaxValue, hi = float.MinValue;
-                ClipRange(poly, ix, iz, ref lo, ref hi);
-                if (lo <= hi) AddSolid(iz * _w + ix, lo, hi);
-            }
+                for (int ix = x0; ix <= x1; ix++)
+                {
+                    float lo = float.MaxValue, hi = float.MinValue;
+                    ClipRange(poly, ix, iz, ref lo, ref hi);
+                    if (lo <= hi) AddSolid(iz * _w + ix, lo, hi);
+                }
         }
 
         /// <summary>Clips a convex polygon to the column of cell (ix, iz) and widens [lo, hi] by the heights that remain.</summary>
@@ -418,34 +418,34 @@ public static class NavMeshBuilder
             var dx = NavMeshData.DirDx;
             var dz = NavMeshData.DirDz;
             for (int iz = 0; iz < _d; iz++)
-            for (int ix = 0; ix < _w; ix++)
-            {
-                int c = iz * _w + ix;
-                for (int s = colStart[c]; s < colStart[c + 1]; s++)
+                for (int ix = 0; ix < _w; ix++)
                 {
-                    for (int dir = 0; dir < 4; dir++)
+                    int c = iz * _w + ix;
+                    for (int s = colStart[c]; s < colStart[c + 1]; s++)
                     {
-                        int nx = ix + dx[dir], nz = iz + dz[dir];
-                        if ((uint)nx >= (uint)_w || (uint)nz >= (uint)_d) continue;
-                        int nc = nz * _w + nx;
-                        int best = -1;
-                        float bestDy = step;
-                        for (int t = colStart[nc]; t < colStart[nc + 1]; t++)
+                        for (int dir = 0; dir < 4; dir++)
                         {
-                            float dy = MathF.Abs(spanY[t] - spanY[s]);
-                            if (dy <= bestDy) { bestDy = dy; best = t; }
+                            int nx = ix + dx[dir], nz = iz + dz[dir];
+                            if ((uint)nx >= (uint)_w || (uint)nz >= (uint)_d) continue;
+                            int nc = nz * _w + nx;
+                            int best = -1;
+                            float bestDy = step;
+                            for (int t = colStart[nc]; t < colStart[nc + 1]; t++)
+                            {
+                                float dy = MathF.Abs(spanY[t] - spanY[s]);
+                                if (dy <= bestDy) { bestDy = dy; best = t; }
+                            }
+                            links[s * 4 + dir] = best;
                         }
-                        links[s * 4 + dir] = best;
                     }
                 }
-            }
             // Keep only links both ends agree on, so that walking there and back returns to the same floor.
             for (int s = 0; s < n; s++)
-            for (int dir = 0; dir < 4; dir++)
-            {
-                int t = links[s * 4 + dir];
-                if (t >= 0 && links[t * 4 + ((dir + 2) & 3)] != s) links[s * 4 + dir] = -1;
-            }
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int t = links[s * 4 + dir];
+                    if (t >= 0 && links[t * 4 + ((dir + 2) & 3)] != s) links[s * 4 + dir] = -1;
+                }
             return links;
         }
 
@@ -468,41 +468,41 @@ public static class NavMeshBuilder
             }
             int cols = _w * _d;
             for (int c = 0; c < cols; c++)
-            for (int s = colStart[c]; s < colStart[c + 1]; s++)
-            {
-                int a = links[s * 4 + NavMeshData.DirNegX];
-                if (a >= 0)
+                for (int s = colStart[c]; s < colStart[c + 1]; s++)
                 {
-                    dist[s] = Math.Min(dist[s], dist[a] + 2);
-                    int aa = links[a * 4 + NavMeshData.DirNegZ];
-                    if (aa >= 0) dist[s] = Math.Min(dist[s], dist[aa] + 3);
+                    int a = links[s * 4 + NavMeshData.DirNegX];
+                    if (a >= 0)
+                    {
+                        dist[s] = Math.Min(dist[s], dist[a] + 2);
+                        int aa = links[a * 4 + NavMeshData.DirNegZ];
+                        if (aa >= 0) dist[s] = Math.Min(dist[s], dist[aa] + 3);
+                    }
+                    int b = links[s * 4 + NavMeshData.DirNegZ];
+                    if (b >= 0)
+                    {
+                        dist[s] = Math.Min(dist[s], dist[b] + 2);
+                        int bb = links[b * 4 + NavMeshData.DirPosX];
+                        if (bb >= 0) dist[s] = Math.Min(dist[s], dist[bb] + 3);
+                    }
                 }
-                int b = links[s * 4 + NavMeshData.DirNegZ];
-                if (b >= 0)
-                {
-                    dist[s] = Math.Min(dist[s], dist[b] + 2);
-                    int bb = links[b * 4 + NavMeshData.DirPosX];
-                    if (bb >= 0) dist[s] = Math.Min(dist[s], dist[bb] + 3);
-                }
-            }
             for (int c = cols - 1; c >= 0; c--)
-            for (int s = colStart[c + 1] - 1; s >= colStart[c]; s--)
-            {
-                int a = links[s * 4 + NavMeshData.DirPosX];
-                if (a >= 0)
+                for (int s = colStart[c + 1] - 1; s >= colStart[c]; s--)
                 {
-                    dist[s] = Math.Min(dist[s], dist[a] + 2);
-                    int aa = links[a * 4 + NavMeshData.DirPosZ];
-                    if (aa >= 0) dist[s] = Math.Min(dist[s], dist[aa] + 3);
+                    int a = links[s * 4 + NavMeshData.DirPosX];
+                    if (a >= 0)
+                    {
+                        dist[s] = Math.Min(dist[s], dist[a] + 2);
+                        int aa = links[a * 4 + NavMeshData.DirPosZ];
+                        if (aa >= 0) dist[s] = Math.Min(dist[s], dist[aa] + 3);
+                    }
+                    int b = links[s * 4 + NavMeshData.DirPosZ];
+                    if (b >= 0)
+                    {
+                        dist[s] = Math.Min(dist[s], dist[b] + 2);
+                        int bb = links[b * 4 + NavMeshData.DirNegX];
+                        if (bb >= 0) dist[s] = Math.Min(dist[s], dist[bb] + 3);
+                    }
                 }
-                int b = links[s * 4 + NavMeshData.DirPosZ];
-                if (b >= 0)
-                {
-                    dist[s] = Math.Min(dist[s], dist[b] + 2);
-                    int bb = links[b * 4 + NavMeshData.DirNegX];
-                    if (bb >= 0) dist[s] = Math.Min(dist[s], dist[bb] + 3);
-                }
-            }
             int threshold = radiusCells * 2;
             for (int s = 0; s < n; s++) keep[s] = dist[s] >= threshold;
             return keep;

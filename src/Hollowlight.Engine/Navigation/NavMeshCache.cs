@@ -126,13 +126,22 @@ public static class NavMeshCache
             if (r.ReadUInt32() != Magic || r.ReadInt32() != BakeVersion || r.ReadString() != expectedKey) return false;
             var settings = new NavBuildSettings
             {
-                AgentRadius = r.ReadSingle(), AgentHeight = r.ReadSingle(), MaxSlope = r.ReadSingle(), MaxStepHeight = r.ReadSingle(),
-                CellSize = r.ReadSingle(), MaxRegionCells = r.ReadInt32(), MaxColumns = r.ReadInt32(),
+                AgentRadius = r.ReadSingle(),
+                AgentHeight = r.ReadSingle(),
+                MaxSlope = r.ReadSingle(),
+                MaxStepHeight = r.ReadSingle(),
+                CellSize = r.ReadSingle(),
+                MaxRegionCells = r.ReadInt32(),
+                MaxColumns = r.ReadInt32(),
             };
             if (!(settings.CellSize > 0f) || !float.IsFinite(settings.CellSize)) return false;
             var d = new NavMeshData(settings)
             {
-                OriginX = r.ReadSingle(), OriginZ = r.ReadSingle(), Width = r.ReadInt32(), Depth = r.ReadInt32(), RegionCount = r.ReadInt32(),
+                OriginX = r.ReadSingle(),
+                OriginZ = r.ReadSingle(),
+                Width = r.ReadInt32(),
+                Depth = r.ReadInt32(),
+                RegionCount = r.ReadInt32(),
             };
             d.Bounds = (ReadVec(r), ReadVec(r));
             long limit = stream.Length;

@@ -21,46 +21,46 @@ internal static class NavRectBuilder
         var links = data.Links;
 
         for (int c = 0; c < data.Width * data.Depth; c++)
-        for (int s = data.ColumnStart[c]; s < data.ColumnStart[c + 1]; s++)
-        {
-            if (rectOf[s] >= 0) continue;
-            int r = x0s.Count;
-            cells.Clear();
-            prevRow.Clear();
-            prevRow.Add(s);
-            rectOf[s] = r;
-            for (int cur = s; prevRow.Count < maxCells;)
+            for (int s = data.ColumnStart[c]; s < data.ColumnStart[c + 1]; s++)
             {
-                int nx = links[cur * 4 + NavMeshData.DirPosX];
-                if (nx < 0 || rectOf[nx] >= 0) break;
-                rectOf[nx] = r;
-                prevRow.Add(nx);
-                cur = nx;
-            }
-            cells.AddRange(prevRow);
-            int height = 1;
-            while (height < maxCells)
-            {
-                row.Clear();
-                bool ok = true;
-                for (int i = 0; i < prevRow.Count && ok; i++)
+                if (rectOf[s] >= 0) continue;
+                int r = x0s.Count;
+                cells.Clear();
+                prevRow.Clear();
+                prevRow.Add(s);
+                rectOf[s] = r;
+                for (int cur = s; prevRow.Count < maxCells;)
                 {
-                    int up = links[prevRow[i] * 4 + NavMeshData.DirPosZ];
-                    if (up < 0 || rectOf[up] >= 0) ok = false;
-                    else if (i > 0 && links[row[i - 1] * 4 + NavMeshData.DirPosX] != up) ok = false;
-                    else row.Add(up);
+                    int nx = links[cur * 4 + NavMeshData.DirPosX];
+                    if (nx < 0 || rectOf[nx] >= 0) break;
+                    rectOf[nx] = r;
+                    prevRow.Add(nx);
+                    cur = nx;
                 }
-                if (!ok) break;
-                foreach (var u in row) rectOf[u] = r;
-                cells.AddRange(row);
-                (prevRow, row) = (row, prevRow);
-                height++;
+                cells.AddRange(prevRow);
+                int height = 1;
+                while (height < maxCells)
+                {
+                    row.Clear();
+                    bool ok = true;
+                    for (int i = 0; i < prevRow.Count && ok; i++)
+                    {
+                        int up = links[prevRow[i] * 4 + NavMeshData.DirPosZ];
+                        if (up < 0 || rectOf[up] >= 0) ok = false;
+                        else if (i > 0 && links[row[i - 1] * 4 + NavMeshData.DirPosX] != up) ok = false;
+                        else row.Add(up);
+                    }
+                    if (!ok) break;
+                    foreach (var u in row) rectOf[u] = r;
+                    cells.AddRange(row);
+                    (prevRow, row) = (row, prevRow);
+                    height++;
+                }
+                x0s.Add(c % w);
+                z0s.Add(c / w);
+                ws.Add(cells.Count / height);
+                hs.Add(height);
             }
-            x0s.Add(c % w);
-            z0s.Add(c / w);
-            ws.Add(cells.Count / height);
-            hs.Add(height);
-        }
 
         data.SpanRect = rectOf;
         data.RectX0 = x0s.ToArray();

@@ -151,16 +151,16 @@ public sealed class ParticleSystem : Behaviour
                 dir = RandomUnit();
                 break;
             case EmitterShape.Cone:
-            {
-                float half = ConeAngle * 0.5f * Quaternions.Deg2Rad;
-                float a = Next01() * MathF.Tau;
-                float cosT = 1f - Next01() * (1f - MathF.Cos(half));
-                float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
-                dir = new Vector3(MathF.Cos(a) * sinT, MathF.Sin(a) * sinT, cosT);
-                float r = Radius * MathF.Sqrt(Next01());
-                local = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
-                break;
-            }
+                {
+                    float half = ConeAngle * 0.5f * Quaternions.Deg2Rad;
+                    float a = Next01() * MathF.Tau;
+                    float cosT = 1f - Next01() * (1f - MathF.Cos(half));
+                    float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
+                    dir = new Vector3(MathF.Cos(a) * sinT, MathF.Sin(a) * sinT, cosT);
+                    float r = Radius * MathF.Sqrt(Next01());
+                    local = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
+                    break;
+                }
             default:
                 local = Vector3.Zero;
                 dir = RandomUnit();

@@ -38,27 +38,27 @@ public static class NavFixtures
                 s.AddWalkableQuad(new Vector3(x0, 0, z0), new Vector3(x1, 0, z0), new Vector3(x1, top, z1), new Vector3(x0, top, z1));
                 break;
             case Climb.BoxStairs:
-            {
-                int steps = 15;
-                float run = (z1 - z0) / steps, rise = top / steps;
-                for (int i = 0; i < steps; i++)
-                    s.AddBox(new Vector3(x0, 0, z0 + i * run), new Vector3(x1, rise * (i + 1), z0 + (i + 1) * run), walkableTop: true);
-                break;
-            }
-            default:
-            {
-                int steps = 15;
-                float run = (z1 - z0) / steps, rise = top / steps;
-                for (int i = 0; i < steps; i++)
                 {
-                    float za = z0 + i * run, zb = za + run, y = rise * (i + 1);
-                    s.AddFloor(x0, za, x1, zb, y);
-                    // Riser in front of the tread.
-                    s.AddObstacleTriangle(new Vector3(x0, y - rise, za), new Vector3(x1, y - rise, za), new Vector3(x1, y, za));
-                    s.AddObstacleTriangle(new Vector3(x0, y - rise, za), new Vector3(x1, y, za), new Vector3(x0, y, za));
+                    int steps = 15;
+                    float run = (z1 - z0) / steps, rise = top / steps;
+                    for (int i = 0; i < steps; i++)
+                        s.AddBox(new Vector3(x0, 0, z0 + i * run), new Vector3(x1, rise * (i + 1), z0 + (i + 1) * run), walkableTop: true);
+                    break;
                 }
-                break;
-            }
+            default:
+                {
+                    int steps = 15;
+                    float run = (z1 - z0) / steps, rise = top / steps;
+                    for (int i = 0; i < steps; i++)
+                    {
+                        float za = z0 + i * run, zb = za + run, y = rise * (i + 1);
+                        s.AddFloor(x0, za, x1, zb, y);
+                        // Riser in front of the tread.
+                        s.AddObstacleTriangle(new Vector3(x0, y - rise, za), new Vector3(x1, y - rise, za), new Vector3(x1, y, za));
+                        s.AddObstacleTriangle(new Vector3(x0, y - rise, za), new Vector3(x1, y, za), new Vector3(x0, y, za));
+                    }
+                    break;
+                }
         }
         return s;
     }
@@ -69,8 +69,8 @@ public static class NavFixtures
         var s = new NavBuildSources();
         float size = cells * cellMetres;
         for (float x = 0; x < size; x += 2f)
-        for (float z = 0; z < size; z += 2f)
-            s.AddFloor(x, z, MathF.Min(x + 2f, size), MathF.Min(z + 2f, size), 0f);
+            for (float z = 0; z < size; z += 2f)
+                s.AddFloor(x, z, MathF.Min(x + 2f, size), MathF.Min(z + 2f, size), 0f);
         // Recursive backtracker: walls between cells that the carve does not open.
         var open = new bool[cells, cells, 2]; // [x, z, 0] opening to +x, [x, z, 1] opening to +z
         var visited = new bool[cells, cells];
@@ -96,12 +96,12 @@ public static class NavFixtures
         }
         const float t = 0.15f, h = 3f;
         for (int x = 0; x < cells; x++)
-        for (int z = 0; z < cells; z++)
-        {
-            float x0 = x * cellMetres, z0 = z * cellMetres;
-            if (x + 1 < cells && !open[x, z, 0]) s.AddBox(new Vector3(x0 + cellMetres - t, 0, z0), new Vector3(x0 + cellMetres + t, h, z0 + cellMetres));
-            if (z + 1 < cells && !open[x, z, 1]) s.AddBox(new Vector3(x0, 0, z0 + cellMetres - t), new Vector3(x0 + cellMetres, h, z0 + cellMetres + t));
-        }
+            for (int z = 0; z < cells; z++)
+            {
+                float x0 = x * cellMetres, z0 = z * cellMetres;
+                if (x + 1 < cells && !open[x, z, 0]) s.AddBox(new Vector3(x0 + cellMetres - t, 0, z0), new Vector3(x0 + cellMetres + t, h, z0 + cellMetres));
+                if (z + 1 < cells && !open[x, z, 1]) s.AddBox(new Vector3(x0, 0, z0 + cellMetres - t), new Vector3(x0 + cellMetres, h, z0 + cellMetres + t));
+            }
         return s;
     }
 

@@ -13,9 +13,13 @@ public sealed class SoundControllerTests
         var clips = new[] { Clip("a", 0.1f), Clip("b", 0.1f), Clip("c", 0.1f) };
         var step = new SoundItem
         {
-            name = "footstep", clips = clips, mixer = null,
-            isRandomPitch = true, pitchRange = new CustomRange(0.9f, 1.1f),
-            isRandomVolume = true, volumeRange = new CustomRange(0.5f, 0.8f),
+            name = "footstep",
+            clips = clips,
+            mixer = null,
+            isRandomPitch = true,
+            pitchRange = new CustomRange(0.9f, 1.1f),
+            isRandomVolume = true,
+            volumeRange = new CustomRange(0.5f, 0.8f),
         };
         var cat = Category("Player", step);
         cat.categoryVolume = 0.5f;
