@@ -407,19 +407,7 @@ public sealed partial class SettingsScreen
     }
 
     private static Text Label(Transform parent, string name, string value, float size, string font, TextAnchor alignment)
-    {
-        var go = Node(name, parent);
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Font = font;
-        text.Alignment = alignment;
-        text.Color = HudStyle.TextColor;
-        text.Effects = TextEffects.Shadow;
-        text.EffectColor = HudStyle.ShadowColor;
-        text.EffectDistance = HudStyle.ShadowDistance;
-        return text;
-    }
+        => HudBuilder.Label(parent, name, value, size, font, alignment);
 
     private static Button MakeButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Vector4 fill)
     {

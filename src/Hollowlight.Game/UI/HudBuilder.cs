@@ -591,7 +591,8 @@ public static class HudBuilder
         return image;
     }
 
-    private static Text Label(Transform parent, string name, string value, float size, string font, TextAnchor alignment)
+    /// <summary>A text node in the HUD's look (colour, shadow); the tutorial and the settings screen use it too.</summary>
+    internal static Text Label(Transform parent, string name, string value, float size, string font, TextAnchor alignment)
     {
         var go = Node(name, parent);
         var text = go.AddComponent<Text>();

@@ -154,16 +154,8 @@ public static class TutorialBuilder
 
     private static Text Label(Transform parent, string name, string value, float size, string font, TextAnchor alignment)
     {
-        var go = Node(name, parent);
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Font = font;
-        text.Alignment = alignment;
-        text.Color = HudStyle.TextColor;
-        text.Effects = TextEffects.Shadow;
-        text.EffectColor = HudStyle.ShadowColor;
-        text.EffectDistance = HudStyle.ShadowDistance;
+        // The hints must not take the taps meant for the controls they point at.
+        var text = HudBuilder.Label(parent, name, value, size, font, alignment);
         text.RaycastTarget = false;
         return text;
     }
