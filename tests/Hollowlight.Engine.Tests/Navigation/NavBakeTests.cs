@@ -312,18 +312,21 @@ public class NavBakeTests
         var path = new NavMeshPath();
         var a = new Vector3(2, 0, 2);
         var b = new Vector3(38, 0, 38);
+        var c = new Vector3(2, 0, 38);
         Assert.True(mesh.CalculatePath(a, b, path));
-        mesh.SamplePosition(a, 2f, out _);
-        mesh.Raycast(a, b, out _);
+        // Warm every query measured below (the second route may grow the search's buffers once).
+        for (int i = 0; i < 3; i++) Queries();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < 100; i++) Queries();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Queries()
         {
             mesh.CalculatePath(a, b, path);
-            mesh.CalculatePath(b, new Vector3(2, 0, 38), path);
+            mesh.CalculatePath(b, c, path);
             mesh.SamplePosition(b, 2f, out _);
             mesh.Raycast(a, b, out _);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
