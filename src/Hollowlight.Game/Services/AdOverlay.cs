@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.UI;
 using Hollowlight.Game.UI;
 
@@ -32,6 +33,7 @@ public sealed class AdOverlay : Behaviour
     private bool _countdownFinished;
     private bool _rewarded;
     private float _resumeScale = 1f;
+    private bool _resumeAudioPause;
     private bool _modal;
 
     public Canvas Canvas { get; private set; } = null!;
@@ -188,6 +190,12 @@ public sealed class AdOverlay : Behaviour
         _modal = true;
         _resumeScale = Time.TimeScale;
         Time.TimeScale = 0f;
+        // A full-screen ad takes the sound too, as it would on a phone: the game's voices hold where they are.
+        if (GameEngine.Current.GetService<AudioSystem>() is { } audio)
+        {
+            _resumeAudioPause = audio.Paused;
+            audio.Paused = true;
+        }
         _gate = AdInputGate.Install(GameEngine.Current);
         _gate.Block();
     }
@@ -197,6 +205,7 @@ public sealed class AdOverlay : Behaviour
         _modal = false;
         _gate?.Unblock();
         Time.TimeScale = _resumeScale;
+        if (GameEngine.Current.GetService<AudioSystem>() is { } audio) audio.Paused = _resumeAudioPause;
     }
 
     protected override void Update()

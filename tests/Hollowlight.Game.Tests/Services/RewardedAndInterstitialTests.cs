@@ -166,4 +166,23 @@ public sealed class RewardedAndInterstitialTests
             if (Input.GetKeyDown(Key.Space)) SpacePresses++;
         }
     }
+
+    [Theory]
+    // paused by the game before the card (the pause menu), paused after the card closes
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_card_holds_the_game_s_sound_and_gives_it_back_as_it_was(bool pausedBefore, bool pausedAfter)
+    {
+        using var w = Ready("\"interstitialSeconds\": 1");
+        var audio = Hollowlight.Engine.Audio.AudioSystem.For(w.Engine);
+        audio.Paused = pausedBefore;
+        w.Ads.ShowInterstitial(null);
+        Assert.True(w.Ads.Overlay.IsShowingAd);
+        Assert.True(audio.Paused);
+
+        w.Run(1.2);
+        w.TapKey(Key.Enter);
+        Assert.False(w.Ads.Overlay.IsShowingAd);
+        Assert.Equal(pausedAfter, audio.Paused);
+    }
 }
