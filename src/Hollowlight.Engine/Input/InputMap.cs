@@ -27,6 +27,9 @@ public static class InputActions
     public const string BoatGo = "BoatGo";
     public const string BoatStop = "BoatStop";
     public const string Fire = "Fire";
+
+    /// <summary>The HUD's show/hide button (its own key, so the platform key K does not also hide the HUD).</summary>
+    public const string HudToggle = "HudToggle";
     public const string Leave = "Leave";
 }
 
@@ -99,7 +102,7 @@ public sealed class InputMap
 
     public InputMap(ILogger? log = null) => _log = log ?? NullLogger.Instance;
 
-    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, O settings, G and B the boat's go and stop, E fire, X leave a gun.</summary>
+    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, O settings, G and B the boat's go and stop, E fire, X leave a gun, U shows or hides the HUD.</summary>
     public static InputMap CreateDefault(ILogger? log = null)
     {
         var map = new InputMap(log);
@@ -120,6 +123,7 @@ public sealed class InputMap
         map.Define(InputActions.BoatStop, Key.B);
         map.Define(InputActions.Fire, Key.E);
         map.Define(InputActions.Leave, Key.X);
+        map.Define(InputActions.HudToggle, Key.U);
         return map;
     }
 

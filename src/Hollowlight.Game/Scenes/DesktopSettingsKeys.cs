@@ -57,6 +57,7 @@ public static class DesktopSettingsKeys
         InputActions.BoatStop => "Boat: stop",
         InputActions.Fire => "Fire",
         InputActions.Leave => "Leave the gun",
+        InputActions.HudToggle => "Show / hide HUD",
         "MoreSettings" => "More settings",
         _ => action,
     };

@@ -312,7 +312,7 @@ public static class HudBuilder
         hud.PauseButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseButton.OnClick.AddListener(() => ui.OnPause(true));
 
-        hud.HudToggleButton = Thumb(hud, parent, HudNames.HudToggle, string.Empty, InputActions.K, topRight, HudLayout.HudToggleCentre, HudLayout.HudToggleSize);
+        hud.HudToggleButton = Thumb(hud, parent, HudNames.HudToggle, string.Empty, InputActions.HudToggle, topRight, HudLayout.HudToggleCentre, HudLayout.HudToggleSize);
         var check = Node("Check", hud.HudToggleButton.Transform);
         RectTransform.Of(check).Place(new Vector2(0.5f), new Vector2(30f), Vector2.Zero);
         var checkImage = Round(check.AddComponent<Image>(), HudStyle.Accent);

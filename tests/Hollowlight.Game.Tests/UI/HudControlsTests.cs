@@ -43,7 +43,7 @@ public sealed class HudControlsTests : IDisposable
     }
 
     [Fact]
-    public void OnUI_switches_the_controls_pause_button_lines_and_item_bar_together_and_K_toggles_it()
+    public void OnUI_switches_the_controls_pause_button_lines_and_item_bar_together_and_U_toggles_it()
     {
         GameObject[] parts = [Hud.Controls.GameObject, Hud.PauseButton.GameObject, Hud.Conversation.GameObject, Hud.Objective.GameObject, Hud.ItemBar.GameObject];
         Ui.OnUI(false);
@@ -51,12 +51,17 @@ public sealed class HudControlsTests : IDisposable
         Ui.OnUI(true);
         Assert.All(parts, p => Assert.True(p.ActiveSelf));
 
-        Key(Engine.Key.K, true);
-        Key(Engine.Key.K, false);
+        Key(Engine.Key.U, true);
+        Key(Engine.Key.U, false);
         Assert.All(parts, p => Assert.False(p.ActiveSelf));
         Assert.False(Hud.Tool.isUi);
         Assert.False(Hud.Tool.checkUI!.ActiveSelf);
 
+        Key(Engine.Key.U, true);
+        Key(Engine.Key.U, false);
+        Assert.All(parts, p => Assert.True(p.ActiveSelf));
+
+        // K is the platforms' key only: it leaves the HUD as it is.
         Key(Engine.Key.K, true);
         Key(Engine.Key.K, false);
         Assert.All(parts, p => Assert.True(p.ActiveSelf));
