@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hollowlight.Content.Art;
 using Hollowlight.Content.CreatureLab;
@@ -59,33 +58,12 @@ public static class BoatCheckScene
     }
 
     /// <summary>Gives control on the first frame (no chapter script here) and undoes a death after a pause.</summary>
-    public sealed class Director : Behaviour
+    public sealed class Director : LabDirector
     {
         public BoatSection.Parts? section;
-        public Vector3 respawn;
-        public float respawnDelay = 3.5f;
 
-        private bool _respawning;
-        private WaitForSeconds? _wait;
+        public Director() => respawnDelay = 3.5f;
 
-        protected override void Start() => UIManager.ins?.ReturnBackScene();
-
-        protected override void Update()
-        {
-            var player = Player.ins;
-            if (player is null || !player.isDie || _respawning) return;
-            _respawning = true;
-            StartCoroutine(Respawn(player));
-        }
-
-        private IEnumerator Respawn(Player player)
-        {
-            yield return _wait ??= new WaitForSeconds(respawnDelay);
-            section?.Reset();
-            player.isDie = false;
-            player.PlayerTeleport(respawn, Quaternion.Identity);
-            player.IsControl(true);
-            _respawning = false;
-        }
+        protected override void BeforeRespawn() => section?.Reset();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hollowlight.Content.Art;
 using Hollowlight.Engine;
@@ -172,42 +171,16 @@ public static class MechanismLabScene
 /// Runs the gallery: on its first frame the drone's engine starts (its buttons appear), the card reader is armed and
 /// the trap starts sweeping; a death is undone after a short pause (the player is put back at the entrance).
 /// </summary>
-public sealed class MechanismLabDirector : Behaviour
+public sealed class MechanismLabDirector : LabDirector
 {
     public TrapDoorSystem? traps;
     public CardLock? cardReader;
     public DroneController? drone;
-    public Vector3 respawn;
 
-    /// <summary>Seconds between a death and the respawn.</summary>
-    public float respawnDelay = 2.5f;
-
-    private bool _respawning;
-    private WaitForSeconds? _wait;
-
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         traps?.OnActive(true);
         cardReader?.OnActive(true);
         drone?.StartEngine();
-        // The gallery has no chapter script to give control back after the opening fade.
-        UIManager.ins?.ReturnBackScene();
-    }
-
-    protected override void Update()
-    {
-        var player = Player.ins;
-        if (player is null || !player.isDie || _respawning) return;
-        _respawning = true;
-        StartCoroutine(Respawn(player));
-    }
-
-    private IEnumerator Respawn(Player player)
-    {
-        yield return _wait ??= new WaitForSeconds(respawnDelay);
-        player.isDie = false;
-        player.PlayerTeleport(respawn, Quaternion.Identity);
-        player.IsControl(true);
-        _respawning = false;
     }
 }
