@@ -68,6 +68,9 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>The rooms and doorways of the level being played, when its builder recorded them; null otherwise.</summary>
+    public RoomGraph? RoomGraph { get; internal set; }
+
     /// <summary>Filled by the renderer after each frame; zero with the null renderer.</summary>
     public RenderStats Stats { get; } = new();
 

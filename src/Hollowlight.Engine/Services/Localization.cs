@@ -253,9 +253,28 @@ public sealed partial class Localization
         return [.. codes];
     }
 
+    // A locale is its main file plus any files in a folder of its code (one per chapter, say), so content that is
+    // written apart never has to share one file. A table defined twice keeps its first definition.
     private Dictionary<string, Dictionary<string, string>> ReadLocale(string code)
     {
-        string path = Path.Combine(Folder, code + ".json");
+        var tables = ReadTableFile(code, Path.Combine(Folder, code + ".json"));
+        string extra = Path.Combine(Folder, code);
+        if (!Directory.Exists(extra)) return tables;
+        string[] files = Directory.GetFiles(extra, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        if (ReferenceEquals(tables, NoTables)) tables = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            foreach (var (name, texts) in ReadTableFile(code, file))
+            {
+                if (!tables.TryAdd(name, texts)) LogTableTwice(_logger, code, name, file);
+            }
+        }
+        return tables;
+    }
+
+    private Dictionary<string, Dictionary<string, string>> ReadTableFile(string code, string path)
+    {
         Dictionary<string, Dictionary<string, string?>?>? raw;
         try
         {
@@ -324,6 +343,9 @@ public sealed partial class Localization
 
     [LoggerMessage(EventId = 1209, Level = LogLevel.Warning, Message = "Localized text {Table}/{Key} asked for before the tables finished loading; showing the key")]
     private static partial void LogLookupBeforeLoad(ILogger logger, string table, string key);
+
+    [LoggerMessage(EventId = 1213, Level = LogLevel.Error, Message = "Locale {Locale} defines table {Table} again in {Path}; the first definition is kept")]
+    private static partial void LogTableTwice(ILogger logger, string locale, string table, string path);
 
     [LoggerMessage(EventId = 1210, Level = LogLevel.Warning, Message = "Locale {Locale} is not available; the selection is unchanged")]
     private static partial void LogUnknownLocale(ILogger logger, string locale);

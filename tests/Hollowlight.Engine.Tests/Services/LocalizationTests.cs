@@ -36,6 +36,27 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_locale_folder_adds_its_tables_and_a_table_defined_twice_keeps_the_first()
+    {
+        _folder.Write("en/chapter1.json", """{ "Conversation1": { "CC10": "Hello" }, "Hints": { "H7": "Elsewhere" } }""");
+        _folder.Write("en/chapter2.json", """{ "Conversation2": { "CC10": "Again" } }""");
+        _folder.Write("en/broken.json", """{ "Conversation3": """);
+        // A folder beside a missing locale file still serves that locale.
+        _folder.Write("es/chapter1.json", """{ "Conversation1": { "CC10": "Hola" } }""");
+
+        var localization = Loaded();
+
+        Assert.Equal(["en", "fr", "vi", "de", "es"], localization.AvailableLocales);
+        Assert.Equal("Hello", localization.GetString("Conversation1", "CC10"));
+        Assert.Equal("Again", localization.GetString("Conversation2", "CC10"));
+        Assert.Equal("Look under the bed", localization.GetString("Hints", "H7"));
+        Assert.Contains(_log.Errors, e => e.Message.Contains("Hints") && e.Message.Contains("chapter1.json"));
+        Assert.Contains(_log.Errors, e => e.Message.Contains("broken.json"));
+        localization.SelectedLocale = "es";
+        Assert.Equal("Hola", localization.GetString("Conversation1", "CC10"));
+    }
+
+    [Fact]
     public void Initialization_completes_on_the_main_thread_only_when_the_dispatcher_runs()
     {
         var localization = new Localization(_folder.Path, _dispatcher, _log);
