@@ -11,7 +11,8 @@ namespace Hollowlight.Engine.Services;
 /// <para><b>Files.</b> Each locale is one file <c>&lt;code&gt;.json</c> holding tables of texts:
 /// <c>{ "Objectives": { "OC12": "Find the key", ... }, "Conversation1": { ... } }</c>. The order of
 /// <see cref="AvailableLocales"/> comes from the index <c>locales.json</c>: <c>{ "locales": ["en", "fr", "vi"] }</c>.
-/// The order matters because the player's choice is stored as an index into that list. Without a readable index
+/// A folder named by the code (<c>en/chapter1.json</c>, ...) adds more texts to that locale's tables, so each
+/// chapter keeps its own file. The order matters because the player's choice is stored as an index into that list. Without a readable index
 /// (logged) the locales are the <c>*.json</c> files of the folder in ordinal order of their names.</para>
 /// <para><b>Bad files.</b> A locale whose file is missing or broken is logged as an error and keeps its place in the
 /// list with no tables, so stored indices still point at the same languages; its lookups fall back as below.</para>
@@ -254,7 +255,7 @@ public sealed partial class Localization
     }
 
     // A locale is its main file plus any files in a folder of its code (one per chapter, say), so content that is
-    // written apart never has to share one file. A table defined twice keeps its first definition.
+    // written apart never has to share one file. Tables of the same name merge; a key written twice keeps its first text.
     private Dictionary<string, Dictionary<string, string>> ReadLocale(string code)
     {
         var tables = ReadTableFile(code, Path.Combine(Folder, code + ".json"));
@@ -267,7 +268,12 @@ public sealed partial class Localization
         {
             foreach (var (name, texts) in ReadTableFile(code, file))
             {
-                if (!tables.TryAdd(name, texts)) LogTableTwice(_logger, code, name, file);
+                if (tables.TryAdd(name, texts)) continue;
+                var into = tables[name];
+                foreach (var (key, text) in texts)
+                {
+                    if (!into.TryAdd(key, text)) LogKeyTwice(_logger, code, name, key, file);
+                }
             }
         }
         return tables;
@@ -344,8 +350,8 @@ public sealed partial class Localization
     [LoggerMessage(EventId = 1209, Level = LogLevel.Warning, Message = "Localized text {Table}/{Key} asked for before the tables finished loading; showing the key")]
     private static partial void LogLookupBeforeLoad(ILogger logger, string table, string key);
 
-    [LoggerMessage(EventId = 1213, Level = LogLevel.Error, Message = "Locale {Locale} defines table {Table} again in {Path}; the first definition is kept")]
-    private static partial void LogTableTwice(ILogger logger, string locale, string table, string path);
+    [LoggerMessage(EventId = 1213, Level = LogLevel.Error, Message = "Locale {Locale} writes {Table}/{Key} again in {Path}; the first text is kept")]
+    private static partial void LogKeyTwice(ILogger logger, string locale, string table, string key, string path);
 
     [LoggerMessage(EventId = 1210, Level = LogLevel.Warning, Message = "Locale {Locale} is not available; the selection is unchanged")]
     private static partial void LogUnknownLocale(ILogger logger, string locale);

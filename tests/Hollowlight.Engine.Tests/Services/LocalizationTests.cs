@@ -36,9 +36,9 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_locale_folder_adds_its_tables_and_a_table_defined_twice_keeps_the_first()
+    public void A_locale_folder_adds_its_texts_to_the_tables_and_a_key_written_twice_keeps_its_first_text()
     {
-        _folder.Write("en/chapter1.json", """{ "Conversation1": { "CC10": "Hello" }, "Hints": { "H7": "Elsewhere" } }""");
+        _folder.Write("en/chapter1.json", """{ "Conversation1": { "CC10": "Hello" }, "Hints": { "H7": "Elsewhere", "H8": "Behind the desk" } }""");
         _folder.Write("en/chapter2.json", """{ "Conversation2": { "CC10": "Again" } }""");
         _folder.Write("en/broken.json", """{ "Conversation3": """);
         // A folder beside a missing locale file still serves that locale.
@@ -50,7 +50,8 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Hello", localization.GetString("Conversation1", "CC10"));
         Assert.Equal("Again", localization.GetString("Conversation2", "CC10"));
         Assert.Equal("Look under the bed", localization.GetString("Hints", "H7"));
-        Assert.Contains(_log.Errors, e => e.Message.Contains("Hints") && e.Message.Contains("chapter1.json"));
+        Assert.Equal("Behind the desk", localization.GetString("Hints", "H8"));
+        Assert.Contains(_log.Errors, e => e.Message.Contains("Hints/H7") && e.Message.Contains("chapter1.json"));
         Assert.Contains(_log.Errors, e => e.Message.Contains("broken.json"));
         localization.SelectedLocale = "es";
         Assert.Equal("Hola", localization.GetString("Conversation1", "CC10"));
