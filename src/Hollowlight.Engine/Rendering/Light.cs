@@ -38,6 +38,18 @@ public sealed class Light : Behaviour
     /// <summary>Casts the frame's one shadow map; when several lights ask, the renderer picks the one nearest the camera's view.</summary>
     public bool Shadows { get; set; }
 
+    /// <summary>
+    /// A lamp fixed in the level whose light on static geometry may be baked. Lights that move (the torch, the
+    /// drone's lamp, monster eyes, muzzle flashes) stay false and are drawn live.
+    /// </summary>
+    public bool Baked { get; set; }
+
+    /// <summary>
+    /// Baked lights switched together (a room's tubes, the light manager's dark and light modes); 0 for a lamp that
+    /// is never switched. A renderer that bakes per group applies the group's live intensity to its share.
+    /// </summary>
+    public int BakeGroup { get; set; }
+
     public Vector3 Position => Transform.Position;
 
     public Vector3 Direction => Transform.Forward;

@@ -16,6 +16,12 @@ public sealed class MeshRenderer : Behaviour
 
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// Level geometry that never moves once its scene is built (walls, floors, fixed props): its light may be baked
+    /// and its mesh merged with the rest of its room. Anything a script or physics moves stays false.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Whether the object darkens what is behind it in the shadow-casting light's view.</summary>
     public bool CastShadows { get; set; } = true;
 
