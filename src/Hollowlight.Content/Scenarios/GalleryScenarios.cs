@@ -89,7 +89,7 @@ public static class GalleryScenarios
         .Describe("fly the drone into the ringed plate: the double door opens")
         .Press(InputActions.Drone)
         .WaitUntil("the drone has the controls", c => c.Pawn.Flying && c.Pawn.CanControl, 5f)
-        .FlyTo(TargetRef.Computed("the target bay's mouth, 2 m up", c => c.Find("TargetBay")!.Transform.Position + new Vector3(0f, 2f, 0f)), within: 0.8f)
+        .FlyTo(TargetRef.Computed("the target bay's mouth, under its sign", c => c.Find("TargetBay/SignTitle")!.Transform.Position - new Vector3(0f, 1.2f, 0f)), within: 0.8f)
         .FlyInto("TargetBay/DroneTarget", "the target door opens", Watch<DoubleDoor>("TargetBay/TargetDoor", d => d.doors[0].LocalPosition != Vector3.Zero));
 
     private static Scenario Card(Scenario s) => s
@@ -142,7 +142,7 @@ public static class GalleryScenarios
     private static Scenario Keypad(Scenario s) => s
         .Describe("read the code off the notes, type it on the keypad: its lamp lights")
         .WalkTo("KeypadBay/Keypad", within: 1.9f)
-        .LookAt("KeypadBay/Keypad/Key5")
+        .LookAt("KeypadBay/Keypad")
         .Type("type the code on the notes", c => c.Find<ElectricLock>("KeypadBay/Keypad")!.password)
         .WaitUntil("the keypad lamp lights", Watch<GameObject>("KeypadBay/KeypadSignal", g => g.ActiveSelf), 5f);
 
@@ -155,7 +155,7 @@ public static class GalleryScenarios
         {
             int t = turn;
             s.WaitUntil($"turn {t + 1}'s flashes are over", Watch<NineButtonLock>("PanelBay/NinePanel", p => p.currentTurn == t && p.HasPending && p.password.Length == p.turns[t] && AcceptsPresses(p)), 30f)
-                .Type($"repeat turn {t + 1}'s flashes", c => c.Find<NineButtonLock>("PanelBay/NinePanel")!.password, OnPanelButton, timeout: 20f);
+                .Type($"repeat turn {t + 1}'s flashes", c => KeysFor(c.Find<NineButtonLock>("PanelBay/NinePanel")!.password), OnPanelButton, timeout: 20f);
         }
         return s.WaitUntil("the panel lamp lights", Watch<GameObject>("PanelBay/PanelSignal", g => g.ActiveSelf), 5f);
     }
@@ -163,15 +163,15 @@ public static class GalleryScenarios
     private static Scenario Board(Scenario s)
     {
         s.Describe("pick up the nine pieces from the table, place them on the rotation board")
-            .WalkTo("BoardBay/RotationBoard", within: 1.9f);
-        for (int r = 0; r < 3; r++)
-            for (int col = 0; col < 3; col++)
-            {
-                string piece = $"BoardBay/LightPiece{r}{col}";
-                s.LookAt(piece)
-                    .Press(InputActions.PickUp)
-                    .WaitUntil($"piece {r}{col} is taken", Watch<GameObject>(piece, g => !g.ActiveSelf), 5f);
-            }
+            .WalkTo("BoardBay/LightPiece11", within: 1.2f);
+        for (int n = 0; n < 9; n++)
+        {
+            int taken = n + 1;
+            // Whichever piece is nearest: from the table's edge the far ones hide behind the near ones.
+            s.LookAt(TargetRef.Pick("the nearest piece on the table", NearestPiece))
+                .Press(InputActions.PickUp)
+                .WaitUntil($"{taken} pieces are taken", Watch<RotationLock>("BoardBay/RotationBoard", b => b.lights.Count + b.currentLight >= taken), 5f);
+        }
         return s.LookAt("BoardBay/RotationBoard")
             .PressUntil(InputActions.PickUp, "all nine pieces are on the board", Watch<RotationLock>("BoardBay/RotationBoard", b => b.currentLight >= 9), interval: 0.3f);
     }
@@ -179,12 +179,14 @@ public static class GalleryScenarios
     private static Scenario Lamps(Scenario s)
     {
         s.Describe("turn each colour lamp to the colour of the plaque over it: the lamp set's light comes on")
-            .WalkTo("LampsBay/Lamp1", within: 2.2f);
+            .WalkTo("LampsBay/Lamp1", within: 1.6f);
         for (int i = 0; i < 3; i++)
         {
             string lamp = $"LampsBay/Lamp{i}";
-            s.LookAt(lamp)
-                .PressUntil(InputActions.PickUp, $"lamp {i} shows its plaque's colour", Watch<ColorLight>(lamp, l => l.currentId == l.id), interval: 0.6f);
+            var right = Watch<ColorLight>(lamp, l => l.currentId == l.id);
+            s.Unless($"lamp {i} already shows its colour", right, steps => steps
+                .LookAt(lamp)
+                .PressUntil(InputActions.PickUp, $"lamp {i} shows its plaque's colour", right, interval: 0.6f));
         }
         return s.WaitUntil("the lamps' light comes on", Watch<GameObject>("LampsBay/LampsSignal", g => g.ActiveSelf), 5f);
     }
@@ -204,7 +206,7 @@ public static class GalleryScenarios
 
     private static Scenario Machine(Scenario s) => s
         .Describe("stand on the red plate: the lifting machine raises its deck")
-        .WalkTo("PressurePlate near MachineBay", within: 0.3f)
+        .WalkTo("PressurePlate near MachineBay/SignTitle", within: 0.3f)
         .WaitUntil("the deck rises", Watch<LiftingMachine>("MachineBay/LiftingMachine", m => m.groundTrans!.Position.Y > 1f), 15f);
 
     private static Scenario Glass(Scenario s) => s
@@ -222,7 +224,7 @@ public static class GalleryScenarios
 
     private static Scenario Bridge(Scenario s) => s
         .Describe("step on the plate at the back of the bridge bay: the bridge swings round")
-        .WalkTo("PressurePlate near BridgeBay", within: 0.3f)
+        .WalkTo("PressurePlate near BridgeBay/SignTitle", within: 0.3f)
         .WaitUntil("the bridge has swung", Watch<SwingBridge>("SwingBridge", b => MathF.Abs((b.rootTrans ?? b.Transform).LocalEulerAngles.Y) > 80f), 10f);
 
     private static Scenario Floor(Scenario s) => s
@@ -230,12 +232,33 @@ public static class GalleryScenarios
         .WalkTo("FloorBay/FloorSensor", within: 0.6f)
         .WaitUntil("the tiles have given way", Watch<BrokenFloor>("BrokenFloor", f => f.rigidbodies.TrueForAll(b => !b.IsKinematic)), 5f);
 
+    private static GameObject? NearestPiece(ScenarioContext c)
+    {
+        GameObject? best = null;
+        float bestD = float.MaxValue;
+        var eye = c.Pawn.EyePosition;
+        foreach (var piece in EngineObject.FindObjectsOfType<LightRotate>())
+        {
+            float d = Vector3.DistanceSquared(piece.Transform.Position, eye);
+            if (d < bestD) { bestD = d; best = piece.GameObject; }
+        }
+        return best;
+    }
+
     // The panel takes presses once its buttons can be aimed at again (each press switches them off for a moment).
     private static bool AcceptsPresses(NineButtonLock panel)
     {
         foreach (var b in panel.clickButtons)
             if (b is { IsDestroyed: false, m_collider: { } c } && !c.Enabled) return false;
         return true;
+    }
+
+    // The flashes are button numbers from 0, top left; the number keys press the buttons from 1.
+    private static string KeysFor(string flashes)
+    {
+        var keys = new char[flashes.Length];
+        for (int i = 0; i < keys.Length; i++) keys[i] = (char)(flashes[i] + 1);
+        return new string(keys);
     }
 
     // A digit lands only while the crosshair rests on one of the panel's buttons.

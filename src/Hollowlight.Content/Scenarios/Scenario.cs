@@ -153,6 +153,19 @@ public sealed class Scenario
     public Scenario WaitForStep(int step, float timeout = 60f)
         => Then(new WaitUntilStep($"wait until the chapter reaches step {step}", _ => ChapterStep >= step, timeout, _ => $"the chapter is at step {ChapterStep}"));
 
+    /// <summary>
+    /// Adds the steps <paramref name="steps"/> writes, each passed over if <paramref name="condition"/> already holds
+    /// when it would begin (a lamp that already shows its colour needs no presses).
+    /// </summary>
+    public Scenario Unless(string conditionText, Func<ScenarioContext, bool> condition, Action<Scenario> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var inner = new Scenario(Name, Scene);
+        steps(inner);
+        foreach (var step in inner.Steps) Then(new SkipWhenStep(step, conditionText, condition));
+        return this;
+    }
+
     /// <summary>Fails at once unless <paramref name="condition"/> holds.</summary>
     public Scenario Check(string description, Func<ScenarioContext, bool> condition)
         => Then(new WaitUntilStep("check that " + description, condition, 0f));

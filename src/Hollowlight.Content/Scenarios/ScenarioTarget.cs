@@ -14,14 +14,16 @@ public readonly struct TargetRef
     private readonly string? _name;
     private readonly Vector3 _point;
     private readonly Func<ScenarioContext, Vector3>? _compute;
+    private readonly Func<ScenarioContext, GameObject?>? _pick;
     private readonly float? _yaw;
 
-    private TargetRef(string? name, Vector3 point, Func<ScenarioContext, Vector3>? compute, float? yaw)
+    private TargetRef(string? name, Vector3 point, Func<ScenarioContext, Vector3>? compute, float? yaw, Func<ScenarioContext, GameObject?>? pick = null)
     {
         _name = name;
         _point = point;
         _compute = compute;
         _yaw = yaw;
+        _pick = pick;
     }
 
     /// <summary>A name for the resolver: an anchor, an object's name, or a path of names ("SocketBay/Plug0").</summary>
@@ -43,6 +45,13 @@ public readonly struct TargetRef
         return new TargetRef(description, default, point, null);
     }
 
+    /// <summary>An object chosen when the step begins (the nearest of several alike, whichever is left).</summary>
+    public static TargetRef Pick(string description, Func<ScenarioContext, GameObject?> pick)
+    {
+        ArgumentNullException.ThrowIfNull(pick);
+        return new TargetRef(description, default, null, null, pick);
+    }
+
     public static implicit operator TargetRef(string name) => Named(name);
 
     public static implicit operator TargetRef(Vector3 point) => At(point);
@@ -51,6 +60,18 @@ public readonly struct TargetRef
     public bool TryResolve(ScenarioContext context, out ScenarioTarget target, out string problem)
     {
         problem = string.Empty;
+        if (_pick is not null)
+        {
+            var go = _pick(context);
+            if (go is null)
+            {
+                target = default;
+                problem = $"there is no {_name} to pick";
+                return false;
+            }
+            target = new ScenarioTarget(_name!, go.Transform.Position, null, go);
+            return true;
+        }
         if (_compute is not null)
         {
             target = new ScenarioTarget(_name ?? "a computed point", _compute(context), null, null);

@@ -27,13 +27,19 @@ public sealed class GalleryScenarioTests : IDisposable
         Crosshair.ins = null;
     }
 
-    public static TheoryData<string> Bays => new(GalleryScenarios.Bays);
+    public static TheoryData<string, int> BaysAndRates()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var bay in GalleryScenarios.Bays)
+            foreach (int hz in new[] { 30, 60, 144 }) data.Add(bay, hz);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Bays))]
-    public void Walking_there_from_the_entrance_and_operating_it_makes_the_mechanism_work(string bay)
+    [MemberData(nameof(BaysAndRates))]
+    public void Walking_there_from_the_entrance_and_operating_it_makes_the_mechanism_work_at_any_frame_rate(string bay, int hz)
     {
-        var result = ScenarioHost.Run(_engine, GalleryScenarios.Create(bay));
+        var result = ScenarioHost.Run(_engine, GalleryScenarios.Create(bay), 1f / hz);
         Assert.True(result.Passed, result.Message);
         Assert.False(Player.ins!.isDie, $"{bay}: the player died on the way");
     }

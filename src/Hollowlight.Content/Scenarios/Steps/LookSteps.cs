@@ -16,6 +16,7 @@ public sealed class LookAtStep : ScenarioStep
     private string? _problem;
     private int _steady;
     private bool _crosshair;
+    private float _aim;
 
     public LookAtStep(TargetRef target, float tolerance, bool? needCrosshair, float timeout)
         : base($"look at {target}", timeout)
@@ -37,6 +38,7 @@ public sealed class LookAtStep : ScenarioStep
     protected internal override void Begin(ScenarioContext context)
     {
         _steady = 0;
+        _aim = _tolerance;
         if (!_target.TryResolve(context, out _resolved, out var problem)) { _problem = problem; return; }
         _crosshair = _needCrosshair ?? IsItem(_resolved.Object);
     }
@@ -48,9 +50,15 @@ public sealed class LookAtStep : ScenarioStep
         // Hands off the move keys: looking is done standing still.
         WalkStep.Moves(context.Input, default);
         if (!context.Pawn.CanControl) { _steady = 0; return StepStatus.Running; }
-        bool aligned = context.Look.TurnToward(context, _resolved.AimPoint, withPitch: true, _tolerance);
+        bool aligned = context.Look.TurnToward(context, _resolved.AimPoint, withPitch: true, _aim);
         if (!aligned) { _steady = 0; return StepStatus.Running; }
-        if (_crosshair && !OnTarget(context.Pawn.ItemUnderCrosshair, _resolved.Object)) { _steady = 0; return StepStatus.Running; }
+        if (_crosshair && !OnTarget(context.Pawn.ItemUnderCrosshair, _resolved.Object))
+        {
+            // Close enough by angle, but the edge of something else is in the way: aim finer at the middle.
+            _aim = MathF.Max(0.15f, _aim * 0.7f);
+            _steady = 0;
+            return StepStatus.Running;
+        }
         return ++_steady >= 2 ? StepStatus.Done : StepStatus.Running;
     }
 

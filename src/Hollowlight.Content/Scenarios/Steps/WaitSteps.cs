@@ -90,3 +90,42 @@ public sealed class AnswerStep : ScenarioStep
         return StepStatus.Running;
     }
 }
+
+/// <summary>A step that is passed over when, as it would begin, a condition already holds (the work is done).</summary>
+public sealed class SkipWhenStep : ScenarioStep
+{
+    private readonly ScenarioStep _inner;
+    private readonly Func<ScenarioContext, bool> _skip;
+    private bool _skipping;
+
+    public SkipWhenStep(ScenarioStep inner, string skipText, Func<ScenarioContext, bool> skip)
+        : base($"{inner.Description}, unless {skipText}", inner.Timeout)
+    {
+        _inner = inner;
+        _skip = skip;
+    }
+
+    public override string Progress => _inner.Progress;
+
+    protected internal override void Begin(ScenarioContext context)
+    {
+        _skipping = _skip(context);
+        Timeout = _inner.Timeout;
+        if (!_skipping) _inner.Begin(context);
+    }
+
+    protected internal override StepStatus Tick(ScenarioContext context)
+    {
+        if (_skipping) return StepStatus.Done;
+        var status = _inner.Tick(context);
+        // A step may set its own deadline once it knows more (a walk, from its route).
+        Timeout = _inner.Timeout;
+        return status;
+    }
+
+    protected internal override void End(ScenarioContext context)
+    {
+        if (_skipping) return;
+        _inner.End(context);
+    }
+}

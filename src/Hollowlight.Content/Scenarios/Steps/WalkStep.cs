@@ -8,7 +8,8 @@ namespace Hollowlight.Content.Scenarios.Steps;
 /// Walks the player to a target: plans a route on the walkable area, then follows its corners with the move keys
 /// (forward, and a side key when the route bends away from the view) while the mouse turns the view along it.
 /// Done when the body stands within <see cref="Within"/> metres of the target (horizontally). A walk that stops
-/// getting closer plans again once (a door may have opened since), then fails as stuck.
+/// getting closer hops, as a player does at a ledge a little too high to step onto; then it plans again once (a door
+/// may have opened since), then fails as stuck.
 /// </summary>
 public sealed class WalkStep : ScenarioStep
 {
@@ -18,6 +19,9 @@ public sealed class WalkStep : ScenarioStep
     /// <summary>Seconds without getting closer before the walk counts as stuck.</summary>
     public const float StuckSeconds = 2.5f;
 
+    /// <summary>Seconds without getting closer before the walk tries a hop.</summary>
+    public const float HopSeconds = 0.8f;
+
     private readonly TargetRef _target;
     private readonly NavMeshPath _path = new(32);
     private Vector3[] _corners = [];
@@ -26,7 +30,7 @@ public sealed class WalkStep : ScenarioStep
     private string? _problem;
     private bool _replanned, _planned;
     private float _best;
-    private double _bestAt;
+    private double _bestAt, _hopAt;
 
     /// <summary>Seconds a walk without its own timeout may take beyond its route at a slow walk (1 m/s).</summary>
     public const float Slack = 15f;
@@ -60,6 +64,7 @@ public sealed class WalkStep : ScenarioStep
         _replanned = false;
         _best = float.MaxValue;
         _bestAt = 0;
+        _hopAt = double.NegativeInfinity;
     }
 
     protected internal override StepStatus Tick(ScenarioContext context)
@@ -105,6 +110,12 @@ public sealed class WalkStep : ScenarioStep
         context.Look.TurnToward(context, wantYaw, 0f, 4f);
         Moves(input, MoveKeys(ScenarioPawn.DeltaAngle(pawn.Yaw, wantYaw)));
         if (Sprint && input.TryKeyOf(InputActions.Sprint, out var sprintKey)) input.Hold(sprintKey);
+        double still = context.StepElapsed - _bestAt;
+        if (still > HopSeconds && context.StepElapsed - _hopAt > HopSeconds && input.TryKeyOf(InputActions.Jump, out var jump))
+        {
+            input.Tap(jump);
+            _hopAt = context.StepElapsed;
+        }
         return StepStatus.Running;
     }
 
