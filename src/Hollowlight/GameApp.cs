@@ -17,7 +17,7 @@ namespace Hollowlight;
 /// <summary>Starts the engine with a window (or none), loads the scene and runs the frame loop until told to stop.</summary>
 internal static class GameApp
 {
-    public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3;
+    public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3, ExitScenarioFailed = 4;
 
     /// <summary>The longest step one frame may take; slower frames run the game slower instead of skipping ahead.</summary>
     public const float MaxFrameSeconds = 0.1f;
@@ -129,6 +129,8 @@ internal static class GameApp
             // The player's own input still works while a script plays.
             input = input is null ? script : new CompositeInputSource(input, script);
         }
+        var autoplay = Autoplay.Create(o, engine, loggers, log);
+        if (autoplay is not null) input = input is null ? autoplay.Source : new CompositeInputSource(input, autoplay.Source);
         InputSystem.Of(engine).Source = input;
 
         var audioLog = loggers.CreateLogger("Audio");
@@ -191,11 +193,15 @@ internal static class GameApp
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);
                 long t1 = Stopwatch.GetTimestamp();
+                // The scenario ended in this frame's input: this frame is the run's last.
+                bool autoplayDone = autoplay is { IsFinished: true };
+                if (autoplayDone && !lastFrame && o.Screenshot is { } endShot) renderer?.RequestScreenshot(endShot);
                 backend.Render(world, engine.Time);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 if (bench is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup)
                     bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
+                if (autoplayDone) break;
             }
             if (o.BenchRaw && bench is not null && renderer is not null && !cancelled && window is not null && !window.ShouldClose)
                 frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => cancelled, log);
@@ -223,7 +229,10 @@ internal static class GameApp
             Console.Out.WriteLine(report);
             log.LogInformation("Bench finished: {Summary}", report.Split('\n')[1].Trim());
         }
-        int code = ExitOk;
+        int code = autoplay?.Finish(cancelled ? "the run was interrupted"
+            : window is { ShouldClose: true } ? "the window was closed"
+            : lifetime.QuitRequested ? "the game was quit"
+            : $"the run ended after {frame} frames (--frames)") ?? ExitOk;
         if (o.Screenshot is not null && renderer?.LastScreenshotError is { } shotError)
         {
             log.LogError("The screenshot was not saved: {Reason}", shotError);

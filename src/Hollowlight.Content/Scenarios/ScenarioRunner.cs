@@ -77,7 +77,7 @@ public sealed class ScenarioRunner : IInputSource
             if (status.Failed) Fail(status.Failure!);
             else
             {
-                _log.LogInformation("Scenario {Name}: step {Number}/{Count} done in {Seconds} ({Step}).", Scenario.Name, StepNumber, Scenario.Steps.Count, ScenarioText.Seconds(Context.StepElapsed), step.Description);
+                _log.LogInformation("{Name}: step {Number}/{Count} done in {Seconds} ({Step}).", Scenario.Name, StepNumber, Scenario.Steps.Count, ScenarioText.Seconds(Context.StepElapsed), step.Description);
                 _begun = false;
             }
         }
