@@ -122,9 +122,10 @@ internal static class GameApp
             input = new RaylibInput();
             ui.TextMeasurer = renderer.TextMeasurer;
         }
+        ScriptedInputSource? replay = null;
         if (o.InputScript is { } scriptPath)
         {
-            var script = ScriptedInputSource.FromFile(scriptPath, loggers.CreateLogger("InputScript"));
+            var script = replay = ScriptedInputSource.FromFile(scriptPath, loggers.CreateLogger("InputScript"));
             log.LogInformation("Replaying {Count} input events from {Path}.", script.Script.Events.Count, scriptPath);
             // The player's own input still works while a script plays.
             input = input is null ? script : new CompositeInputSource(input, script);
@@ -193,15 +194,15 @@ internal static class GameApp
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);
                 long t1 = Stopwatch.GetTimestamp();
-                // The scenario ended in this frame's input: this frame is the run's last.
-                bool autoplayDone = autoplay is { IsFinished: true };
-                if (autoplayDone && !lastFrame && o.Screenshot is { } endShot) renderer?.RequestScreenshot(endShot);
+                // The scenario ended (or the script quit) in this frame's input: this frame is the run's last.
+                bool endsHere = autoplay is { IsFinished: true } || replay is { QuitRequested: true };
+                if (endsHere && !lastFrame && o.Screenshot is { } endShot) renderer?.RequestScreenshot(endShot);
                 backend.Render(world, engine.Time);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 if (bench is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup)
                     bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
-                if (autoplayDone) break;
+                if (endsHere) break;
             }
             if (o.BenchRaw && bench is not null && renderer is not null && !cancelled && window is not null && !window.ShouldClose)
                 frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => cancelled, log);

@@ -53,7 +53,8 @@ public sealed class WindowTests
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
         var shot = Path.Combine(dir, "hud.png");
-        var run = AppRunner.Run(display, ["--frames", "75", "--quality", quality, "--screenshot", shot], dir);
+        // The objective has slid in by 1.5 s of game time.
+        var run = AppRunner.Run(display, ["--input-script", AppRunner.QuitAfter(dir, 1.8), "--quality", quality, "--screenshot", shot], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         var img = PngImage.Load(shot);
         // The objective line has slid in top-left, white on a dark panel; the scene there is near black.
@@ -69,9 +70,10 @@ public sealed class WindowTests
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
         var script = Path.Combine(dir, "walk.txt");
-        File.WriteAllLines(script, ["# walk towards the note", "0.0 key down W", "0.6 key up W"]);
+        // The walk's length is game time, whatever the frame rate; the run ends with the script.
+        File.WriteAllLines(script, ["# walk towards the note", "0.0 key down W", "0.6 key up W", "+0.4 quit"]);
         var still = AppRunner.Run(display, ["--frames", "90"]);
-        var walked = AppRunner.Run(display, ["--frames", "90", "--input-script", script], dir);
+        var walked = AppRunner.Run(display, ["--input-script", script], dir);
         Assert.True(still.ExitCode == 0, still.Output);
         Assert.True(walked.ExitCode == 0, walked.Output);
         Vector3 a = still.FinalCamera(), b = walked.FinalCamera();

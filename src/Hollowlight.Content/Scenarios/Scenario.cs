@@ -67,6 +67,13 @@ public sealed class Scenario
     public Scenario WalkTo(TargetRef target, float within = 0.5f, float? timeout = null)
         => Then(new WalkStep(target, within, sprint: false, timeout));
 
+    /// <summary>
+    /// Walks toward <paramref name="target"/> until <paramref name="until"/> holds (the crosshair found it, a monster
+    /// was seen); fails if it gets within <paramref name="within"/> metres first.
+    /// </summary>
+    public Scenario WalkUntil(TargetRef target, string untilText, Func<ScenarioContext, bool> until, float within = 0.3f, bool sprint = false, float? timeout = null)
+        => Then(new WalkStep(target, within, sprint, timeout, untilText, until));
+
     /// <summary>As <see cref="WalkTo"/>, holding the sprint key on the way.</summary>
     public Scenario SprintTo(TargetRef target, float within = 0.5f, float? timeout = null)
         => Then(new WalkStep(target, within, sprint: true, timeout));

@@ -32,6 +32,7 @@ public static class ScenarioCatalog
             foreach (var (name, make) in entries) all.Add(name, make);
         }
         Add(GalleryScenarios.All);
+        Add(LabScenarios.All);
         return all;
     }
 }

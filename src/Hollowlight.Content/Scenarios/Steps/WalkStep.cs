@@ -37,10 +37,17 @@ public sealed class WalkStep : ScenarioStep
 
     private readonly bool _ownTimeout;
 
-    public WalkStep(TargetRef target, float within, bool sprint, float? timeout)
-        : base($"{(sprint ? "sprint" : "walk")} to {target} (within {ScenarioText.Metres(within)})", timeout ?? 120f)
+    private readonly Func<ScenarioContext, bool>? _until;
+    private readonly string? _untilText;
+
+    public WalkStep(TargetRef target, float within, bool sprint, float? timeout, string? untilText = null, Func<ScenarioContext, bool>? until = null)
+        : base(untilText is null
+            ? $"{(sprint ? "sprint" : "walk")} to {target} (within {ScenarioText.Metres(within)})"
+            : $"{(sprint ? "sprint" : "walk")} toward {target} until {untilText}", timeout ?? 120f)
     {
         _ownTimeout = timeout is not null;
+        _until = until;
+        _untilText = untilText;
         _target = target;
         Within = within;
         Sprint = sprint;
@@ -70,6 +77,7 @@ public sealed class WalkStep : ScenarioStep
     protected internal override StepStatus Tick(ScenarioContext context)
     {
         if (_problem is not null) return StepStatus.Fail(_problem);
+        if (_until is not null && _until(context)) return StepStatus.Done;
         var pawn = context.Pawn;
         if (!pawn.Exists) return StepStatus.Fail("there is no player to walk");
         if (pawn.Flying) return StepStatus.Fail("the drone has the controls; hand them back to walk");
@@ -86,7 +94,7 @@ public sealed class WalkStep : ScenarioStep
         var goal = _resolved.LivePosition;
         var at = pawn.Position;
         float toGoal = pawn.FlatDistanceTo(goal);
-        if (toGoal <= Within) return StepStatus.Done;
+        if (toGoal <= Within) return _until is null ? StepStatus.Done : StepStatus.Fail($"it arrived within {ScenarioText.Metres(Within)} and {_untilText} has not happened");
 
         while (_corner < _cornerCount && Flat(at, _corners[_corner]) < CornerRadius) _corner++;
         // Past the route's end (it stops at the walkable point nearest the target), straight at the target itself.
@@ -107,7 +115,15 @@ public sealed class WalkStep : ScenarioStep
 
         var d = aim - at;
         float wantYaw = ScenarioPawn.YawOf(d);
-        context.Look.TurnToward(context, wantYaw, 0f, 4f);
+        // Along the route the view stays level; on the last stretch it looks at what it walks to, as a player does
+        // (the crosshair finds an item on the way), until close enough that looking down at it would be odd.
+        float pitch = 0f;
+        if (_corner >= _cornerCount && _resolved.Object is not null && toGoal > 1.5f)
+        {
+            var look = _resolved.AimPoint - pawn.EyePosition;
+            pitch = MathF.Atan2(look.Y, MathF.Max(toGoal, 0.01f)) * (180f / MathF.PI);
+        }
+        context.Look.TurnToward(context, wantYaw, pitch, 4f);
         Moves(input, MoveKeys(ScenarioPawn.DeltaAngle(pawn.Yaw, wantYaw)));
         if (Sprint && input.TryKeyOf(InputActions.Sprint, out var sprintKey)) input.Hold(sprintKey);
         double still = context.StepElapsed - _bestAt;

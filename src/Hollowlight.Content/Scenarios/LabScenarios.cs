@@ -1,0 +1,69 @@
+using Hollowlight.Content.Checks;
+using Hollowlight.Content.CreatureLab;
+using Hollowlight.Content.PlayerLab;
+using Hollowlight.Engine;
+using Hollowlight.Game.Core;
+using Hollowlight.Game.MiniGames;
+using Hollowlight.Game.UI;
+
+namespace Hollowlight.Content.Scenarios;
+
+/// <summary>Walkthroughs of the player's test levels and check scenes: a pick-up, the rifle at the gallery, the first-play tutorial.</summary>
+public static class LabScenarios
+{
+    public const string KeyCard = "playerlab-keycard", Rifle = "shooting-rifle", RifleOutline = "shooting-rifle-outline", Tutorial = "tutorial-first-play";
+
+    internal static IEnumerable<(string, Func<Scenario>)> All =>
+    [
+        (KeyCard, PickUpKeyCard),
+        (Rifle, () => TakeRifle(outline: false)),
+        (RifleOutline, () => TakeRifle(outline: true)),
+        (Tutorial, FirstPlayTutorial),
+    ];
+
+    private static Scenario PickUpKeyCard() => Scenario.In(KeyCard, PlayerLabScene.Name)
+        .Describe("walk to the key card on its pedestal, look down at it and press F")
+        .WaitForControl()
+        .WalkTo("Key card", within: 1.0f)
+        .LookAt("Key card")
+        .Press(InputActions.PickUp)
+        .WaitUntil("the card is taken", GalleryScenarios.Watch<GameObject>("Key card", g => !g.ActiveSelf, includeInactive: true), 5f)
+        .WaitUntil("the PICK UP button has gone", _ => !PickUpShown(), 5f);
+
+    private static Scenario TakeRifle(bool outline)
+    {
+        var s = Scenario.In(outline ? RifleOutline : Rifle, ShootingCheckScene.Name)
+            .Describe(outline ? "take the rifle at the counter, then switch the monsters' outline on with the hint key" : "take the rifle lying on the gallery's counter")
+            .WaitForControl()
+            .WalkTo("Rifle", within: 1.3f)
+            .LookAt("Rifle")
+            .Press(InputActions.PickUp)
+            .WaitUntil("the rifle is in hand at the shooting spot", _ => EngineObject.FindObjectOfType<ShootingStations>() is { HoldsRifle: true }, 5f)
+            .Wait(0.5f);
+        if (outline) s.Press(ShootingCheckScene.HintKey).Wait(0.5f);
+        return s;
+    }
+
+    private static Scenario FirstPlayTutorial()
+    {
+        // The live tutorial, not the inactive template it was made from.
+        Hollowlight.Game.UI.Tutorial? Find() => EngineObject.FindObjectOfType<Hollowlight.Game.UI.Tutorial>();
+        int Stage() => Find()?.index ?? -1;
+        return Scenario.In(Tutorial, TutorialCheckScene.Name)
+            .Describe("the first-play tutorial from its first hint to the remote: walk, jump, sprint, pick the remote up")
+            .WaitUntil("the walk hint holds the game", _ => Stage() == 1, 20f)
+            .HoldUntil(InputActions.MoveForward, "the walk hint has gone", _ => Stage() >= 2, 5f)
+            .WaitUntil("the jump hint holds the game", _ => Stage() == 3, 10f)
+            .Press(InputActions.Jump)
+            .WaitUntil("the jump hint has gone", _ => Stage() >= 4, 5f)
+            .WaitUntil("the sprint hint holds the game", _ => Stage() == 5, 10f)
+            .Press(InputActions.Sprint)
+            .WaitUntil("the chapter's first step has begun", _ => Stage() >= 6, 5f)
+            .WalkUntil("Remote", "the pick-up hint shows", _ => Find()?.pickUp is { ActiveInHierarchy: true }, within: 1.2f)
+            .Press(InputActions.PickUp)
+            .WaitUntil("the tutorial is done for good", _ => Prefs.GetInt(Constant.isTutorial, 0) == 1, 5f);
+    }
+
+    private static bool PickUpShown()
+        => UIManager.ins?.inputControl?.pickUp is { IsDestroyed: false } button && button.GameObject.ActiveInHierarchy;
+}
