@@ -16,11 +16,14 @@ public sealed class LookSteering
     /// <summary>Pitch the runner never asks beyond: the camera stops at its limit while the look input piles up past it.</summary>
     public const float PitchLimit = 75f;
 
+    /// <summary>Most pixels a frame while a direction's response has not been seen yet: a small first move, so a wrong guess (an inverted mouse, a high sensitivity) cannot throw the view against its limit.</summary>
+    public const float ProbePixels = 12f;
+
     // Degrees of turn per pixel of mouse movement, learnt as it goes (pitch: up per pixel downwards, so negative).
     private float _yawGain = 0.12f, _pitchGain = -0.12f;
     private float _lastYaw, _lastPitch;
     private Vector2 _lastSent;
-    private bool _hasLast;
+    private bool _hasLast, _yawSeen, _pitchSeen;
 
     public float YawGain => _yawGain;
     public float PitchGain => _pitchGain;
@@ -40,14 +43,22 @@ public sealed class LookSteering
             {
                 float g = turned / _lastSent.X;
                 // The horizontal look is never inverted; a reading the other way was something else turning the body.
-                if (g > 0f) _yawGain = Blend(_yawGain, Math.Clamp(g, 0.005f, 5f));
+                if (g > 0f)
+                {
+                    _yawGain = _yawSeen ? Blend(_yawGain, Math.Clamp(g, 0.005f, 5f)) : Math.Clamp(g, 0.005f, 5f);
+                    _yawSeen = true;
+                }
             }
             float lifted = pitch - _lastPitch;
-            if (MathF.Abs(_lastSent.Y) >= 2f && MathF.Abs(lifted) > 0.05f && MathF.Abs(pitch) < PitchLimit + 5f && MathF.Abs(_lastPitch) < PitchLimit + 5f)
+            if (MathF.Abs(_lastSent.Y) >= 2f && MathF.Abs(lifted) > 0.05f)
             {
                 float g = lifted / _lastSent.Y;
-                float size = Math.Clamp(MathF.Abs(g), 0.005f, 5f);
-                _pitchGain = Blend(_pitchGain, MathF.CopySign(size, g));
+                // Against the camera's limit the turn is cut short: its direction still tells, its size does not.
+                bool free = MathF.Abs(pitch) < PitchLimit + 5f && MathF.Abs(_lastPitch) < PitchLimit + 5f;
+                float size = free ? Math.Clamp(MathF.Abs(g), 0.005f, 5f) : MathF.Abs(_pitchGain);
+                float seen = MathF.CopySign(size, g);
+                _pitchGain = _pitchSeen && MathF.Sign(seen) == MathF.Sign(_pitchGain) ? Blend(_pitchGain, seen) : seen;
+                _pitchSeen = true;
             }
         }
         _lastYaw = yaw;
@@ -73,7 +84,8 @@ public sealed class LookSteering
         // Most of the way each frame: the gain is a guess until the first frames have shown the real one.
         float dx = MathF.Abs(yawError) > tolerance * 0.5f ? yawError / _yawGain * 0.75f : 0f;
         float dy = MathF.Abs(pitchError) > tolerance * 0.5f ? pitchError / _pitchGain * 0.75f : 0f;
-        var d = new Vector2(Math.Clamp(dx, -MaxPixelsPerFrame, MaxPixelsPerFrame), Math.Clamp(dy, -MaxPixelsPerFrame, MaxPixelsPerFrame));
+        float maxX = _yawSeen ? MaxPixelsPerFrame : ProbePixels * 3f, maxY = _pitchSeen ? MaxPixelsPerFrame : ProbePixels;
+        var d = new Vector2(Math.Clamp(dx, -maxX, maxX), Math.Clamp(dy, -maxY, maxY));
         if (d != Vector2.Zero)
         {
             context.Input.MoveMouseBy(d);
