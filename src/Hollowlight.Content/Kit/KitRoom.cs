@@ -168,7 +168,9 @@ public sealed class KitRoom
         var opening = new Opening(side, along, width, height, sill, kind);
         foreach (var other in _openings[(int)side])
         {
-            if (opening.Start < other.End - 1e-3f && other.Start < opening.End - 1e-3f)
+            bool across = opening.Start < other.End - 1e-3f && other.Start < opening.End - 1e-3f;
+            bool up = opening.Sill < other.Sill + other.Height - 1e-3f && other.Sill < opening.Sill + opening.Height - 1e-3f;
+            if (across && up)
                 throw new LevelBuildException(string.Create(CultureInfo.InvariantCulture,
                     $"Room '{Name}': an opening at {along:0.##} m along its {side} wall overlaps the one at {other.Along:0.##} m."));
         }
@@ -259,6 +261,35 @@ public sealed class KitRoom
     }
 
     private static readonly Mesh s_quad = Mesh.CreateQuad();
+
+    /// <summary>
+    /// A flight of solid steps climbing from <paramref name="foot"/> (the front edge of the first step, in the room's
+    /// frame) toward local yaw <paramref name="yaw"/>, with a hazard nosing on each tread. Returns the top's front edge
+    /// in the room's frame. 0.2 m rises climb at a walk (the player steps 0.35 m).
+    /// </summary>
+    public Vector3 Stairs(Vector3 foot, float yaw, float width, int steps, float rise = 0.2f, float run = 0.3f, Material? material = null, bool nosing = true)
+    {
+        var stair = Frame.Child(foot, yaw);
+        var m = material ?? Level.Palette.Concrete;
+        for (int i = 0; i < steps; i++)
+        {
+            float top = (i + 1) * rise, z0 = i * run;
+            Kit.BoxRotated(m, stair.ToWorld(0f, top * 0.5f, z0 + run * 0.5f), new Vector3(width, top, run), stair.Rotation, solid: true);
+            if (nosing) Kit.BoxRotated(Level.Palette.Hazard, stair.ToWorld(0f, top + 0.004f, z0 + 0.03f), new Vector3(width, 0.008f, 0.06f), stair.Rotation);
+        }
+        return foot + Vector3.Transform(new Vector3(0f, steps * rise, steps * run), Quaternions.Euler(0f, yaw, 0f));
+    }
+
+    /// <summary>A solid ramp from <paramref name="foot"/> rising <paramref name="rise"/> over <paramref name="length"/> toward local yaw <paramref name="yaw"/>.</summary>
+    public void Ramp(Vector3 foot, float yaw, float width, float length, float rise, Material? material = null)
+    {
+        var frame = Frame.Child(foot, yaw);
+        float angle = MathF.Atan2(rise, length) * Quaternions.Rad2Deg, slant = MathF.Sqrt(length * length + rise * rise);
+        const float thick = 0.3f;
+        // The slab's top face runs from the foot to the top edge.
+        var centre = new Vector3(0f, rise * 0.5f - thick * 0.5f * MathF.Cos(angle * Quaternions.Deg2Rad), length * 0.5f + thick * 0.5f * MathF.Sin(angle * Quaternions.Deg2Rad));
+        Kit.BoxRotated(material ?? Level.Palette.Concrete, frame.ToWorld(centre), new Vector3(width, thick, slant), frame.Rotation * Quaternions.Euler(-angle, 0f, 0f), solid: true);
+    }
 
     // ----- light -----
 
@@ -369,20 +400,32 @@ public sealed class KitRoom
         Box(m, WallPoint(side, u0, y0, n0), WallPoint(side, u1, y1, n1), solid);
     }
 
+    // The wall split at every opening's edges; in each strip the wall fills what no opening takes of the height.
     private void BuildWall(Side side, List<Opening> openings)
     {
         float t = Thickness;
         // North and south walls reach over the corners.
         float ext = side is Side.North or Side.South ? t : 0f;
-        float u = -HalfLength(side) - ext, end = HalfLength(side) + ext;
-        foreach (var o in openings)
+        float start = -HalfLength(side) - ext, end = HalfLength(side) + ext;
+        var cuts = new List<float> { start, end };
+        foreach (var o in openings) { cuts.Add(o.Start); cuts.Add(o.End); }
+        cuts = cuts.Distinct().Order().ToList();
+        var holes = new List<(float Y0, float Y1)>();
+        for (int i = 0; i + 1 < cuts.Count; i++)
         {
-            WallBox(WallMaterial, side, u, o.Start, 0f, Height, 0f, t, solid: true);
-            WallBox(WallMaterial, side, o.Start, o.End, 0f, o.Sill, 0f, t, solid: true);
-            WallBox(WallMaterial, side, o.Start, o.End, o.Sill + o.Height, Height, 0f, t, solid: true);
-            u = o.End;
+            float u0 = cuts[i], u1 = cuts[i + 1], mid = (u0 + u1) * 0.5f;
+            holes.Clear();
+            foreach (var o in openings)
+                if (mid > o.Start && mid < o.End) holes.Add((o.Sill, o.Sill + o.Height));
+            holes.Sort();
+            float y = 0f;
+            foreach (var (y0, y1) in holes)
+            {
+                WallBox(WallMaterial, side, u0, u1, y, y0, 0f, t, solid: true);
+                y = MathF.Max(y, y1);
+            }
+            WallBox(WallMaterial, side, u0, u1, y, Height, 0f, t, solid: true);
         }
-        WallBox(WallMaterial, side, u, end, 0f, Height, 0f, t, solid: true);
     }
 
     private void BuildSkirting(Side side, List<Opening> openings)

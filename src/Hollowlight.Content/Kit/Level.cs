@@ -98,8 +98,12 @@ public sealed class Level
     /// <paramref name="b"/>: the opening is cut in both rooms' walls (where they have one) and recorded in the room
     /// graph. Throws when <paramref name="b"/> does not meet that wall there.
     /// </summary>
-    public KitDoorway Doorway(KitRoom a, Side side, float along, KitRoom b, float width = DoorWidth, float height = DoorHeight)
-        => Connect(a, side, along, b, width, height, 0f, OpeningKind.Door);
+    /// <remarks>
+    /// <paramref name="sill"/> raises the opening off <paramref name="a"/>'s floor (a lift shaft's landing on an upper
+    /// floor); in <paramref name="b"/> the opening is cut at the same height in the world.
+    /// </remarks>
+    public KitDoorway Doorway(KitRoom a, Side side, float along, KitRoom b, float width = DoorWidth, float height = DoorHeight, float sill = 0f)
+        => Connect(a, side, along, b, width, height, sill, OpeningKind.Door);
 
     /// <summary>A window between two rooms (a glass wall into the next room), recorded in the graph like a doorway: the eye passes.</summary>
     public KitDoorway Window(KitRoom a, Side side, float along, KitRoom b, float width, float height, float sill = 1f, bool glazed = true)
@@ -139,17 +143,19 @@ public sealed class Level
             float reach = ta * 0.5f + b.Thickness + 0.05f;
             if (outward < -0.05f || outward > reach) continue;
             if (MathF.Abs(u) + width * 0.5f > b.HalfLength(s) + 0.05f) continue;
-            if (sill + height > b.Height + 0.05f || p.Y < -0.05f) continue;
+            float bSill = p.Y - height * 0.5f;
+            if (bSill < -0.05f || bSill + height > b.Height + 0.05f) continue;
             if (outward < bestDistance) { bestDistance = outward; found = s; foundAlong = u; }
         }
         if (found is not { } sb)
             throw new LevelBuildException(string.Create(CultureInfo.InvariantCulture,
                 $"Level '{Name}': room '{b.Name}' does not meet the {side} wall of room '{a.Name}' at {along:0.##} m along it (world {mid.X:0.##}, {mid.Y:0.##}, {mid.Z:0.##}); place it with {a.Name}.Beyond({side}, ...)."));
-        if (b.HasWall(sb)) openings.Add(b.Cut(sb, MathF.Round(foundAlong * 1000f) / 1000f, width, height, sill, kind));
+        float sillB = MathF.Max(0f, MathF.Round((p.Y - height * 0.5f) * 1000f) / 1000f);
+        if (b.HasWall(sb)) openings.Add(b.Cut(sb, MathF.Round(foundAlong * 1000f) / 1000f, width, height, sillB, kind));
 
         int index = Graph.AddDoorway(a.Index, b.Index, mid, normal, new Vector2(width, height));
         var frame = new Frame(a.Frame.ToWorld(a.WallPoint(side, along, sill, ta * 0.5f)), a.Frame.Yaw + side.FacingYaw());
-        var doorway = new KitDoorway(this, index, a, b, side, sb, frame, width, height, sill, openings);
+        var doorway = new KitDoorway(this, index, a, b, side, sb, frame, width, height, sill, kind, openings);
         _doorways.Add(doorway);
         return doorway;
     }
@@ -179,6 +185,33 @@ public sealed class Level
         var door = DoorVisuals.CreateSlidingDoor(name ?? doorway.Name + " door", f.Origin, f.Yaw, direction, range, duration, timedelay, Root.Transform);
         doorway.Hang(door, ownCasing: true);
         return door;
+    }
+
+    // ----- lifts -----
+
+    /// <summary>Inside measures of a lift shaft (the game's cabin is 2.4 m square and 2.6 m tall).</summary>
+    public const float ShaftWidth = 2.8f, ShaftHeadroom = 3.2f;
+
+    /// <summary>
+    /// A lift: a shaft room (its floor at the frame's origin, landings on its North side) and the game's freight lift
+    /// with a stop at each of <paramref name="floors"/> (heights above the shaft's floor), its cabin opening North.
+    /// Each stop is also an anchor "<paramref name="name"/>.Stop<i>i</i>" on the cabin's floor facing out. Join floors
+    /// with <see cref="KitLift.Landing"/>.
+    /// </summary>
+    public KitLift AddLift(string name, Frame frame, IReadOnlyList<float> floors, float speed = 1.5f, float timeDelay = 2f)
+    {
+        if (floors.Count < 2) throw new LevelBuildException($"Lift '{name}' needs at least two floors.");
+        float top = floors.Max();
+        var shaft = AddRoom(name, frame, new Vector3(ShaftWidth, top + ShaftHeadroom, ShaftWidth), new RoomStyle { Floor = Palette.Concrete, Wall = Palette.Concrete, Skirting = false });
+        var stops = new List<Vector3>(floors.Count);
+        for (int i = 0; i < floors.Count; i++)
+        {
+            var at = frame.ToWorld(0f, floors[i], 0f);
+            stops.Add(at);
+            AddAnchor(name + ".Stop" + i.ToString(CultureInfo.InvariantCulture), at, frame.Yaw, name);
+        }
+        var elevator = DoorVisuals.CreateElevator(name + " lift", stops, speed, timeDelay, frame.Yaw, Root.Transform);
+        return new KitLift(this, shaft, elevator, floors);
     }
 
     // ----- anchors -----
@@ -234,15 +267,34 @@ public sealed class Level
     }
 }
 
+/// <summary>A lift built by <see cref="Level.AddLift"/>: its shaft, the game's elevator and the floors it stops at.</summary>
+public sealed class KitLift
+{
+    private readonly Level _level;
+
+    internal KitLift(Level level, KitRoom shaft, Elevator elevator, IReadOnlyList<float> floors)
+    {
+        _level = level; Shaft = shaft; Elevator = elevator; Floors = floors;
+    }
+
+    public KitRoom Shaft { get; }
+    public Elevator Elevator { get; }
+    public IReadOnlyList<float> Floors { get; }
+
+    /// <summary>The landing of floor <paramref name="floor"/> into <paramref name="room"/> (placed with <c>Shaft.Beyond(Side.North, ...)</c> at that height).</summary>
+    public KitDoorway Landing(int floor, KitRoom room, float width = 1.6f, float height = 2.4f)
+        => _level.Doorway(Shaft, Side.North, 0f, room, width, height, Floors[floor]);
+}
+
 /// <summary>A doorway (or see-through window) between two rooms, as recorded in the room graph.</summary>
 public sealed class KitDoorway
 {
     private readonly Level _level;
 
-    internal KitDoorway(Level level, int index, KitRoom a, KitRoom b, Side sideA, Side sideB, Frame frame, float width, float height, float sill, List<Opening> openings)
+    internal KitDoorway(Level level, int index, KitRoom a, KitRoom b, Side sideA, Side sideB, Frame frame, float width, float height, float sill, OpeningKind kind, List<Opening> openings)
     {
         _level = level;
-        Index = index; A = a; B = b; SideA = sideA; SideB = sideB; Frame = frame; Width = width; Height = height; Sill = sill;
+        Index = index; A = a; B = b; SideA = sideA; SideB = sideB; Frame = frame; Width = width; Height = height; Sill = sill; Kind = kind;
         Openings = openings;
     }
 
@@ -254,6 +306,9 @@ public sealed class KitDoorway
     public float Width { get; }
     public float Height { get; }
     public float Sill { get; }
+
+    /// <summary>A doorway the player walks through, or a window the eye passes.</summary>
+    public OpeningKind Kind { get; }
 
     /// <summary>The doorway's frame: origin on its threshold in the middle of the wall, +z pointing from A into B.</summary>
     public Frame Frame { get; }

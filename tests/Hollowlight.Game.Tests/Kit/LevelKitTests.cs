@@ -33,7 +33,7 @@ public sealed class LevelKitTests : IDisposable
 
     private static readonly Vector3 Small = new(4f, 3f, 4f);
 
-    public static TheoryData<string> Layouts => new() { "one room", "two rooms through a door", "corridor between two rooms", "turned wing", "window and doorway" };
+    public static TheoryData<string> Layouts => new() { "one room", "two rooms through a door", "corridor between two rooms", "turned wing", "window and doorway", "lift between two floors" };
 
     private static Layout LayoutNamed(string name) => name switch
     {
@@ -79,6 +79,14 @@ public sealed class LevelKitTests : IDisposable
             var d = level.Doorway(a, Side.South, 2f, b);
             return [(w, null), (d, null)];
         }, ["Atrium", "Booth"], [("Atrium", "Booth", false), ("Atrium", "Booth", false)]),
+
+        "lift between two floors" => new(name, level =>
+        {
+            var lift = level.AddLift("Freight", new Frame(new Vector3(0f, -4f, 0f), 180f), [0f, 4f]);
+            var lower = level.AddRoom("Lower", lift.Shaft.Frame.Child(new Vector3(0f, 0f, Level.ShaftWidth * 0.5f + 0.2f + 3f)), new Vector3(6f, 3f, 6f));
+            var upper = level.AddRoom("Upper", lift.Shaft.Frame.Child(new Vector3(0f, 4f, Level.ShaftWidth * 0.5f + 0.2f + 3f)), new Vector3(6f, 3f, 6f));
+            return [(lift.Landing(0, lower), null), (lift.Landing(1, upper), null)];
+        }, ["Freight", "Lower", "Upper"], [("Freight", "Lower", false), ("Freight", "Upper", false)]),
 
         _ => throw new ArgumentException(name),
     };
@@ -131,7 +139,7 @@ public sealed class LevelKitTests : IDisposable
         {
             var recorded = graph.Doorways[doorway.Index];
             bool blocked = WallBetween(recorded.Center - recorded.Normal * 0.6f, recorded.Center + recorded.Normal * 0.6f);
-            Assert.True(blocked == doorway.Sill > 0f, $"doorway {doorway.Name} at {recorded.Center}: {(blocked ? "walled up" : "a window without its pane")}");
+            Assert.True(blocked == (doorway.Kind == OpeningKind.Window), $"doorway {doorway.Name} at {recorded.Center}: {(blocked ? "walled up" : "a window without its pane")}");
         }
     }
 
