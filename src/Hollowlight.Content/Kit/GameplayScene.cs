@@ -180,14 +180,7 @@ public sealed class GameplayScene
         if (IsComplete) return this;
         Level.Finish();
         Start = Level.Anchor(startAnchor);
-        var chapter = Setup.Chapter;
-        Hud = HudBuilder.Build(options: new HudOptions
-        {
-            ObjectiveTable = chapter?.objectiveTable is { IsConfigured: true } o ? o : new TableReference(ChapterData.DefaultObjectiveTable),
-            ConversationTable = chapter?.conversationTable ?? default,
-            Voice = Voice,
-            ItemSlots = Setup.ItemSlots,
-        });
+        Hud = HudBuilder.Build(options: new HudOptions { Chapter = Setup.Chapter, Voice = Voice, ItemSlots = Setup.ItemSlots });
         Rig = PlayerRig.Build(Start.Position, Start.Yaw, Hud.Controls, Hud.LookArea, Registry);
         DroneBody.Build(Rig.Drone.Transform);
 
@@ -209,7 +202,11 @@ public sealed class GameplayScene
         RequireComplete(typeof(T).Name);
         var script = Points.GameObject.AddComponent<T>();
         script.pointManager = Points;
-        if (Setup.Chapter is { } chapter) script.tableReference = chapter.conversationTable;
+        if (Setup.Chapter is { } chapter)
+        {
+            script.chapterData = chapter;
+            script.tableReference = chapter.conversationTable;
+        }
         return script;
     }
 
