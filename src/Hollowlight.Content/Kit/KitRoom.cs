@@ -306,7 +306,7 @@ public sealed class KitRoom
     /// (turned by <paramref name="yaw"/>): housing, glowing tube and its light. A flickering one gets its own glow and
     /// bake group (the stutter changes its light live); a steady one shares <paramref name="bakeGroup"/>.
     /// </summary>
-    public Light Tube(string name, float x, float z, Rgba color, float intensity, float range, bool flicker = false, uint seed = 1, int bakeGroup = 0, float yaw = 0f, float length = 1.3f)
+    public Light Tube(string name, float x, float z, Rgba color, float intensity, float range, bool flicker = false, uint seed = 1, int bakeGroup = 0, float yaw = 0f, float length = 1.3f, float burstInterval = 0f)
     {
         float y = Height;
         var rot = Quaternions.Euler(0f, yaw, 0f);
@@ -317,7 +317,7 @@ public sealed class KitRoom
         tube.CastShadows = false;
         int group = flicker && bakeGroup == 0 ? Level.NewBakeGroup() : bakeGroup;
         var light = Lamp(name, new Vector3(x, y - 0.35f, z), color, intensity, range, group);
-        if (flicker) FlickeringLight.Wire(light, glow, seed, 2.5f + seed % 3);
+        if (flicker) FlickeringLight.Wire(light, glow, seed, burstInterval > 0f ? burstInterval : 2.5f + seed % 3);
         return light;
     }
 
