@@ -227,7 +227,7 @@ public sealed class GameplayScene
     // ----- services the host may lack -----
 
     // Returns true when the scene made its own (in-memory) preferences because the host registered none.
-    private static bool EnsurePreferences(GameEngine engine)
+    internal static bool EnsurePreferences(GameEngine engine)
     {
         if (engine.GetService<PreferenceStore>() is not null) return false;
         if (engine.GetService<MemoryPreferences>() is null) engine.SetService(new MemoryPreferences());
