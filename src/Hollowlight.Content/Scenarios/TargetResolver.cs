@@ -13,7 +13,8 @@ public interface IScenarioTargetSource
 }
 
 /// <summary>
-/// Turns a step's target name into a place: first the registered sources (anchors), then any scene component that
+/// Turns a step's target name into a place: first the registered sources (the kit's anchors, <see cref="KitAnchors"/>,
+/// and any added), then any scene component that
 /// is a source, then the scene's objects by name or by a path of names. In a path ("SocketBay/Plug0") each name is
 /// an ancestor of the next, not necessarily its direct parent. Active objects win over inactive ones; a name that
 /// fits two objects is refused, with both named, rather than guessed; "NAME near OTHER" picks, of the objects that
@@ -21,7 +22,7 @@ public interface IScenarioTargetSource
 /// </summary>
 public sealed class TargetResolver
 {
-    private readonly List<IScenarioTargetSource> _sources = new();
+    private readonly List<IScenarioTargetSource> _sources = [new KitAnchors()];
 
     public void Add(IScenarioTargetSource source) => _sources.Add(source ?? throw new ArgumentNullException(nameof(source)));
 

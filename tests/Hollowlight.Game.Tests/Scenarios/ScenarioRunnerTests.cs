@@ -102,6 +102,23 @@ public sealed class ScenarioRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Kit_anchors_resolve_by_name_with_their_facing()
+    {
+        // The lab is built on the level kit: its start is an anchor facing +z, and the scenario turns back to it.
+        var s = Scenario.In("anchors", Hollowlight.Content.PlayerLab.PlayerLabScene.Name)
+            .WaitForControl()
+            .Face(90f)
+            .Face("PlayerStart")
+            .Check("the view faces the way the start does", c => MathF.Abs(ScenarioPawn.DeltaAngle(c.Pawn.Yaw, 0f)) < 2.5f)
+            .Check("the start anchor is where the lab puts it, with its facing",
+                c => c.Targets.TryResolve("PlayerStart", out var t, out _) && t.Yaw is { } yaw && MathF.Abs(yaw) < 0.01f
+                    && System.Numerics.Vector3.Distance(t.Position, Hollowlight.Content.PlayerLab.PlayerLabScene.PlayerStart) < 0.01f)
+            .Check("a plain object has no facing", c => c.Targets.TryResolve("Key card", out var t, out _) && t.Yaw is null);
+        var result = ScenarioHost.Run(_engine, s);
+        Assert.True(result.Passed, result.Message);
+    }
+
+    [Fact]
     public void A_tap_lasts_one_frame_and_a_key_held_down_outlives_its_step_until_released()
     {
         // No scene needed: these steps only press keys.

@@ -115,15 +115,24 @@ public sealed class WalkStep : ScenarioStep
 
         var d = aim - at;
         float wantYaw = ScenarioPawn.YawOf(d);
-        // Along the route the view stays level; on the last stretch it looks at what it walks to, as a player does
-        // (the crosshair finds an item on the way), until close enough that looking down at it would be odd.
-        float pitch = 0f;
-        if (_corner >= _cornerCount && _resolved.Object is not null && toGoal > 1.5f)
+        if (_until is not null && _resolved.Object is not null)
         {
-            var look = _resolved.AimPoint - pawn.EyePosition;
-            pitch = MathF.Atan2(look.Y, MathF.Max(toGoal, 0.01f)) * (180f / MathF.PI);
+            // Walking until something happens to the target (the crosshair finds it): eyes on it all the way, the
+            // move keys following the route whichever way the view points.
+            context.Look.TurnToward(context, _resolved.AimPoint, withPitch: true, 2f);
         }
-        context.Look.TurnToward(context, wantYaw, pitch, 4f);
+        else
+        {
+            // Along the route the view stays level; on the last stretch it looks at what it walks to, as a player
+            // does, until close enough that looking down at it would be odd.
+            float pitch = 0f;
+            if (_corner >= _cornerCount && _resolved.Object is not null && toGoal > 1.5f)
+            {
+                var look = _resolved.AimPoint - pawn.EyePosition;
+                pitch = MathF.Atan2(look.Y, MathF.Max(toGoal, 0.01f)) * (180f / MathF.PI);
+            }
+            context.Look.TurnToward(context, wantYaw, pitch, 4f);
+        }
         Moves(input, MoveKeys(ScenarioPawn.DeltaAngle(pawn.Yaw, wantYaw)));
         if (Sprint && input.TryKeyOf(InputActions.Sprint, out var sprintKey)) input.Hold(sprintKey);
         double still = context.StepElapsed - _bestAt;
