@@ -11,7 +11,11 @@ namespace Hollowlight.Content.Scenarios;
 /// <summary>Walkthroughs of the player's test levels and check scenes: a pick-up, the rifle at the gallery, the first-play tutorial.</summary>
 public static class LabScenarios
 {
-    public const string KeyCard = "playerlab-keycard", Rifle = "shooting-rifle", RifleOutline = "shooting-rifle-outline", Tutorial = "tutorial-first-play";
+    public const string KeyCard = "playerlab-keycard", Rifle = "shooting-rifle", RifleOutline = "shooting-rifle-outline", Tutorial = "tutorial-first-play",
+        Revive = "revive-laser", HintSprint = "revive-hint-sprint", CaughtHesitating = "creaturelab-chase-hesitate";
+
+    /// <summary>Where the ad overlay shows its full-screen card.</summary>
+    public const string AdCard = Hollowlight.Game.Services.AdOverlay.RootName + "/AdCard";
 
     internal static IEnumerable<(string, Func<Scenario>)> All =>
     [
@@ -19,6 +23,9 @@ public static class LabScenarios
         (Rifle, () => TakeRifle(outline: false)),
         (RifleOutline, () => TakeRifle(outline: true)),
         (Tutorial, FirstPlayTutorial),
+        (Revive, ReviveAfterTheLaser),
+        (HintSprint, HintForASprint),
+        (CaughtHesitating, HesitateInTheChase),
     ];
 
     private static Scenario PickUpKeyCard() => Scenario.In(KeyCard, PlayerLabScene.Name)
@@ -63,6 +70,37 @@ public static class LabScenarios
             .Press(InputActions.PickUp)
             .WaitUntil("the tutorial is done for good", _ => Prefs.GetInt(Constant.isTutorial, 0) == 1, 5f);
     }
+
+    private static Scenario ReviveAfterTheLaser() => Scenario.In(Revive, ReviveCheckScene.Name)
+        .Describe("pass the checkpoint gate, walk into the laser, revive through the death panel and the rewarded card")
+        .AcceptConsentIfAsked()
+        .WaitForControl()
+        .WalkTo("Respawn1", within: 0.5f)
+        .WalkUntil("Laser", "the laser has killed the player", Dead, within: 0.1f)
+        .Answer(HudNames.DeadPanel, InputActions.Submit)
+        .Answer(AdCard, InputActions.Submit)
+        .WaitUntil("the player is alive again past the gate", c => !Dead(c) && c.Pawn.FlatDistanceTo(ReviveCheckScene.RespawnAfterGate) < 0.3f, 10f)
+        .WaitForControl(5f);
+
+    private static Scenario HintForASprint() => Scenario.In(HintSprint, ReviveCheckScene.Name)
+        .Describe("wait for the hint pop-up, take its reward through the rewarded card: a sprint starts")
+        .AcceptConsentIfAsked()
+        .WaitForControl()
+        .Answer(HudNames.PopUpPanel, InputActions.Submit, timeout: ReviveCheckScene.HintSeconds + 10f)
+        .Answer(AdCard, InputActions.Submit)
+        .WaitUntil("the sprint runs", _ => UIManager.ins?.inputControl is { isSprint: true }, 5f)
+        .SprintTo("Respawn1", within: 0.5f);
+
+    private static Scenario HesitateInTheChase() => Scenario.In(CaughtHesitating, CreatureLabScene.Name)
+        .Describe("cross the yellow line into the arena, then stand there: the chasing monster catches the player, who comes back at the start")
+        .WaitForControl()
+        .WalkTo("ChaseLine", within: 0.3f)
+        .WaitUntil("the chase has begun", _ => EngineObject.FindObjectOfType<CreatureLabDirector>() is { Chases: > 0 }, 5f)
+        .Hesitate(1.5f)
+        .WaitUntil("the monster has caught the player", Dead, 30f)
+        .WaitUntil("the player is back at the start", c => !Dead(c) && c.Pawn.FlatDistanceTo(CreatureLabScene.PlayerStart) < 0.5f, 15f);
+
+    private static bool Dead(ScenarioContext c) => c.Pawn.Player is { isDie: true };
 
     private static bool PickUpShown()
         => UIManager.ins?.inputControl?.pickUp is { IsDestroyed: false } button && button.GameObject.ActiveInHierarchy;

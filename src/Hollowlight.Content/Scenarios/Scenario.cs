@@ -1,4 +1,5 @@
 using Hollowlight.Content.Scenarios.Steps;
+using Hollowlight.Engine;
 using Hollowlight.Game.Core;
 
 namespace Hollowlight.Content.Scenarios;
@@ -139,6 +140,16 @@ public sealed class Scenario
 
     /// <summary>Waits until <paramref name="panel"/> shows, answers it with <paramref name="key"/>, and waits for it to go.</summary>
     public Scenario Answer(string panel, KeyRef key, float timeout = 30f) => Then(new AnswerStep(panel, key, timeout));
+
+    /// <summary>
+    /// As <see cref="Answer"/> for a panel that may not come: if it has not shown within <paramref name="within"/>
+    /// seconds the step is done (the consent dialog, asked only on a first run).
+    /// </summary>
+    public Scenario AnswerIfShown(string panel, KeyRef key, float within = 2f, float timeout = 30f)
+        => Then(new AnswerStep(panel, key, timeout, within));
+
+    /// <summary>Accepts the ad network's consent dialog if it asks (a first run), with its key.</summary>
+    public Scenario AcceptConsentIfAsked() => AnswerIfShown(Hollowlight.Game.Services.AdOverlay.RootName + "/ConsentDialog", InputActions.Submit);
 
     // ----- waiting -----
 

@@ -6,7 +6,9 @@ namespace Hollowlight.Content.Scenarios;
 /// <summary>
 /// The runner's hands: keys, mouse and pointers written into the frame's input state exactly as the window backend
 /// reports a player's, at the start of the frame. It remembers what it holds, so it lets go of its own keys (and only
-/// those) when a step ends, and a tap goes down in one frame and up at the start of the next.
+/// those) when a step ends, and a tap goes down in one frame and up at the start of the next. What it holds is
+/// reported again every frame, as a polling keyboard does, so a key the game let go of behind its back (an ad card
+/// that took the input for a while) is down again when the game listens again.
 /// </summary>
 public sealed class ScenarioInput
 {
@@ -33,6 +35,9 @@ public sealed class ScenarioInput
         SentMouseDelta = default;
         foreach (var k in _tapped) Release(k);
         _tapped.Clear();
+        for (int i = 1; i < _held.Length; i++)
+            if (_held[i]) state.SetKey((Key)i, true);
+        if (_mouseHeld) state.SetMouseButton(0, true);
     }
 
     internal void EndFrame() => _state = null;

@@ -1,4 +1,5 @@
 using Hollowlight.Engine;
+using Hollowlight.Game.Services;
 
 namespace Hollowlight.Content.Scenarios.Steps;
 
@@ -49,7 +50,8 @@ public sealed class WaitUntilStep : ScenarioStep
 
 /// <summary>
 /// Answers a panel through its key: waits until the panel is shown, presses the key (through the player's
-/// bindings), and is done when the panel has gone (an ad card, the death panel, a hint pop-up). A panel that stays
+/// bindings), and is done when the panel has gone (an ad card, the death panel, a hint pop-up), or when the answer
+/// put the ad card up over it (a revive, a hint's reward: the card is answered by the next step). A panel that stays
 /// is pressed again every second, as an impatient player would.
 /// </summary>
 public sealed class AnswerStep : ScenarioStep
@@ -57,13 +59,19 @@ public sealed class AnswerStep : ScenarioStep
     private readonly string _panel;
     private readonly KeyRef _key;
     private GameObject? _found;
+    private AdOverlay? _ads;
     private double _pressedAt = -1;
     private bool _seen;
 
-    public AnswerStep(string panel, KeyRef key, float timeout) : base($"answer {panel} with {key}", timeout)
+    private readonly float? _ifShownWithin;
+
+    /// <param name="ifShownWithin">Seconds to wait for a panel that may not come (a consent dialog already answered on an earlier run); null waits for it until the timeout.</param>
+    public AnswerStep(string panel, KeyRef key, float timeout, float? ifShownWithin = null)
+        : base(ifShownWithin is null ? $"answer {panel} with {key}" : $"answer {panel} with {key} if it shows", timeout)
     {
         _panel = panel;
         _key = key;
+        _ifShownWithin = ifShownWithin;
     }
 
     public override string Progress => !_seen ? "the panel has not been shown" : "the panel is still shown after the key";
@@ -81,14 +89,23 @@ public sealed class AnswerStep : ScenarioStep
         // A panel made only when it opens is looked for a few times a second, not every frame.
         if (_found is null && context.StepFrames % 8 == 1) _found = context.Find(_panel);
         bool shown = _found is { IsDestroyed: false, ActiveInHierarchy: true };
-        if (!shown) return _seen ? StepStatus.Done : StepStatus.Running;
+        if (!shown) return _seen || context.StepElapsed > _ifShownWithin ? StepStatus.Done : StepStatus.Running;
         _seen = true;
+        if (_pressedAt >= 0 && !IsAdCard(_found!) && AdCardUp()) return StepStatus.Done;
         if (_pressedAt >= 0 && context.StepElapsed - _pressedAt < 1.0) return StepStatus.Running;
         if (!_key.TryResolve(context.Input, out var key, out var problem)) return StepStatus.Fail(problem);
         context.Input.Tap(key);
         _pressedAt = context.StepElapsed;
         return StepStatus.Running;
     }
+
+    private bool AdCardUp()
+    {
+        if (!EngineObject.Alive(_ads)) _ads = EngineObject.FindObjectOfType<AdOverlay>();
+        return _ads is { IsShowingAd: true };
+    }
+
+    private static bool IsAdCard(GameObject panel) => panel.GetComponentInParent<AdOverlay>() is not null;
 }
 
 /// <summary>A step that is passed over when, as it would begin, a condition already holds (the work is done).</summary>
