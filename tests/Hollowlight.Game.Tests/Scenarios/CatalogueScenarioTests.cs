@@ -1,5 +1,4 @@
 using Hollowlight.Content.Scenarios;
-using Hollowlight.Engine;
 using Hollowlight.Game.Players;
 using Hollowlight.Game.Tests.Support;
 
@@ -8,26 +7,11 @@ namespace Hollowlight.Game.Tests.Scenarios;
 /// <summary>
 /// Every walkthrough of the scenario catalogue played headless through the player's input, at three frame rates:
 /// the gallery's bays (each walks from the entrance to its bay and operates the mechanism until it has worked), the
-/// lab's pick-up, the rifle, the tutorial, the revive and the hint's reward.
+/// lab's pick-up, the rifle, the tutorial, the revive, the hint's reward and the chase.
 /// </summary>
 [Collection(Registries.Name)]
-public sealed class CatalogueScenarioTests : IDisposable
+public sealed class CatalogueScenarioTests : ScenarioEngine
 {
-    private readonly GameEngine _engine;
-
-    public CatalogueScenarioTests()
-    {
-        GameWorld.ClearRegistries();
-        _engine = new GameEngine();
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        GameWorld.ClearRegistries();
-        Crosshair.ins = null;
-    }
-
     public static TheoryData<string, int> ScenariosAndRates()
     {
         var data = new TheoryData<string, int>();
@@ -40,7 +24,7 @@ public sealed class CatalogueScenarioTests : IDisposable
     [MemberData(nameof(ScenariosAndRates))]
     public void The_walkthrough_reaches_its_goal_at_any_frame_rate(string scenario, int hz)
     {
-        var result = ScenarioHost.Run(_engine, ScenarioCatalog.Create(scenario), 1f / hz);
+        var result = ScenarioHost.Run(Engine, ScenarioCatalog.Create(scenario), 1f / hz);
         Assert.True(result.Passed, result.Message);
         // Only the revive walks into the laser on purpose, and it ends alive.
         Assert.False(Player.ins!.isDie, $"{scenario}: the player is dead at the end");

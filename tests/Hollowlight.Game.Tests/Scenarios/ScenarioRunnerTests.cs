@@ -9,23 +9,8 @@ namespace Hollowlight.Game.Tests.Scenarios;
 
 /// <summary>The scenario runner itself: what a failure says, how steps hold and release keys, whose bindings and look it uses.</summary>
 [Collection(Registries.Name)]
-public sealed class ScenarioRunnerTests : IDisposable
+public sealed class ScenarioRunnerTests : ScenarioEngine
 {
-    private readonly GameEngine _engine;
-
-    public ScenarioRunnerTests()
-    {
-        GameWorld.ClearRegistries();
-        _engine = new GameEngine();
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        GameWorld.ClearRegistries();
-        Crosshair.ins = null;
-    }
-
     private static Scenario InGallery(string name) => Scenario.In(name, MechanismLabScene.Name).WaitForControl();
 
     public static TheoryData<string, string, string> Failures => new()
@@ -58,11 +43,11 @@ public sealed class ScenarioRunnerTests : IDisposable
         s.Wait(1f);
         if (what.StartsWith("press", StringComparison.Ordinal))
         {
-            _engine.Scenes.Register(MechanismLabScene.Name, scene => MechanismLabScene.Build(_engine, scene));
-            InputSystem.Of(_engine).Map.Rebind(InputActions.PickUp);
+            Engine.Scenes.Register(MechanismLabScene.Name, scene => MechanismLabScene.Build(Engine, scene));
+            InputSystem.Of(Engine).Map.Rebind(InputActions.PickUp);
         }
 
-        var result = ScenarioHost.Run(_engine, s);
+        var result = ScenarioHost.Run(Engine, s);
 
         Assert.False(result.Passed);
         Assert.Equal(2, result.FailedStep);
@@ -76,13 +61,13 @@ public sealed class ScenarioRunnerTests : IDisposable
     public void Actions_are_pressed_through_the_players_own_bindings()
     {
         // The player moved pick-up to G: F would do nothing, and the card walkthrough still opens the door.
-        _engine.Scenes.Register(MechanismLabScene.Name, scene => MechanismLabScene.Build(_engine, scene));
-        _engine.Scenes.LoadSceneNow(MechanismLabScene.Name);
-        InputSystem.Of(_engine).Map.Rebind(InputActions.PickUp, Key.G);
+        Engine.Scenes.Register(MechanismLabScene.Name, scene => MechanismLabScene.Build(Engine, scene));
+        Engine.Scenes.LoadSceneNow(MechanismLabScene.Name);
+        InputSystem.Of(Engine).Map.Rebind(InputActions.PickUp, Key.G);
         var pressed = new HashSet<Key>();
-        var runner = new ScenarioRunner(GalleryScenarios.Create("card"), _engine);
-        InputSystem.Of(_engine).Source = new CompositeInputSource(runner, new KeyProbe(pressed));
-        for (int frame = 0; frame < 60 * 60 && !runner.IsFinished; frame++) _engine.Tick(1f / 60f);
+        var runner = new ScenarioRunner(GalleryScenarios.Create("card"), Engine);
+        InputSystem.Of(Engine).Source = new CompositeInputSource(runner, new KeyProbe(pressed));
+        for (int frame = 0; frame < 60 * 60 && !runner.IsFinished; frame++) Engine.Tick(1f / 60f);
         Assert.True(runner.Result is { Passed: true }, runner.Result?.Message ?? "the walkthrough did not finish in a minute");
         Assert.Contains(Key.G, pressed);
         Assert.DoesNotContain(Key.F, pressed);
@@ -94,10 +79,10 @@ public sealed class ScenarioRunnerTests : IDisposable
     public void The_look_learns_how_far_the_players_mouse_turns_the_view(float sensitivity, bool invertY)
     {
         // However the player set the mouse up, aiming at the card and the reader works the same.
-        var settings = DesktopSettings.Of(_engine);
+        var settings = DesktopSettings.Of(Engine);
         settings.MouseSensitivity = sensitivity;
         settings.InvertY = invertY;
-        var result = ScenarioHost.Run(_engine, GalleryScenarios.Create("card"));
+        var result = ScenarioHost.Run(Engine, GalleryScenarios.Create("card"));
         Assert.True(result.Passed, result.Message);
     }
 
@@ -114,7 +99,7 @@ public sealed class ScenarioRunnerTests : IDisposable
                 c => c.Targets.TryResolve("PlayerStart", out var t, out _) && t.Yaw is { } yaw && MathF.Abs(yaw) < 0.01f
                     && System.Numerics.Vector3.Distance(t.Position, Hollowlight.Content.PlayerLab.PlayerLabScene.PlayerStart) < 0.01f)
             .Check("a plain object has no facing", c => c.Targets.TryResolve("Key card", out var t, out _) && t.Yaw is null);
-        var result = ScenarioHost.Run(_engine, s);
+        var result = ScenarioHost.Run(Engine, s);
         Assert.True(result.Passed, result.Message);
     }
 
@@ -127,13 +112,13 @@ public sealed class ScenarioRunnerTests : IDisposable
             .Press(Key.J)
             .Wait(0.1f)
             .Release(Key.K);
-        var runner = new ScenarioRunner(s, _engine);
-        InputSystem.Of(_engine).Source = runner;
-        var state = InputSystem.Of(_engine).State;
+        var runner = new ScenarioRunner(s, Engine);
+        InputSystem.Of(Engine).Source = runner;
+        var state = InputSystem.Of(Engine).State;
         var log = new List<string>();
         for (int frame = 1; frame <= 20 && !runner.IsFinished; frame++)
         {
-            _engine.Tick(1f / 60f);
+            Engine.Tick(1f / 60f);
             log.Add($"{frame}:{(state.GetKey(Key.K) ? "K" : "-")}{(state.GetKey(Key.J) ? "J" : "-")}");
         }
         Assert.True(runner.Result!.Passed, runner.Result.Message);
@@ -150,7 +135,7 @@ public sealed class ScenarioRunnerTests : IDisposable
     {
         var s = Scenario.In("skips", "none")
             .Unless("it is done already", _ => true, steps => steps.WaitUntil("never", _ => false, timeout: 1f).Press(Key.J));
-        var result = ScenarioHost.Play(_engine, s);
+        var result = ScenarioHost.Play(Engine, s);
         Assert.True(result.Passed, result.Message);
         Assert.True(result.Frames <= 3, $"{result.Frames} frames for two passed-over steps");
     }
