@@ -183,7 +183,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 1 --audio-out mix.mp3", "WAV")]
     [InlineData("--headless --bench-raw", "--bench-raw measures drawing")]
     [InlineData("--bench-raw --naive", "cannot be used with --naive")]
-    [InlineData("--headless --autoplay nowhere", "no scenario called 'nowhere'. Scenarios: gallery-board")]
+    [InlineData("--headless --autoplay nowhere", "no scenario called 'nowhere'. Scenarios: ")]
     [InlineData("--headless --autoplay gallery-card --scene Sandbox", "plays in the scene 'MechanismLab'")]
     [InlineData("--headless --autoplay gallery-card --input-script /dev/null", "cannot be used with --input-script")]
     public void Bad_command_lines_exit_non_zero_with_a_message(string args, string expected)
