@@ -53,6 +53,29 @@ public static class AtomicFile
         return deleted;
     }
 
+    /// <summary>
+    /// A name beside <paramref name="path"/> for keeping a copy of it that nothing will overwrite:
+    /// <c>NAME.corrupt-&lt;UTC time&gt;</c>, with "-1", "-2"... when that is taken.
+    /// </summary>
+    public static string FreeAsideName(string path, DateTimeOffset now)
+    {
+        string full = Path.GetFullPath(path);
+        string stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{full}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
+            target = $"{full}.corrupt-{stamp}-{n}";
+        return target;
+    }
+
+    /// <summary>Renames <paramref name="path"/> to a free <see cref="FreeAsideName"/> and returns that name.</summary>
+    /// <exception cref="IOException">The rename failed; the file is where it was.</exception>
+    public static string SetAside(string path, DateTimeOffset now)
+    {
+        string target = FreeAsideName(path, now);
+        File.Move(Path.GetFullPath(path), target);
+        return target;
+    }
+
     /// <param name="path">The file to replace or create.</param>
     /// <param name="bytes">Its new content.</param>
     /// <param name="beforeRename">Test seam: runs after the flush and before the rename, with the temporary path.</param>

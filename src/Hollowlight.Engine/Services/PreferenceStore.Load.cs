@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
@@ -224,10 +223,10 @@ public sealed partial class PreferenceStore
     /// <summary>Moves a file that is not ours aside (kept), then loads the last good copy if there is one.</summary>
     private void MoveAsideAndRestore(string reason)
     {
-        string target = FreeBackupName();
+        string target;
         try
         {
-            File.Move(FilePath, target);
+            target = AtomicFile.SetAside(FilePath, _time.GetUtcNow());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -265,7 +264,7 @@ public sealed partial class PreferenceStore
     /// <summary>Keeps the file as it was, beside it, before any of its values are lost; null when that failed.</summary>
     private string? KeepCopy(byte[] bytes)
     {
-        string target = FreeBackupName();
+        string target = AtomicFile.FreeAsideName(FilePath, _time.GetUtcNow());
         try
         {
             AtomicFile.WriteAllBytes(target, bytes);
@@ -292,14 +291,6 @@ public sealed partial class PreferenceStore
             // The store itself is fine; only the spare copy is older than it could be.
             LogLastGoodNotWritten(_logger, LastGoodPath, ex.Message);
         }
-    }
-
-    private string FreeBackupName()
-    {
-        string stamp = _time.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
-        return target;
     }
 
     private void LogDroppedValues(Parsed parsed, string path, string? copy)
