@@ -107,7 +107,7 @@ public static class BoundedFile
     };
 
     private static FileTooLargeException TooLarge(string path, long limit, string kind) =>
-        new($"{path} is larger than the {Describe(limit)} a {kind} may be");
+        new($"{path} is larger than the {Describe(limit)} {("aeiou".Contains(kind[0]) ? "an" : "a")} {kind} may be");
 
     private static InvalidDataException NotUtf8(string path, ReadOnlySpan<byte> body)
     {
