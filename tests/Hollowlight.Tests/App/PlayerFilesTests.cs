@@ -142,6 +142,30 @@ public sealed class PlayerFilesTests
         Assert.Equal(3, new PreferenceStore(data.File("prefs.json")).GetInt("currentChapter"));
     }
 
+    [NonRootFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_prefs_file_the_player_may_not_read_is_left_alone_said_once_and_never_saved_over()
+    {
+        using var data = new DataFolder();
+        string prefs = data.File("prefs.json");
+        File.WriteAllText(prefs, Seed);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        try
+        {
+            var run = GameProcess.Run(data.Path, ["--frames", "5"]);
+
+            Assert.Equal(0, run.ExitCode);
+            Assert.Single(run.Output.Split('\n'), l => l.Contains("cannot be read", StringComparison.Ordinal) && l.Contains(prefs, StringComparison.Ordinal));
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(Seed, File.ReadAllText(prefs));
+            Assert.DoesNotContain(Directory.GetFiles(data.Path), f => Path.GetFileName(f).StartsWith("prefs.json.", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
     public static TheoryData<string, string[], string> Refusals => new()
     {
         { "empty data dir", ["--data-dir", ""], "--data-dir needs a folder" },

@@ -94,3 +94,17 @@ public sealed class SignalFactAttribute : FactAttribute
             Skip = $"signal {signal} is ignored by the test process (started in the background without job control), so the game would never see it";
     }
 }
+
+/// <summary>A fact about file permissions, which root does not obey; the store's own tests cover it with an injected refusal.</summary>
+public sealed class NonRootFactAttribute : FactAttribute
+{
+    public NonRootFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "Unix permissions only";
+        else if (Environment.UserName == "root" || GetEuid() == 0)
+            Skip = "running as root, which reads any file whatever its mode; PreferenceStoreTests inject the refusal instead";
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEuid();
+}
