@@ -107,3 +107,40 @@ public sealed class DailyFileSinkTests : IDisposable
         }
     }
 }
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "console";
+}
+
+/// <summary>What reaches the console when the log file cannot be had (these swap the process's console writers).</summary>
+[Collection(ConsoleCollection.Name)]
+public sealed class ConsoleFallbackTests
+{
+    [Fact]
+    public void When_the_log_file_cannot_be_made_the_reason_and_every_error_still_reach_the_console()
+    {
+        var paths = new Hollowlight.Engine.Services.DataPaths(Path.GetTempPath(), Path.GetTempPath());
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        var outText = new StringWriter();
+        var errText = new StringWriter();
+        Console.SetOut(outText);
+        Console.SetError(errText);
+        try
+        {
+            var loggers = GameApp.CreateLoggers(paths, _ => throw new IOException("No space left on device"));
+            loggers.CreateLogger("Preferences").LogError("Saving preferences failed");
+            GameApp.DisposeQuietly(loggers);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+
+        Assert.Contains("logs cannot be written", errText.ToString());
+        Assert.Contains("No space left on device", errText.ToString());
+        Assert.Contains("[ERR] Preferences: Saving preferences failed", outText.ToString() + errText.ToString());
+    }
+}
