@@ -207,10 +207,10 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void An_autoplay_cut_short_by_the_frame_limit_fails_with_exit_code_4_and_names_its_step()
+    public void An_autoplay_cut_short_by_the_frame_limit_fails_with_exit_code_5_and_names_its_step()
     {
         var run = AppRunner.Run(null, [AppRunner.DefaultScene, "--headless", "--autoplay", "gallery-lights", "--frames", "5"]);
-        Assert.Equal(4, run.ExitCode);
+        Assert.Equal(5, run.ExitCode);
         Assert.Contains("Scenario 'gallery-lights' failed at step 2 of 3 (walk to PressurePlate near PlayerStart (within 0.30 m))", run.Output);
         Assert.Contains("the run ended after 5 frames (--frames)", run.Output);
         Assert.Contains("the player stood at (0.00, ", run.Output);
