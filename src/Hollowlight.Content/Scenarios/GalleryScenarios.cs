@@ -61,47 +61,47 @@ public static class GalleryScenarios
     private static Scenario Lights(Scenario s) => s
         .Describe("step onto the entrance plate: the hall lights up")
         .WalkTo("PressurePlate near PlayerStart", within: 0.3f)
-        .WaitUntil("the hall is lit", Watch<LightManager>("Render Settings", l => l.Ambient == l.colorLight), 5f);
+        .WaitUntil("the hall is lit", Scenario.Watch<LightManager>("Render Settings", l => l.Ambient == l.colorLight), 5f);
 
     private static Scenario Books(Scenario s)
     {
         s.Describe("push the three loose books home: the shelf slides aside")
             .WalkTo("BooksBay/BookShelf", within: 1.6f);
-        var shelf = Watch<BookShelf>("BooksBay/BookShelf", _ => true);
+        var shelf = Scenario.Watch<BookShelf>("BooksBay/BookShelf", _ => true);
         for (int i = 0; i < 3; i++)
         {
             int home = i + 1;
             s.LookAt($"BooksBay/BookShelf/LooseBook{i}")
                 .Press(InputActions.PickUp)
-                .WaitUntil($"book {i} is home", Watch<BookShelf>("BooksBay/BookShelf", b => b.currentBook >= home), 5f);
+                .WaitUntil($"book {i} is home", Scenario.Watch<BookShelf>("BooksBay/BookShelf", b => b.currentBook >= home), 5f);
         }
         _ = shelf;
-        return s.WaitUntil("the shelf has opened", Watch<GameObject>("BooksBay/ShelfSignal", g => g.ActiveSelf), 5f);
+        return s.WaitUntil("the shelf has opened", Scenario.Watch<GameObject>("BooksBay/ShelfSignal", g => g.ActiveSelf), 5f);
     }
 
     private static Scenario BooksDrone(Scenario s) => s
         .Describe("fly the drone from the entrance into the tall book: it falls and the lamp comes down")
         .Press(InputActions.Drone)
         .WaitUntil("the drone has the controls", c => c.Pawn.Flying && c.Pawn.CanControl, 5f)
-        .FlyInto("BooksBay/TallBook", "the tall book has fallen", Watch<BookFall>("BooksBay/TallBook", b => b.HasFallen && b.Pushes > 0));
+        .FlyInto("BooksBay/TallBook", "the tall book has fallen", Scenario.Watch<BookFall>("BooksBay/TallBook", b => b.HasFallen && b.Pushes > 0));
 
     private static Scenario Target(Scenario s) => s
         .Describe("fly the drone into the ringed plate: the double door opens")
         .Press(InputActions.Drone)
         .WaitUntil("the drone has the controls", c => c.Pawn.Flying && c.Pawn.CanControl, 5f)
         .FlyTo(TargetRef.Computed("the target bay's mouth, under its sign", c => c.Find("TargetBay/SignTitle")!.Transform.Position - new Vector3(0f, 1.2f, 0f)), within: 0.8f)
-        .FlyInto("TargetBay/DroneTarget", "the target door opens", Watch<DoubleDoor>("TargetBay/TargetDoor", d => d.doors[0].LocalPosition != Vector3.Zero));
+        .FlyInto("TargetBay/DroneTarget", "the target door opens", Scenario.Watch<DoubleDoor>("TargetBay/TargetDoor", d => d.doors[0].LocalPosition != Vector3.Zero));
 
     private static Scenario Card(Scenario s) => s
         .Describe("take the key card from its stand, use it on the reader: the door opens")
         .WalkTo("CardBay/KeyCard", within: 1.1f)
         .LookAt("CardBay/KeyCard")
         .Press(InputActions.PickUp)
-        .WaitUntil("the card is taken", Watch<GameObject>("CardBay/KeyCard", g => !g.ActiveSelf), 5f)
+        .WaitUntil("the card is taken", Scenario.Watch<GameObject>("CardBay/KeyCard", g => !g.ActiveSelf), 5f)
         .WalkTo("CardBay/CardReader", within: 1.8f)
         .LookAt("CardBay/CardReader")
         .Press(InputActions.PickUp)
-        .WaitUntil("the reader has opened the door", Watch<CardLock>("CardBay/CardReader", r => r.IsOpen), 5f);
+        .WaitUntil("the reader has opened the door", Scenario.Watch<CardLock>("CardBay/CardReader", r => r.IsOpen), 5f);
 
     private static Scenario Sockets(Scenario s)
     {
@@ -112,13 +112,13 @@ public static class GalleryScenarios
             s.WalkTo($"SocketBay/Plug{i}", within: 1.1f)
                 .LookAt($"SocketBay/Plug{i}")
                 .Press(InputActions.PickUp)
-                .WaitUntil($"plug {i} is in hand", Watch<SocketSystem>("SocketBay/SocketPanel", p => p.currentFlug?.id == plug), 5f)
+                .WaitUntil($"plug {i} is in hand", Scenario.Watch<SocketSystem>("SocketBay/SocketPanel", p => p.currentFlug?.id == plug), 5f)
                 .WalkTo($"SocketBay/SocketPanel/Socket{i}", within: 1.6f)
                 .LookAt($"SocketBay/SocketPanel/Socket{i}")
                 .Press(InputActions.PickUp)
-                .WaitUntil($"plug {i} is in its socket", Watch<SocketSystem>("SocketBay/SocketPanel", p => p.currentsocket >= plug + 1), 5f);
+                .WaitUntil($"plug {i} is in its socket", Scenario.Watch<SocketSystem>("SocketBay/SocketPanel", p => p.currentsocket >= plug + 1), 5f);
         }
-        return s.WaitUntil("the sliding door opens", Watch<SlidingDoor>("SocketBay/SocketDoor", d => d.doors[0].LocalPosition != Vector3.Zero), 5f);
+        return s.WaitUntil("the sliding door opens", Scenario.Watch<SlidingDoor>("SocketBay/SocketDoor", d => d.doors[0].LocalPosition != Vector3.Zero), 5f);
     }
 
     private static Scenario Fence(Scenario s)
@@ -127,16 +127,16 @@ public static class GalleryScenarios
             .WalkTo("FenceBay/Crowbar", within: 1.1f)
             .LookAt("FenceBay/Crowbar")
             .Press(InputActions.PickUp)
-            .WaitUntil("the crowbar is taken", Watch<GameObject>("FenceBay/Crowbar", g => !g.ActiveSelf), 5f)
+            .WaitUntil("the crowbar is taken", Scenario.Watch<GameObject>("FenceBay/Crowbar", g => !g.ActiveSelf), 5f)
             .WalkTo("FenceBay/Fence", within: 1.5f);
         for (int i = 0; i < 3; i++)
         {
             int knocked = i + 1;
             s.LookAt($"FenceBay/Fence/Bar{i}")
                 .Press(InputActions.PickUp)
-                .WaitUntil($"bar {i} is out", Watch<WoodenFence>("FenceBay/Fence", f => f.currenBAr >= knocked), 5f);
+                .WaitUntil($"bar {i} is out", Scenario.Watch<WoodenFence>("FenceBay/Fence", f => f.currenBAr >= knocked), 5f);
         }
-        return s.WaitUntil("the fence lamp lights", Watch<GameObject>("FenceBay/FenceSignal", g => g.ActiveSelf), 5f);
+        return s.WaitUntil("the fence lamp lights", Scenario.Watch<GameObject>("FenceBay/FenceSignal", g => g.ActiveSelf), 5f);
     }
 
     private static Scenario Keypad(Scenario s) => s
@@ -144,7 +144,7 @@ public static class GalleryScenarios
         .WalkTo("KeypadBay/Keypad", within: 1.9f)
         .LookAt("KeypadBay/Keypad")
         .Type("type the code on the notes", c => c.Find<ElectricLock>("KeypadBay/Keypad")!.password)
-        .WaitUntil("the keypad lamp lights", Watch<GameObject>("KeypadBay/KeypadSignal", g => g.ActiveSelf), 5f);
+        .WaitUntil("the keypad lamp lights", Scenario.Watch<GameObject>("KeypadBay/KeypadSignal", g => g.ActiveSelf), 5f);
 
     private static Scenario Panel(Scenario s)
     {
@@ -154,10 +154,10 @@ public static class GalleryScenarios
         for (int turn = 0; turn < 3; turn++)
         {
             int t = turn;
-            s.WaitUntil($"turn {t + 1}'s flashes are over", Watch<NineButtonLock>("PanelBay/NinePanel", p => p.currentTurn == t && p.HasPending && p.password.Length == p.turns[t] && AcceptsPresses(p)), 30f)
+            s.WaitUntil($"turn {t + 1}'s flashes are over", Scenario.Watch<NineButtonLock>("PanelBay/NinePanel", p => p.currentTurn == t && p.HasPending && p.password.Length == p.turns[t] && AcceptsPresses(p)), 30f)
                 .Type($"repeat turn {t + 1}'s flashes", c => KeysFor(c.Find<NineButtonLock>("PanelBay/NinePanel")!.password), OnPanelButton, timeout: 20f);
         }
-        return s.WaitUntil("the panel lamp lights", Watch<GameObject>("PanelBay/PanelSignal", g => g.ActiveSelf), 5f);
+        return s.WaitUntil("the panel lamp lights", Scenario.Watch<GameObject>("PanelBay/PanelSignal", g => g.ActiveSelf), 5f);
     }
 
     private static Scenario Board(Scenario s)
@@ -170,10 +170,10 @@ public static class GalleryScenarios
             // Whichever piece is nearest: from the table's edge the far ones hide behind the near ones.
             s.LookAt(TargetRef.Pick("the nearest piece on the table", NearestPiece))
                 .Press(InputActions.PickUp)
-                .WaitUntil($"{taken} pieces are taken", Watch<RotationLock>("BoardBay/RotationBoard", b => b.lights.Count + b.currentLight >= taken), 5f);
+                .WaitUntil($"{taken} pieces are taken", Scenario.Watch<RotationLock>("BoardBay/RotationBoard", b => b.lights.Count + b.currentLight >= taken), 5f);
         }
         return s.LookAt("BoardBay/RotationBoard")
-            .PressUntil(InputActions.PickUp, "all nine pieces are on the board", Watch<RotationLock>("BoardBay/RotationBoard", b => b.currentLight >= 9), interval: 0.3f);
+            .PressUntil(InputActions.PickUp, "all nine pieces are on the board", Scenario.Watch<RotationLock>("BoardBay/RotationBoard", b => b.currentLight >= 9), interval: 0.3f);
     }
 
     private static Scenario Lamps(Scenario s)
@@ -183,12 +183,12 @@ public static class GalleryScenarios
         for (int i = 0; i < 3; i++)
         {
             string lamp = $"LampsBay/Lamp{i}";
-            var right = Watch<ColorLight>(lamp, l => l.currentId == l.id);
+            var right = Scenario.Watch<ColorLight>(lamp, l => l.currentId == l.id);
             s.Unless($"lamp {i} already shows its colour", right, steps => steps
                 .LookAt(lamp)
                 .PressUntil(InputActions.PickUp, $"lamp {i} shows its plaque's colour", right, interval: 0.6f));
         }
-        return s.WaitUntil("the lamps' light comes on", Watch<GameObject>("LampsBay/LampsSignal", g => g.ActiveSelf), 5f);
+        return s.WaitUntil("the lamps' light comes on", Scenario.Watch<GameObject>("LampsBay/LampsSignal", g => g.ActiveSelf), 5f);
     }
 
     private static Scenario Dynamo(Scenario s) => s
@@ -201,36 +201,36 @@ public static class GalleryScenarios
     private static Scenario Lift(Scenario s) => s
         .Describe("step into the freight lift's cabin: it rises to the balcony with the player")
         .WalkTo("LiftBay/LiftSensor", within: 0.4f)
-        .WaitUntil("the cabin is up with the player on it", Watch<Elevator>("LiftBay/Elevator", e => e.groundTrans!.Position.Y > 2.9f) , 20f)
+        .WaitUntil("the cabin is up with the player on it", Scenario.Watch<Elevator>("LiftBay/Elevator", e => e.groundTrans!.Position.Y > 2.9f) , 20f)
         .Check("the player rode up", c => c.Pawn.Position.Y > 2.5f);
 
     private static Scenario Machine(Scenario s) => s
         .Describe("stand on the red plate: the lifting machine raises its deck")
         .WalkTo("PressurePlate near MachineBay/SignTitle", within: 0.3f)
-        .WaitUntil("the deck rises", Watch<LiftingMachine>("MachineBay/LiftingMachine", m => m.groundTrans!.Position.Y > 1f), 15f);
+        .WaitUntil("the deck rises", Scenario.Watch<LiftingMachine>("MachineBay/LiftingMachine", m => m.groundTrans!.Position.Y > 1f), 15f);
 
     private static Scenario Glass(Scenario s) => s
         .Describe("aim at the tempered pane and press F: it shatters")
         .WalkTo("TemperedGlass", within: 1.6f)
         .LookAt("TemperedGlass")
         .Press(InputActions.PickUp)
-        .WaitUntil("the pane has shattered", Watch<GameObject>("TemperedGlass", g => !g.ActiveSelf, includeInactive: true), 5f);
+        .WaitUntil("the pane has shattered", Scenario.Watch<GameObject>("TemperedGlass", g => !g.ActiveSelf), 5f);
 
     private static Scenario Travel(Scenario s) => s
         .Describe("step onto the travelling platform and press K: it climbs to the ledge")
         .WalkTo("TravellingPlatform", within: 0.5f)
         .Press(InputActions.K)
-        .WaitUntil("the platform climbs", Watch<GameObject>("TravellingPlatform", g => g.Transform.Position.Y > 0.5f), 10f);
+        .WaitUntil("the platform climbs", Scenario.Watch<GameObject>("TravellingPlatform", g => g.Transform.Position.Y > 0.5f), 10f);
 
     private static Scenario Bridge(Scenario s) => s
         .Describe("step on the plate at the back of the bridge bay: the bridge swings round")
         .WalkTo("PressurePlate near BridgeBay/SignTitle", within: 0.3f)
-        .WaitUntil("the bridge has swung", Watch<SwingBridge>("SwingBridge", b => MathF.Abs((b.rootTrans ?? b.Transform).LocalEulerAngles.Y) > 80f), 10f);
+        .WaitUntil("the bridge has swung", Scenario.Watch<SwingBridge>("SwingBridge", b => MathF.Abs((b.rootTrans ?? b.Transform).LocalEulerAngles.Y) > 80f), 10f);
 
     private static Scenario Floor(Scenario s) => s
         .Describe("walk onto the tiles of the breaking floor: they give way")
         .WalkTo("FloorBay/FloorSensor", within: 0.6f)
-        .WaitUntil("the tiles have given way", Watch<BrokenFloor>("BrokenFloor", f => f.rigidbodies.TrueForAll(b => !b.IsKinematic)), 5f);
+        .WaitUntil("the tiles have given way", Scenario.Watch<BrokenFloor>("BrokenFloor", f => f.rigidbodies.TrueForAll(b => !b.IsKinematic)), 5f);
 
     private static GameObject? NearestPiece(ScenarioContext c)
     {
@@ -264,20 +264,4 @@ public static class GalleryScenarios
     // A digit lands only while the crosshair rests on one of the panel's buttons.
     private static bool OnPanelButton(ScenarioContext c)
         => c.Pawn.ItemUnderCrosshair?.GetComponent<ClickButton>() is { nineButtonLock: { } p } && AcceptsPresses(p);
-
-    /// <summary>A condition on one scene object's component, found once by name and kept (so watching it costs no search a frame).</summary>
-    internal static Func<ScenarioContext, bool> Watch<T>(string name, Func<T, bool> test, bool includeInactive = false) where T : class
-    {
-        T? found = null;
-        return c =>
-        {
-            if (found is null || found is EngineObject { IsDestroyed: true })
-            {
-                var go = c.Find(name);
-                found = typeof(T) == typeof(GameObject) ? go as T : go?.GetComponent<T>();
-                if (found is null) return false;
-            }
-            return test(found);
-        };
-    }
 }

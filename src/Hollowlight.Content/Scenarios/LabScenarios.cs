@@ -34,7 +34,7 @@ public static class LabScenarios
         .WalkTo("Key card", within: 1.0f)
         .LookAt("Key card")
         .Press(InputActions.PickUp)
-        .WaitUntil("the card is taken", GalleryScenarios.Watch<GameObject>("Key card", g => !g.ActiveSelf, includeInactive: true), 5f)
+        .WaitUntil("the card is taken", Scenario.Watch<GameObject>("Key card", g => !g.ActiveSelf), 5f)
         .WaitUntil("the PICK UP button has gone", _ => !PickUpShown(), 5f);
 
     private static Scenario TakeRifle(bool outline)

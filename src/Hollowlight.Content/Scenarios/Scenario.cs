@@ -188,6 +188,25 @@ public sealed class Scenario
     public Scenario Check(string description, Func<ScenarioContext, bool> condition)
         => Then(new WaitUntilStep("check that " + description, condition, 0f));
 
+    /// <summary>
+    /// A condition on one scene object (<typeparamref name="T"/> = <see cref="GameObject"/>) or one of its components,
+    /// found by name once and kept, so checking it every frame costs no search of the scene.
+    /// </summary>
+    public static Func<ScenarioContext, bool> Watch<T>(string name, Func<T, bool> test) where T : class
+    {
+        T? found = null;
+        return c =>
+        {
+            if (found is null || found is EngineObject { IsDestroyed: true })
+            {
+                var go = c.Find(name);
+                found = typeof(T) == typeof(GameObject) ? go as T : go?.GetComponent<T>();
+                if (found is null) return false;
+            }
+            return test(found);
+        };
+    }
+
     private static int ChapterStep => GameManager.ins?.chapterManager is { IsDestroyed: false } c ? c.step : -1;
 
     public override string ToString() => $"{Name} ({_steps.Count} steps in {Scene})";
