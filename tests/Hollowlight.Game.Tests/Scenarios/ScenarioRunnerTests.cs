@@ -87,6 +87,19 @@ public sealed class ScenarioRunnerTests : ScenarioEngine
     }
 
     [Fact]
+    public void On_screen_controls_are_tapped_where_they_are_drawn()
+    {
+        // A finger on the HUD's DRONE button hands the controls to the drone; a second tap takes them back.
+        var s = InGallery("tap")
+            .Tap(Hollowlight.Game.UI.HudNames.DroneButton)
+            .WaitUntil("the drone flies", c => c.Pawn.Flying, 3f)
+            .Tap(Hollowlight.Game.UI.HudNames.DroneButton)
+            .WaitUntil("the player walks again", c => !c.Pawn.Flying, 3f);
+        var result = ScenarioHost.Run(Engine, s);
+        Assert.True(result.Passed, result.Message);
+    }
+
+    [Fact]
     public void Kit_anchors_resolve_by_name_with_their_facing()
     {
         // The lab is built on the level kit: its start is an anchor facing +z, and the scenario turns back to it.
