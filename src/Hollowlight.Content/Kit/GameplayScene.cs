@@ -234,7 +234,8 @@ public sealed class GameplayScene
         return true;
     }
 
-    private static Localization EnsureLocalization(GameEngine engine, ILogger log)
+    /// <summary>The localization service, made and loaded when the host has none; waits a few seconds for the tables either way.</summary>
+    public static Localization EnsureLocalization(GameEngine engine, ILogger log)
     {
         var localization = engine.GetService<Localization>();
         if (localization is null)
