@@ -1,10 +1,7 @@
-using Hollowlight.Content.Kit;
 using Hollowlight.Content.CreatureLab;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
-using Hollowlight.Game.Items;
 using Hollowlight.Game.Players;
 using Hollowlight.Game.UI;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Hollowlight.Content.Kit;
 using Hollowlight.Content.CreatureLab;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
-using Hollowlight.Game.Players;
 using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.Checks;

@@ -1,7 +1,5 @@
-using Hollowlight.Content.Kit;
-using Hollowlight.Game.Environment;
 using System.Numerics;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Animation;
 using Hollowlight.Engine.Navigation;

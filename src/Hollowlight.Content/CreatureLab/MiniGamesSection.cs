@@ -1,16 +1,13 @@
-using Hollowlight.Content.Kit;
 using System.Numerics;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Animation;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Environment;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.MiniGames;
 using Hollowlight.Game.Players;
-using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.CreatureLab;
 

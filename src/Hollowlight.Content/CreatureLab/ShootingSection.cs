@@ -1,7 +1,6 @@
-using Hollowlight.Content.Kit;
 using System.Numerics;
 using Hollowlight.Content.Art;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Items;

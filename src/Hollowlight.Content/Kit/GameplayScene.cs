@@ -138,14 +138,7 @@ public sealed class GameplayScene
 
     private void ApplyAtmosphere(Atmosphere a, AudioMixer mixer)
     {
-        Render = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        Render.AmbientColor = a.Ambient;
-        Render.Fog = a.Fog;
-        Render.FogColor = a.FogColor;
-        Render.FogDensity = a.FogDensity;
-        Render.FogStart = a.FogStart;
-        Render.FogEnd = a.FogEnd;
-        Render.Exposure = a.Exposure;
+        Render = a.Apply();
         if (a.LitAmbient is { } lit)
         {
             Lights = Render.GameObject.AddComponent<LightManager>();

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Environment;
 
 namespace Hollowlight.Content.Kit;
 

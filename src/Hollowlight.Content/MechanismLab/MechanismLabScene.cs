@@ -2,12 +2,9 @@ using System.Numerics;
 using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
 using Hollowlight.Game.Environment;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.Players;
-using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.MechanismLab;
 

@@ -1,14 +1,8 @@
-using Hollowlight.Content.Kit;
-using Hollowlight.Game.Environment;
 using System.Numerics;
-using Hollowlight.Content.Art;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
 using Hollowlight.Game.Players;
-using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.PlayerLab;
 
