@@ -219,8 +219,8 @@ public sealed class GameplayScene
 
     // ----- services the host may lack -----
 
-    // Returns true when the scene made its own (in-memory) preferences because the host registered none.
-    private static bool EnsurePreferences(GameEngine engine)
+    /// <summary>In-memory preferences when the host registered no store; true when it made them.</summary>
+    public static bool EnsurePreferences(GameEngine engine)
     {
         if (engine.GetService<PreferenceStore>() is not null) return false;
         if (engine.GetService<MemoryPreferences>() is null) engine.SetService(new MemoryPreferences());
