@@ -48,11 +48,11 @@ public static class Dressing
     public static void CeilingGrid(this KitRoom r, float spacing = 1.2f)
     {
         float y = r.Height, hw = r.Width * 0.5f, hd = r.Depth * 0.5f;
-        var m = r.Level.Palette.Trim;
+        var m = r.Level.Palette.Metal;
         for (float x = -hw + spacing; x < hw - 0.05f; x += spacing)
-            r.Box(m, new Vector3(x - 0.02f, y - 0.03f, -hd), new Vector3(x + 0.02f, y, hd));
+            r.Box(m, new Vector3(x - 0.015f, y - 0.02f, -hd), new Vector3(x + 0.015f, y, hd));
         for (float z = -hd + spacing; z < hd - 0.05f; z += spacing)
-            r.Box(m, new Vector3(-hw, y - 0.03f, z - 0.02f), new Vector3(hw, y, z + 0.02f));
+            r.Box(m, new Vector3(-hw, y - 0.02f, z - 0.015f), new Vector3(hw, y, z + 0.015f));
     }
 
     /// <summary>
