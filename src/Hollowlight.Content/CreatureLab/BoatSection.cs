@@ -64,16 +64,7 @@ public static class BoatSection
 
     public static Parts Build(Transform parent, Palette? palette = null)
     {
-        var engine = GameEngine.Current;
-        engine.BeginBuild();
-        try
-        {
-            return BuildCore(parent, palette ?? new Palette());
-        }
-        finally
-        {
-            engine.EndBuild();
-        }
+        return Building.Within(() => BuildCore(parent, palette ?? new Palette()));
     }
 
     // The palette's materials (this area's shades as variants of them), and the ones only this area has.
@@ -81,10 +72,7 @@ public static class BoatSection
     {
         public readonly Material Wall = p.Variant(p.Wall, "Canal wall", Rgba.FromHex("#4a555e"), 0.9f);
         public readonly Material Quay = p.Variant(p.Floor, "Quay", Rgba.FromHex("#505a58"), 0.6f);
-        public readonly Material Trim = p.Trim;
-        public readonly Material Metal = p.Metal;
-        public readonly Material Hazard = p.Hazard;
-        public readonly Material Poster = p.Poster;
+        public readonly Material Trim = p.Trim, Metal = p.Metal, Hazard = p.Hazard, Poster = p.Poster;
         public readonly Material Water = new("Water") { BaseColor = Rgba.FromHex("#0b1a1f"), Emission = Rgba.FromHex("#02080a"), Roughness = 0.06f };
         public readonly Material Glint = new("Water glint") { BaseColor = Rgba.FromHex("#6fa8b8"), Emission = Rgba.FromHex("#4d8a9a") * 0.35f, Unlit = true };
         public readonly Material Hull = new("Boat hull") { BaseColor = Rgba.FromHex("#5a3a24"), TextureKey = Art.ProceduralTextures.Rust, Roughness = 0.7f };

@@ -82,15 +82,7 @@ public static class MiniGamesSection
         var engine = GameEngine.Current;
         // The colour names come from the localization tables; a scene without them gets them loaded here.
         GameplayScene.EnsureLocalization(engine, engine.CreateLogger(nameof(MiniGamesSection)));
-        engine.BeginBuild();
-        try
-        {
-            return BuildCore(parent, palette ?? new Palette());
-        }
-        finally
-        {
-            engine.EndBuild();
-        }
+        return Building.Within(() => BuildCore(parent, palette ?? new Palette()));
     }
 
     // The palette's materials (this area's shades as variants of them), and the ones only this area has.
@@ -102,8 +94,7 @@ public static class MiniGamesSection
         public readonly Material Trim = p.Trim;
         public readonly Material Wood = p.Variant(p.Wood, "Bar wood", Rgba.FromHex("#5e3b26"), 0.6f);
         public readonly Material Cloth = new("Table cloth") { BaseColor = Rgba.FromHex("#6b1f24"), Roughness = 0.95f };
-        public readonly Material Metal = p.Metal;
-        public readonly Material Poster = p.Poster;
+        public readonly Material Metal = p.Metal, Poster = p.Poster;
         public readonly Material Bezel = new("Screen bezel") { BaseColor = Rgba.FromHex("#121416"), Roughness = 0.3f };
         public readonly Material Black = new("Screen black") { BaseColor = Rgba.FromHex("#050607"), Roughness = 0.9f };
         public readonly Material SuccessScreen = new("Screen success") { BaseColor = Rgba.FromHex("#38d46a"), Emission = Rgba.FromHex("#20b850"), Unlit = true };

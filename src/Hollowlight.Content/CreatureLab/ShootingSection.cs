@@ -73,8 +73,7 @@ public static class ShootingSection
         public readonly Material BoothWall = new("Booth wall") { BaseColor = Rgba.FromHex("#5a1c1c"), Roughness = 0.8f };
         public readonly Material Wood = p.Variant(p.Wood, "Counter", Rgba.FromHex("#6b4a2e"), 0.6f);
         public readonly Material Awning = new("Awning") { BaseColor = Rgba.FromHex("#ffffff"), TextureKey = ProceduralTextures.Hazard, Roughness = 0.7f };
-        public readonly Material Metal = p.Metal;
-        public readonly Material Trim = p.Trim;
+        public readonly Material Metal = p.Metal, Trim = p.Trim;
         public readonly Material Bulb = new("Bulb") { BaseColor = Rgba.FromHex("#ffd090"), Emission = Rgba.FromHex("#ffb050"), Unlit = true };
         public readonly Material Tube = p.TubeGlow;
         public readonly Material Plate = new("Receiver plate") { BaseColor = Rgba.FromHex("#2a2f36"), Emission = Rgba.FromHex("#ff2a1a") * 0.15f, Roughness = 0.4f };
@@ -83,16 +82,7 @@ public static class ShootingSection
 
     public static ShootingSectionParts Build(Transform parent, Palette? palette = null)
     {
-        var engine = GameEngine.Current;
-        engine.BeginBuild();
-        try
-        {
-            return BuildCore(parent, palette ?? new Palette());
-        }
-        finally
-        {
-            engine.EndBuild();
-        }
+        return Building.Within(() => BuildCore(parent, palette ?? new Palette()));
     }
 
     private static ShootingSectionParts BuildCore(Transform parent, Palette palette)
