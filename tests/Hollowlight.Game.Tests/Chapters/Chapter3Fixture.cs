@@ -156,7 +156,7 @@ public sealed class Chapter3Fixture : IDisposable
 
         Range = BuildRange();
         Registry.shootingRange = Range;
-        Rifle = ShootingVisuals.BuildRifle("Rifle", GallerySpot + new Vector3(0.3f, 1.1f, 0.6f), Quaternions.Euler(0f, 70f, 85f));
+        Rifle = ShootingVisuals.BuildRifle("Rifle", GallerySpot + new Vector3(0.3f, 1.1f, 1.2f), Quaternions.Euler(0f, 70f, 85f));
         Registry.gun = Rifle;
         Boat = BuildBoat();
         Registry.boatControl = Boat;
