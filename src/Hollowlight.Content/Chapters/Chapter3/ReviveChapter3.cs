@@ -13,6 +13,12 @@ public class ReviveChapter3 : ReviveManager
 {
     public Chapter3? chapter3;
 
+    /// <summary>
+    /// What the level resets at the dock besides the boat's place (the ride's state, the light, the boarding line);
+    /// run by <see cref="Revive2"/> before the player is put back.
+    /// </summary>
+    public SceneEvent dockReset = new();
+
     public void Revive0() => RespawnPlayer();
 
     public void Revive1() => RespawnPlayer();
@@ -22,6 +28,7 @@ public class ReviveChapter3 : ReviveManager
         var boat = EngineObject.Alive(chapter3) && EngineObject.Alive(chapter3!.objectChapter) ? chapter3.objectChapter!.boatControl : null;
         if (EngineObject.Alive(boat)) boat!.SetPosition(0);
         else GameLog.For<ReviveChapter3>().LogError("Revive at the dock without a boat to bring back; the player is put on the dock alone.");
+        dockReset.Invoke();
         RespawnPlayer();
     }
 
