@@ -40,7 +40,7 @@ public static partial class Chapter3Level
                 maze.Box(p.Metal, new Vector3(side * 1.95f - 0.05f, 0f, z - 0.15f), new Vector3(side * 1.95f + 0.05f, 4f, z + 0.15f));
             maze.Lamp("Beam glow " + i, new Vector3(0f, 3.6f, z - 0.8f), Palette.EmergencyRed, 0.6f, 4.5f);
         }
-        maze.Lamp("Maze mouth", new Vector3(0f, 3.5f, -8f), Palette.Sodium, 0.7f, 5f);
+        maze.Lamp("Maze mouth", new Vector3(0f, 3.5f, -8f), Palette.Sodium, 1.0f, 7f);
         Sign(maze, "Maze sign", "DANGER - BEAMS", new Vector3(0f, 3.1f, -8.9f), 0f, 0.22f, Palette.Danger);
 
         // ----- the cage -----
@@ -57,11 +57,12 @@ public static partial class Chapter3Level
         cage.Box(steel, new Vector3(-0.15f, 3.35f, -2.6f), new Vector3(0.15f, 3.6f, 2.6f));
         for (int side = -1; side <= 1; side += 2)
             cage.Box(steel, new Vector3(-0.12f, 0.4f, side * 2.6f - 0.12f), new Vector3(0.12f, 3.6f, side * 2.6f + 0.12f), solid: true);
-        cage.Lamp("Cage blue", new Vector3(0f, CageHeight - 1f, 0f), Rgba.FromHex("#6080c0"), 0.8f, 14f);
+        cage.Lamp("Cage blue", new Vector3(0f, CageHeight - 1f, 0f), Rgba.FromHex("#6080c0"), 1.3f, 18f);
+        cage.Lamp("Figure light", new Vector3(0f, 5f, -1.5f), Rgba.FromHex("#c0d8ff"), 0.9f, 8f);
         for (int i = 0; i < 4; i++)
         {
             float a = (45f + i * 90f) * Quaternions.Deg2Rad;
-            cage.Tube("Cage tube " + i, MathF.Sin(a) * 8f, MathF.Cos(a) * 8f, Palette.TubeWhite, 0.5f, 7f, yaw: 45f + i * 90f);
+            cage.Tube("Cage tube " + i, MathF.Sin(a) * 8f, MathF.Cos(a) * 8f, Palette.TubeWhite, 0.9f, 9f, yaw: 45f + i * 90f);
         }
 
         // Four emitters at the room's quarters, each facing the figure; four clamps on posts round it, each clamp
@@ -140,8 +141,8 @@ public static partial class Chapter3Level
         parts.Pieces["CardLock"] = reader;
         Sign(cage, "Hall sign", "SERVICE LIFT", new Vector3(0f, 3.1f, CageSize * 0.5f - 0.05f), 180f, 0.26f, Rgba.FromHex("#ffc040"));
         parts.Pieces["HallTrigger"] = Trigger(hall, "HallTrigger", new Vector3(-3f, 0f, -4.6f), new Vector3(3f, 2.5f, -3.2f), () => parts.Script?.SetStep(22));
-        hall.Tube("Hall tube west", -2.5f, 0f, Palette.TubeWhite, 1.1f, 8f, yaw: 90f);
-        hall.Tube("Hall tube east", 2.5f, 0f, Palette.TubeWhite, 1.1f, 8f, yaw: 90f, flicker: true, seed: 5);
+        hall.Tube("Hall tube west", -2.5f, 0f, Palette.TubeWhite, 1.5f, 9f, yaw: 90f);
+        hall.Tube("Hall tube east", 2.5f, 0f, Palette.TubeWhite, 1.5f, 9f, yaw: 90f, flicker: true, seed: 5);
         hall.WallQuad("Hall poster", Side.West, 0f, 1.7f, new Vector2(1f, 1.4f), p.Poster);
         hall.Anchor(JesterPoint(7), 2.6f, 0f, 2.4f, -120f);
 

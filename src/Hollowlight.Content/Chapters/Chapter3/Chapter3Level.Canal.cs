@@ -176,7 +176,8 @@ public static partial class Chapter3Level
         var body = new GameObject("Hull", boatGo.Transform);
         body.AddComponent<BoatSection.BoatBob>().hull = body.Transform;
         Piece(body.Transform, "Hull", Cube, hull, new Vector3(0f, 0.25f, 0f), new Vector3(2.4f, 0.7f, 5f));
-        Piece(body.Transform, "Gunwale", Cube, trim, new Vector3(0f, 0.6f, 0f), new Vector3(2.46f, 0.08f, 5.06f));
+        for (int side = -1; side <= 1; side += 2)
+            Piece(body.Transform, "Gunwale", Cube, trim, new Vector3(side * 1.2f, 0.62f, 0f), new Vector3(0.1f, 0.1f, 5.06f));
         Piece(body.Transform, "Deck", Cube, deck, new Vector3(0f, 0.605f, 0f), new Vector3(2.2f, 0.02f, 4.8f));
         Piece(body.Transform, "Breast", Sphere, hull, new Vector3(0f, 0.45f, 2.6f), new Vector3(1.6f, 0.9f, 1.2f));
         Piece(body.Transform, "Neck", Cylinder, hull, new Vector3(0f, 1.35f, 2.95f), new Vector3(0.26f, 1.2f, 0.26f), Quaternions.Euler(-14f, 0f, 0f));

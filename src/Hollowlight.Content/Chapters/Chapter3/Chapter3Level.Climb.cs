@@ -41,9 +41,9 @@ public static partial class Chapter3Level
             var (x, top, z) = Planks[i];
             float h = PlankSize * 0.5f;
             Deck(shaft, plank, pole, new Vector3(x - h, top, z - h), new Vector3(x + h, top, z + h));
-            if (i % 3 == 1)
+            if (i % 2 == 1)
             {
-                shaft.Lamp("Work lamp " + i, new Vector3(x, top + 1.6f, z), Palette.Sodium, 0.8f, 5.5f);
+                shaft.Lamp("Work lamp " + i, new Vector3(x, top + 1.6f, z), Palette.Sodium, 1.1f, 7f);
                 shaft.Prop("Work lamp glass", Sphere, p.SodiumGlow, new Vector3(x, top + 1.75f, z), 0f, new Vector3(0.18f));
             }
         }

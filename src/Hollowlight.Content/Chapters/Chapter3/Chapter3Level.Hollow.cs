@@ -72,8 +72,16 @@ public static partial class Chapter3Level
         Sign(hollow, "Post sign", "BRIDGE", post + new Vector3(0f, 1.85f, 0.3f), 180f, 0.18f, Palette.SignInk);
         hollow.Lamp("Post lamp", post + new Vector3(0f, 3f, -1f), Palette.Interactable, 0.8f, 6f);
         hollow.Anchor(JesterPoint(1), post.X + 1.4f, 0f, post.Z - 0.6f, 225f);
-        hollow.Lamp("Near ledge sodium", new Vector3(-half + 4f, 3.5f, -20f), Palette.Sodium, 1.1f, 9f);
-        hollow.Lamp("Near ledge edge", new Vector3(0f, 4f, -14f), Palette.SodiumWarm, 1.0f, 11f);
+        hollow.Lamp("Near ledge sodium", new Vector3(-half + 4f, 3.5f, -20f), Palette.Sodium, 2.5f, 12f);
+        hollow.Lamp("Near ledge edge", new Vector3(0f, 6f, -15f), Palette.SodiumWarm, 7f, 24f);
+        hollow.Lamp("Near ledge west", new Vector3(-18f, 7f, -20f), Palette.Sodium, 6f, 22f);
+        hollow.Lamp("Pier light", new Vector3(0f, 5f, 0f), Rgba.FromHex("#a0c0e0"), 4f, 18f);
+        hollow.Lamp("Far ledge flood", new Vector3(0f, 7f, 20f), Palette.SodiumWarm, 7f, 24f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            hollow.Box(p.Metal, new Vector3(side * 8f - 0.1f, 0f, -16.1f), new Vector3(side * 8f + 0.1f, 6f, -15.9f));
+            hollow.Prop("Flood lamp", Cube, p.SodiumGlow, new Vector3(side * 8f, 6.1f, -15.9f), 0f, new Vector3(0.6f, 0.3f, 0.2f));
+        }
 
         // ----- the far ledge (north): the canal's mouth with its lanterns -----
         hollow.Anchor(JesterPoint(2), 2.4f, 0f, half - 5f, 200f);
@@ -85,7 +93,7 @@ public static partial class Chapter3Level
             hollow.Lamp("Lantern light " + i, new Vector3(x, 2.4f, z), Palette.SodiumWarm, 0.9f, 7f);
         }
         Sign(hollow, "Canal sign", "LANTERN CANAL", new Vector3(0f, 5.2f, half - 0.1f), 180f, 0.7f, Palette.SodiumWarm);
-        hollow.Lamp("Canal mouth", new Vector3(0f, 4.5f, half - 2.5f), Palette.SodiumWarm, 1.3f, 10f);
+        hollow.Lamp("Canal mouth", new Vector3(0f, 4.5f, half - 2.5f), Palette.SodiumWarm, 3f, 12f);
 
         // ----- the landmarks the flight looks out at -----
         // East: the scaffold tower's work lamps behind a breach of broken boards.
@@ -96,13 +104,13 @@ public static partial class Chapter3Level
             hollow.Box(p.Metal, new Vector3(half - 1.5f, 0f, z - 2.4f), new Vector3(half - 1.4f, y, z - 2.3f));
             hollow.Prop("Work lamp", Sphere, p.SodiumGlow, new Vector3(half - 0.9f, y + 0.5f, z), 0f, new Vector3(0.22f));
         }
-        hollow.Lamp("Scaffold glow low", new Vector3(half - 3f, 5f, 0f), Palette.Sodium, 1.2f, 12f);
-        hollow.Lamp("Scaffold glow high", new Vector3(half - 3f, 14f, 0f), Palette.Sodium, 1f, 12f);
+        hollow.Lamp("Scaffold glow low", new Vector3(half - 3f, 5f, 0f), Palette.Sodium, 4f, 16f);
+        hollow.Lamp("Scaffold glow high", new Vector3(half - 3f, 14f, 0f), Palette.Sodium, 4f, 16f);
         Sign(hollow, "Scaffold sign", "SHAFT 3 - KEEP OFF THE SCAFFOLD", new Vector3(half - 0.1f, 1.8f, 6f), -90f, 0.28f, Palette.HintInk);
         // South: the amber beacon of the lift to the surface, high over where the player came in.
         var amber = p.Glow(Rgba.FromHex("#ffb020"), "Lift beacon");
         hollow.Prop("Lift beacon", Sphere, amber, new Vector3(6f, 15f, -half + 0.6f), 0f, new Vector3(0.9f));
-        hollow.Lamp("Lift beacon light", new Vector3(6f, 14f, -half + 2.5f), Rgba.FromHex("#ffb020"), 1.2f, 12f);
+        hollow.Lamp("Lift beacon light", new Vector3(6f, 14f, -half + 2.5f), Rgba.FromHex("#ffb020"), 4f, 16f);
         Sign(hollow, "Lift sign", "SERVICE LIFT  ^  SURFACE", new Vector3(6f, 12.8f, -half + 0.1f), 0f, 0.55f, Rgba.FromHex("#ffc040"));
         // West: the fairground's dead neon and the wheel's silhouette.
         var neonGreen = p.Glow(Rgba.FromHex("#60ff90"), "Neon green");
@@ -115,7 +123,7 @@ public static partial class Chapter3Level
             hollow.Prop("Wheel bulb", Sphere, i % 2 == 0 ? neonGreen : neonPink, at, 0f, new Vector3(0.3f));
         }
         hollow.Prop("Wheel hub", Cylinder, p.Metal, new Vector3(-half + 0.4f, 9f, -8f), 0f, new Vector3(0.8f, 0.3f, 0.8f));
-        hollow.Lamp("Neon spill", new Vector3(-half + 3f, 12f, 0f), Rgba.FromHex("#ff5ac8"), 0.8f, 12f);
+        hollow.Lamp("Neon spill", new Vector3(-half + 3f, 12f, 0f), Rgba.FromHex("#ff5ac8"), 4f, 18f);
 
         // Cavern dressing: stalactite columns and a ceiling of pipes.
         for (int i = 0; i < 8; i++)

@@ -46,7 +46,8 @@ public static partial class Chapter3Level
             midway.Prop("Carousel pole", Cylinder, gold, at + new Vector3(0f, 2.3f, 0f), 0f, new Vector3(0.08f, 4f, 0.08f));
             midway.BoxTurned(i % 2 == 0 ? p.Paper : paint, at + new Vector3(0f, 1.25f, 0f), new Vector3(0.3f, 0.5f, 1.1f), -a * Quaternions.Rad2Deg);
         }
-        midway.Lamp("Carousel green", carousel + new Vector3(0f, 3.6f, 0f), Palette.SickGreen, 0.9f, 9f);
+        midway.Lamp("Carousel green", carousel + new Vector3(0f, 3.6f, 0f), Palette.SickGreen, 1.3f, 11f);
+        midway.Lamp("Midway entrance", new Vector3(hw - 3f, 5f, -8f), Palette.Sodium, 1.2f, 12f);
         // Stalls along the south wall, shuttered.
         for (int i = 0; i < 3; i++)
         {
@@ -72,8 +73,9 @@ public static partial class Chapter3Level
         Sign(midway, "Gallery sign", "SHOOTING GALLERY", new Vector3(0f, 5.3f, CounterZ - 0.02f), 180f, 0.42f, Palette.SodiumWarm);
         Sign(midway, "Gallery rule", "MONSTERS ONLY", new Vector3(0f, 3.9f, hd - 0.12f), 180f, 0.3f, Palette.Danger);
         midway.Box(p.Fabric, new Vector3(-5f, 0f, StandsZ + 0.8f), new Vector3(5f, 0.6f, StandsZ + 1.2f), solid: true);
-        midway.Lamp("Gallery marquee", new Vector3(0f, 4.4f, CounterZ + 1.5f), Palette.SodiumWarm, 1.1f, 9f);
-        midway.Lamp("Gallery stands", new Vector3(0f, 3.8f, StandsZ - 1.5f), Palette.TubeWhite, 1.0f, 9f);
+        midway.Lamp("Gallery marquee", new Vector3(0f, 4.4f, CounterZ + 1.5f), Palette.SodiumWarm, 1.5f, 12f);
+        midway.Lamp("Gallery stands", new Vector3(0f, 3.8f, StandsZ - 1.5f), Palette.TubeWhite, 1.4f, 11f);
+        midway.Lamp("Gallery front", new Vector3(0f, 3f, -1.5f), Palette.SodiumWarm, 0.9f, 8f);
 
         var rangeGo = new GameObject("ShootingRange", level.Root.Transform);
         var range = rangeGo.AddComponent<ShootingRange>();

@@ -93,9 +93,10 @@ public static partial class Chapter3Level
         parts.Pieces["Gate"] = gateDoor;
 
         // Light: two weak caged bulbs and the red lamp over the gate, the landmark of the room.
-        gallery.Lamp("Caged bulb west", new Vector3(-3f, 3.55f, -1.2f), Palette.Sodium, 0.7f, 6.5f);
+        gallery.Lamp("Caged bulb west", new Vector3(-3f, 3.55f, -1.2f), Palette.Sodium, 1.3f, 8f);
         gallery.Prop("Caged bulb west glass", Sphere, p.SodiumGlow, new Vector3(-3f, 3.72f, -1.2f), 0f, new Vector3(0.16f));
-        gallery.Lamp("Caged bulb east", new Vector3(2.5f, 3.55f, 1.6f), Palette.Sodium, 0.55f, 6f);
+        gallery.Lamp("Caged bulb east", new Vector3(2.5f, 3.55f, 1.6f), Palette.Sodium, 1.1f, 8f);
+        gallery.Tube("Locker tube", -4.2f, 0f, Palette.TubeWhite, 0.9f, 7f, flicker: true, seed: 3, yaw: 90f);
         gallery.Prop("Caged bulb east glass", Sphere, p.SodiumGlow, new Vector3(2.5f, 3.72f, 1.6f), 0f, new Vector3(0.16f));
         gallery.Box(p.EmergencyGlow, new Vector3(-0.25f, 2.75f, 4.9f), new Vector3(0.25f, 2.95f, 5f));
         gallery.Lamp("Gate emergency", new Vector3(0f, 2.6f, 4.3f), Palette.EmergencyRed, 1.1f, 6f);
@@ -130,8 +131,9 @@ public static partial class Chapter3Level
             sump.BoxTurned(p.Concrete, new Vector3(MathF.Sin(a) * 2.4f, 0.25f, MathF.Cos(a * 1.3f) * 3.5f), new Vector3(0.7f + i % 3 * 0.2f, 0.5f, 0.6f), i * 37f, solid: i % 2 == 0);
         }
         sump.Box(p.Pipe, new Vector3(-4f, 8.2f, -0.2f), new Vector3(4f, 8.5f, 0.1f));
-        sump.Lamp("Sump grey", new Vector3(-2.5f, 8.5f, -3f), Rgba.FromHex("#8aa4c0"), 0.55f, 9f);
-        sump.Lamp("Sump door lamp", new Vector3(3.4f, 2.7f, 0f), Palette.Sodium, 0.7f, 5f);
+        sump.Lamp("Sump grey", new Vector3(-2.5f, 8.5f, -3f), Rgba.FromHex("#8aa4c0"), 1.0f, 11f);
+        sump.Lamp("Sump floor", new Vector3(-1.5f, 2.5f, 2.5f), Rgba.FromHex("#8aa4c0"), 0.8f, 7f);
+        sump.Lamp("Sump door lamp", new Vector3(3.4f, 2.7f, 0f), Palette.Sodium, 1.1f, 6f);
         sump.Box(p.SodiumGlow, new Vector3(3.93f, 2.75f, -0.15f), new Vector3(4f, 2.95f, 0.15f));
         sump.Anchor("C3.Landing", SumpLanding, SumpLandingYaw);
         View(sump, PlayerTarget(0), SumpLanding + new Vector3(0f, 0.35f, 0f), SumpLandingYaw, -32f);

@@ -27,7 +27,7 @@ public static partial class Chapter3Level
     public static readonly ChapterData Data = new() { conversationTable = new TableReference("Conversation3") };
 
     /// <summary>The deep wing's air: cold and wet, the fog thin enough for the Hollow's far walls to show.</summary>
-    public static readonly Atmosphere Air = Atmosphere.Deep with { FogDensity = 0.032f, Exposure = 1.25f };
+    public static readonly Atmosphere Air = Atmosphere.Deep with { Ambient = new Rgba(0.055f, 0.065f, 0.08f), FogDensity = 0.03f, Exposure = 1.35f };
 
     // Key kinds of the inventory.
     public const int FuseKind = 0, HandleKind = 1, CardKind = 2;
