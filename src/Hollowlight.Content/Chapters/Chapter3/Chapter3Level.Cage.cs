@@ -54,9 +54,10 @@ public static partial class Chapter3Level
         var steel = p.Variant(p.Metal, "Cage steel", Rgba.FromHex("#505a66"), 0.4f);
         cage.Prop("Clamp platform", Cylinder, steel, new Vector3(0f, 0.2f, 0f), 0f, new Vector3(6.4f, 0.4f, 6.4f));
         cage.Solid(new Vector3(-2.2f, 0f, -2.2f), new Vector3(2.2f, 0.4f, 2.2f));
-        cage.Box(steel, new Vector3(-0.15f, 3.35f, -2.6f), new Vector3(0.15f, 3.6f, 2.6f));
+        // The bar the figure hangs from, on chains from the ceiling (nothing stands in the beams' way).
+        cage.Box(steel, new Vector3(-0.15f, 3.35f, -1.2f), new Vector3(0.15f, 3.6f, 1.2f));
         for (int side = -1; side <= 1; side += 2)
-            cage.Box(steel, new Vector3(-0.12f, 0.4f, side * 2.6f - 0.12f), new Vector3(0.12f, 3.6f, side * 2.6f + 0.12f), solid: true);
+            cage.Box(p.Metal, new Vector3(-0.03f, 3.6f, side * 1.1f - 0.03f), new Vector3(0.03f, CageHeight, side * 1.1f + 0.03f));
         cage.Lamp("Cage blue", new Vector3(0f, CageHeight - 1f, 0f), Rgba.FromHex("#6080c0"), 1.3f, 18f);
         cage.Lamp("Figure light", new Vector3(0f, 5f, -1.5f), Rgba.FromHex("#c0d8ff"), 0.9f, 8f);
         for (int i = 0; i < 4; i++)
@@ -70,7 +71,8 @@ public static partial class Chapter3Level
         for (int i = 0; i < 4; i++)
         {
             float ea = i * 90f;
-            var eat = new Vector3(MathF.Sin(ea * Quaternions.Deg2Rad) * EmitterRadius, 1.2f, MathF.Cos(ea * Quaternions.Deg2Rad) * EmitterRadius);
+            // At the clamps' height, so every beam runs level over the other clamps' posts.
+            var eat = new Vector3(MathF.Sin(ea * Quaternions.Deg2Rad) * EmitterRadius, ClampHeight, MathF.Cos(ea * Quaternions.Deg2Rad) * EmitterRadius);
             if (i == 2) eat.X += 2.5f; // out of the doorway's way
             var facing = cage.Frame.Facing(ea + 180f + (i == 2 ? -17f : 0f));
             var emitter = ShootingVisuals.BuildLaserEmitter("Emitter" + i, i, cage.Frame.ToWorld(eat), facing, level.Root.Transform);
@@ -78,7 +80,7 @@ public static partial class Chapter3Level
             emitter.success.AddListener(() => parts.Script?.StartShootingLaser(id));
             parts.Registry.laserGuns.Add(emitter);
             var colour = p.Glow(ClampColours[i], "Clamp " + Numerals[i]);
-            cage.Box(p.Metal, eat + new Vector3(-0.3f, -1.2f, -0.3f), eat + new Vector3(0.3f, -0.15f, 0.3f), solid: true);
+            cage.Box(p.Metal, eat + new Vector3(-0.3f, -ClampHeight, -0.3f), eat + new Vector3(0.3f, -0.15f, 0.3f), solid: true);
             var ring = Piece(emitter.Transform, "Numeral ring", Cylinder, colour, new Vector3(0f, 0.2f, -0.12f), new Vector3(0.26f, 0.02f, 0.26f));
             ring.CastShadows = false;
             Sign(cage, "Emitter numeral " + i, Numerals[i], eat + new Vector3(0f, 0.75f, 0f), ea, 0.32f, ClampColours[i]);

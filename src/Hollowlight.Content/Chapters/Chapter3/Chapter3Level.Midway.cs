@@ -100,14 +100,14 @@ public static partial class Chapter3Level
         // A lost wave stands up again after a pause while the rifle is still held.
         range.defeat.AddListener(() => parts.Watch?.StartCoroutine(RetryWave(parts)));
 
-        // The prize door to backstage, in the east wall's north part; the gallery's win opens it.
-        var maze = level.AddCorridor("LaserMaze", midway.Beyond(Side.East, -10f, 18f), 18f, 4f, 4f, new RoomStyle { Floor = p.Concrete, Wall = p.Concrete });
-        var prize = level.Doorway(midway, Side.East, -10f, maze);
+        // The prize door to backstage, in the west wall's north part; the gallery's win opens it.
+        var maze = level.AddCorridor("LaserMaze", midway.Beyond(Side.West, 10f, 18f), 18f, 4f, 4f, new RoomStyle { Floor = p.Concrete, Wall = p.Concrete });
+        var prize = level.Doorway(midway, Side.West, 10f, maze);
         var prizeDoor = level.SingleDoor(prize, "PrizeDoor");
-        range.success.AddListener(() => prizeDoor.SetDoor(true));
+        range.success.AddListener(prizeDoor.OpenDoor);
         parts.Doors.Add(prizeDoor);
         parts.Pieces["PrizeDoor"] = prizeDoor;
-        Sign(midway, "Prize sign", "PRIZES - STAFF ONLY", new Vector3(hw - 0.05f, 2.7f, 10f), -90f, 0.2f, Palette.HintInk);
+        Sign(midway, "Prize sign", "PRIZES - STAFF ONLY", new Vector3(-hw + 0.05f, 2.7f, 10f), 90f, 0.2f, Palette.HintInk);
     }
 
     private static System.Collections.IEnumerator RetryWave(Chapter3Parts parts)

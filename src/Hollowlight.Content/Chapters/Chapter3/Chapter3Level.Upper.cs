@@ -66,6 +66,9 @@ public static partial class Chapter3Level
         gallery.BoxTurned(p.Crate, new Vector3(4.7f, 0.32f, -4.2f), new Vector3(0.9f, 0.64f, 0.7f), 12f, solid: true);
         var handle = Item<Hollowlight.Game.Items.Key>(gallery, "Lever handle", ItemLook.Switch, new Vector3(4.7f, 0.72f, -4.2f));
         handle.id = HandleKind;
+        // The drone's remote, in the player's hand from the first frame (item group 0, selected silently by the script).
+        var remote = Item<Remote>(gallery, "Remote", ItemLook.Remote, new Vector3(0.3f, 1f, -3f));
+        parts.Registry.items[0].items.Add(remote);
         parts.Registry.items[1].items.Add(fuse1);
         parts.Registry.items[1].items.Add(fuse2);
         parts.Registry.items[2].items.Add(handle);

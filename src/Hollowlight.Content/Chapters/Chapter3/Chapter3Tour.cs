@@ -92,7 +92,7 @@ public sealed class Chapter3Tour : Behaviour
             player.PlayerTeleport(room.Frame.ToWorld(at), room.Frame.Facing(yaw));
             var look = player.playerController?.cameracontrol;
             if (look is not null && look.sensitivity > 0f) player.SetVerticalValue(-pitch / look.sensitivity);
-            parts.Game.Hud.Manager.OnUI(false);
+            parts.Game.Hud.Manager.OnControl(false);
         }
         _log.LogInformation("Tour view {Index} {Name}", _next, name);
         _next++;
