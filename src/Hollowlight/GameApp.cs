@@ -17,7 +17,7 @@ namespace Hollowlight;
 /// <summary>Starts the engine with a window (or none), loads the scene and runs the frame loop until told to stop.</summary>
 internal static class GameApp
 {
-    public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3;
+    public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3, ExitAlreadyRunning = 4;
 
     /// <summary>The longest step one frame may take; slower frames run the game slower instead of skipping ahead.</summary>
     public const float MaxFrameSeconds = 0.1f;
@@ -25,32 +25,66 @@ internal static class GameApp
     public static int Run(AppOptions o)
     {
         var paths = DataPaths.Resolve(o.DataDir);
-        ILoggerFactory loggers;
+        var loggers = CreateLoggers(paths);
+        try
+        {
+            var log = loggers.CreateLogger("App");
+            using var signals = new ShutdownSignals(log);
+            // One game per data folder: a second would save over the first's progress and clear its temporary files.
+            using var folder = DataFolderLock.Acquire(paths.DataDirectory);
+            if (folder.State == DataFolderLockState.HeldByAnother)
+            {
+                log.LogError("Hollowlight is already running: {Problem}. Close it first, or start this one with another --data-dir.", folder.Problem);
+                return ExitAlreadyRunning;
+            }
+            if (folder.State == DataFolderLockState.Unavailable)
+                log.LogWarning("The data folder cannot be locked ({Problem}); another copy of the game on it could overwrite this one's preferences.", folder.Problem);
+            try
+            {
+                return RunCore(o, paths, loggers, log, signals);
+            }
+            catch (Exception ex)
+            {
+                log.LogCritical(ex, "The game stopped on an unexpected error.");
+                return ExitCrash;
+            }
+        }
+        finally
+        {
+            DisposeQuietly(loggers);
+        }
+    }
+
+    /// <summary>The console and the daily log file; the console alone (and why, on the console) when the file cannot be had.</summary>
+    internal static ILoggerFactory CreateLoggers(DataPaths paths, Func<string, ILoggerFactory>? fileFactory = null)
+    {
         try
         {
             paths.EnsureCreated();
-            loggers = EngineLogging.CreateFactory(paths.StateDirectory, LogLevel.Information);
+            return fileFactory is null ? EngineLogging.CreateFactory(paths.StateDirectory, LogLevel.Information) : fileFactory(paths.StateDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The console still works; say why there is no log file.
-            Console.Error.WriteLine($"hollowlight: logs cannot be written under {paths.StateDirectory}: {ex.Message}");
-            loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Information));
-        }
-        using var _ = loggers;
-        var log = loggers.CreateLogger("App");
-        try
-        {
-            return RunCore(o, paths, loggers, log);
-        }
-        catch (Exception ex)
-        {
-            log.LogCritical(ex, "The game stopped on an unexpected error.");
-            return ExitCrash;
+            Console.Error.WriteLine($"hollowlight: logs cannot be written under {paths.StateDirectory}: {ex.Message}; errors go to the console only.");
+            return EngineLogging.CreateConsoleFactory(LogLevel.Information);
         }
     }
 
-    private static int RunCore(AppOptions o, DataPaths paths, ILoggerFactory loggers, ILogger log)
+    /// <summary>Closing the logs must never turn a finished run into a crash (a full disk fails the last flush).</summary>
+    internal static void DisposeQuietly(ILoggerFactory loggers)
+    {
+        try
+        {
+            loggers.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or AggregateException)
+        {
+            Console.Error.WriteLine("hollowlight: the log could not be closed cleanly: " + ex.Message);
+        }
+    }
+
+    private static int RunCore(AppOptions o, DataPaths paths, ILoggerFactory loggers, ILogger log, ShutdownSignals signals)
     {
         using var engine = new GameEngine(loggers);
         SceneCatalog.RegisterAll(engine);
@@ -64,6 +98,7 @@ internal static class GameApp
         engine.SetService(paths);
         var prefs = PreferenceStore.Open(paths, loggers.CreateLogger("Preferences"));
         engine.SetService(prefs);
+        signals.EmergencySave = prefs.Save;
         var localization = new Localization(Hollowlight.Content.ContentPaths.Localization, engine.Dispatcher, loggers.CreateLogger("Localization"));
         engine.SetService(localization);
         _ = localization.InitializeAsync();
@@ -142,9 +177,6 @@ internal static class GameApp
         engine.Scenes.LoadSceneNow(o.Scene);
         log.LogInformation("Scene '{Scene}' loaded: {Renderers} renderers, {Lights} lights.", o.Scene, world.Renderers.Count, world.Lights.Count);
 
-        bool cancelled = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; cancelled = true; };
-        Console.CancelKeyPress += onCancel;
         int limit = o.Frames ?? (o.Bench ? o.BenchWarmup + 600 : int.MaxValue);
         // The raw bench warms the engine up, then warms up and measures the frozen frame in its own loop.
         if (o.BenchRaw) limit = o.BenchWarmup;
@@ -159,7 +191,7 @@ internal static class GameApp
         int frame = 0;
         try
         {
-            while (frame < limit && !cancelled && !lifetime.QuitRequested && (window is null || !window.ShouldClose))
+            while (frame < limit && !signals.Requested && !lifetime.QuitRequested && (window is null || !window.ShouldClose))
             {
                 bool lastFrame = frame == limit - 1;
                 if (lastFrame && !o.BenchRaw && o.Screenshot is { } shot) renderer?.RequestScreenshot(shot);
@@ -196,16 +228,18 @@ internal static class GameApp
                 if (bench is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup)
                     bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
+                if (frame == 1) log.LogInformation("First frame done; the game is running.");
             }
-            if (o.BenchRaw && bench is not null && renderer is not null && !cancelled && window is not null && !window.ShouldClose)
-                frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => cancelled, log);
+            if (o.BenchRaw && bench is not null && renderer is not null && !signals.Requested && window is not null && !window.ShouldClose)
+                frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => signals.Requested, log);
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
-            // However the loop ended (window closed, Alt+F4, Ctrl+C, the frame limit), keep the player's settings.
+            // However the loop ended (window closed, Alt+F4, a signal, the frame limit), keep the player's settings.
             if (desk.HasUnsavedChanges) desk.Store();
-            if (prefs.HasUnsavedChanges && !prefs.Save()) log.LogError("The preferences could not be saved to {Path}.", prefs.FilePath);
+            // A failed save is logged by the store, and a file that could not be read is never saved over (the store
+            // said so when it opened).
+            if (prefs.HasUnsavedChanges) prefs.Save();
             // Finishes the WAV file or closes the device before the window goes.
             audio.Dispose();
         }
@@ -231,6 +265,7 @@ internal static class GameApp
         }
         backend.Dispose();
         window?.Dispose();
+        if (signals.Received is { } signal) log.LogInformation("Stopped by {Signal} after {Frames} frames.", signal, frame);
         log.LogInformation("Exited cleanly after {Frames} frames.", frame);
         return code;
     }
