@@ -57,7 +57,7 @@ public sealed class Chapter3Fixture : IDisposable
     /// </param>
     public Chapter3Fixture(bool hints = false)
     {
-        World = new PlayerWorld(level: Build, start: Vector3.Zero);
+        World = new PlayerWorld(level: Build, start: Start);
         if (!hints)
         {
             Hints.StopAllCoroutines();
