@@ -18,6 +18,9 @@ public sealed class AdOverlay : Behaviour
     public const int SortOrder = 32000;
     public const string RootName = "AdsOverlay";
 
+    /// <summary>Height of the banner strip in canvas units of a 1080-unit-tall screen; the strip spans the screen's width.</summary>
+    public const float BannerHeight = 96f;
+
     private static readonly Vector4 CardColor = new(0.035f, 0.04f, 0.05f, 0.98f);
     private static readonly Vector4 BackdropColor = new(0f, 0f, 0f, 0.93f);
     private static readonly Vector4 StripColor = new(0.07f, 0.08f, 0.1f, 0.96f);
@@ -73,6 +76,8 @@ public sealed class AdOverlay : Behaviour
             canvas.ReferenceResolution = HudLayout.ReferenceResolution;
             canvas.MatchWidthOrHeight = 1f;
             canvas.SortOrder = SortOrder;
+            // The banner's strip is this canvas's own: every other screen lays itself out above it.
+            canvas.IgnoreSafeArea = true;
             var o = root.AddComponent<AdOverlay>();
             o.Canvas = canvas;
             o.BuildBanner(root.Transform);
@@ -88,9 +93,34 @@ public sealed class AdOverlay : Behaviour
 
     // ----- banner -----
 
-    public void ShowBanner() => Banner.SetActive(true);
+    public void ShowBanner()
+    {
+        Banner.SetActive(true);
+        ReserveBannerStrip();
+    }
 
-    public void HideBanner() => Banner.SetActive(false);
+    public void HideBanner()
+    {
+        Banner.SetActive(false);
+        ReserveBannerStrip();
+    }
+
+    /// <summary>Screen pixels the banner takes along the bottom now (0 while it is hidden).</summary>
+    public float BannerPixels => Banner.ActiveInHierarchy && IsActiveAndEnabled ? BannerHeight * Canvas.ScaleFactor : 0f;
+
+    // The strip follows the window's height; checked every frame, written only when it moves.
+    private void ReserveBannerStrip()
+    {
+        var ui = UISystem.Of(GameEngine.Current);
+        float px = BannerPixels;
+        if (ui.SafeAreaInsets.Bottom != px) ui.SafeAreaInsets = ui.SafeAreaInsets with { Bottom = px };
+    }
+
+    protected override void OnDisable()
+    {
+        var ui = GameEngine.CurrentOrNull?.GetService<UISystem>();
+        if (ui is not null && ui.SafeAreaInsets.Bottom != 0f) ui.SafeAreaInsets = ui.SafeAreaInsets with { Bottom = 0f };
+    }
 
     // ----- full-screen card -----
 
@@ -210,6 +240,7 @@ public sealed class AdOverlay : Behaviour
 
     protected override void Update()
     {
+        ReserveBannerStrip();
         if (!_modal) return;
         var engine = GameEngine.Current;
         // The host may have put its own source in while the card was up; the gate goes back in front of it.
@@ -275,18 +306,23 @@ public sealed class AdOverlay : Behaviour
 
     private void BuildBanner(Transform parent)
     {
+        // The strip spans the screen; the ad itself sits in its middle, as a phone's banner does.
         var banner = Node("Banner", parent);
         var rect = RectTransform.Of(banner);
-        rect.AnchorMin = new Vector2(0.5f, 0f);
-        rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(1100f, 110f);
+        rect.SizeDelta = new Vector2(0f, BannerHeight);
         rect.AnchoredPosition = Vector2.Zero;
         Fill(banner, StripColor, raycast: true);
-        var tag = Label(banner.Transform, "Tag", "Ad", 24f, TextAnchor.MiddleCenter);
+        var ad = Node("Ad", banner.Transform);
+        RectTransform.Of(ad).Place(new Vector2(0.5f), new Vector2(1100f, BannerHeight - 16f), Vector2.Zero);
+        RectTransform.Of(ad).Pivot = new Vector2(0.5f);
+        Fill(ad, new Vector4(1f, 1f, 1f, 0.04f), raycast: false);
+        var tag = Label(ad.Transform, "Tag", "Ad", 24f, TextAnchor.MiddleCenter);
         tag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 40f), new Vector2(20f, 0f));
         tag.Color = HudStyle.Accent;
-        var line = Label(banner.Transform, "Line", "Advertisement  -  Lanterns & Lamps: light that never flickers", 30f, TextAnchor.MiddleLeft);
+        var line = Label(ad.Transform, "Line", "Advertisement  -  Lanterns & Lamps: light that never flickers", 30f, TextAnchor.MiddleLeft);
         line.RectTransform.Stretch();
         line.RectTransform.OffsetMin = new Vector2(110f, 0f);
         line.RectTransform.OffsetMax = new Vector2(-20f, 0f);

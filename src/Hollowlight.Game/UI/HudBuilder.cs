@@ -72,6 +72,7 @@ public static class HudBuilder
         BuildObjective(hud, root.Transform, o);
         BuildConversation(hud, root.Transform, o);
         hud.CaptionView = CaptionView.Build(root.Transform, HudStyle.TextFont, HudStyle.BodySize);
+        BuildPrompts(hud, root.Transform);
         BuildTopRight(hud, root.Transform);
         BuildPopUp(hud, root.Transform, o);
         BuildControlPanel(hud, root.Transform);
@@ -96,6 +97,7 @@ public static class HudBuilder
         ui.tutorialDroneControl = hud.TutorialDroneControl;
         ui.controlPanel = hud.ControlPanel;
         ui.blackSceneAnim = hud.BlackScreen.GetComponent<Animator>();
+        hud.DroneHint.overlay = hud.TutorialDroneControl;
         hud.Complete.uIManager = ui;
         hud.Tool.UI = ui;
         return hud;
@@ -108,6 +110,8 @@ public static class HudBuilder
         var controlsGo = Stretch(HudNames.Controls, parent);
         var controls = controlsGo.AddComponent<InputControl>();
         hud.Controls = controls;
+        var touch = controlsGo.AddComponent<TouchControlsVisibility>();
+        hud.TouchControls = touch;
 
         // The look area lies under the right thumb's buttons: a drag that misses them turns the view.
         var look = Node(HudNames.LookArea, controlsGo.Transform);
@@ -184,7 +188,9 @@ public static class HudBuilder
         hud.PickUpButton.OnClick.AddListener(pickUp.PickUpItem);
         var sensor = Node(HudNames.CrosshairSensor, controlsGo.Transform);
         RectTransform.Of(sensor).Place(new Vector2(0.5f), new Vector2(HudLayout.CrosshairSensorSize), Vector2.Zero);
+        RectTransform.Of(sensor).Pivot = new Vector2(0.5f);
         Round(sensor.AddComponent<Image>(), HudStyle.Accent with { W = 0.35f }).RaycastTarget = false;
+        sensor.AddComponent<ViewCentred>();
         sensor.SetActive(false);
         pickUp.CrosshairSensor = sensor;
         hud.CrosshairSensor = sensor;
@@ -200,6 +206,21 @@ public static class HudBuilder
         var teleport = hud.TeleportButton.GameObject.AddComponent<Teleport>();
         controls.teleport = teleport;
         hud.TeleportButton.OnClick.AddListener(teleport.OnTeleport);
+        // The dot at the view's centre while the mouse looks (the banner shortens the canvas, not the 3D view).
+        var dotHolder = Node(HudNames.CrosshairDot, controlsGo.Transform);
+        RectTransform.Of(dotHolder).Place(new Vector2(0.5f), new Vector2(HudLayout.CrosshairDotSize), Vector2.Zero);
+        RectTransform.Of(dotHolder).Pivot = new Vector2(0.5f);
+        dotHolder.AddComponent<ViewCentred>();
+        var dot = Node("Dot", dotHolder.Transform);
+        RectTransform.Of(dot).Stretch();
+        Round(dot.AddComponent<Image>(), HudStyle.TextColor with { W = 0.75f }).RaycastTarget = false;
+        dot.SetActive(false);
+        dotHolder.AddComponent<CrosshairDot>().dot = dot;
+        hud.CrosshairDot = dot;
+
+        foreach (var thumb in new GameObject[] { stick, hud.JumpButton.GameObject, hud.SprintButton.GameObject, hud.PickUpButton.GameObject,
+            hud.DroneButton.GameObject, hud.TeleportButton.GameObject, hud.BoatMoveButton.GameObject, hud.BoatStopButton.GameObject })
+            touch.Add(thumb);
         controlsGo.AddComponent<DesktopControls>().lookArea = hud.LookArea;
         var sprintKey = controlsGo.AddComponent<DesktopSprint>();
         sprintKey.inputControl = controls;
@@ -270,12 +291,16 @@ public static class HudBuilder
     private static void BuildConversation(Hud hud, Transform parent, HudOptions o)
     {
         var panelGo = Stretch(HudNames.Conversation, parent);
+        // The panel's side offsets are the band's insets (set by the subtitle layout); the band spans the panel.
+        var panelRect = RectTransform.Of(panelGo);
+        panelRect.OffsetMin = new Vector2(HudLayout.SubtitleLeftInset, 0f);
+        panelRect.OffsetMax = new Vector2(-HudLayout.SubtitleRightInset, 0f);
         var band = Node(HudNames.Subtitle, panelGo.Transform);
         var rect = RectTransform.Of(band);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(-(HudLayout.SubtitleLeftInset + HudLayout.SubtitleRightInset), HudLayout.SubtitleHeight);
+        rect.SizeDelta = new Vector2(0f, HudLayout.SubtitleHeight);
         rect.AnchoredPosition = HudLayout.SubtitleHidden;
         var bandImage = Panel(band, HudStyle.Band);
         var text = Label(band.Transform, "Text", string.Empty, HudStyle.SubtitleSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
@@ -294,6 +319,34 @@ public static class HudBuilder
         conversation.timedelay = o.ConversationSeconds;
         conversation.conversationAudio = o.Voice ?? panelGo.AddComponent<ConversationAudio>();
         hud.Conversation = conversation;
+        var layout = panelGo.AddComponent<SubtitleLayout>();
+        layout.subtitlePanel = panelRect;
+        layout.touchControls = hud.TouchControls;
+        hud.SubtitleLayout = layout;
+    }
+
+    // The key prompts in the corner, and the drone's first-use callout over its buttons.
+    private static void BuildPrompts(Hud hud, Transform parent)
+    {
+        hud.SubtitleLayout.captionPanel = RectTransform.Of(hud.CaptionView.GameObject);
+        var strip = KeyPromptStrip.Build(parent);
+        strip.touchControls = hud.TouchControls;
+        strip.Add(hud.PickUpButton.GameObject, InputActions.PickUp, "Pick up");
+        strip.Add(hud.BoatMoveButton.GameObject, InputActions.BoatGo, "Go");
+        strip.Add(hud.BoatStopButton.GameObject, InputActions.BoatStop, "Stop");
+        strip.Add(hud.DroneButton.GameObject, InputActions.Drone, "Drone");
+        strip.Add(hud.TeleportButton.GameObject, InputActions.Teleport, "Teleport drone");
+        hud.KeyPrompts = strip;
+
+        var callout = TutorialBuilder.Callout(parent, HudNames.DroneHint, new Vector2(1f, 0f), HudLayout.DroneHintCorner, "THE DRONE",
+            string.Empty, HudLayout.DroneHintSize);
+        TutorialBuilder.Wording(callout, "DRONE flies it and brings you back; TELEPORT sends the parked drone to its pad.",
+            "{" + InputActions.Drone + "} flies it and brings you back; {" + InputActions.Teleport + "} sends the parked drone to its pad.");
+        callout.SetActive(false);
+        var watcher = parent.GameObject.AddComponent<DroneHint>();
+        watcher.droneButton = hud.DroneButton.GameObject;
+        watcher.hint = callout;
+        hud.DroneHint = watcher;
     }
 
     private static void BuildTopRight(Hud hud, Transform parent)
