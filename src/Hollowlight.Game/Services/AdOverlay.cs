@@ -24,7 +24,8 @@ public sealed class AdOverlay : Behaviour
     private static readonly Vector4 CardColor = new(0.035f, 0.04f, 0.05f, 0.98f);
     private static readonly Vector4 BackdropColor = new(0f, 0f, 0f, 0.93f);
     private static readonly Vector4 StripColor = new(0.07f, 0.08f, 0.1f, 0.96f);
-    private static readonly Vector4 DisabledFill = new(1f, 1f, 1f, 0.06f);
+    // The main button keeps its colour while it waits, only fainter: it is still the one to press.
+    private static readonly Vector4 WaitingFill = HudStyle.PrimaryButtonFill with { W = 0.14f };
 
     private AdInputGate? _gate;
     private Action? _countdownDone;
@@ -46,6 +47,9 @@ public sealed class AdOverlay : Behaviour
     public Text Countdown { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
     public Button SkipButton { get; private set; } = null!;
+
+    /// <summary>The card's line naming its keys.</summary>
+    public Text CardKeys { get; private set; } = null!;
     public GameObject ConsentDialog { get; private set; } = null!;
     public Button AcceptButton { get; private set; } = null!;
     public Button DeclineButton { get; private set; } = null!;
@@ -151,6 +155,7 @@ public sealed class AdOverlay : Behaviour
             _ => "Interstitial",
         };
         SkipButton.GameObject.SetActive(_rewarded);
+        CardKeys.Value = _rewarded ? "Enter: close once the reward is in      Esc: skip without the reward" : "Enter or Esc: close when the countdown ends";
         SetClosable(false);
         AdCard.SetActive(true);
         BeginModal();
@@ -188,7 +193,7 @@ public sealed class AdOverlay : Behaviour
     private void SetClosable(bool closable)
     {
         CloseButton.Interactable = closable;
-        if (CloseButton.TargetGraphic is Image img) img.Color = closable ? HudStyle.PrimaryButtonFill : DisabledFill;
+        if (CloseButton.TargetGraphic is Image img) img.Color = closable ? HudStyle.PrimaryButtonFill : WaitingFill;
     }
 
     // ----- consent dialog -----
@@ -276,6 +281,7 @@ public sealed class AdOverlay : Behaviour
                 _countdownFinished = true;
                 SetClosable(true);
                 SkipButton.GameObject.SetActive(false);
+                CardKeys.Value = "Enter or Esc: close";
                 var done = _countdownDone;
                 _countdownDone = null;
                 done?.Invoke();
@@ -284,9 +290,11 @@ public sealed class AdOverlay : Behaviour
         }
         if (_gate is null) return;
         var keys = _gate.Captured;
-        bool keyClose = keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter);
-        if (_countdownFinished && (keyClose || _gate.Tapped(CloseButton.RectTransform.GetScreenRect()))) Close();
-        else if (_rewarded && _gate.Tapped(SkipButton.RectTransform.GetScreenRect())) Skip();
+        bool enter = keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter);
+        bool escape = keys.GetKeyDown(Key.Escape);
+        if (_countdownFinished && (enter || escape || _gate.Tapped(CloseButton.RectTransform.GetScreenRect()))) Close();
+        // Esc goes back: on a rewarded card that is the skip, which gives up the reward.
+        else if (_rewarded && (escape || _gate.Tapped(SkipButton.RectTransform.GetScreenRect()))) Skip();
     }
 
     private void ReadConsentInput()
@@ -352,9 +360,15 @@ public sealed class AdOverlay : Behaviour
         Countdown = Label(card.Transform, "Countdown", string.Empty, 40f, TextAnchor.MiddleCenter);
         Countdown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1100f, 60f), new Vector2(0f, 200f));
 
+        // The main button (the one that waits for the reward) in the middle; the skip is the plain one at the side.
         CloseButton = CardButton(card.Transform, "CloseButton", "Close", new Vector2(0f, 60f));
-        SkipButton = CardButton(card.Transform, "SkipButton", "Skip (no reward)", new Vector2(-420f, 60f));
+        RectTransform.Of(CloseButton.GameObject).SizeDelta = new Vector2(380f, 84f);
+        SkipButton = CardButton(card.Transform, "SkipButton", "Skip (no reward)", new Vector2(-400f, 60f));
         RectTransform.Of(SkipButton.GameObject).SizeDelta = new Vector2(300f, 84f);
+        if (SkipButton.TargetGraphic is Image skip) skip.Color = HudStyle.ButtonFill;
+        CardKeys = Label(card.Transform, "Keys", string.Empty, 22f, TextAnchor.MiddleCenter);
+        CardKeys.Color = HudStyle.DimTextColor;
+        CardKeys.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1100f, 30f), new Vector2(0f, 18f));
         CloseButton.OnClick.AddListener(() => Close());
         SkipButton.OnClick.AddListener(() => Skip());
         panel.SetActive(false);

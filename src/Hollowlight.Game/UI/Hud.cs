@@ -91,6 +91,9 @@ public sealed class Hud
     /// <summary>Places the subtitle band for the screen and the touch controls.</summary>
     public SubtitleLayout SubtitleLayout { get; internal set; } = null!;
 
+    /// <summary>"Taken: ..." under the view's centre after a pick-up.</summary>
+    public PickupToast PickupToast { get; internal set; } = null!;
+
     /// <summary>The drone's first-use callout and its watcher.</summary>
     public DroneHint DroneHint { get; internal set; } = null!;
 
