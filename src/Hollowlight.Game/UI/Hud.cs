@@ -91,6 +91,9 @@ public sealed class Hud
     /// <summary>Places the subtitle band for the screen and the touch controls.</summary>
     public SubtitleLayout SubtitleLayout { get; internal set; } = null!;
 
+    /// <summary>The drone camera's frame and range line, on the drone control panel.</summary>
+    public DroneView DroneView { get; internal set; } = null!;
+
     /// <summary>"Taken: ..." under the view's centre after a pick-up.</summary>
     public PickupToast PickupToast { get; internal set; } = null!;
 

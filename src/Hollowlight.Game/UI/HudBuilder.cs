@@ -146,6 +146,7 @@ public static class HudBuilder
         controls.droneControl = dronePanel;
         controls.boatControl = boatPanel;
         Badge(dronePanel.Transform, "DroneBadge", "DRONE");
+        hud.DroneView = DroneView.Build(dronePanel.Transform, HudLayout.BadgeTop, 56f);
         Badge(boatPanel.Transform, "BoatBadge", "BOAT");
         hud.BoatMoveButton = Thumb(hud, boatPanel.Transform, HudNames.BoatMoveButton, "GO", InputActions.BoatGo, new Vector2(1f, 0f), HudLayout.BoatMoveCentre, HudLayout.BoatButtonSize);
         hud.BoatStopButton = Thumb(hud, boatPanel.Transform, HudNames.BoatStopButton, "STOP", InputActions.BoatStop, new Vector2(1f, 0f), HudLayout.BoatStopCentre, HudLayout.BoatButtonSize);
