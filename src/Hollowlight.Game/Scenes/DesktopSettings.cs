@@ -197,6 +197,8 @@ public sealed class DesktopSettings : IDisplaySettings
         RenderWorld.For(engine).Display = this;
         ApplyBindings(InputSystem.Of(engine).Map);
         engine.AddSystem(new DesktopSettingsApplier(engine, this), SystemPhase.FrameStart, InputSystem.FrameStartOrder + 10);
+        // The volume levels are the mix's: it scales its own group levels by them every frame.
+        Hollowlight.Game.Audio.GameMix.Install(engine);
     }
 
     /// <summary>Loads the saved bindings into <paramref name="map"/> (bad entries keep their defaults, logged by the map).</summary>
@@ -386,7 +388,7 @@ public sealed class DesktopSettings : IDisplaySettings
     }
 }
 
-/// <summary>Applies the audio levels and the mouse options whenever the settings change; one int compare otherwise.</summary>
+/// <summary>Applies the mouse options whenever the settings change; one int compare otherwise (the audio levels go through <see cref="Hollowlight.Game.Audio.GameMix"/>).</summary>
 internal sealed class DesktopSettingsApplier : IEngineSystem
 {
     /// <summary>The engine's mouse-axis scale at sensitivity 1.</summary>
@@ -395,7 +397,6 @@ internal sealed class DesktopSettingsApplier : IEngineSystem
     private readonly GameEngine _engine;
     private readonly DesktopSettings _settings;
     private int _applied = int.MinValue;
-    private AudioSystem? _audio;
 
     public DesktopSettingsApplier(GameEngine engine, DesktopSettings settings)
     {
@@ -406,11 +407,11 @@ internal sealed class DesktopSettingsApplier : IEngineSystem
 
     public void Run(SystemPhase phase, GameTime time)
     {
-        if (_settings.Version != _applied || !ReferenceEquals(_engine.GetService<AudioSystem>(), _audio)) Apply();
+        if (_settings.Version != _applied) Apply();
     }
 
     /// <summary>The mixer gain of a slider level: the square, so the slider's middle sounds like half as loud.</summary>
-    public static float Gain(float level) => level * level;
+    public static float Gain(float level) => Hollowlight.Game.Audio.GameMix.Level(level);
 
     private void Apply()
     {
@@ -419,21 +420,5 @@ internal sealed class DesktopSettingsApplier : IEngineSystem
         var input = InputSystem.Of(_engine);
         input.InvertMouseY = s.InvertY;
         input.MouseAxisScale = BaseMouseAxisScale * s.MouseSensitivity;
-        var audio = _audio = _engine.GetService<AudioSystem>();
-        if (audio is null) return;
-        var mixer = audio.Mixer;
-        mixer.Master.Volume = Gain(s.MasterVolume);
-        SetGroup(mixer, "Music", s.MusicVolume);
-        // Ambience and the interface's clicks are sounds too: one slider for all three.
-        SetGroup(mixer, "SFX", s.SoundVolume);
-        SetGroup(mixer, "Ambience", s.SoundVolume);
-        SetGroup(mixer, "UI", s.SoundVolume);
-        SetGroup(mixer, "Voice", s.VoiceVolume);
-    }
-
-    private static void SetGroup(AudioMixer mixer, string name, float volume)
-    {
-        var g = mixer.FindGroup(name);
-        if (g is not null) g.Volume = Gain(volume);
     }
 }

@@ -158,7 +158,7 @@ public sealed class AdOverlay : Behaviour
         CardKeys.Value = _rewarded ? "Enter: close once the reward is in      Esc: skip without the reward" : "Enter or Esc: close when the countdown ends";
         SetClosable(false);
         AdCard.SetActive(true);
-        BeginModal();
+        BeginModal(takeSound: true);
         Tick(0f);
         return true;
     }
@@ -204,7 +204,8 @@ public sealed class AdOverlay : Behaviour
         if (IsShowingConsent || IsShowingAd) return false;
         _consentAnswer = answer;
         ConsentDialog.SetActive(true);
-        BeginModal();
+        // The dialog is the game's own question, not an ad: the loading music plays on under it.
+        BeginModal(takeSound: false);
         return true;
     }
 
@@ -220,13 +221,16 @@ public sealed class AdOverlay : Behaviour
 
     // ----- modal state -----
 
-    private void BeginModal()
+    private bool _tookSound;
+
+    private void BeginModal(bool takeSound)
     {
         _modal = true;
         _resumeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         // A full-screen ad takes the sound too, as it would on a phone: the game's voices hold where they are.
-        if (GameEngine.Current.GetService<AudioSystem>() is { } audio)
+        _tookSound = takeSound && GameEngine.Current.GetService<AudioSystem>() is not null;
+        if (_tookSound && GameEngine.Current.GetService<AudioSystem>() is { } audio)
         {
             _resumeAudioPause = audio.Paused;
             audio.Paused = true;
@@ -240,7 +244,8 @@ public sealed class AdOverlay : Behaviour
         _modal = false;
         _gate?.Unblock();
         Time.TimeScale = _resumeScale;
-        if (GameEngine.Current.GetService<AudioSystem>() is { } audio) audio.Paused = _resumeAudioPause;
+        if (_tookSound && GameEngine.Current.GetService<AudioSystem>() is { } audio) audio.Paused = _resumeAudioPause;
+        _tookSound = false;
     }
 
     protected override void Update()
