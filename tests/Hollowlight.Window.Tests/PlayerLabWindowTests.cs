@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowlight.Content.PlayerLab;
 using Hollowlight.Content.Scenarios;
 
 namespace Hollowlight.Window.Tests;
