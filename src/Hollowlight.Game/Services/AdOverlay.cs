@@ -25,7 +25,10 @@ public sealed class AdOverlay : Behaviour
     private static readonly Vector4 BackdropColor = new(0f, 0f, 0f, 0.93f);
     private static readonly Vector4 StripColor = new(0.07f, 0.08f, 0.1f, 0.96f);
     // The main button keeps its colour while it waits, only fainter: it is still the one to press.
-    private static readonly Vector4 WaitingFill = HudStyle.PrimaryButtonFill with { W = 0.14f };
+    private static readonly Vector4 WaitingFill = HudStyle.PrimaryButtonFill with { W = 0.2f };
+
+    // The skip is there but quiet: no one should take it for the card's main button.
+    private static readonly Vector4 QuietFill = new(1f, 1f, 1f, 0.05f);
 
     private AdInputGate? _gate;
     private Action? _countdownDone;
@@ -370,7 +373,9 @@ public sealed class AdOverlay : Behaviour
         RectTransform.Of(CloseButton.GameObject).SizeDelta = new Vector2(380f, 84f);
         SkipButton = CardButton(card.Transform, "SkipButton", "Skip (no reward)", new Vector2(-400f, 60f));
         RectTransform.Of(SkipButton.GameObject).SizeDelta = new Vector2(300f, 84f);
-        if (SkipButton.TargetGraphic is Image skip) skip.Color = HudStyle.ButtonFill;
+        if (SkipButton.TargetGraphic is Image skip) skip.Color = QuietFill;
+        if (SkipButton.GetComponentInChildren<Text>() is { } skipLabel) skipLabel.Color = HudStyle.DimTextColor;
+        RingAround(CloseButton.Transform);
         CardKeys = Label(card.Transform, "Keys", string.Empty, 22f, TextAnchor.MiddleCenter);
         CardKeys.Color = HudStyle.DimTextColor;
         CardKeys.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1100f, 30f), new Vector2(0f, 18f));
@@ -408,6 +413,25 @@ public sealed class AdOverlay : Behaviour
         DeclineButton.OnClick.AddListener(() => AnswerConsent(false));
         panel.SetActive(false);
         ConsentDialog = panel;
+    }
+
+    // A thin accent frame around the main button: the highlight a keyboard player presses with Enter.
+    private static void RingAround(Transform button)
+    {
+        const float t = 3f;
+        for (int i = 0; i < 4; i++)
+        {
+            var edge = Node("Ring", button);
+            var rt = RectTransform.Of(edge);
+            bool horizontal = i < 2;
+            rt.AnchorMin = horizontal ? new Vector2(0f, i) : new Vector2(i - 2, 0f);
+            rt.AnchorMax = horizontal ? new Vector2(1f, i) : new Vector2(i - 2, 1f);
+            rt.Pivot = horizontal ? new Vector2(0.5f, i) : new Vector2(i - 2, 0.5f);
+            rt.SizeDelta = horizontal ? new Vector2(2f * t, t) : new Vector2(t, 2f * t);
+            rt.AnchoredPosition = horizontal ? new Vector2(0f, i == 0 ? -t : t) : new Vector2(i == 2 ? -t : t, 0f);
+            var img = Fill(edge, HudStyle.Accent with { W = 0.8f }, raycast: false);
+            img.RaycastTarget = false;
+        }
     }
 
     private static GameObject Node(string name, Transform parent)

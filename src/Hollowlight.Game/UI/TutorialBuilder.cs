@@ -252,7 +252,8 @@ public static class TutorialBuilder
         Label(go.Transform, "Label", buttonText, HudStyle.ButtonTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter).RectTransform.Stretch(8f);
         var button = go.AddComponent<Button>();
         button.BoundAction = action;
-        Chip(go.Transform, labels, null, null, new Vector2(HudLayout.CardButtonSize.X - 100f, HudLayout.CardButtonSize.Y - 44f), button, 96f);
+        // The key's chip beside the button, clear of its label.
+        Chip(go.Transform, labels, null, null, new Vector2(HudLayout.CardButtonSize.X + 12f, (HudLayout.CardButtonSize.Y - 40f) * 0.5f), button, 96f);
         panel.SetActive(false);
         return (panel, button);
     }

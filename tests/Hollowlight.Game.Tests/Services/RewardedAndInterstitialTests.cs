@@ -77,7 +77,8 @@ public sealed class RewardedAndInterstitialTests
         var waiting = ((Hollowlight.Engine.UI.Image)close.TargetGraphic!).Color;
         var plain = ((Hollowlight.Engine.UI.Image)skip.TargetGraphic!).Color;
         Assert.Equal(Hollowlight.Game.UI.HudStyle.PrimaryButtonFill.X, waiting.X);
-        Assert.Equal(Hollowlight.Game.UI.HudStyle.ButtonFill, plain);
+        Assert.True(plain.W < waiting.W, $"the skip ({plain}) must be quieter than the main button ({waiting})");
+        Assert.NotNull(close.Transform.Find("Ring")); // framed as the highlighted choice
         w.Run(2.1);
         Assert.Equal(Hollowlight.Game.UI.HudStyle.PrimaryButtonFill, ((Hollowlight.Engine.UI.Image)close.TargetGraphic!).Color);
     }

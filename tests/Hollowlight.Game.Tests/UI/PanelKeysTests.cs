@@ -110,15 +110,17 @@ public sealed class PanelKeysTests : IDisposable
     {
         _world.Ui!.OnDroneControl(true);
         Hud.Controls.OnPickUp(true);
+        var tutorial = TutorialBuilder.Build(Hud.Root.Transform);
         _keys.Next(s => s.SetKey(Key.W, true)); // keyboard play: the chips show
         _world.Engine.Tick(GameWorld.Frame);
-        foreach (var panel in new[] { Hud.PausePanel.GameObject, Hud.DeadPanel, Hud.PopUp.popUpObj!, Hud.TutorialDroneControl, Hud.EndPanel })
+        foreach (var panel in new[] { Hud.PausePanel.GameObject, Hud.DeadPanel, Hud.PopUp.popUpObj!, Hud.TutorialDroneControl, Hud.EndPanel, tutorial.PickUpHint, tutorial.SprintHint })
         {
             panel.SetActive(true);
             Hud.NoThankButton.GameObject.SetActive(true);
             _world.Engine.Tick(GameWorld.Frame);
             var drawn = UiAudit.Drawn(_world.Engine);
             var chips = drawn.Where(d => d.Path.Contains("/" + HudNames.KeyLabel + "/")).ToList();
+            if (panel == tutorial.PickUpHint) Assert.NotEmpty(chips);
             var labels = drawn.Where(d => d.Kind == UIDrawKind.Text && d.Path.EndsWith("/Label", StringComparison.Ordinal)).ToList();
             foreach (var chip in chips)
                 foreach (var label in labels)
