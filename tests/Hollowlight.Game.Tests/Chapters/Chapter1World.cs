@@ -71,7 +71,10 @@ public sealed class Chapter1World : IDisposable
     public const float Frame = PlayerWorld.Frame;
     public static readonly Vector3 PlayerStart = new(0f, 0f, -10f);
     public static readonly Vector3 DroneStart = new(1f, 1f, -9f);
-    public const float StartYaw = 30f;
+    public const float StartYaw = 0f;
+
+    /// <summary>The remote lies 5 m ahead of the start at eye height, where the tutorial's crosshair finds it.</summary>
+    public static readonly Vector3 RemoteAt = new(0f, PlayerRig.EyeHeight, -5f);
 
     /// <param name="tutorialDone">"isTutorial" is stored before the first frame (a later play).</param>
     public Chapter1World(bool tutorialDone = true)
@@ -195,7 +198,7 @@ public sealed class Chapter1World : IDisposable
         }
 
         Registry = chapterObject.AddComponent<ObjectChapter1>();
-        Remote = ItemVisuals.Create<Remote>(Constant.Remote, ItemLook.Remote, new Vector3(0f, 1f, -6f));
+        Remote = ItemVisuals.Create<Remote>(Constant.Remote, ItemLook.Remote, RemoteAt);
         Group("Remote", Remote);
         Group("Batteries", ItemVisuals.Create<Battery>("Battery0", ItemLook.Battery, new Vector3(-8f, 1f, -8f)),
             ItemVisuals.Create<Battery>("Battery1", ItemLook.Battery, new Vector3(8f, 1f, -8f)));
@@ -214,6 +217,8 @@ public sealed class Chapter1World : IDisposable
             pieces[i] = piece;
         }
         Group("LightPieces", pieces);
+        // The batteries and the light pieces wait hidden until their steps show them.
+        foreach (var hidden in Registry.items[Chapter1Index.GroupBatteries].items.Concat(pieces)) hidden.GameObject.SetActive(false);
         const int fuseKind = 7, cardKind = 3;
         var fusePanel = new GameObject("FusePanel").AddComponent<Lock>();
         fusePanel.id = fuseKind;
