@@ -17,7 +17,7 @@ public sealed class Chapter1StartTests
     [InlineData(false)]
     public void The_first_frame_places_the_player_and_drone_parks_the_exit_lift_and_sets_the_first_offer(bool tutorialDone)
     {
-        using var w = new Chapter1World(tutorialDone);
+        using var w = new Chapter1World(tutorialDone, hintOffers: true);
 
         Assert.Same(w.Chapter, w.World.Game.chapterManager);
         Assert.Equal(0, w.Chapter.step);
@@ -44,7 +44,7 @@ public sealed class Chapter1StartTests
     [Fact]
     public void A_later_play_offers_hints_from_the_first_frame_and_gives_control_back_after_five_seconds()
     {
-        using var w = new Chapter1World(tutorialDone: true);
+        using var w = new Chapter1World(tutorialDone: true, hintOffers: true);
         w.Run(4.9);
         Assert.Equal(false, w.Hud.Manager.ControlsShown);
         Assert.True(w.Hud.BlackScreen.GameObject.ActiveSelf);

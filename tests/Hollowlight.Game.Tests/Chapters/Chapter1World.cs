@@ -3,6 +3,7 @@ using Hollowlight.Content;
 using Hollowlight.Content.Chapters;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Animation;
+using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Navigation;
 using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
@@ -77,7 +78,11 @@ public sealed class Chapter1World : IDisposable
     public static readonly Vector3 RemoteAt = new(0f, PlayerRig.EyeHeight, -5f);
 
     /// <param name="tutorialDone">"isTutorial" is stored before the first frame (a later play).</param>
-    public Chapter1World(bool tutorialDone = true)
+    /// <param name="hintOffers">
+    /// Leave the periodic hint pop-up running. Off by default: its offer every 30 s holds the game, and most tests
+    /// watch longer than that.
+    /// </param>
+    public Chapter1World(bool tutorialDone = true, bool hintOffers = false)
     {
         Ads = new FakeAds();
         World = new PlayerWorld(w =>
@@ -89,6 +94,7 @@ public sealed class Chapter1World : IDisposable
         });
         Recorder.conversation = Hud.Conversation;
         Recorder.objective = Hud.Objective;
+        if (!hintOffers) Hints.StopAllCoroutines();
     }
 
     public PlayerWorld World { get; }
@@ -183,6 +189,9 @@ public sealed class Chapter1World : IDisposable
         nav.AddFloor(-40f, -40f, 40f, 60f, 0f);
         NavWorld.Of(GameEngine.Current).Bake(nav);
         w.Game.itemManager = new GameObject("Inventory").AddComponent<ItemManager>();
+        // Music tracks 0 to 6, so the facade's track changes can be read back.
+        w.Audio.musicAudio = w.Audio.GameObject.AddComponent<AudioSource>();
+        for (int i = 0; i < 7; i++) w.Audio.clips.Add(AudioClip.FromSamples("track" + i, new float[480]));
 
         var chapterObject = new GameObject("Chapter1");
         Points = chapterObject.AddComponent<PointManager>();

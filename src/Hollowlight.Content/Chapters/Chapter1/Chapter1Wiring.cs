@@ -81,6 +81,13 @@ public static class Chapter1Wiring
         void OnGate(int i, Action done) { if (Gate(i) is { } g) g.done.AddListener(() => done()); }
         void Opens(SceneEvent e, int door) => e.AddListener(() => DoorAt(door)?.OpenDoor());
 
+        // First, so a checkpoint's milestone is logged before what the checkpoint sets going.
+        if (parts.Milestones is { } milestones)
+        {
+            milestones.chapterManager = c;
+            milestones.BindCheckpoints(parts.Points);
+        }
+
         // Reception: the start gate (when no tutorial runs) and the remote.
         OnGate(Chapter1Index.GateStart, () => c.SetStep(1));
         parts.Remote.success.AddListener(() => c.SetStep(2));
@@ -219,11 +226,6 @@ public static class Chapter1Wiring
             parts.Milestones?.Completed();
         });
 
-        if (parts.Milestones is { } milestones)
-        {
-            milestones.chapterManager = c;
-            milestones.BindCheckpoints(parts.Points);
-        }
     }
 
     /// <summary>Seconds from the lit board to the guide's card: the board's own line, and a breath.</summary>
