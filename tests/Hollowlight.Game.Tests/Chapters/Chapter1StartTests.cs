@@ -29,7 +29,7 @@ public sealed class Chapter1StartTests
         Assert.Equal(w.Chapter.tableReference, w.Hud.Conversation.tableReference);
         var exit = w.Registry.elevators[Chapter1Index.LiftExit];
         Assert.True(exit.canmove);
-        Assert.Equal(exit.target[0].Position, exit.TargetPosition);
+        Assert.Equal(Chapter1World.ExitBottom, exit.TargetPosition); // down to the lower floor, heard from the reception
         Assert.Equal((0, "H0", "CB0", "Callback0"), (w.Hints.indexSprite, w.Hints.title, w.Hints.callbacktxt, w.Hints.callback));
         Assert.Equal(tutorialDone, w.Hints.Enabled);
         Assert.Equal(tutorialDone, w.Chapter._tutorial is null);

@@ -246,8 +246,14 @@ public sealed class Chapter1World : IDisposable
 
         for (int i = 0; i <= Chapter1Index.DoorChaseShutter; i++) Registry.doors.Add(new GameObject("Door" + i).AddComponent<RecordingDoor>());
         for (int i = 0; i <= Chapter1Index.SwitchStage; i++) Registry.clickLocks.Add(LockVisuals.DroneTarget("Switch" + i, new Vector3(-20f + 2f * i, 3f, 10f)));
-        Registry.elevators.Add(DoorVisuals.CreateElevator("ExitLift", [ExitTop, ExitBottom, ExitTop], speed: 3f));
-        Registry.elevators.Add(DoorVisuals.CreateElevator("FreightLift", [FreightBottom, FreightTop], speed: 2f));
+        // Stop 0 of the exit lift is the lower floor, where the chapter's start sends it; its cabin waits at the top.
+        var exitLift = DoorVisuals.CreateElevator("ExitLift", [ExitBottom, ExitTop], speed: 3f);
+        exitLift.groundTrans!.Position = ExitTop;
+        Registry.elevators.Add(exitLift);
+        // Stop 0 of the freight lift is the hall; its cabin, with the Porter in it, waits below.
+        var freightLift = DoorVisuals.CreateElevator("FreightLift", [FreightTop, FreightBottom], speed: 2f);
+        freightLift.groundTrans!.Position = FreightBottom;
+        Registry.elevators.Add(freightLift);
         var notes = new List<Transform>();
         for (int i = 0; i < 4; i++) notes.Add(Point("Note" + i, new Vector3(14f + i, 1.2f, 12f), 0f));
         Registry.electricLock = PuzzleVisuals.BuildKeypad("SecurityKeypad", new Vector3(12f, 1.4f, 14f), Quaternion.Identity, notes);
@@ -263,6 +269,7 @@ public sealed class Chapter1World : IDisposable
         for (int i = 0; i < guidePoints.Length; i++) guidePoints[i] = GuidePoint(i);
         Guide = Spawn<DadadooControl>("Lamplighter", new Vector3(6f, 0f, -14f), guidePoints);
         Porter = Spawn<BanbigControl>("Porter", PorterPoint, PorterPoint);
+        Porter.agent!.Enabled = false; // it rides the lift; the chase switches its agent on
         Doctor = Spawn<NpcControl>("Doctor", new Vector3(-6f, 0f, 20f), new Vector3(-10f, 0f, 24f));
 
         Indicator = new GameObject("Indicator");
