@@ -72,7 +72,7 @@ public static class TestChapterScene
         // Once per loader: a reloaded scene finds its voices already served (a second registration is a warning).
         if (engine.GetService<VoiceRegistration>()?.Loader != loader)
         {
-            VoiceClips.Register(loader, ContentPaths.Voice("en"), log);
+            VoiceClips.RegisterLocales(engine, loader, ContentPaths.VoiceRoot, ContentPaths.VoiceFallback, log);
             engine.SetService(new VoiceRegistration(loader));
         }
         var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, log);
