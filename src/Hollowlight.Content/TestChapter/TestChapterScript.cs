@@ -1,5 +1,6 @@
 using System.Collections;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
 
 namespace Hollowlight.Content.TestChapter;
@@ -35,7 +36,6 @@ public sealed class TestChapterScript : ChapterManager
     {
         base.Start();
         Init();
-        Chapters.LocaleFollower.Attach(this);
     }
 
     private void Init()

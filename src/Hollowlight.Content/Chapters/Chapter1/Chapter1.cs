@@ -89,7 +89,6 @@ public partial class Chapter1 : ChapterManager, IChapterIndicator
     {
         base.Start();
         Init();
-        LocaleFollower.Attach(this);
     }
 
     /// <summary>The chapter's set-up on its first frame.</summary>
