@@ -129,14 +129,10 @@ internal sealed class StoryCanvas(int width, int height, uint seed)
         int x0 = Math.Max(0, (int)(MathF.Min(a.X, b.X) - h - 2)), x1 = Math.Min(width - 1, (int)(MathF.Max(a.X, b.X) + h + 2));
         int y0 = Math.Max(0, (int)(MathF.Min(a.Y, b.Y) - h - 2)), y1 = Math.Min(height - 1, (int)(MathF.Max(a.Y, b.Y) + h + 2));
         if (x0 > x1 || y0 > y1) return;
-        var ab = b - a;
-        float len2 = MathF.Max(1e-6f, ab.LengthSquared());
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-                float d = Vector2.Distance(p, a + ab * t);
+                float d = SegmentDistance(new Vector2(x + 0.5f, y + 0.5f), a, b);
                 float cover = Math.Clamp(h + 0.5f - d, 0f, 1f);
                 if (cover > 0f) Blend(x, y, colour, cover * alpha);
             }
@@ -173,16 +169,19 @@ internal sealed class StoryCanvas(int width, int height, uint seed)
         int x0 = Math.Max(0, (int)(MathF.Min(a.X, b.X) - radius)), x1 = Math.Min(width - 1, (int)(MathF.Max(a.X, b.X) + radius));
         int y0 = Math.Max(0, (int)(MathF.Min(a.Y, b.Y) - radius)), y1 = Math.Min(height - 1, (int)(MathF.Max(a.Y, b.Y) + radius));
         if (x0 > x1 || y0 > y1) return;
-        var ab = b - a;
-        float len2 = MathF.Max(1e-6f, ab.LengthSquared());
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-                float d = Vector2.Distance(p, a + ab * t) / radius;
+                float d = SegmentDistance(new Vector2(x + 0.5f, y + 0.5f), a, b) / radius;
                 if (d < 1f) _px[y * width + x] += colour * (1f - d) * (1f - d) * 0.5f;
             }
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>A cone of light from <paramref name="apex"/> toward <paramref name="target"/>, <paramref name="spread"/> radians each side.</summary>
