@@ -69,7 +69,8 @@ internal sealed partial class Wing
         room.Tube("Bench tube", -4.5f, -3f, Palette.TubeWhite, 0.6f, 5f);
         room.Box(_p.EmergencyGlow, L(r, 2.2f, 3.2f, 4.9f), L(r, 2.5f, 3.4f, 4.95f));
         room.Lamp("Shutter emergency", L(r, 2.3f, 3f, 4.4f), Palette.EmergencyRed, 0.9f, 5f);
-        room.Lamp("Moonlight", L(r, 0f, 2.5f, -4.2f), Moon, 0.35f, 7f);
+        room.Lamp("Moonlight", L(r, 0f, 2.5f, -4.2f), Moon, 0.45f, 8f);
+        room.Lamp("Desk pool", L(r, 0f, 2.2f, 1.4f), Warm, 0.35f, 4f);
     }
 
     private void DressWashrooms()
@@ -139,7 +140,8 @@ internal sealed partial class Wing
         for (int i = 0; i < 2; i++) Block(hall, _p.Wood, V(2f + i * 3.5f, 0f, 10.6f), V(4f + i * 3.5f, 0.45f, 11.2f));
         Planter(hall, V(-3.5f, 0f, 10.8f));
         Planter(hall, V(8.6f, 0f, 6.5f));
-        R(hall).Lamp("Moon over the hall", L(hall, 0f, 7f, 8.7f), Moon, 0.5f, 12f);
+        R(hall).Lamp("Moon over the hall", L(hall, 0f, 7f, 8.7f), Moon, 0.7f, 13f);
+        R(hall).Lamp("Guide's pool", L(hall, 0f, 3.2f, 9.2f), Warm, 0.5f, 6f);
         R(hall).Lamp("Hall sodium", L(hall, 5f, 3f, 6f), Palette.Sodium, 0.6f, 7f);
 
         // The court: the fountain, the light board in its niche, the stair to a balcony, the staff door.
@@ -173,7 +175,13 @@ internal sealed partial class Wing
         KeyCard = ItemVisuals.Create<Key>("StaffKeyCard", ItemLook.KeyCard, V(5f, 1f, 20f));
         KeyCard.id = Chapter1Scene.KeyCardKind;
         KeyCard.GameObject.SetActive(false);
-        R(court).Lamp("Moon over the court", L(court, 0f, 7f, 17f), Moon, 0.55f, 13f);
+        R(court).Lamp("Moon over the court", L(court, 0f, 7f, 17f), Moon, 0.8f, 14f);
+        foreach (var post in new[] { V(-3f, 0f, 14.2f), V(6f, 0f, 19f), V(-6.5f, 0f, 19.5f) })
+        {
+            Block(court, _p.Metal, post - V(0.06f, 0f, 0.06f), post + V(0.06f, 3f, 0.06f), solid: false);
+            Block(court, _p.SodiumGlow, post + V(-0.15f, 3f, -0.15f), post + V(0.15f, 3.25f, 0.15f), solid: false);
+            R(court).Lamp("Lamp post", L(court, post.X, 2.9f, post.Z), Palette.Sodium, 0.9f, 7f);
+        }
         R(court).Lamp("Staff door bulkhead", L(court, 7f, 2.7f, 20.8f), Palette.Sodium, 0.7f, 5f);
         R(court).WallQuad("Staff sign", Side.North, 7f, 2.55f, new Vector2(0.8f, 0.2f), _p.Board);
     }
@@ -262,7 +270,7 @@ internal sealed partial class Wing
         var deadBox = dead.AddComponent<BoxCollider>();
         deadBox.Size = new Vector3(GapTo - GapFrom + 1.6f, 1f, 3.6f);
         deadBox.IsTrigger = true;
-        R(gap).Tube("Near tube", -5f, 0f, Palette.Sodium, 0.6f, 5f, flicker: true, seed: 23);
+        R(gap).Tube("Near tube", -5f, 0f, Palette.Sodium, 0.9f, 6f, flicker: true, seed: 23);
         R(gap).Tube("Far tube", 4.5f, 0f, Palette.TubeWhite, 0.8f, 6f);
     }
 
@@ -317,7 +325,7 @@ internal sealed partial class Wing
         R(o).Box(_p.Glow(Rgba.FromHex("#4a7aff"), "Monitor"), L(o, 34.5f, 0.9f, 27.48f), L(o, 35.3f, 1.3f, 27.5f));
         for (int i = 0; i < 3; i++) Block(o, _p.Locker, V(32.4f, 0f, 24.3f + i * 0.7f), V(32.9f, 2f, 24.95f + i * 0.7f));
         R(o).WallQuad("Pin board", Side.South, -1.3f, 1.7f, new Vector2(1f, 0.7f), _p.Board);
-        R(o).Lamp("Monitor glow", L(o, 34.9f, 1.3f, 27f), Rgba.FromHex("#4a7aff"), 0.6f, 4f);
+        R(o).Lamp("Monitor glow", L(o, 34.9f, 1.3f, 27f), Rgba.FromHex("#4a7aff"), 0.9f, 5f);
     }
 
     private void DressFreightHallAndChase()
@@ -328,7 +336,8 @@ internal sealed partial class Wing
         for (int i = 0; i < 2; i++) Block(h, _p.Crate, V(43.6f, 0f, 17.5f + i * 1.6f), V(45.6f, 1.4f, 18.9f + i * 1.6f));
         R(h).Lamp("Lift beacon north", L(h, 45.4f, 3.2f, 15.8f), Palette.EmergencyRed, 1f, 7f);
         R(h).Lamp("Lift beacon south", L(h, 45.4f, 3.2f, 11.8f), Palette.EmergencyRed, 1f, 7f);
-        R(h).Lamp("Hall sodium", L(h, 38f, 5.2f, 12f), Palette.Sodium, 0.8f, 12f);
+        R(h).Lamp("Hall sodium", L(h, 38f, 5.2f, 12f), Palette.Sodium, 1.2f, 14f);
+        R(h).Lamp("Security door lamp", L(h, 38.8f, 2.8f, 20.6f), Palette.Sodium, 0.8f, 7f);
         R(h).Box(_p.ExitGlow, L(h, 31.85f, 2.8f, 17.5f), L(h, 31.9f, 3.1f, 18.5f));
         R(h).Lamp("Exit lamp", L(h, 32.4f, 2.8f, 18f), Palette.SickGreen, 0.6f, 4f);
         // The loading corridors: cages on one side, a lamp at each turn, the way on always the lit one.

@@ -168,7 +168,7 @@ internal sealed partial class Wing(Level level)
         _doors[Chapter1Index.DoorCorridorShutter] = level.SlidingDoor(Join("StaffCorridor", Side.North, 7f, "StaffCorridorNorth", 2.2f, 2.6f), "CorridorShutter", Direction.Y, 2.5f, 2.2f);
         Join("StaffCorridorNorth", Side.North, 7f, "PlateRoom", 2.2f, 2.6f);
         _doors[Chapter1Index.DoorGrate] = level.SlidingDoor(Join("PlateRoom", Side.North, 7f, "Duct", 1.6f, 1.8f), "Grate", Direction.Y, 1.7f, 1.2f);
-        _doors[Chapter1Index.DoorPlateGate] = level.SlidingDoor(Join("PlateRoom", Side.East, 43.6f, "CollapsedCorridor", 2f, 2.4f), "PlateGate", Direction.Z, 2.1f, 1.8f);
+        _doors[Chapter1Index.DoorPlateGate] = level.SlidingDoor(Join("PlateRoom", Side.East, 43.6f, "CollapsedCorridor", 2f, 2.4f), "PlateGate", Direction.Y, 2.3f, 1.8f);
         Join("CollapsedCorridor", Side.East, 43.6f, "MusicRoom", 2.2f, 2.6f);
         _doors[Chapter1Index.DoorStage] = level.SingleDoor(Join("MusicRoom", Side.East, 47.2f, "NorthCorridor"), "StageDoor");
         _doors[Chapter1Index.DoorSecurity] = level.SlidingDoor(Join("FreightHall", Side.North, 38.8f, "NorthCorridor", 2f, 2.5f), "SecurityDoor", Direction.X, 2.1f, 1.5f);
