@@ -1,62 +1,59 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
-// Speaks voice lines, trims the silence and sets the level with sox, and encodes OGG Vorbis (oggenc -q 2) as
-// KEY.ogg: the asset key of a voice clip is the conversation line's key.
-//
-//   dotnet run --project tools/Hollowlight.VoiceTool -c Release -- TABLE.json OUTDIR [--preset NAME] [--voice V]
-//       one espeak-ng voice for a whole table { "KEY": "text", ... }
-//   dotnet run --project tools/Hollowlight.VoiceTool -c Release -- --lines LINES.json --locale en|vi [--only K1,K2]
-//       a chapter's lines: the texts from the game's localization, each speaker with its own voice and treatment
-//       per language, every clip fitted into the time its line stays on screen; writes LINES.LOCALE.spoken.json
-//       next to the lines file, so the tests can tell a clip whose text has changed since it was spoken.
-//
-// Every program is started with an argument list, and the text goes in on standard input or in a file of our own,
-// so no text from a table is ever read as a command, a shell word or an option.
+// Speaks voice lines, trims the silence and normalises with sox, and encodes OGG Vorbis (oggenc -q 2) as
+// OUTDIR/KEY.ogg: the asset key of a voice clip is the conversation line's key. Two ways to call it:
+//   one voice for a whole table { "KEY": "text", ... }:
+//     dotnet run --project tools/Hollowlight.VoiceTool -c Release -- TABLE.json OUTDIR [--preset NAME] [--voice V]
+//   a chapter's cast: each line in the voice of who says it, from a locale's text file (the game's own texts):
+//     dotnet run --project tools/Hollowlight.VoiceTool -c Release -- TEXTS.json OUTDIR --cast lines/chapterN.json --locale en
+// Synthesisers: espeak-ng (any language), flite and festival (English). Every program is started with an argument
+// list and the line's text goes through standard input or a file of its own, so no text from a table is ever read
+// as a command, a shell word or an option.
 return VoiceTool.Run(args);
 
 internal static partial class VoiceTool
 {
-    /// <summary>How a voice is made: the synthesiser, its voice, speed and pitch, and the sox treatment after it.</summary>
-    private sealed record Voice(string Engine, string Name, int Speed, int Pitch, string[] Effects, float Gain = 0f);
+    internal enum Engine { Espeak, Flite, Festival }
 
-    // Voices of the single-table mode: the player (plain, a little low), the guide (soft and friendly), and the deep wing's eerie voice.
-    private static readonly Dictionary<string, Voice> Presets = new(StringComparer.OrdinalIgnoreCase)
+    /// <summary>
+    /// A character's voice: the synthesiser and its voice, espeak-ng's speed and pitch, sox effects after it, and a
+    /// gain before them (quiet voices such as the whisper need it).
+    /// </summary>
+    internal sealed record Preset(Engine Engine, string Voice, int Speed, int Pitch, string[] Effects, float Gain = 0f);
+
+    // Treatments more than one voice shares (declared before the voices, which are made from them).
+    private static readonly string[] Lantern = ["highpass", "110", "chorus", "0.7", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "40", "50", "60", "100", "8", "-2"];
+    private static readonly string[] Horn = ["highpass", "420", "lowpass", "3200", "overdrive", "8", "12", "reverb", "65", "40", "90", "100", "20", "-1"];
+
+    // Voices of the game. A cast file names a speaker; "speaker.locale" is taken before "speaker" itself.
+    internal static readonly Dictionary<string, Preset> Presets = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["player"] = new("espeak", "en-us+m3", 155, 42, []),
-        ["guide"] = new("espeak", "en-us+f3", 170, 65, []),
-        ["eerie"] = new("espeak", "en-us+croak", 120, 15, ["pitch", "-300", "tremolo", "6", "30", "reverb", "50", "50", "80"]),
-        ["whisper"] = new("espeak", "en-us+whisper", 130, 30, [], 8f),
+        // The first presets, espeak-ng only: the player (plain, a little low), the guide (soft and friendly), eerie, whisper.
+        ["player"] = new(Engine.Espeak, "en-us+m3", 155, 42, []),
+        ["guide"] = new(Engine.Espeak, "en-us+f3", 170, 65, []),
+        ["eerie"] = new(Engine.Espeak, "en-us+croak", 120, 15, ["pitch", "-300", "tremolo", "6", "30", "reverb", "50", "50", "80"]),
+        ["whisper"] = new(Engine.Espeak, "en-us+whisper", 130, 30, [], 8f),
+
+        // The deep wing. The player: flite's clearest male voice, dry.
+        ["player.en"] = new(Engine.Flite, "rms", 0, 0, ["highpass", "90"]),
+        ["player.vi"] = new(Engine.Espeak, "vi+m3", 150, 40, ["highpass", "90"]),
+        // The jester: a worn animatronic barker. High, quick, the wobble of a tired motor, through an old tinny horn.
+        ["jester.en"] = new(Engine.Flite, "kal16", 0, 0, ["pitch", "420", "tempo", "1.08", "tremolo", "9", "12", "overdrive", "6", "20", "highpass", "300", "lowpass", "5000", "reverb", "22", "50", "40"]),
+        ["jester.vi"] = new(Engine.Espeak, "vi+m1", 175, 78, ["pitch", "250", "tremolo", "9", "12", "overdrive", "6", "20", "highpass", "300", "lowpass", "5000", "reverb", "22", "50", "40"]),
+        // The alien: a human voice under the pale skin, lowered and doubled, far off in the cage's echo.
+        ["alien.en"] = new(Engine.Festival, "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "-260", "tempo", "0.95", "chorus", "0.6", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "55", "50", "85"]),
+        ["alien.vi"] = new(Engine.Espeak, "vi+f2", 140, 45, ["pitch", "-260", "chorus", "0.6", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "55", "50", "85"]),
+
+        // The entrance wing. The Lamplighter: soft and slow, a little low, the slow chorus of its lantern's hum in a
+        // wide space. The resort's announcer: a robotic old recording through a horn speaker in a hall.
+        ["guide.en"] = new(Engine.Festival, "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "-180", "tempo", "-s", "0.93", .. Lantern]),
+        ["guide.vi"] = new(Engine.Espeak, "vi+f2", 138, 58, ["pitch", "-120", .. Lantern]),
+        ["announcer.en"] = new(Engine.Flite, "kal16", 0, 0, ["tempo", "-s", "0.95", .. Horn]),
+        ["announcer.vi"] = new(Engine.Espeak, "vi+m1", 150, 32, Horn),
     };
-
-    // A small room around the player's own voice; the guide's lantern hum (a slow chorus) and a wider space; the
-    // resort's old announcements through a horn speaker in a hall.
-    private static readonly string[] s_room = ["highpass", "90", "reverb", "18", "50", "35", "100", "0", "-3"];
-    private static readonly string[] s_lantern = ["highpass", "110", "chorus", "0.7", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "40", "50", "60", "100", "8", "-2"];
-    // Formant speech has sharp peaks between quiet vowels; evening them first lets it sit as loud as the others.
-    private static readonly string[] s_evenFormant = ["compand", "0.001,0.05", "3:-60,-60,-36,-14,-14,-10,0,-8", "0", "-60", "0.005"];
-    private static readonly string[] s_horn = ["highpass", "420", "lowpass", "3200", "overdrive", "8", "12", "reverb", "65", "40", "90", "100", "20", "-1"];
-
-    // The characters of the chapters, per language: the player, the Lamplighter, the resort's announcer. English from
-    // flite and festival (more natural than formant speech); Vietnamese from espeak-ng, which the others lack.
-    private static readonly Dictionary<(string Speaker, string Locale), Voice> Cast = new()
-    {
-        [("player", "en")] = new("flite", "rms", 0, 0, s_room),
-        [("guide", "en")] = new("festival", "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "-180", "tempo", "-s", "0.93", .. s_lantern]),
-        [("announcer", "en")] = new("flite", "kal16", 0, 0, ["tempo", "-s", "0.95", .. s_horn]),
-        [("player", "vi")] = new("espeak", "vi+m3", 150, 38, [.. s_evenFormant, .. s_room]),
-        [("guide", "vi")] = new("espeak", "vi+f2", 138, 58, ["pitch", "-120", .. s_evenFormant, .. s_lantern]),
-        [("announcer", "vi")] = new("espeak", "vi+m1", 150, 32, [.. s_evenFormant, .. s_horn]),
-    };
-
-    /// <summary>A clip may fill this share of its line's time on screen; longer ones are sped up (pitch kept).</summary>
-    private const double FitShare = 0.92;
-
-    /// <summary>Speeding up beyond this harms the words; such a line is reported as too long for its time.</summary>
-    private const double MaxTempo = 1.3;
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex KeyPattern();
@@ -65,252 +62,224 @@ internal static partial class VoiceTool
     private static partial Regex VoicePattern();
 
     private const int MaxTextLength = 600;
-    private const double PeakLimitDb = -1.0;
+    private const double PeakLimitDb = -1.2;
+
+    /// <summary>A clip longer than its line's display time is spoken faster, up to this factor, to fit.</summary>
+    internal const double MaxFitTempo = 1.35;
+
+    /// <summary>The loudness voices are brought near (dBFS RMS), within <see cref="RmsWindow"/>, peaks kept under <see cref="PeakLimitDb"/>.</summary>
+    internal const double TargetRms = -18.0, RmsWindow = 1.5;
+
+    // Ever firmer compression for lines that stay quiet at a safe peak: the syllables' peaks held down, the rest lifted.
+    private static readonly string[][] Squeezes =
+    [
+        [],
+        ["compand", "0.0005,0.05", "-80,-80,-30,-20,0,-10"],
+        ["compand", "0.0002,0.03", "-80,-80,-40,-24,-20,-14,0,-10"],
+    ];
 
     public static int Run(string[] args)
     {
-        if (args.Length >= 1 && args[0] == "--lines") return RunLines(args);
         if (args.Length < 2 || args[0].StartsWith('-') || args[1].StartsWith('-'))
         {
-            Console.Error.WriteLine("usage: Hollowlight.VoiceTool TABLE.json OUTDIR [--preset player|guide|eerie|whisper] [--voice ESPEAK-VOICE]");
-            Console.Error.WriteLine("       Hollowlight.VoiceTool --lines LINES.json --locale en|vi [--only KEY,KEY]");
+            Console.Error.WriteLine("usage: Hollowlight.VoiceTool TABLE.json OUTDIR [--preset NAME] [--voice VOICE]");
+            Console.Error.WriteLine("       Hollowlight.VoiceTool TEXTS.json OUTDIR --cast LINES.json --locale CODE");
             return 2;
         }
         string table = args[0], outDir = args[1];
-        var voice = Presets["player"];
+        var preset = Presets["player"];
+        string? cast = null, locale = null;
         for (int i = 2; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {
-                case "--preset" when Presets.TryGetValue(args[i + 1], out var p): voice = p; break;
-                case "--voice": voice = voice with { Name = args[i + 1] }; break;
+                case "--preset" when Presets.TryGetValue(args[i + 1], out var p): preset = p; break;
+                case "--voice": preset = preset with { Voice = args[i + 1] }; break;
+                case "--cast": cast = args[i + 1]; break;
+                case "--locale" when KeyPattern().IsMatch(args[i + 1]): locale = args[i + 1]; break;
                 default:
-                    Console.Error.WriteLine($"unknown option or preset: {args[i]} {args[i + 1]}");
+                    Console.Error.WriteLine($"unknown option or value: {args[i]} {args[i + 1]}");
                     return 2;
             }
         }
-        if (!VoicePattern().IsMatch(voice.Name))
+        if ((args.Length - 2) % 2 != 0)
         {
-            Console.Error.WriteLine($"not a voice name: {voice.Name}");
+            Console.Error.WriteLine($"option {args[^1]} has no value");
             return 2;
         }
 
-        Dictionary<string, string>? lines;
+        List<Line>? lines = cast is null ? ReadTable(table, preset) : Cast.Read(cast, table, locale ?? "en");
+        if (lines is null) return 1;
+        foreach (var line in lines)
+        {
+            if (!VoicePattern().IsMatch(line.Preset.Voice))
+            {
+                Console.Error.WriteLine($"not a voice name: {line.Preset.Voice}");
+                return 2;
+            }
+        }
+
+        Directory.CreateDirectory(outDir);
+        var spoken = new Dictionary<string, (string Speaker, string Text, double Length)>();
+        string temp = Path.Combine(Path.GetTempPath(), "hollowlight-voice-" + Environment.ProcessId);
+        Directory.CreateDirectory(temp);
+        int failed = 0;
         try
         {
-            lines = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(table));
+            foreach (var line in lines)
+            {
+                if (!KeyPattern().IsMatch(line.Key))
+                {
+                    Console.Error.WriteLine($"skipped: key '{line.Key}' is not a plain name (letters, digits, _ and - only)");
+                    failed++;
+                    continue;
+                }
+                if (string.IsNullOrWhiteSpace(line.Text) || line.Text.Length > MaxTextLength)
+                {
+                    Console.Error.WriteLine($"skipped {line.Key}: the text is empty or longer than {MaxTextLength} characters");
+                    failed++;
+                    continue;
+                }
+                string ogg = Path.Combine(outDir, line.Key + ".ogg");
+                if (!Speak(line, temp, ogg)) failed++;
+                else if (cast is not null) spoken[line.Key] = (line.Speaker, line.Text, Length(ogg));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
+        }
+        if (cast is not null && spoken.Count > 0) WriteSpoken(cast, locale ?? "en", spoken);
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Records what each clip of a cast says (CAST.LOCALE.spoken.json beside the cast file), merged with the record of
+    /// earlier runs: the chapter's tests compare it with the texts, so a line changed after its clip was spoken shows.
+    /// </summary>
+    private static void WriteSpoken(string cast, string locale, Dictionary<string, (string Speaker, string Text, double Length)> spoken)
+    {
+        string path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(cast))!, Path.GetFileNameWithoutExtension(cast) + "." + locale + ".spoken.json");
+        var record = new SortedDictionary<string, SpokenLine>(StringComparer.Ordinal);
+        if (File.Exists(path))
+        {
+            try
+            {
+                foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, SpokenLine>>(File.ReadAllText(path)) ?? []) record[k] = v;
+            }
+            catch (JsonException ex)
+            {
+                Console.Error.WriteLine($"{path}: {ex.Message}; it is written anew");
+            }
+        }
+        foreach (var (k, v) in spoken) record[k] = new SpokenLine(v.Speaker, v.Text, Math.Round(v.Length, 2));
+        var options = new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        File.WriteAllText(path, JsonSerializer.Serialize(record, options) + "\n");
+    }
+
+    private sealed record SpokenLine(string speaker, string text, double length);
+
+    private static double Length(string file)
+        => double.TryParse(Exec("soxi", ["-D", file])?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : double.NaN;
+
+    /// <summary>One line to speak: its key, text, voice and, when known, the seconds its subtitle stays.</summary>
+    internal sealed record Line(string Key, string Text, Preset Preset, double? Seconds = null, string Speaker = "");
+
+    private static List<Line>? ReadTable(string table, Preset preset)
+    {
+        Dictionary<string, string>? texts;
+        try
+        {
+            texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(table));
         }
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"{table}: {ex.Message}");
-            return 1;
+            return null;
         }
-        if (lines is null || lines.Count == 0)
+        if (texts is null || texts.Count == 0)
         {
             Console.Error.WriteLine($"{table}: no lines");
-            return 1;
+            return null;
         }
-        Directory.CreateDirectory(outDir);
-        int failed = 0;
-        using var temp = new TempFolder();
-        foreach (var (key, text) in lines)
-        {
-            if (!Checked(key, text)) { failed++; continue; }
-            if (Speak(key, text, voice, temp.Path, Path.Combine(outDir, key + ".ogg"), seconds: null) is null) failed++;
-        }
-        return failed == 0 ? 0 : 1;
+        return texts.Select(t => new Line(t.Key, t.Value, preset)).ToList();
     }
 
-    // ----- a chapter's lines -----
-
-    private static int RunLines(string[] args)
+    private static bool Speak(Line line, string temp, string ogg)
     {
-        string? linesPath = args.Length > 1 ? args[1] : null, locale = null;
-        HashSet<string>? only = null;
-        for (int i = 2; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--locale": locale = args[i + 1]; break;
-                case "--only": only = [.. args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)]; break;
-                default:
-                    Console.Error.WriteLine($"unknown option: {args[i]}");
-                    return 2;
-            }
-        }
-        if (linesPath is null || locale is null || !Regex.IsMatch(locale, "^[a-z]{2}$"))
-        {
-            Console.Error.WriteLine("usage: Hollowlight.VoiceTool --lines LINES.json --locale en|vi [--only KEY,KEY]");
-            return 2;
-        }
-        string? root = RepoRoot(Path.GetDirectoryName(Path.GetFullPath(linesPath))!);
-        if (root is null)
-        {
-            Console.Error.WriteLine($"{linesPath}: not inside the repository (no Hollowlight.sln above it)");
-            return 1;
-        }
+        string key = line.Key;
+        string raw = Path.Combine(temp, key + ".raw.wav");
+        string clean = Path.Combine(temp, key + ".wav");
+        if (!Synthesize(line, temp, raw)) return Fail(key, line.Preset.Engine + " failed");
 
-        JsonObject plan;
-        Dictionary<string, string> texts;
-        try
+        double tempo = 1.0;
+        for (int fit = 0; fit < 4; fit++)
         {
-            plan = JsonNode.Parse(File.ReadAllText(linesPath))!.AsObject();
-            string textFile = (string)plan["texts"]!;
-            string table = (string)plan["table"]!;
-            if (!KeyPattern().IsMatch(Path.GetFileNameWithoutExtension(textFile)) || Path.GetFileName(textFile) != textFile)
-                throw new JsonException($"'texts' must be a plain file name, not '{textFile}'");
-            var localized = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "src", "Hollowlight.Content", "Localization", locale, textFile)))!;
-            texts = localized[table]!.AsObject().ToDictionary(p => p.Key, p => (string)p.Value!);
-        }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException or NullReferenceException or FormatException)
-        {
-            Console.Error.WriteLine($"{linesPath}: {ex.Message}");
-            return 1;
-        }
-
-        string outDir = Path.Combine(root, "src", "Hollowlight.Content", "Audio", "Voice", locale);
-        Directory.CreateDirectory(outDir);
-        string spokenPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(linesPath))!, Path.GetFileNameWithoutExtension(linesPath) + "." + locale + ".spoken.json");
-        var spoken = File.Exists(spokenPath) ? JsonNode.Parse(File.ReadAllText(spokenPath))!.AsObject() : new JsonObject();
-        int failed = 0;
-        using var temp = new TempFolder();
-        foreach (var (key, node) in plan["lines"]!.AsObject())
-        {
-            if (only is not null && !only.Contains(key)) continue;
-            string speaker = (string)node!["speaker"]!;
-            double seconds = (double)node["seconds"]!;
-            if (!texts.TryGetValue(key, out var text))
+            if (!Encode(line, raw, clean, ogg, tempo, out double length, out double rms, out double peak)) return false;
+            // The voice must be over before its subtitle goes: a line that runs long is spoken a little faster.
+            if (line.Seconds is { } limit && length > limit && tempo < MaxFitTempo)
             {
-                Console.Error.WriteLine($"skipped {key}: no text in the {locale} table");
-                failed++;
+                tempo = Math.Min(MaxFitTempo, tempo * length / (limit * 0.97));
                 continue;
             }
-            if (!Cast.TryGetValue((speaker, locale), out var voice))
-            {
-                Console.Error.WriteLine($"skipped {key}: no voice for {speaker} in {locale}");
-                failed++;
-                continue;
-            }
-            if (!Checked(key, text)) { failed++; continue; }
-            double? length = Speak(key, text, voice, temp.Path, Path.Combine(outDir, key + ".ogg"), seconds);
-            if (length is null) { failed++; continue; }
-            spoken[key] = new JsonObject { ["speaker"] = speaker, ["text"] = text, ["length"] = Math.Round(length.Value, 2) };
-        }
-        var sorted = new JsonObject();
-        foreach (var kv in spoken.OrderBy(kv => kv.Key, StringComparer.Ordinal)) sorted[kv.Key] = kv.Value?.DeepClone();
-        File.WriteAllText(spokenPath, sorted.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n");
-        return failed == 0 ? 0 : 1;
-    }
-
-    private static string? RepoRoot(string from)
-    {
-        for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Hollowlight.sln"))) return dir.FullName;
-        return null;
-    }
-
-    private static bool Checked(string key, string text)
-    {
-        if (!KeyPattern().IsMatch(key))
-        {
-            Console.Error.WriteLine($"skipped: key '{key}' is not a plain name (letters, digits, _ and - only)");
-            return false;
-        }
-        if (string.IsNullOrWhiteSpace(text) || text.Length > MaxTextLength)
-        {
-            Console.Error.WriteLine($"skipped {key}: the text is empty or longer than {MaxTextLength} characters");
-            return false;
+            string over = line.Seconds is { } s && length > s ? $"  LONGER than its {s:0.0} s" : "";
+            Console.WriteLine($"{key,-8} {line.Speaker,-7} {length,5:0.00} s  RMS {rms,6:0.0} dBFS  peak {peak,5:0.0} dBFS  {new FileInfo(ogg).Length / 1024.0,5:0.0} KB{(tempo > 1.0 ? $"  tempo {tempo:0.00}" : "")}{over}  \"{line.Text}\"");
+            return true;
         }
         return true;
     }
 
-    // ----- one clip -----
-
-    /// <summary>Renders one line to <paramref name="ogg"/>; its length in seconds, or null when a tool failed.</summary>
-    private static double? Speak(string key, string text, Voice voice, string temp, string ogg, double? seconds)
+    private static bool Synthesize(Line line, string temp, string wav)
     {
-        string raw = Path.Combine(temp, key + ".raw.wav");
-        string clean = Path.Combine(temp, key + ".wav");
-        if (!Synthesise(voice, text, raw, temp)) return Fail(key, voice.Engine + " failed");
-
-        // Fit the line into its time on screen: measure once, then speed up (pitch kept) when it runs long.
-        double tempo = 1.0;
-        if (seconds is { } limit)
+        var p = line.Preset;
+        switch (p.Engine)
         {
-            if (!Treat(voice, raw, clean, -1.5, 1.0)) return Fail(key, "sox failed");
-            double natural = Length(clean);
-            if (natural > limit * FitShare) tempo = natural / (limit * FitShare);
-            if (tempo > MaxTempo)
+            case Engine.Espeak:
+                return Exec("espeak-ng", ["-v", p.Voice, "-s", Num(p.Speed), "-p", Num(p.Pitch), "-w", wav, "--stdin"], stdin: line.Text) is not null;
+            case Engine.Flite:
             {
-                Console.Error.WriteLine($"{key}: {natural:0.00} s of speech for {limit} s on screen; sped up only {MaxTempo}x");
-                tempo = MaxTempo;
+                string text = Path.Combine(temp, line.Key + ".txt");
+                File.WriteAllText(text, line.Text);
+                return Exec("flite", ["-voice", p.Voice, "-f", text, "-o", wav]) is not null;
             }
-        }
-
-        // Vorbis overshoots a little; if the decoded peak passes the limit, normalise lower and encode again.
-        foreach (double norm in new[] { -1.5, -2.5, -3.5 })
-        {
-            if (!Treat(voice, raw, clean, norm, tempo)) return Fail(key, "sox failed");
-            string encoded = Level(clean, temp, key);
-            if (Exec("oggenc", ["-Q", "-q", "2", "-o", ogg, encoded]) is null) return Fail(key, "oggenc failed");
-            var stats = Exec("sox", [ogg, "-n", "stats"], captureStderr: true);
-            double peak = Stat(stats, "Pk lev dB"), rms = Stat(stats, "RMS lev dB");
-            if (peak <= PeakLimitDb || norm <= -3.5)
-            {
-                double length = Length(ogg);
-                string fit = seconds is { } s ? $" / {s,4:0.0} s" : "";
-                string sped = tempo > 1.0 ? $"  x{tempo:0.00}" : "";
-                Console.WriteLine($"{key,-8} {length,6:0.00} s{fit}  RMS {rms,6:0.0} dBFS  peak {peak,5:0.0} dBFS  {new FileInfo(ogg).Length / 1024.0,5:0.0} KB{sped}  \"{text}\"");
-                return length;
-            }
-        }
-        return null;
-    }
-
-    private static bool Synthesise(Voice voice, string text, string wav, string temp)
-    {
-        if (!VoicePattern().IsMatch(voice.Name)) return false;
-        switch (voice.Engine)
-        {
-            case "espeak":
-                return Exec("espeak-ng", ["-v", voice.Name, "-s", Num(voice.Speed), "-p", Num(voice.Pitch), "-w", wav, "--stdin"], stdin: text) is not null;
-            case "flite":
-                string textFile = Path.Combine(temp, "line.txt");
-                File.WriteAllText(textFile, text);
-                return Exec("flite", ["-voice", voice.Name, "-f", textFile, "-o", wav]) is not null;
-            case "festival":
-                return Exec("text2wave", ["-eval", "(voice_" + voice.Name + ")", "-o", wav], stdin: text) is not null;
             default:
-                return false;
+            {
+                string text = Path.Combine(temp, line.Key + ".txt");
+                File.WriteAllText(text, line.Text);
+                return Exec("text2wave", ["-eval", "(voice_" + p.Voice + ")", "-o", wav, text]) is not null;
+            }
         }
     }
 
-    // The character's treatment, an even loudness (speech sits near -18 dBFS RMS), the tempo, the silence trimmed.
-    private static bool Treat(Voice voice, string raw, string clean, double norm, double tempo)
+    // Peak-normalised first; Vorbis overshoots a little, so a decoded peak past the limit is normalised lower and
+    // encoded again. A line far from the target loudness is lowered, or compressed a step more, and encoded again.
+    private static bool Encode(Line line, string raw, string clean, string ogg, double tempo, out double length, out double rms, out double peak)
     {
-        // Headroom first: the synthesisers write close to full scale, and resampling would clip.
-        var effects = new List<string> { raw, clean, "gain", "-3", "rate", "48000" };
-        if (voice.Gain > 0f) effects.AddRange(["gain", Num(voice.Gain)]);
-        effects.AddRange(voice.Effects);
-        if (tempo > 1.0) effects.AddRange(["tempo", "-s", Num(Math.Round(tempo, 3))]);
-        effects.AddRange(["compand", "0.02,0.25", "6:-70,-60,-24,-14,0,-6", "-4", "-90", "0.05"]);
-        effects.AddRange(["silence", "1", "0.02", "0.5%", "reverse", "silence", "1", "0.02", "0.5%", "reverse", "norm", Num(norm)]);
-        return Exec("sox", effects) is not null;
+        length = rms = peak = double.NaN;
+        double norm = -1.5;
+        int squeeze = 0;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            var effects = new List<string> { raw, clean };
+            if (line.Preset.Gain > 0f) effects.AddRange(["gain", Num(line.Preset.Gain)]);
+            effects.AddRange(line.Preset.Effects);
+            if (tempo > 1.0) effects.AddRange(["tempo", "-s", Num(Math.Round(tempo, 3))]);
+            effects.AddRange(Squeezes[squeeze]);
+            effects.AddRange(["silence", "1", "0.02", "0.5%", "reverse", "silence", "1", "0.02", "0.5%", "reverse", "rate", "48000", "channels", "1", "norm", Num(Math.Round(norm, 2))]);
+            if (Exec("sox", effects) is null) return Fail(line.Key, "sox failed");
+            if (Exec("oggenc", ["-Q", "-q", "2", "-o", ogg, clean]) is null) return Fail(line.Key, "oggenc failed");
+            var stats = Exec("sox", [ogg, "-n", "stats"], captureStderr: true);
+            peak = Stat(stats, "Pk lev dB");
+            rms = Stat(stats, "RMS lev dB");
+            if (peak > PeakLimitDb && norm > -6) norm -= 1.0;
+            else if (rms > TargetRms + RmsWindow && norm > -6) norm -= rms - TargetRms;
+            else if (rms < TargetRms - RmsWindow && squeeze < Squeezes.Length - 1) { squeeze++; norm = -1.5; }
+            else break;
+        }
+        var seconds = Exec("soxi", ["-D", ogg])?.Trim();
+        length = double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : double.NaN;
+        return true;
     }
-
-    /// <summary>Speech louder than <see cref="TargetRmsDb"/> is turned down to it; quieter speech keeps its peak-normalised level.</summary>
-    private static string Level(string wav, string temp, string key)
-    {
-        double rms = Stat(Exec("sox", [wav, "-n", "stats"], captureStderr: true), "RMS lev dB");
-        if (!(rms > TargetRmsDb)) return wav;
-        string quieter = Path.Combine(temp, key + ".level.wav");
-        return Exec("sox", [wav, quieter, "gain", Num(Math.Round(TargetRmsDb - rms, 2))]) is null ? wav : quieter;
-    }
-
-    private const double TargetRmsDb = -18.0;
-
-    private static double Length(string file)
-        => double.TryParse(Exec("soxi", ["-D", file])?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : double.NaN;
 
     private static double Stat(string? soxStats, string name)
     {
@@ -326,10 +295,10 @@ internal static partial class VoiceTool
 
     private static string Num(double v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static double? Fail(string key, string why)
+    private static bool Fail(string key, string why)
     {
         Console.Error.WriteLine($"{key}: {why}");
-        return null;
+        return false;
     }
 
     /// <summary>Runs a program with an argument list (no shell); its output, or null when it failed.</summary>
@@ -364,20 +333,8 @@ internal static partial class VoiceTool
         }
         catch (System.ComponentModel.Win32Exception ex)
         {
-            Console.Error.WriteLine($"{program} could not be started ({ex.Message}); install espeak-ng, flite, festival festvox-us-slt-hts, sox, libsox-fmt-all and vorbis-tools");
+            Console.Error.WriteLine($"{program} could not be started ({ex.Message}); install espeak-ng, flite, festival (with festvox-us-slt-hts), sox, libsox-fmt-all and vorbis-tools");
             return null;
-        }
-    }
-
-    private sealed class TempFolder : IDisposable
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hollowlight-voice-" + Environment.ProcessId);
-
-        public TempFolder() => Directory.CreateDirectory(Path);
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
         }
     }
 }

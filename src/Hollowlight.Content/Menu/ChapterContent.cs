@@ -1,7 +1,4 @@
-using Hollowlight.Content.Checks;
-using Hollowlight.Content.MechanismLab;
 using Hollowlight.Content.PlayerLab;
-using Hollowlight.Content.TestChapter;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
@@ -24,7 +21,7 @@ public static class ChapterContent
     [
         Chapters.Chapter1Scene.Build,
         PlayerLabScene.Build,
-        (engine, scene) => MechanismLabScene.Build(engine, scene),
+        Chapters.Chapter3Level.Build,
     ];
 
     /// <summary>The number of chapters served.</summary>
