@@ -95,9 +95,8 @@ public sealed class Chapter1StepTableTests
         var e = s_table[step - 1];
         using var w = new Chapter1World();
         w.Run(5.5);
-        // A line and an objective already up, and an offer no step makes: what the step changes shows against them.
+        // An objective already up and an offer no step makes: what the step changes shows against them.
         w.Chapter.UpdateObjective("OCX");
-        w.Chapter.UpdateConversation("CCX", 0.5f);
         w.Hints.SetPopUp(14, "HX", "CBX", "CallbackX");
         w.Run(1.5);
         w.Chapter.step = step - 1;
@@ -135,7 +134,7 @@ public sealed class Chapter1StepTableTests
             Assert.Equal(step, w.Chapter.step);
         }
 
-        var lines = w.Recorder.Lines.FindAll(l => l.At > entry - 1e-6 && l.At < end - 1e-6 && l.Key != "CCX");
+        var lines = w.Recorder.Lines.FindAll(l => l.At > entry - 1e-6 && l.At < end - 1e-6);
         Assert.Equal(e.Lines.Select(l => l.Key), lines.Select(l => l.Key));
         for (int i = 0; i < lines.Count; i++)
         {

@@ -91,7 +91,7 @@ public sealed class Chapter1World : IDisposable
             w.Engine.SetService<IAdvertising>(Ads);
             Localization = LoadTexts(w.Engine);
             Build(w);
-        });
+        }, start: PlayerStart, yaw: StartYaw);
         Recorder.conversation = Hud.Conversation;
         Recorder.objective = Hud.Objective;
         if (!hintOffers) Hints.StopAllCoroutines();
