@@ -1,17 +1,6 @@
-using System.Numerics;
-using Hollowlight.Content.CreatureLab;
 using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
-using Hollowlight.Engine.Navigation;
-using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Core;
-using Hollowlight.Game.Environment;
-using Hollowlight.Game.Items;
-using Hollowlight.Game.Npc;
-using Hollowlight.Game.Players;
-using static Hollowlight.Content.Chapters.Chapter1Layout;
-using Key = Hollowlight.Game.Items.Key;
-using Lock = Hollowlight.Game.Items.Lock;
 
 namespace Hollowlight.Content.Chapters;
 
