@@ -49,10 +49,12 @@ public sealed class AudioOutTests
 
     // The busiest moment of each scene we have, played headless: a chase that ends in a kill (sting, scream, steps,
     // chase music, the death toll), the test chapter's spoken lines over music and effects, the laser death of the
-    // revive check, and a first start from the consent dialog through the loading screen into the menu.
+    // revive check, the deep wing's opening minute (its fall, the waking and the first lines), and a first start from
+    // the consent dialog through the loading screen into the menu.
     [Theory]
     [InlineData("CreatureLab", 2400, "1.0 key tap C")]
     [InlineData("TestChapter", 2400, "")]
+    [InlineData("Chapter3", 3600, "")]
     [InlineData("ReviveCheck", 900, "1.0 key down W|8.0 key up W")]
     [InlineData(AppRunner.DefaultScene, 1500, "0.5 key tap Enter|11.5 key tap Escape")]
     public void The_busiest_moment_of_each_scene_peaks_under_the_limiter(string scene, int frames, string keys)
