@@ -148,5 +148,5 @@ public sealed class GameProcess : IDisposable
     private static extern int Kill(int pid, int signal);
 }
 
-/// <summary>A fresh folder for one test's data, deleted afterwards (and unmounted first if a test mounted it).</summary>
+/// <summary>A fresh folder for one test's data, deleted afterwards (a test that mounts a file system on it unmounts it first).</summary>
 public sealed class DataFolder() : TempDirectory("hollowlight-app-tests-");
