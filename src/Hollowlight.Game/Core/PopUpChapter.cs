@@ -90,17 +90,24 @@ public class PopUpChapter : Behaviour
 
     private IEnumerator OfferLoop()
     {
-        // One wait object for the loop's lifetime: the delay is fixed on the first frame.
-        var wait = _wait ??= new WaitForSeconds(timedelay);
         while (true)
         {
-            yield return wait;
+            yield return OfferWait();
             var panel = FindPanel();
             if (panel is null) continue;
             panel.popUpChapter = this;
             OffersShown++;
             panel.OnPopUp(Sprite(), title, callbacktxt, callback);
         }
+    }
+
+    // The delay is fixed on the first frame; the puzzles preset scales it, and a new wait is made only when the
+    // player changes the preset, so the loop allocates nothing while it runs.
+    private WaitForSeconds OfferWait()
+    {
+        float seconds = timedelay * PlayOptions.HintDelayFactor;
+        if (_wait is null || _wait.Seconds != seconds) _wait = new WaitForSeconds(seconds);
+        return _wait;
     }
 
     private string? Sprite()
