@@ -79,6 +79,9 @@ public sealed class Hud
     public Button BoatMoveButton { get; internal set; } = null!;
     public Button BoatStopButton { get; internal set; } = null!;
 
+    /// <summary>The play options' pieces: the veil, story mode, the hint tiers, the journal.</summary>
+    public PlayHudParts Play { get; internal set; } = null!;
+
     /// <summary>Every button of the HUD, in build order.</summary>
     public IReadOnlyList<Button> Buttons => _buttons;
 

@@ -106,6 +106,7 @@ public static class HudBuilder
         ui.blackSceneAnim = hud.BlackScreen.GetComponent<Animator>();
         hud.Complete.uIManager = ui;
         hud.Tool.UI = ui;
+        hud.Play = PlayHud.Build(hud);
         return hud;
     }
 
