@@ -120,6 +120,7 @@ public static class MechanismLabScene
         director.cardReader = parts.Rows.CardReader;
         director.drone = rig.Drone;
         director.respawn = PlayerStart;
+        MechanismLabHints.Wire(parts);
         return parts;
     }
 

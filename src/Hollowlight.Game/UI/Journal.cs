@@ -290,7 +290,7 @@ public sealed class Journal : Behaviour
     public static string ClueText(JournalClue clue)
     {
         string template = LocalizedText.Find(PlayTexts.CluesTable, clue.key, clue.fallback.Length > 0 ? clue.fallback : clue.key);
-        return string.Format(CultureInfo.CurrentCulture, template, Value(clue.first), Value(clue.second));
+        return string.Format(CultureInfo.CurrentCulture, template, Value(clue.first), Value(clue.second), Value(clue.third));
     }
 
     private static string Value(string value)
