@@ -6,7 +6,7 @@ using Hollowlight.Engine.UI;
 namespace Hollowlight.Content.Sandbox;
 
 /// <summary>
-/// First-person walking on the engine's character movement: the move actions (or the on-screen stick) walk,
+/// Engine demo of the Sandbox, not the game's player (that is <c>Hollowlight.Game.Players.PlayerRig</c>): first-person walking on the engine's character movement: the move actions (or the on-screen stick) walk,
 /// Sprint runs, Jump jumps. The mouse looks once a click in the view (not on the on-screen controls) has locked
 /// the cursor, and Esc releases it; the on-screen look area turns the view by dragging, which works with the
 /// cursor free. The camera is a child object at eye height; footsteps play while walking on the ground.

@@ -5,11 +5,12 @@ using Hollowlight.Engine.Audio;
 namespace Hollowlight.Content.Sandbox;
 
 /// <summary>
-/// A door on a hinge that swings open while the player is near and closes behind them, slowly, with weight.
+/// Engine demo of the Sandbox, not the game's door (the game's are <c>Hollowlight.Game.Environment.SingleDoor</c>,
+/// <c>DoubleDoor</c> and <c>SlidingDoor</c>, which chapters open and close): a door on a hinge that swings open while the player is near and closes behind them, slowly, with weight.
 /// Its leaf carries a collider, so a shut door blocks and an open one lets the player by; it creaks as it starts
 /// to move either way.
 /// </summary>
-public sealed class SwingDoor : Behaviour
+public sealed class DemoSwingDoor : Behaviour
 {
     public Transform? Player;
     public float OpenAngle = -100f;

@@ -4,11 +4,12 @@ using Hollowlight.Engine;
 namespace Hollowlight.Content.Sandbox;
 
 /// <summary>
-/// A freight platform on a kinematic body: travels between two points with eased ends and a pause at each,
+/// Engine demo of the Sandbox, not the game's platform (the game's are <c>Hollowlight.Game.Environment.MovePlatform</c>,
+/// <c>PlatformMovement</c> and <c>PlatformRotation</c>): a freight platform on a kinematic body: travels between two points with eased ends and a pause at each,
 /// forever. It moves in FixedUpdate so the physics step sees every position it takes; a character standing on
 /// it is carried along.
 /// </summary>
-public sealed class MovingPlatform : Behaviour
+public sealed class DemoPlatform : Behaviour
 {
     public Vector3 From;
     public Vector3 To;

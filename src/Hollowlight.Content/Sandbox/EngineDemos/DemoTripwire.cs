@@ -5,8 +5,8 @@ using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.Sandbox;
 
-/// <summary>A laser beam over a thin trigger: walking through it sounds the alarm and the beam flares for a moment.</summary>
-public sealed class LaserTripwire : Behaviour
+/// <summary>Engine demo of the Sandbox, not the game's laser (the game's kills through the "Laser" tag, <c>Hollowlight.Game.Environment.LaserBeam</c>): a laser beam over a thin trigger: walking through it sounds the alarm and the beam flares for a moment.</summary>
+public sealed class DemoTripwire : Behaviour
 {
     public LineRenderer? Beam;
     public Light? Glow;

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.Sandbox;
 
-/// <summary>The player's torch: a shadow-casting spot that trails the view slightly, toggled with F or the on-screen button.</summary>
+/// <summary>Engine demo of the Sandbox: the walker's torch: a shadow-casting spot that trails the view slightly, toggled with F or the on-screen button.</summary>
 public sealed class Flashlight : Behaviour
 {
     public Light? Light;
