@@ -13,7 +13,7 @@ namespace Hollowlight.Game.Players;
 public sealed class HorizonLock : Behaviour
 {
     private Transform? _ground;
-    private Vector3 _groundLast;
+    private int _groundVersion;
 
     /// <summary>Frames in which the lock levelled the view.</summary>
     public int Levelled { get; private set; }
@@ -30,18 +30,18 @@ public sealed class HorizonLock : Behaviour
 
     private bool Riding(Player player)
     {
-        if (player.controlState is ControlState.DroneControl or ControlState.BoatControl) return true;
-        // A floor that moved since the last frame carries the player: a lift, a platform, the boat's deck.
+        // The boat's panel is the input hub's state; the drone is the player's own.
+        if (player.controlState == ControlState.DroneControl || player.InputControl is { controlState: ControlState.BoatControl }) return true;
+        // A floor that moved or turned since the last frame carries the player: a lift, a platform, the boat's deck.
         var ground = player.playerController?._character?.Controller?.GroundCollider?.Transform;
         if (ground is null || ground.IsDestroyed)
         {
             _ground = null;
             return false;
         }
-        var at = ground.Position;
-        bool moved = ReferenceEquals(ground, _ground) && Vector3.DistanceSquared(at, _groundLast) > 1e-8f;
+        bool moved = ReferenceEquals(ground, _ground) && ground.Version != _groundVersion;
         _ground = ground;
-        _groundLast = at;
+        _groundVersion = ground.Version;
         return moved;
     }
 
