@@ -17,7 +17,7 @@ namespace Hollowlight;
 /// <summary>Starts the engine with a window (or none), loads the scene and runs the frame loop until told to stop.</summary>
 internal static class GameApp
 {
-    public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3, ExitAlreadyRunning = 4;
+    public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3, ExitAlreadyRunning = 4, ExitScenarioFailed = 5;
 
     /// <summary>The longest step one frame may take; slower frames run the game slower instead of skipping ahead.</summary>
     public const float MaxFrameSeconds = 0.1f;
@@ -157,13 +157,16 @@ internal static class GameApp
             input = new RaylibInput();
             ui.TextMeasurer = renderer.TextMeasurer;
         }
+        ScriptedInputSource? replay = null;
         if (o.InputScript is { } scriptPath)
         {
-            var script = ScriptedInputSource.FromFile(scriptPath, loggers.CreateLogger("InputScript"));
+            var script = replay = ScriptedInputSource.FromFile(scriptPath, loggers.CreateLogger("InputScript"));
             log.LogInformation("Replaying {Count} input events from {Path}.", script.Script.Events.Count, scriptPath);
             // The player's own input still works while a script plays.
             input = input is null ? script : new CompositeInputSource(input, script);
         }
+        var autoplay = Autoplay.Create(o, engine, loggers, log);
+        if (autoplay is not null) input = input is null ? autoplay.Source : new CompositeInputSource(input, autoplay.Source);
         InputSystem.Of(engine).Source = input;
 
         var audioLog = loggers.CreateLogger("Audio");
@@ -223,12 +226,16 @@ internal static class GameApp
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);
                 long t1 = Stopwatch.GetTimestamp();
+                // The scenario ended (or the script quit) in this frame's input: this frame is the run's last.
+                bool endsHere = autoplay is { IsFinished: true } || replay is { QuitRequested: true };
+                if (endsHere && !lastFrame && o.Screenshot is { } endShot) renderer?.RequestScreenshot(endShot);
                 backend.Render(world, engine.Time);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 if (bench is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup)
                     bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
                 if (frame == 1) log.LogInformation("First frame done; the game is running.");
+                if (endsHere) break;
             }
             if (o.BenchRaw && bench is not null && renderer is not null && !signals.Requested && window is not null && !window.ShouldClose)
                 frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => signals.Requested, log);
@@ -257,7 +264,10 @@ internal static class GameApp
             Console.Out.WriteLine(report);
             log.LogInformation("Bench finished: {Summary}", report.Split('\n')[1].Trim());
         }
-        int code = ExitOk;
+        int code = autoplay?.Finish(signals.Requested ? "the run was interrupted"
+            : window is { ShouldClose: true } ? "the window was closed"
+            : lifetime.QuitRequested ? "the game was quit"
+            : $"the run ended after {frame} frames (--frames)") ?? ExitOk;
         if (o.Screenshot is not null && renderer?.LastScreenshotError is { } shotError)
         {
             log.LogError("The screenshot was not saved: {Reason}", shotError);

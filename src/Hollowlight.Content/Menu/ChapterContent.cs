@@ -24,7 +24,7 @@ public static class ChapterContent
     [
         FirstPlayThenTestChapter,
         PlayerLabScene.Build,
-        (engine, scene) => MechanismLabScene.Build(engine, scene),
+        Chapters.Chapter3Level.Build,
     ];
 
     /// <summary>The number of chapters served.</summary>

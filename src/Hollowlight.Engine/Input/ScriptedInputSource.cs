@@ -52,10 +52,14 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Every event has been written.</summary>
     public bool IsFinished => _next >= _script.Events.Count;
 
+    /// <summary>The script's <c>quit</c> has come due: the host should end the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
     public void Restart()
     {
         Elapsed = 0;
         _next = 0;
+        QuitRequested = false;
     }
 
     public void Sample(InputState state, GameTime time)
@@ -64,7 +68,8 @@ public sealed class ScriptedInputSource : IInputSource
         var events = _script.Events;
         while (_next < events.Count && events[_next].Time <= Elapsed + 1e-6)
         {
-            Apply(state, events[_next]);
+            if (events[_next].Kind == InputEventKind.Quit) QuitRequested = true;
+            else Apply(state, events[_next]);
             _next++;
         }
     }
