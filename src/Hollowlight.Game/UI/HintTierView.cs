@@ -25,6 +25,10 @@ public sealed class HintTierView : Behaviour
     public bool onHintCard;
     public float bodyBottom, bodyBottomWithButton;
 
+    /// <summary>On the hint card: the card grows while the tiers show, so the tier texts have room above the buttons.</summary>
+    public RectTransform? card;
+    public Vector2 cardSize, cardSizeWithTiers;
+
     private string _offerText = string.Empty;
     private int _shownVersion = -1;
     private bool _shownAvailable;
@@ -63,12 +67,19 @@ public sealed class HintTierView : Behaviour
         {
             var rect = body.RectTransform;
             rect.OffsetMin = new Vector2(rect.OffsetMin.X, available && level < HintTiers.Full ? bodyBottomWithButton : bodyBottom);
+            if (card is { IsDestroyed: false }) card.SizeDelta = available ? cardSizeWithTiers : cardSize;
             if (!available)
             {
                 if (_captured) body.Value = _offerText;
                 return;
             }
-            body.Value = level == HintTiers.Full && _offerText.Length > 0 ? _offerText : tiers.Text(level);
+            body.Value = level switch
+            {
+                HintTiers.Full => _offerText.Length > 0 ? _offerText : tiers.Text(level),
+                HintTiers.Nudge => PlayTexts.Get(PlayTexts.NudgeLabel) + ": " + tiers.Text(level),
+                HintTiers.Approach => PlayTexts.Get(PlayTexts.ApproachLabel) + ": " + tiers.Text(level),
+                _ => tiers.Text(level),
+            };
             return;
         }
         body.Value = available ? PauseText(level) : string.Empty;

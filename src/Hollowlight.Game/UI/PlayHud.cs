@@ -34,6 +34,9 @@ internal static class PlayHud
     public static readonly Vector2 RowButtonSize = new(300f, 88f);
     public const float RowY = 176f;
     public static readonly Vector2 TierButtonSize = new(420f, 76f);
+
+    /// <summary>How much taller the hint card stands while the tiers show.</summary>
+    public const float HintCardGrowth = 170f;
     public static readonly Vector2 JournalCardSize = new(1380f, 920f);
 
     public static PlayHudParts Build(Hud hud)
@@ -83,6 +86,9 @@ internal static class PlayHud
         view.onHintCard = true;
         view.bodyBottom = HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f;
         view.bodyBottomWithButton = view.bodyBottom + TierButtonSize.Y + 22f;
+        view.card = RectTransform.Of(card.GameObject);
+        view.cardSize = HudLayout.WideCardSize;
+        view.cardSizeWithTiers = HudLayout.WideCardSize + new Vector2(0f, HintCardGrowth);
         button.OnClick.AddListener(hud.Manager.PlaySound);
         button.OnClick.AddListener(view.Ask);
         parts.HintCardTiers = view;

@@ -87,7 +87,7 @@ public sealed class HintTierTests : IDisposable
         // The hint card picks up where the pause card left: the approach, a button for the whole hint, then the
         // offer's own text and no tier button.
         Offer();
-        Assert.Equal(Tiers.Text(HintTiers.Approach), CardText.Value);
+        Assert.Equal("Approach: " + Tiers.Text(HintTiers.Approach), CardText.Value);
         Assert.True(Play.HintCardTierButton.GameObject.ActiveSelf);
         Assert.Equal(Tiers.NextButtonText(), Play.HintCardTiers.buttonLabel!.Value);
         Play.HintCardTierButton.OnClick.Invoke();
