@@ -126,7 +126,7 @@ public sealed class JournalPage : Behaviour
         {
             var o = objectives[i];
             string text = LocalizedText.TryGet(new TableReference(o.Table), o.Key, out var t) ? t : o.Key;
-            _objectives.Add((i == objectives.Count - 1 ? "\u25b8 " : "\u2022 ") + text);
+            _objectives.Add("\u2022 " + text);
         }
         _heard.Clear();
         foreach (var line in journal.Lines)
