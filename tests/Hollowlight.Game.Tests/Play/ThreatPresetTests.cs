@@ -13,7 +13,7 @@ public sealed class ThreatPresetTests
     /// <summary>The running speed the first wing gives its chasing monster (a sprint is slightly slower).</summary>
     private const float MonsterSpeed = 6f;
 
-    private const float Sprint = 5.6f, Route = 40f;
+    private const float Sprint = 5.6f;
 
     private static NpcWorld World(PlayDifficulty threat, Vector3 playerStart, bool wall = false)
     {
@@ -24,17 +24,17 @@ public sealed class ThreatPresetTests
     }
 
     [Theory]
-    // head start (m), preset, caught: a player at a sprint along a straight 40 m route, the monster at 6 m/s.
-    [InlineData(12f, PlayDifficulty.Calm, false)]     // the first wing's chase: escaped at every preset
-    [InlineData(12f, PlayDifficulty.Standard, false)]
-    [InlineData(12f, PlayDifficulty.Tense, false)]
-    [InlineData(8f, PlayDifficulty.Calm, false)]      // a tight start: only Tense's pace and reach catch
-    [InlineData(8f, PlayDifficulty.Standard, false)]
-    [InlineData(8f, PlayDifficulty.Tense, true)]
-    [InlineData(6f, PlayDifficulty.Calm, false)]      // a hopeless start as designed: Calm's slower monster lets it go
-    [InlineData(6f, PlayDifficulty.Standard, true)]
-    [InlineData(6f, PlayDifficulty.Tense, true)]
-    public void A_sprinting_player_on_the_route_is_caught_or_escapes_by_the_preset(float headStart, PlayDifficulty threat, bool caught)
+    // head start (m), route (m), preset, caught: a player at a sprint along a straight route, the monster at 6 m/s.
+    [InlineData(13f, 25f, PlayDifficulty.Calm, false)]     // the first wing's chase (13 m ahead, 25 m): escaped at every preset
+    [InlineData(13f, 25f, PlayDifficulty.Standard, false)]
+    [InlineData(13f, 25f, PlayDifficulty.Tense, false)]
+    [InlineData(8f, 40f, PlayDifficulty.Calm, false)]      // a tight start: only Tense's pace and reach catch
+    [InlineData(8f, 40f, PlayDifficulty.Standard, false)]
+    [InlineData(8f, 40f, PlayDifficulty.Tense, true)]
+    [InlineData(6f, 40f, PlayDifficulty.Calm, false)]      // a hopeless start as designed: Calm's slower monster lets it go
+    [InlineData(6f, 40f, PlayDifficulty.Standard, true)]
+    [InlineData(6f, 40f, PlayDifficulty.Tense, true)]
+    public void A_sprinting_player_on_the_route_is_caught_or_escapes_by_the_preset(float headStart, float route, PlayDifficulty threat, bool caught)
     {
         // Both on the walkable floor (z from -30 to 60) from start to end.
         using var w = World(threat, new Vector3(0f, 0f, -10f));
@@ -42,7 +42,7 @@ public sealed class ThreatPresetTests
         monster.speedRun = MonsterSpeed;
         monster.Chase();
         var at = w.Player.Transform.Position;
-        float end = at.Z + Route;
+        float end = at.Z + route;
         float closest = float.MaxValue;
         while (at.Z < end && !w.Player.isDie)
         {
