@@ -120,6 +120,7 @@ public class BoatControl : Behaviour
             GameLog.For<BoatControl>().LogError("Boat '{Name}' moved on red with no player in the scene; nobody to kill.", Name);
             player = null;
         }
+        if (player is not null) player.deathCause = DeathCause.RedLight;
         player?.IsDie(KillSeconds);
         // With fewer scares the monster rises behind a fade rather than in the player's face.
         if (PlayOptions.FewerScares) Hollowlight.Game.UI.ScreenFade.Current?.VeilDeath(0.25f);

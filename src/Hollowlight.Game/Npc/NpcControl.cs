@@ -258,6 +258,7 @@ public class NpcControl : Behaviour
         var d = player.Transform.Position - self;
         var flat = new Vector3(d.X, 0f, d.Z);
         if (flat.LengthSquared() > 1e-10f) Transform.Rotation = Quaternions.LookRotation(flat);
+        player.deathCause = DeathCause.Monster;
         player.IsDie(deathDelay);
         var camera = player.playerController?.cameracontrol;
         // With fewer scares the view is not turned to the monster's face: it fades to black instead.

@@ -29,6 +29,11 @@ public sealed class HintTierView : Behaviour
     public RectTransform? card;
     public Vector2 cardSize, cardSizeWithTiers;
 
+    /// <summary>The card's line of keys, and what it gains while a tier can be asked for ("      {Hint} hint").</summary>
+    public HintText? keys;
+    public string keysWithTier = string.Empty;
+
+    private string? _baseKeys;
     private string _offerText = string.Empty;
     private int _shownVersion = -1;
     private bool _shownAvailable;
@@ -60,7 +65,18 @@ public sealed class HintTierView : Behaviour
         _shownVersion = version;
         _shownAvailable = available;
         int level = tiers.Level;
-        if (button is { IsDestroyed: false }) button.GameObject.SetActive(available && level < HintTiers.Full);
+        bool canAsk = available && level < HintTiers.Full;
+        if (button is { IsDestroyed: false }) button.GameObject.SetActive(canAsk);
+        if (keys is { IsDestroyed: false })
+        {
+            _baseKeys ??= keys.keys;
+            string line = canAsk ? _baseKeys + keysWithTier : _baseKeys;
+            if (!ReferenceEquals(line, keys.keys) && line != keys.keys)
+            {
+                keys.keys = line;
+                keys.Refresh();
+            }
+        }
         if (buttonLabel is { IsDestroyed: false }) buttonLabel.Value = tiers.NextButtonText();
         if (body is not { IsDestroyed: false }) return;
         if (onHintCard)

@@ -10,7 +10,7 @@ namespace Hollowlight.Game.UI;
 /// <summary>
 /// The journal's readable page: three columns (objectives, what was heard, what was noticed), newest at the bottom.
 /// J opens it during play (the game waits behind it) and from the pause card's button; J or Esc closes it, Up and
-/// Down (or the wheel) scroll. Its texts are composed only when it opens, scrolls or the journal changes.
+/// Down (or the wheel) scroll; the line at its foot names those keys. Its texts are composed only when it opens, scrolls or the journal changes.
 /// </summary>
 public sealed class JournalPage : Behaviour
 {
@@ -32,6 +32,7 @@ public sealed class JournalPage : Behaviour
     private int _scroll;
     private bool _pausedIt;
     private int _openedFrame = -1;
+    private bool _closeRequested;
 
     public bool IsOpen => page is { IsDestroyed: false, ActiveSelf: true };
 
@@ -72,6 +73,19 @@ public sealed class JournalPage : Behaviour
         else Open();
     }
 
+    /// <summary>
+    /// Closes the page at the end of this frame (its button and its keys): until then it still covers the cards under
+    /// it, so the same Esc is not also the pause card's "resume".
+    /// </summary>
+    public void RequestClose() => _closeRequested = IsOpen;
+
+    protected override void LateUpdate()
+    {
+        if (!_closeRequested) return;
+        _closeRequested = false;
+        Close();
+    }
+
     protected override void Update()
     {
         var state = (_input ??= InputSystem.Of(GameEngine.Current)).State;
@@ -83,7 +97,7 @@ public sealed class JournalPage : Behaviour
         }
         // The press that opened the page (on the pause card's button) must not close it again.
         if (GameEngine.Current.Time.FrameCount == _openedFrame) return;
-        if (map.WasPressed(InputActions.Journal, state)) { Close(); return; }
+        if (map.WasPressed(InputActions.Journal, state)) { RequestClose(); return; }
         int step = 0;
         if (state.GetKeyDown(Key.UpArrow) || state.GetKeyDown(Key.W) || state.GetKeyDown(Key.PageUp) || state.ScrollDelta.Y > 0f) step = 1;
         if (state.GetKeyDown(Key.DownArrow) || state.GetKeyDown(Key.S) || state.GetKeyDown(Key.PageDown) || state.ScrollDelta.Y < 0f) step = -1;
@@ -117,7 +131,6 @@ public sealed class JournalPage : Behaviour
         Set(objectivesHead, PlayTexts.Get(PlayTexts.Objectives));
         Set(heardHead, PlayTexts.Get(PlayTexts.Heard));
         Set(noticedHead, PlayTexts.Get(PlayTexts.Noticed));
-        Set(scrollHint, PlayTexts.Get(PlayTexts.JournalScroll));
         Set(closeLabel, PlayTexts.Get(PlayTexts.JournalClose));
 
         _objectives.Clear();

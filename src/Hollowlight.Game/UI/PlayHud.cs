@@ -29,10 +29,10 @@ public sealed class PlayHudParts
 /// </summary>
 internal static class PlayHud
 {
-    /// <summary>The pause card grows to hold the hint tiers and a row of three buttons.</summary>
-    public static readonly Vector2 PauseCardSize = new(1040f, 720f);
+    /// <summary>The pause card grows to hold the hint tiers and a row of two more buttons over Settings.</summary>
+    public static readonly Vector2 PauseCardSize = new(1000f, 800f);
+    public static readonly float PauseRowY = HudLayout.CardButtonY + 2f * (HudLayout.CardButtonSize.Y + 28f);
     public static readonly Vector2 RowButtonSize = new(300f, 88f);
-    public const float RowY = 176f;
     public static readonly Vector2 TierButtonSize = new(420f, 76f);
 
     /// <summary>How much taller the hint card stands while the tiers show.</summary>
@@ -89,6 +89,8 @@ internal static class PlayHud
         view.card = RectTransform.Of(card.GameObject);
         view.cardSize = HudLayout.WideCardSize;
         view.cardSizeWithTiers = HudLayout.WideCardSize + new Vector2(0f, HintCardGrowth);
+        view.keys = KeysLine(card);
+        view.keysWithTier = "      {Hint} free hint";
         button.OnClick.AddListener(hud.Manager.PlaySound);
         button.OnClick.AddListener(view.Ask);
         parts.HintCardTiers = view;
@@ -101,29 +103,32 @@ internal static class PlayHud
         var card = panel.Transform.Find("Card")!;
         RectTransform.Of(card.GameObject).SizeDelta = PauseCardSize;
 
-        // One row above Resume and Main menu: Journal, Settings, Hint.
-        var settings = RectTransform.Of(hud.PauseSettingsButton.GameObject);
-        settings.SizeDelta = RowButtonSize;
-        settings.AnchoredPosition = new Vector2(0f, RowY);
-        parts.PauseJournalButton = CardButton(hud, card, "JournalButton", PlayTexts.JournalButton.English, InputActions.Journal, new Vector2(-RowButtonSize.X - 30f, RowY), RowButtonSize, primary: false);
+        // A row over the Settings button: the journal, and the free hint while the free hints are on.
+        parts.PauseJournalButton = CardButton(hud, card, "JournalButton", PlayTexts.JournalButton.English, InputActions.Journal, new Vector2(-190f, PauseRowY), HudLayout.CardButtonSize, primary: false);
         parts.PauseJournalButton.OnClick.AddListener(ui.PlaySound);
         parts.PauseJournalButton.OnClick.AddListener(parts.JournalPage.Open);
-        parts.PauseHintButton = CardButton(hud, card, "HintButton", PlayTexts.HintButton.English, InputActions.Hint, new Vector2(RowButtonSize.X + 30f, RowY), RowButtonSize, primary: false);
+        parts.PauseHintButton = CardButton(hud, card, "HintButton", PlayTexts.HintButton.English, InputActions.Hint, new Vector2(190f, PauseRowY), HudLayout.CardButtonSize, primary: false);
         parts.PauseHintButton.GameObject.SetActive(false);
 
         var body = HudBuilder.Label(card, "HintTiers", string.Empty, 30f, HudStyle.TextFont, TextAnchor.UpperLeft);
         body.Wrap = true;
         var rect = body.RectTransform.Stretch();
-        rect.OffsetMin = new Vector2(HudLayout.CardPadding, RowY + RowButtonSize.Y + 24f);
+        rect.OffsetMin = new Vector2(HudLayout.CardPadding, PauseRowY + HudLayout.CardButtonSize.Y + 24f);
         rect.OffsetMax = new Vector2(-HudLayout.CardPadding, -150f);
         var view = panel.AddComponent<HintTierView>();
         view.tiers = parts.Tiers;
         view.button = parts.PauseHintButton;
         view.body = body;
+        view.keys = KeysLine(card);
+        view.keysWithTier = "      {Hint} hint";
         parts.PauseHintButton.OnClick.AddListener(ui.PlaySound);
         parts.PauseHintButton.OnClick.AddListener(view.Ask);
         parts.PauseTiers = view;
+        if (view.keys is { } line) line.keys += "      {Journal} journal";
     }
+
+    /// <summary>The quiet line of keys at the foot of a card, if it has one.</summary>
+    private static HintText? KeysLine(Transform card) => card.Find("Keys")?.GameObject.GetComponent<HintText>();
 
     private static void BuildJournal(Hud hud, PlayHudParts parts, UIManager ui)
     {
@@ -171,12 +176,16 @@ internal static class PlayHud
         page.heardWidth = (int)(widths[1] / 14f);
         page.noticedWidth = (int)(widths[2] / 14f);
 
-        page.scrollHint = HudBuilder.Label(c, "ScrollHint", PlayTexts.JournalScroll.English, HudStyle.KeyLabelSize + 2f, HudStyle.TextFont, TextAnchor.MiddleLeft);
-        page.scrollHint.RectTransform.Place(new Vector2(0f, 0f), new Vector2(700f, 60f), new Vector2(pad, 48f));
+        page.scrollHint = HudBuilder.Label(c, "Keys", string.Empty, HudStyle.KeyLabelSize + 2f, HudStyle.TextFont, TextAnchor.MiddleLeft);
+        page.scrollHint.RectTransform.Place(new Vector2(0f, 0f), new Vector2(800f, 60f), new Vector2(pad, 48f));
         page.scrollHint.Color = HudStyle.DimTextColor;
+        var keys = page.scrollHint.GameObject.AddComponent<HintText>();
+        keys.text = page.scrollHint;
+        keys.keys = PlayTexts.Get(PlayTexts.JournalKeys);
+        keys.touch = string.Empty;
         var close = CardButton(hud, c, "CloseButton", PlayTexts.JournalClose.English, InputActions.Pause, new Vector2(JournalCardSize.X * 0.5f - 220f, 40f), RowButtonSize, primary: true);
         close.OnClick.AddListener(ui.PlaySound);
-        close.OnClick.AddListener(page.Close);
+        close.OnClick.AddListener(page.RequestClose);
         page.closeLabel = LabelOf(close);
         parts.JournalCloseButton = close;
         parts.JournalPage = page;
@@ -207,29 +216,21 @@ internal static class PlayHud
 
     private static Text? LabelOf(Button button) => button.Transform.Find("Label")?.GameObject.GetComponent<Text>();
 
-    /// <summary>A card button bound to <paramref name="action"/> with its key chip, centred at <paramref name="position"/> from the card's bottom.</summary>
+    /// <summary>
+    /// A card button bound to <paramref name="action"/> (its key presses it while the card is up), centred at
+    /// <paramref name="position"/> from the card's bottom. Like the HUD's own card buttons it carries no chip: the
+    /// card's line of keys names it.
+    /// </summary>
     private static Button CardButton(Hud hud, Transform card, string name, string label, string action, Vector2 position, Vector2 size, bool primary)
     {
         var go = Node(name, card);
         RectTransform.Of(go).Place(new Vector2(0.5f, 0f), size, position);
         RectTransform.Of(go).Pivot = new Vector2(0.5f, 0f);
         go.AddComponent<Image>().Color = primary ? HudStyle.PrimaryButtonFill : HudStyle.ButtonFill;
-        var text = HudBuilder.Label(go.Transform, "Label", label, HudStyle.ButtonTextSize - 2f, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        var text = HudBuilder.Label(go.Transform, "Label", label, HudStyle.ButtonTextSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch(8f);
         var button = go.AddComponent<Button>();
         button.BoundAction = action;
-        var chip = Node(HudNames.KeyLabel, go.Transform);
-        var chipRect = RectTransform.Of(chip);
-        chipRect.Place(Vector2.One, new Vector2(MathF.Min(96f, size.X - 8f), 34f), Vector2.Zero);
-        chipRect.Pivot = Vector2.One;
-        chipRect.AnchoredPosition = new Vector2(-6f, -6f);
-        var chipImage = chip.AddComponent<Image>();
-        chipImage.Color = HudStyle.KeyChip;
-        chipImage.RaycastTarget = false;
-        var chipText = HudBuilder.Label(chip.Transform, "Text", string.Empty, HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
-        chipText.RectTransform.Stretch();
-        chip.SetActive(false);
-        hud.KeyLabels.Add(button, chipText, chip, action);
         hud._buttons.Add(button);
         return button;
     }

@@ -40,7 +40,7 @@ public static class PlayTexts
     public static readonly (string Key, string English) Heard = ("Heard", "Heard");
     public static readonly (string Key, string English) Noticed = ("Noticed", "Noticed");
     public static readonly (string Key, string English) NothingYet = ("NothingYet", "Nothing yet.");
-    public static readonly (string Key, string English) JournalScroll = ("JournalScroll", "Up and down scroll the columns.");
+    public static readonly (string Key, string English) JournalKeys = ("JournalKeys", "{Journal} or {Pause} close      \u2191 \u2193 scroll");
 
     public static readonly (string Key, string English) KeypadCode = ("KeypadCode", "Keypad code: {0}");
     public static readonly (string Key, string English) PanelOrder = ("PanelOrder", "Panel, turn {0}: {1} (buttons counted like a page, 1 top left)");
