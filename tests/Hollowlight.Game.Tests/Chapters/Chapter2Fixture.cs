@@ -60,7 +60,7 @@ public sealed class Chapter2Fixture : IDisposable
     public const int JesterPoints = 13;
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -4f);
-    public static readonly Vector3 SurgeonAt = new(0f, 0f, 8f), BanbigAt = new(0f, 0f, 30f);
+    public static readonly Vector3 SurgeonAt = new(4f, 0f, 8f), BanbigAt = new(0f, 0f, 30f);
 
     /// <summary>The fuse box high on the right (player target 0) and the costume store's door on the left (target 1).</summary>
     public static readonly Vector3 FuseBox = new(3f, 2.5f, 0f), StoreDoor = new(-5f, 0f, 2f);
@@ -152,6 +152,8 @@ public sealed class Chapter2Fixture : IDisposable
         var hud = w.Hud.Manager;
         Conversation = new GameObject("RecordedConversation").AddComponent<RecordingConversation>();
         Objective = new GameObject("RecordedObjective").AddComponent<RecordingObjective>();
+        Conversation.txtTrans = Hollowlight.Engine.UI.RectTransform.Of(new GameObject("Line", Conversation.Transform));
+        Objective.txtTrans = Hollowlight.Engine.UI.RectTransform.Of(new GameObject("Line", Objective.Transform));
         hud.conversation = Conversation;
         hud.objective = Objective;
 

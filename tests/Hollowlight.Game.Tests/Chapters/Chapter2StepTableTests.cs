@@ -77,7 +77,7 @@ public sealed class Chapter2StepTableTests
         f.Enter(step);
         float entered = f.Now;
         var offered = f.Offer;
-        if (hides) Assert.False(f.Objective.isDisplay);
+        if (hides) Assert.True(f.Objective.Sliding == Hollowlight.Game.UI.PanelSlide.Out, $"step {step} should hide the objective");
 
         var expectedLines = ParseLines(lines);
         var expectedObjectives = ParseObjectives(objectives);
