@@ -58,6 +58,7 @@ public sealed class Chapter2Fixture : IDisposable
     public const float Frame = PlayerWorld.Frame;
     public const int FuseKind = 1, CupKind = 2, TokenKind = 3;
     public const int JesterPoints = 13;
+    public const float ShutterRise = 3f;
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -4f);
     public static readonly Vector3 SurgeonAt = new(4f, 0f, 8f), BanbigAt = new(0f, 0f, 30f);
@@ -66,7 +67,7 @@ public sealed class Chapter2Fixture : IDisposable
     public static readonly Vector3 FuseBox = new(3f, 2.5f, 0f), StoreDoor = new(-5f, 0f, 2f);
     public static readonly Vector3 ClimbLedge = new(10f, 0f, 10f), ExitLift = new(0f, 0f, 45f);
     public static readonly Vector3 CameraView = new(2f, 3f, -6f), CameraViewAngles = new(20f, 45f, 0f);
-    public static readonly Vector3[] Respawns = [new(1f, 0f, -3f), new(-6f, 0f, 12f), new(4f, 0f, 20f)];
+    public static readonly Vector3[] Respawns = [new(-1.5f, 0f, -3f), new(-6f, 0f, 12f), new(4f, 0f, 20f)];
     public static readonly Vector3 ChaseDronePoint = new(3f, 1.5f, 18f);
 
     private readonly TempDirectory _state = new();
@@ -290,10 +291,18 @@ public sealed class Chapter2Fixture : IDisposable
 
     private void BuildMechanisms()
     {
+        // Doors 0 and 1 swing; 2 and 3 are the ride exit's shutters, which a revive can snap shut.
         for (int i = 0; i < 4; i++)
         {
-            var door = new GameObject("Door" + i).AddComponent<SingleDoor>();
-            door.angle = 90f;
+            Door door;
+            if (i < 2) door = new GameObject("Door" + i).AddComponent<SingleDoor>();
+            else door = new GameObject("Shutter" + i).AddComponent<SlidingDoor>();
+            if (door is SingleDoor swing) swing.angle = 90f;
+            if (door is SlidingDoor shutter)
+            {
+                shutter.direction = Direction.Y;
+                shutter.range = ShutterRise;
+            }
             door.duration = 0.5f;
             door.doors.Add(new GameObject("Panel", door.Transform).Transform);
             Registry.doors.Add(door);
