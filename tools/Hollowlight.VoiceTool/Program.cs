@@ -7,6 +7,8 @@ using System.Text.RegularExpressions;
 // with sox, and encodes OGG Vorbis (oggenc -q 2) as OUTDIR/KEY.ogg: the asset key of a voice clip is the
 // conversation line's key.
 //   dotnet run --project tools/Hollowlight.VoiceTool -c Release -- TABLE.json OUTDIR [--preset NAME] [--voice V]
+// or a chapter's whole cast from its line file (LineFile.cs):
+//   dotnet run --project tools/Hollowlight.VoiceTool -c Release -- --lines tools/Hollowlight.VoiceTool/lines/chapterN.json
 // Every program is started with an argument list and the line's text goes to espeak-ng on standard input, so no
 // text from the table is ever read as a command, a shell word or an option.
 return VoiceTool.Run(args);
@@ -32,6 +34,7 @@ internal static partial class VoiceTool
 
     public static int Run(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--lines") return RunLineFile(args);
         if (args.Length < 2 || args[0].StartsWith('-') || args[1].StartsWith('-'))
         {
             Console.Error.WriteLine("usage: Hollowlight.VoiceTool TABLE.json OUTDIR [--preset player|guide|eerie|whisper] [--voice ESPEAK-VOICE]");
