@@ -111,7 +111,6 @@ public sealed class Chapter2ReviveTests : IDisposable
         _f.Chapter.SaveData(2);
         _f.Player.Transform.Position = new Vector3(0f, 0f, 12f);
         _f.Enter(41);
-        _f.Chapter.LogDeath(); // what the monster's kill list would log, here before the kill for the test
         float chaseStarted = _f.Now;
         Assert.True(_f.RunUntil(() => _f.Player.isDie, 10f), "the monster should catch a player who stands still");
         _f.RunUntil(() => !_f.Banbig.ChaseRunning, 1f);
@@ -154,14 +153,19 @@ public sealed class Chapter2ReviveTests : IDisposable
     }
 
     [Fact]
-    public void The_milestones_go_to_analytics_one_call_each()
+    public void The_milestones_go_to_analytics_one_call_each_and_each_death_reports_itself_once_with_its_step()
     {
         _f.Chapter.LogStart();
         _f.Chapter.LogCheckpoint(7);
-        _f.Enter(41);
-        _f.Chapter.LogDeath();
+        _f.Enter(6);
+        _f.Player.IsDie();
+        _f.Run(1f);
+        Revive();
+        _f.Enter(41); // a standing player is caught by the chase
+        Assert.True(_f.RunUntil(() => _f.Player.isDie, 10f));
+        _f.Run(1f);
         _f.Chapter.LogComplete();
-        Assert.Equal(["chapter2_start", "chapter2_checkpoint_7", "chapter2_death_step41", "chapter2_complete"], _f.AnalyticsEvents());
+        Assert.Equal(["chapter2_start", "chapter2_checkpoint_7", "chapter2_death_step6", "chapter2_death_step41", "chapter2_complete"], _f.AnalyticsEvents());
     }
 
     [Fact]
