@@ -114,7 +114,7 @@ public sealed class Chapter2Fixture : IDisposable
     public NpcControl Surgeon { get; private set; } = null!;
     public Transform BanbigParent { get; private set; } = null!;
 
-    public CountingItem StartItem { get; private set; } = null!;
+    public Remote Remote { get; private set; } = null!;
     public List<Key> Fuses { get; } = [];
     public List<Key> Cups { get; } = [];
     public List<Food> Dishes { get; } = [];
@@ -209,10 +209,9 @@ public sealed class Chapter2Fixture : IDisposable
 
     private void BuildItems()
     {
-        var group0 = new List<Item>();
-        StartItem = Make<CountingItem>("Start item", new Vector3(0f, 1f, -2f));
-        group0.Add(StartItem);
-        Registry.items.Add(new ItemGroup("set up at start", group0));
+        // What the player carries from the first chapter: the drone's remote, handed over silently at the start.
+        Remote = Make<Remote>("Remote", new Vector3(0f, 1f, -2f));
+        Registry.items.Add(new ItemGroup("set up at start", [Remote]));
         Registry.items.Add(new ItemGroup("unused", []));
 
         var fuses = new List<Item>();

@@ -1,4 +1,5 @@
 using Hollowlight.Content.Chapters;
+using Hollowlight.Game.Items;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Tests.Support;
 
@@ -17,7 +18,7 @@ public sealed class Chapter2StartTests : IDisposable
     {
         Assert.Equal(Chapter2.ReachedValue, _f.World.Prefs.GetInt(PrefKeys.chapter2, -1));
         Assert.Equal(0, _f.Chapter.step);
-        Assert.Equal(1, _f.StartItem.Selections);
+        Assert.Same(_f.Player.GetHand(0), _f.Remote.Transform.Parent); // the remote is in hand from the start
         Assert.False(_f.Ui.ControlsShown);
         Assert.Equal("Conversation2", _f.Conversation.tableReference.TableName);
         Assert.True(_f.Hints.Enabled);
