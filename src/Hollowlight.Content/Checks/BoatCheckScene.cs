@@ -54,7 +54,7 @@ public static class BoatCheckScene
         director.section = section;
         director.respawn = start;
         // The drone is part of the rig; it stays parked here, but its animator wants its body.
-        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        Hollowlight.Content.Kit.DroneBody.Build(rig.Drone.Transform);
     }
 
     /// <summary>Gives control on the first frame (no chapter script here) and undoes a death after a pause.</summary>

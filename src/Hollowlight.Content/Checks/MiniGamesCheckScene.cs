@@ -45,7 +45,7 @@ public static class MiniGamesCheckScene
         var hud = HudBuilder.Build();
         var start = section.PlayerStartWorld;
         var rig = PlayerRig.Build(start, 0f, hud.Controls, hud.LookArea, registry);
-        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        Hollowlight.Content.Kit.DroneBody.Build(rig.Drone.Transform);
         var points = new GameObject("PointManager").AddComponent<PointManager>();
         var playerStart = new GameObject("PlayerStart", points.Transform);
         playerStart.Transform.Position = start;

@@ -50,7 +50,7 @@ public static class ShootingCheckScene
 
         var hud = HudBuilder.Build();
         var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
-        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        Hollowlight.Content.Kit.DroneBody.Build(rig.Drone.Transform);
         new GameObject("ShootingCheckDirector").AddComponent<Director>().range = section.Range;
     }
 

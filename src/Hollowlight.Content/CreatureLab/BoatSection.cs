@@ -1,3 +1,5 @@
+using Hollowlight.Content.Kit;
+using Hollowlight.Game.Environment;
 using System.Numerics;
 using Hollowlight.Content.Sandbox;
 using Hollowlight.Engine;

@@ -1,3 +1,5 @@
+using Hollowlight.Content.Kit;
+using Hollowlight.Game.Environment;
 using System.Numerics;
 using Hollowlight.Content.Art;
 using Hollowlight.Content.Sandbox;
@@ -112,7 +114,7 @@ public static partial class CreatureLabScene
         droneStart.Transform.Position = PlayerStart + new Vector3(0.9f, 1.2f, 0.6f);
         points.droneStartPoint = droneStart.Transform;
         points.droneTargetStartPoint = droneStart.Transform;
-        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        Hollowlight.Content.Kit.DroneBody.Build(rig.Drone.Transform);
 
         var cast = new GameObject("Characters").Transform;
         var walker = CreatureKit.Monster("RouteMonster", RoutePoints[0], 0f, cast, monsterSounds);

@@ -1,3 +1,4 @@
+using Hollowlight.Content.Kit;
 using System.Numerics;
 using Hollowlight.Content.Art;
 using Hollowlight.Content.Sandbox;

@@ -103,7 +103,7 @@ public static class MechanismLabScene
 
         var hud = HudBuilder.Build();
         var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
-        Hollowlight.Content.PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        Hollowlight.Content.Kit.DroneBody.Build(rig.Drone.Transform);
         // The gallery's points: no chapter script registers them, so the drone and its teleport use these.
         var points = new GameObject("PointManager").AddComponent<PointManager>();
         var start = new GameObject("DroneStart", points.Transform);

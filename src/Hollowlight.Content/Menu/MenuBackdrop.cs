@@ -1,3 +1,5 @@
+using Hollowlight.Content.Kit;
+using Hollowlight.Game.Environment;
 using System.Numerics;
 using Hollowlight.Content.Art;
 using Hollowlight.Content.Sandbox;

@@ -11,7 +11,13 @@ namespace Hollowlight.Game.UI;
 /// <summary>What a scene may choose about its HUD; the defaults suit the gameplay scene.</summary>
 public sealed record HudOptions
 {
-    public TableReference ObjectiveTable { get; init; } = new("Objectives");
+    /// <summary>
+    /// The chapter whose tables the panels resolve in; when given, its objective and conversation tables replace
+    /// <see cref="ObjectiveTable"/> and <see cref="ConversationTable"/>, so the chapter names them once.
+    /// </summary>
+    public ChapterData? Chapter { get; init; }
+
+    public TableReference ObjectiveTable { get; init; } = new(ChapterData.DefaultObjectiveTable);
 
     /// <summary>The conversation table until the chapter puts its own in.</summary>
     public TableReference ConversationTable { get; init; }
@@ -40,6 +46,8 @@ public static class HudBuilder
     public static Hud Build(Transform? parent = null, HudOptions? options = null)
     {
         options ??= new HudOptions();
+        if (options.Chapter is { } chapter)
+            options = options with { ObjectiveTable = chapter.objectiveTable, ConversationTable = chapter.conversationTable };
         var engine = GameEngine.Current;
         engine.BeginBuild();
         try

@@ -28,7 +28,8 @@ public sealed class TestChapterSceneTests
         var lines = ChapterScene.Table(locale, TestChapterScene.ConversationTable);
 
         s.RunTo(1);
-        Assert.Equal(TestChapterScene.StartPosition, s.Player.Transform.Position);
+        // The real player stands on the floor at the start point (its capsule keeps a skin's width off it).
+        Assert.True(System.Numerics.Vector3.Distance(TestChapterScene.StartPosition, s.Player.Transform.Position) < 0.05f, $"player at {s.Player.Transform.Position}");
         Assert.False(s.Ui.ControlsShown);
         Assert.True(s.Ui.blackSceneAnim!.GameObject.ActiveSelf);
         Assert.Equal(0, s.Chapter.step);

@@ -2,12 +2,16 @@ using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Rendering;
 
-namespace Hollowlight.Content.Sandbox;
+namespace Hollowlight.Game.Environment;
 
 /// <summary>
 /// A failing tube: steady most of the time, then a burst of stutters. Drives the light and, when given, the
 /// glow of its fixture, so the bulb and the room change on the same frame; its buzz crackles with the stutters.
 /// </summary>
+/// <remarks>
+/// <see cref="Wire"/> sets it up from the light as it stands; the glow material is the tube's own (the stutter
+/// writes its emission), so a fixture shared with steady lamps gets a clone.
+/// </remarks>
 public sealed class FlickeringLight : Behaviour
 {
     public Light? Light;
@@ -20,6 +24,21 @@ public sealed class FlickeringLight : Behaviour
     /// <summary>The tube's buzz (looping); louder and rougher while it stutters.</summary>
     public AudioSource? Buzz;
     public float BuzzVolume = 0.5f;
+
+    /// <summary>Makes <paramref name="light"/> a failing tube at its current intensity, with its fixture's glow.</summary>
+    public static FlickeringLight Wire(Light light, Material? glow, uint seed, float burstInterval, AudioSource? buzz = null)
+    {
+        ArgumentNullException.ThrowIfNull(light);
+        var f = light.GameObject.AddComponent<FlickeringLight>();
+        f.Light = light;
+        f.BaseIntensity = light.Intensity;
+        f.Glow = glow;
+        if (glow is not null) f.GlowColor = glow.Emission;
+        f.Seed = seed;
+        f.BurstInterval = burstInterval;
+        f.Buzz = buzz;
+        return f;
+    }
 
     private float _nextBurst;
     private float _burstLeft;
