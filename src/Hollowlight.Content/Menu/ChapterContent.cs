@@ -1,6 +1,5 @@
 using Hollowlight.Content.Checks;
 using Hollowlight.Content.MechanismLab;
-using Hollowlight.Content.PlayerLab;
 using Hollowlight.Content.TestChapter;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Services;
@@ -23,7 +22,7 @@ public static class ChapterContent
     private static readonly SceneBuilder[] s_chapters =
     [
         FirstPlayThenTestChapter,
-        PlayerLabScene.Build,
+        Chapters.Chapter2Scene.Build,
         (engine, scene) => MechanismLabScene.Build(engine, scene),
     ];
 
