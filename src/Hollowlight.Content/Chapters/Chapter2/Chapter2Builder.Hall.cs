@@ -68,8 +68,12 @@ internal sealed partial class Chapter2Builder
             Obstacle(car, car + V(2f, 0.9f, 1f));
             Prop(hall, "Rider", s_sphere, _p.Paper, car + V(1f, 1.3f, 0.5f), 0f, V(0.45f, 0.55f, 0.45f));
         }
-        for (int i = 0; i < 6; i++) Lamp(hall, "Hall pool", V(14f + i * 5f, 8.5f, 66f + (i % 2) * 8f), Rgba.FromHex("#5a6cff"), 1.2f, 12f);
-        Lamp(hall, "Planet glow", V(20f, 5f, 68f), Rgba.FromHex("#ff8a40"), 0.8f, 6f);
+        // Pools of blue between dark stretches, a warm glow off the big planet, the track's running lights.
+        for (int i = 0; i < 6; i++) Lamp(hall, "Hall pool", V(14f + i * 5f, 5.5f, 64f + (i % 2) * 9f), Rgba.FromHex("#6a7cff"), 2.4f, 11f);
+        Lamp(hall, "Planet glow", V(20f, 4.4f, 68f), Rgba.FromHex("#ff8a40"), 1.6f, 8f);
+        Spot(hall, "Booth spot", V(33f, 8f, 73f), V(38f, 4f, 73f), Palette.SodiumWarm, 2f, 12f, 35f);
+        Spot(hall, "Shutter spot", V(26f, 8f, 76f), V(26f, 0f, 81f), Palette.SodiumWarm, 1.6f, 12f, 40f);
+        Lamp(hall, "Gate light", V(25f, 3f, 55.5f), Palette.SodiumWarm, 1.2f, 7f);
 
         // The booth's balcony on the east wall, its stairs (gated at the top) and railing.
         Box(hall, _p.Metal, V(37f, 3.8f, 69f), V(40f, 4f, 77f), solid: true);

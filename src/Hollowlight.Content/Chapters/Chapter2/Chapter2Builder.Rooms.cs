@@ -83,6 +83,8 @@ internal sealed partial class Chapter2Builder
         Box(passage, _p.Pipe, V(-18f, 2.3f, 15.75f), V(-2.2f, 2.4f, 15.85f));
         Box(passage, _p.Crate, V(-16.5f, 0f, 13.1f), V(-15.6f, 0.7f, 13.9f), solid: true);
         Lamp(passage, "Passage exit sign", V(-17.6f, 2.3f, 14.5f), Palette.SickGreen, 0.35f, 4f);
+        // The beam's own red glow on the stripes and the emitter posts.
+        Lamp(passage, "Laser glow", V(-10f, 1.4f, 14.5f), Palette.Danger, 0.7f, 5f);
         Box(passage, _p.ExitGlow, V(-17.97f, 2.2f, 14.2f), V(-17.93f, 2.4f, 14.8f));
     }
 
