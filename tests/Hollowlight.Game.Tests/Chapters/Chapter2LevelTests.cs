@@ -24,7 +24,10 @@ public sealed class Chapter2Level : IDisposable
         SceneCatalog.RegisterAll(Engine);
         Engine.Scenes.LoadSceneNow(Chapter2Scene.Name);
         Chapter = EngineObject.FindObjectOfType<Chapter2>()!;
-        Tick();
+        // The hint pop-up starts on the second frame; its offers stop time every 30 s, so a run that plays the
+        // chapter by its events stops the offers (the hints are tested on their own).
+        Tick(2);
+        Chapter.popUpChapter!.StopAllCoroutines();
     }
 
     public ListLoggerFactory Logs { get; } = new();
@@ -129,6 +132,140 @@ public sealed class Chapter2LevelTests
         Assert.True(l.Chapter.ControlsRegained);
         Assert.True(l.Registry.laser!.ActiveSelf);
         Assert.Equal(Chapter2Scene.Air.Ambient, EngineObject.FindObjectOfType<Hollowlight.Engine.Rendering.RenderSettings>()!.AmbientColor);
+        Assert.Empty(l.Problems);
+    }
+
+    /// <summary>
+    /// The critical path on the real level, by its scene events: every gate walked through the way it faces, every
+    /// item, lock and game used as a player would, the drone's hits given directly. Each "scene" step is entered by the
+    /// wiring, every automatic one by the script, in the table's order, to the completion screen.
+    /// </summary>
+    [Fact]
+    public void The_critical_path_enters_every_step_in_order_through_the_levels_own_wiring()
+    {
+        using var l = new Chapter2Level();
+        var entered = new List<int>();
+        int last = -1;
+        void Watch(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                l.Tick();
+                if (l.Chapter.step != last) { last = l.Chapter.step; entered.Add(last); }
+            }
+        }
+        bool Until(int step, float seconds)
+        {
+            for (int i = 0; i < (int)(seconds / Chapter2Level.Frame); i++)
+            {
+                if (l.Chapter.step >= step) return true;
+                Watch(1);
+            }
+            return l.Chapter.step >= step;
+        }
+        void Pass(int gate) { l.Pass(gate); Watch(1); }
+        var r = l.Registry;
+
+        Watch((int)(6f / Chapter2Level.Frame));
+        Pass(0);
+        Assert.True(Until(3, 25f));
+        Assert.True(l.Player.canControl);
+        Pass(1);
+        Assert.Equal(4, l.Chapter.step);
+        Assert.True(Until(6, 18f));
+        foreach (var fuse in r.items[2].items) fuse.Select(true);
+        Assert.False(r.locks[1].m_collider!.Enabled); // the second slot is armed by the first
+        r.locks[0].Select(true);
+        Assert.True(r.locks[1].m_collider!.Enabled);
+        Watch(2);
+        r.locks[1].Select(true);
+        Watch(2);
+        Assert.Equal(8, l.Chapter.step);
+        Assert.Equal(Chapter2Scene.Air.LitAmbient, EngineObject.FindObjectOfType<Hollowlight.Engine.Rendering.RenderSettings>()!.AmbientColor);
+
+        Pass(2);
+        Assert.True(Until(10, 8f));
+        r.clickLocks[2].OnConllisonDrone(Vector3.Zero);
+        Watch(2);
+        Assert.Equal(11, l.Chapter.step);
+        Pass(3);
+        Assert.Equal(12, l.Chapter.step);
+        Assert.True(l.Chapter.isGoToDuct);
+        Assert.True(Vector3.Distance(l.Chapter.jesterControl!.targetTransforms[0].Position, l.Chapter.jesterControl.Transform.Position) < 0.1f);
+        Pass(4);
+        Assert.Equal(13, l.Chapter.step);
+        Pass(5);
+        Assert.Equal(14, l.Chapter.step);
+        Assert.Equal(Chapter2.BarTrack, l.Chapter.audioManager!.CurrentTrack);
+        Assert.All(r.items[3].items, cup => Assert.True(cup.GameObject.ActiveSelf));
+        for (int i = 6; i <= 9; i++) Assert.True(l.Points.checkPoint[i].ActiveSelf);
+
+        foreach (var cup in r.items[3].items) cup.Select(true);
+        Assert.Equal(Chapter2.Cups, l.Chapter.numberCup);
+        var tray = r.locks[2];
+        for (int i = 0; i < Chapter2.Cups; i++)
+        {
+            tray.Select(true);
+            Watch((int)(1.6f / Chapter2Level.Frame));
+        }
+        Assert.True(Until(15, 4f));
+        Assert.True(Until(19, 45f));
+        Assert.False(r.glass!.GameObject.ActiveSelf);
+        Assert.All(l.Chapter.alienSit, guest => Assert.True(guest.GameObject.ActiveSelf));
+
+        var bell = EngineObject.FindObjectsOfType<Hollowlight.Game.MiniGames.Order>().First(o => o.Name == "Service bell");
+        bell.Select(true);
+        Assert.True(l.Chapter.isGetOrder);
+        for (int i = 3; i <= 5; i++)
+        {
+            var table = r.locks[i];
+            var dish = r.items[4].items.Cast<Food>().First(d => d.id == table.id);
+            dish.Select(true);
+            table.Select(true);
+            Watch(2);
+        }
+        Assert.True(Until(22, 10f));
+        var token = r.items[6].items[0];
+        Assert.True(token.GameObject.ActiveSelf);
+        token.Select(true);
+        Watch(2);
+        Assert.Equal(23, l.Chapter.step);
+        r.locks[6].Select(true);
+        Watch(2);
+        Assert.Equal(24, l.Chapter.step);
+        Assert.True(Until(28, 25f));
+        Watch(2);
+        Assert.True(r.cardLocks[0].IsOpen);
+        Assert.False(l.Chapter.alienControl!.GameObject.ActiveSelf);
+
+        Assert.True(Until(32, 40f));
+        Assert.True(r.JesterBoost!.GameObject.ActiveSelf);
+        r.JesterBoost.Select(true);
+        Assert.True(Until(34, 5f));
+        Pass(12);
+        Assert.Equal(35, l.Chapter.step);
+        Assert.Equal(ReviveChapter2.ChaseTeleportPoint, l.Points.indexTeleport);
+        var test = r.guessColor!;
+        test.InitPuzzle();
+        for (int turn = 0; turn < test.totalTurn; turn++) test.CheckColor(test.keyColorMix[turn] == test.keyColor[turn]);
+        Watch(2);
+        Assert.Equal(36, l.Chapter.step);
+        r.clickLocks[0].OnConllisonDrone(Vector3.Zero);
+        r.clickLocks[1].OnConllisonDrone(Vector3.Zero);
+        Watch((int)(2f / Chapter2Level.Frame));
+        Pass(13);
+        Assert.Equal(37, l.Chapter.step);
+        Assert.True(Until(41, 22f));
+        Assert.True(l.Chapter.banbigControl!.isChase);
+        for (int gate = 14; gate <= 18; gate++) Pass(gate);
+        Watch(2);
+        Assert.Equal(46, l.Chapter.step);
+        Assert.False(l.Player.isDie);
+        Assert.False(l.Chapter.banbigControl.isChase);
+
+        // Step 27 lasts less than a frame: its own call opens the reader, whose list enters 28 (the open reader shows it ran).
+        int[] steps = [.. Enumerable.Range(0, 47).Where(n => n != 27)];
+        Assert.Equal(steps, entered);
         Assert.Empty(l.Problems);
     }
 }

@@ -169,12 +169,12 @@ public sealed class Chapter2ReviveTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_analytics_logger_a_milestone_is_reported_as_lost()
+    public void Without_an_event_logger_a_milestone_still_reaches_the_analytics_journal()
     {
         EngineObject.Destroy(Hollowlight.Game.Services.FirebaseLog.ins!.GameObject);
         _f.Tick();
         _f.Chapter.LogStart();
-        Assert.Empty(_f.AnalyticsEvents());
-        Assert.Contains(_f.World.Logs.Errors, e => e.Message.Contains("chapter2_start"));
+        Assert.Equal(["chapter2_start"], _f.AnalyticsEvents());
+        Assert.Empty(_f.World.Logs.Errors);
     }
 }

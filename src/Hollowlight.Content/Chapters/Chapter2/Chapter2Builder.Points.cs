@@ -112,7 +112,7 @@ internal sealed partial class Chapter2Builder
 
         g[10].enter.AddListener(() => { s.GoOutBar(); points.SetTeleportPoint(5); });
         g[10].exit.AddListener(() => { s.GoToBar(); points.SetTeleportPoint(4); });
-        g[11].done.AddListener(() => { s.SetStep(32); points.SetTeleportPoint(6); });
+        g[11].done.AddListener(() => points.SetTeleportPoint(6));
         g[12].done.AddListener(() => { s.SetStep(35); points.SetTeleportPoint(ReviveChapter2.ChaseTeleportPoint); });
         g[13].done.AddListener(() => { s.SaveData(2); s.SetStep(37); points.SetTeleportPoint(7); });
         g[14].done.AddListener(() => { s.SetStep(42); points.SetTeleportPoint(8); });

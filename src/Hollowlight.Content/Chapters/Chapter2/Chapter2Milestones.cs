@@ -18,11 +18,19 @@ public static class Chapter2Milestones
 
     public static string Death(int step) => "chapter2_death_step" + step.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Logs <paramref name="name"/> through the scene's event logger; without one it is only written to <paramref name="log"/>.</summary>
+    /// <summary>
+    /// Logs <paramref name="name"/> through the scene's event logger. A chapter opened on its own (a test, a direct
+    /// scene) has none: the event then goes straight to the same local analytics journal.
+    /// </summary>
     public static void Log(string name, ILogger log)
     {
         var events = FirebaseLog.ins;
-        if (EngineObject.Alive(events)) events!.LogEvent(name);
-        else log.LogError("No analytics logger in the scene; milestone {Milestone} is not reported.", name);
+        if (EngineObject.Alive(events))
+        {
+            events!.LogEvent(name);
+            return;
+        }
+        AnalyticsService.For(GameEngine.Current).LogEvent(name);
+        log.LogInformation("{Milestone} (no event logger in the scene; written to the analytics journal)", name);
     }
 }
