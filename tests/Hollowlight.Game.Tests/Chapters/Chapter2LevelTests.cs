@@ -268,4 +268,55 @@ public sealed class Chapter2LevelTests
         Assert.Equal(steps, entered);
         Assert.Empty(l.Problems);
     }
+
+    private static readonly Vector3[] s_chaseRoute = [V(26f, 92f), V(28.6f, 90.25f), V(59.7f, 90.25f), V(59.7f, 127.7f), V(87.7f, 127.7f), V(87.7f, 143.6f)];
+
+    private static Vector3 V(float x, float z) => new(x, 0f, z);
+
+    /// <summary>
+    /// The chase on the level: the player leaves respawn 2 after <paramref name="reaction"/> seconds and follows the
+    /// route to the lift at <paramref name="speed"/> m/s (moved along it frame by frame); the monster hunts it from
+    /// door 1. A sprint gets away with the margin the design computes; a walk is caught in the first tunnel.
+    /// </summary>
+    [Theory]
+    [InlineData(5.6f, 0.6f, false)]
+    [InlineData(3.0f, 0.6f, true)]
+    [InlineData(5.6f, 2.0f, true)]
+    public void The_chase_is_escaped_at_a_sprint_and_catches_a_walker_or_a_hesitater(float speed, float reaction, bool caught)
+    {
+        using var l = new Chapter2Level();
+        l.Run(6f);
+        l.Player.PlayerTeleport(l.Points.respawnPoint[2].Position, l.Points.respawnPoint[2].Rotation);
+        l.Chapter.SaveData(2);
+        l.Chapter.SetStep(37);
+        Assert.True(l.RunUntil(() => l.Chapter.step == 41, 22f));
+        l.Tick();
+        var monster = l.Chapter.banbigControl!;
+        l.Run(reaction);
+        float gap = float.MaxValue, travelled = 0f, length = 0f;
+        for (int i = 1; i < s_chaseRoute.Length; i++) length += Vector3.Distance(s_chaseRoute[i - 1], s_chaseRoute[i]);
+        int frame = 0;
+        while (travelled < length && !l.Player.isDie && frame++ < 60 * 60)
+        {
+            travelled = MathF.Min(length, travelled + speed * Chapter2Level.Frame);
+            l.Player.PlayerTeleport(OnRoute(travelled));
+            l.Tick();
+            gap = MathF.Min(gap, Vector3.Distance(monster.Transform.Position, l.Player.Transform.Position));
+        }
+        l.Run(0.5f);
+        Assert.Equal(caught, l.Player.isDie);
+        if (!caught) Assert.True(gap > Hollowlight.Game.Npc.BanbigControl.KillReach, $"closest {gap:0.0} m");
+        Console.WriteLine($"chase at {speed} m/s after {reaction} s: closest {gap:0.0} m, {(l.Player.isDie ? $"caught {travelled:0} m along" : "escaped")}");
+    }
+
+    private static Vector3 OnRoute(float distance)
+    {
+        for (int i = 1; i < s_chaseRoute.Length; i++)
+        {
+            float leg = Vector3.Distance(s_chaseRoute[i - 1], s_chaseRoute[i]);
+            if (distance <= leg) return Vector3.Lerp(s_chaseRoute[i - 1], s_chaseRoute[i], distance / leg);
+            distance -= leg;
+        }
+        return s_chaseRoute[^1];
+    }
 }
