@@ -114,7 +114,9 @@ internal sealed partial class Chapter2Builder
         NavThrough(V(24.9f, 0f, 113.6f), V(27.1f, 0f, 114.6f));
         exit.WallQuad("Sign: artists only", Side.North, Along(exit, Side.North, V(26f, 0f, 114f)), 2.7f, new Vector2(1.6f, 0.4f), _p.Board);
         for (int i = 0; i < 4; i++) Lamp(exit, "Exit red", V(24.3f, 2.9f, 90f + i * 7f), Palette.EmergencyRed, 0.7f, 6f);
-        Lamp(exit, "Under door 1", V(26f, 0.3f, 113.2f), Palette.EmergencyRed, 0.9f, 4f, _level.NewBakeGroup());
+        Lamp(exit, "Under door 1", V(26f, 0.3f, 113.2f), Palette.EmergencyRed, 1.8f, 5f, _level.NewBakeGroup());
+        Lamp(exit, "Over door 1", V(26f, 3.1f, 112.6f), Palette.SodiumWarm, 1.6f, 9f);
+        Box(exit, _p.SodiumGlow, V(25.6f, 3.2f, 113.85f), V(26.4f, 3.3f, 113.98f));
         for (int i = 0; i < 3; i++) Box(exit, _p.Crate, V(27.1f, 0f, 97f + i * 4.5f), V(27.9f, 0.9f, 98.2f + i * 4.5f), solid: true);
         Obstacle(V(27.1f, 0f, 97f), V(27.9f, 0.9f, 108f));
         Box(den, _look.Blood, V(24f, 0.005f, 116f), V(27f, 0.01f, 118.5f));

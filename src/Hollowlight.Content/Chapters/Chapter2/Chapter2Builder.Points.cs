@@ -19,8 +19,8 @@ internal sealed partial class Chapter2Builder
         points.playerTarget.Add(Point("Target fuse box", V(-22f, 2.2f - EyeHeight, 17.9f), 0f));
         points.playerTarget.Add(Point("Target costume store", V(-26f, 0f, 13f), 0f));
         points.playerTarget.Add(Point("Target booth ledge", V(38.6f, 4f, 72.5f), 90f));
-        var view = Point("Target door 1 view", V(24.6f, 3.0f, 88f), 0f);
-        view.Rotation = Quaternions.Euler(3.5f, 3f, 0f);
+        var view = Point("Target door 1 view", V(24.5f, 3.0f, 101f), 0f);
+        view.Rotation = Quaternions.Euler(7f, 6f, 0f);
         points.playerTarget.Add(view);
         points.playerTarget.Add(Point("Target lift panel", V(89f, 1.45f - EyeHeight, 143.6f), 0f));
 
