@@ -23,7 +23,7 @@ public sealed class AudioOutTests
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
         var wav = Path.Combine(dir, "mix.wav");
-        var run = AppRunner.Run(display, ["--scene", AudioCheckScene.Name, "--frames", "400", "--audio-out", wav], dir);
+        var run = AppRunner.Run(display, ["--scene", AudioCheckScene.Name, "--input-script", AppRunner.QuitAfter(dir, 1.5), "--audio-out", wav], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         // In a window the mix follows the real frame times, so its length is the run's, whatever the frame rate.
         var w = Wav.Load(wav);

@@ -29,6 +29,14 @@ internal static class CheckHall
             hall.Box(p.Metal, new Vector3(x - 0.07f, Height - 0.45f, -depth * 0.5f), new Vector3(x + 0.07f, Height - 0.33f, depth * 0.5f));
         }
         hall.WallQuad("Poster", Side.West, 1f - middle, 1.7f, new Vector2(0.7f, 1f), p.Poster);
+        // Staff lockers and a stack of crates by the walls, clear of the middle where the checks are walked.
+        hall.Lockers(new Vector3(HalfWidth - 0.26f, 0f, 0.5f - middle), -90f, 3);
+        hall.Crate(new Vector3(-HalfWidth + 0.5f, 0f, 8f - middle), 8f, new Vector3(0.8f, 0.7f, 0.8f));
+        hall.Crate(new Vector3(-HalfWidth + 0.45f, 0.7f, 8.05f - middle), -6f, new Vector3(0.6f, 0.5f, 0.6f));
+        hall.Poster(Side.East, 3.5f - middle, 1.7f, 0.6f, design: 1, tilt: -2f);
+        hall.Stain(-1.4f, 2f - middle, 1.4f, 30f);
+        hall.Stain(1.1f, 9.5f - middle, 1f, 110f);
+        hall.ExitSign(Side.South, 0f);
         for (float z = 0f; z < front; z += 6f)
             hall.Tube("Tube " + z, 0f, z - middle, Palette.TubeWhite, 1.1f, 8f, flicker: ((int)z / 6) % 2 == 1, seed: (uint)z, burstInterval: 3f);
         game.Level.AddAnchor(GameplayScene.PlayerStart, playerStart);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
@@ -6,7 +5,6 @@ using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Players;
 using Hollowlight.Game.Services;
-using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.Checks;
 

@@ -1,3 +1,4 @@
+using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 
 namespace Hollowlight.Content.Kit;
@@ -26,6 +27,20 @@ public sealed record Atmosphere
     public string? RoomTone { get; init; }
 
     public float RoomToneVolume { get; init; } = 0.5f;
+
+    /// <summary>The scene's render settings with this air (on a new "Render Settings" object unless a host is given).</summary>
+    public RenderSettings Apply(GameObject? host = null)
+    {
+        var r = (host ?? new GameObject("Render Settings")).AddComponent<RenderSettings>();
+        r.AmbientColor = Ambient;
+        r.Fog = Fog;
+        r.FogColor = FogColor;
+        r.FogDensity = FogDensity;
+        r.FogStart = FogStart;
+        r.FogEnd = FogEnd;
+        r.Exposure = Exposure;
+        return r;
+    }
 
     /// <summary>The test levels: dark blue-grey, light fog.</summary>
     public static readonly Atmosphere Lab = new();

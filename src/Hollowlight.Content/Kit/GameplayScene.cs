@@ -28,14 +28,20 @@ public sealed record GameplaySetup
     /// <summary>The level's palette; a new one when not given.</summary>
     public Palette? Palette { get; init; }
 
-    /// <summary>The look sensitivity a first play starts with when the settings have never been saved.</summary>
-    public float DefaultSensitivity { get; init; } = 0.15f;
+    /// <summary>The look sensitivity a first play starts with when the settings have never been saved (null: none is written).</summary>
+    public float? DefaultSensitivity { get; init; } = 0.15f;
 
     /// <summary>Gives the registry an item manager (levels whose locks ask the inventory).</summary>
     public bool Items { get; init; }
 
     /// <summary>Counters of the HUD's item bar.</summary>
     public int ItemSlots { get; init; } = HudLayout.DefaultItemSlots;
+
+    /// <summary>Reads the sound definitions and their clips; a headless host that only notes named sounds goes without.</summary>
+    public bool LoadSounds { get; init; } = true;
+
+    /// <summary>Adds the audio facade to the audio object (a host's recording subclass); the game's own when not given.</summary>
+    public Func<GameObject, AudioManager>? AudioFacade { get; init; }
 }
 
 /// <summary>
@@ -110,7 +116,7 @@ public sealed class GameplayScene
     {
         OwnPreferences = EnsurePreferences(Engine);
         // The main menu stores the settings; a level opened on its own still needs a look speed to turn the view.
-        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, Setup.DefaultSensitivity);
+        if (Setup.DefaultSensitivity is { } look && !Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, look);
         ProceduralTextures.RegisterAll(TextureLibrary.For(Engine));
         Localization = EnsureLocalization(Engine, Log);
         Assets = EnsureAssetLoader(Engine);
@@ -121,7 +127,7 @@ public sealed class GameplayScene
         if (Setup.Items && !EngineObject.Alive(Registry.itemManager)) Registry.itemManager = Registry.GameObject.AddComponent<ItemManager>();
 
         var audio = AudioSystem.For(Engine);
-        Sounds = LoadSounds(Engine, audio.Mixer, Log);
+        Sounds = Setup.LoadSounds ? LoadSounds(Engine, audio.Mixer, Log) : new SoundDatabase.Loaded(new Bemla.Model.SoundControllerData(), []);
         // The voice player has its own source on the Voice group; the HUD's panel and the facade share it.
         var audioRoot = new GameObject("GameAudio");
         var voiceObject = new GameObject("Voice", audioRoot.Transform);
@@ -130,7 +136,17 @@ public sealed class GameplayScene
         voiceSource.Output = audio.Mixer.FindGroup("Voice");
         Voice = voiceObject.AddComponent<ConversationAudio>();
         Voice.audioSource = voiceSource;
-        Audio = GameAudioRig.Build(audioRoot, Sounds.Data, Sounds.Music, audio.Mixer, Voice);
+        var facade = Setup.AudioFacade?.Invoke(audioRoot);
+        if (Setup.LoadSounds)
+        {
+            Audio = GameAudioRig.Build(audioRoot, Sounds.Data, Sounds.Music, audio.Mixer, Voice, manager: facade);
+        }
+        else
+        {
+            // Without the sound files there is no cue library and no music: the facade alone, with its voice.
+            Audio = facade ?? audioRoot.AddComponent<AudioManager>();
+            Audio.conversationAudio = Voice;
+        }
 
         ApplyAtmosphere(Setup.Atmosphere, audio.Mixer);
         Level = new Level(Setup.Name, Setup.Palette);
@@ -138,14 +154,7 @@ public sealed class GameplayScene
 
     private void ApplyAtmosphere(Atmosphere a, AudioMixer mixer)
     {
-        Render = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        Render.AmbientColor = a.Ambient;
-        Render.Fog = a.Fog;
-        Render.FogColor = a.FogColor;
-        Render.FogDensity = a.FogDensity;
-        Render.FogStart = a.FogStart;
-        Render.FogEnd = a.FogEnd;
-        Render.Exposure = a.Exposure;
+        Render = a.Apply();
         if (a.LitAmbient is { } lit)
         {
             Lights = Render.GameObject.AddComponent<LightManager>();
@@ -184,8 +193,9 @@ public sealed class GameplayScene
         Rig = PlayerRig.Build(Start.Position, Start.Yaw, Hud.Controls, Hud.LookArea, Registry);
         DroneBody.Build(Rig.Drone.Transform);
 
-        // The chapter script sits beside its point manager; the labs' directors find the points here too.
-        Points = new GameObject("Chapter").AddComponent<PointManager>();
+        // The chapter script sits beside its point manager; the labs' directors find the points here too. A level that
+        // made its own (content carrying one) keeps it.
+        Points = OwnPoints() ?? new GameObject("Chapter").AddComponent<PointManager>();
         Points.playerStartPoint = Start.Transform;
         if (Level.TryGetAnchor(DroneStart, out var drone))
         {
@@ -194,6 +204,14 @@ public sealed class GameplayScene
         }
         IsComplete = true;
         return this;
+    }
+
+    // The level's own point manager, if it built one (its Awake, which sets ins, waits for the end of the build).
+    private PointManager? OwnPoints()
+    {
+        foreach (var points in EngineObject.FindObjectsOfType<PointManager>(includeInactive: true))
+            if (ReferenceEquals(points.GameObject.Scene, Engine.Scenes.ActiveScene)) return points;
+        return null;
     }
 
     /// <summary>Adds the chapter script beside the point manager, with the chapter's conversation table.</summary>
@@ -226,15 +244,16 @@ public sealed class GameplayScene
 
     // ----- services the host may lack -----
 
-    // Returns true when the scene made its own (in-memory) preferences because the host registered none.
-    internal static bool EnsurePreferences(GameEngine engine)
+    /// <summary>In-memory preferences when the host registered no store; true when it made them.</summary>
+    public static bool EnsurePreferences(GameEngine engine)
     {
         if (engine.GetService<PreferenceStore>() is not null) return false;
         if (engine.GetService<MemoryPreferences>() is null) engine.SetService(new MemoryPreferences());
         return true;
     }
 
-    private static Localization EnsureLocalization(GameEngine engine, ILogger log)
+    /// <summary>The localization service, made and loaded when the host has none; waits a few seconds for the tables either way.</summary>
+    public static Localization EnsureLocalization(GameEngine engine, ILogger log)
     {
         var localization = engine.GetService<Localization>();
         if (localization is null)

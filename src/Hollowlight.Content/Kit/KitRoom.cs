@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Environment;
 
 namespace Hollowlight.Content.Kit;
 
@@ -307,21 +306,8 @@ public sealed class KitRoom
     /// bake group (the stutter changes its light live); a steady one shares <paramref name="bakeGroup"/>.
     /// </summary>
     public Light Tube(string name, float x, float z, Rgba color, float intensity, float range, bool flicker = false, uint seed = 1, int bakeGroup = 0, float yaw = 0f, float length = 1.3f, float burstInterval = 0f)
-    {
-        float y = Height;
-        var rot = Quaternions.Euler(0f, yaw, 0f);
-        BoxRotated(Level.Palette.Metal, new Vector3(x, y - 0.035f, z), new Vector3(length + 0.1f, 0.07f, 0.18f), rot);
-        var glow = Level.Palette.GlowFor(color);
-        if (flicker) glow = glow.Clone(name + " glow");
-        var tube = Kit.Prop(name + " tube", s_cube, glow, Frame.ToWorld(new Vector3(x, y - 0.09f, z)), Frame.Facing(yaw), new Vector3(length, 0.04f, 0.07f), Root.Transform, isStatic: !flicker);
-        tube.CastShadows = false;
-        int group = flicker && bakeGroup == 0 ? Level.NewBakeGroup() : bakeGroup;
-        var light = Lamp(name, new Vector3(x, y - 0.35f, z), color, intensity, range, group);
-        if (flicker) FlickeringLight.Wire(light, glow, seed, burstInterval > 0f ? burstInterval : 2.5f + seed % 3);
-        return light;
-    }
+        => Kit.Tube(name, Frame.ToWorld(x, Height, z), color, intensity, range, Frame.Facing(yaw), flicker, seed, bakeGroup, length, burstInterval, Root.Transform);
 
-    private static readonly Mesh s_cube = Mesh.CreateCube();
 
     // ----- anchors -----
 

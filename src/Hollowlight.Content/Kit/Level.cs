@@ -30,7 +30,6 @@ public sealed class Level
     private readonly List<KitDoorway> _doorways = new();
     private readonly Dictionary<string, Anchor> _anchors = new(StringComparer.Ordinal);
     private readonly Transform _anchorRoot;
-    private int _bakeGroups;
 
     public Level(string name, Palette? palette = null, Transform? parent = null)
     {
@@ -253,7 +252,7 @@ public sealed class Level
     // ----- light -----
 
     /// <summary>A new bake group for lamps that are switched together (a room whose lights come on, a flickering tube).</summary>
-    public int NewBakeGroup() => ++_bakeGroups;
+    public int NewBakeGroup() => LevelKit.NewBakeGroup();
 
     // ----- finishing -----
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
+using Hollowlight.Game.Environment;
 
 namespace Hollowlight.Content.Kit;
 
@@ -149,6 +150,35 @@ public sealed class LevelKit
         l.Type = LightType.Point; l.Color = color; l.Intensity = intensity; l.Range = range;
         l.Baked = baked; l.BakeGroup = bakeGroup;
         return l;
+    }
+
+    private static int s_bakeGroups;
+    private static readonly Mesh s_cube = Mesh.CreateCube();
+
+    /// <summary>A bake group no other lamp of any level has (lamps switched together share one; a flickering tube has its own).</summary>
+    public static int NewBakeGroup() => Interlocked.Increment(ref s_bakeGroups);
+
+    /// <summary>
+    /// A fluorescent fitting hung from the ceiling at <paramref name="ceiling"/> (this kit's coordinates), its tube
+    /// along the local x of <paramref name="rotation"/>: a housing merged into the chunk, the glowing tube and its baked
+    /// light. A flickering one gets its own glow and, unless one is given, its own bake group; a steady one shares
+    /// <paramref name="bakeGroup"/> (0: never switched). Needs the kit's palette.
+    /// </summary>
+    public Light Tube(string name, Vector3 ceiling, Rgba color, float intensity, float range, Quaternion? rotation = null, bool flicker = false,
+        uint seed = 1, int bakeGroup = 0, float length = 1.3f, float burstInterval = 0f, Transform? parent = null)
+    {
+        var p = _palette ?? throw new InvalidOperationException("A kit without a palette cannot hang tubes.");
+        var rot = rotation ?? Quaternion.Identity;
+        var down = Vector3.UnitY;
+        BoxRotated(p.Metal, ceiling - down * 0.035f, new Vector3(length + 0.1f, 0.07f, 0.18f), rot);
+        var glow = p.GlowFor(color);
+        if (flicker) glow = glow.Clone(name + " glow");
+        var tube = Prop(name + " tube", s_cube, glow, ceiling - down * 0.09f, rot, new Vector3(length, 0.04f, 0.07f), parent, isStatic: !flicker);
+        tube.CastShadows = false;
+        int group = flicker && bakeGroup == 0 ? NewBakeGroup() : bakeGroup;
+        var light = PointLight(name, ceiling - down * 0.35f, color, intensity, range, parent, baked: true, bakeGroup: group);
+        if (flicker) FlickeringLight.Wire(light, glow, seed, burstInterval > 0f ? burstInterval : 2.5f + seed % 3);
+        return light;
     }
 
     public Light SpotLight(string name, Vector3 position, Vector3 target, Rgba color, float intensity, float range, float angle, Transform? parent = null, bool baked = false, int bakeGroup = 0)

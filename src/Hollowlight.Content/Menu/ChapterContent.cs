@@ -23,7 +23,7 @@ public static class ChapterContent
     [
         FirstPlayThenTestChapter,
         Chapters.Chapter2Scene.Build,
-        (engine, scene) => MechanismLabScene.Build(engine, scene),
+        Chapters.Chapter3Level.Build,
     ];
 
     /// <summary>The number of chapters served.</summary>
@@ -64,8 +64,8 @@ public static class ChapterContent
     // A first play opens chapter 1 with the tutorial hall; its end hands over to the chapter proper.
     private static void FirstPlayThenTestChapter(GameEngine engine, Scene scene)
     {
-        // Opened on its own (--scene Chapter1) no host has registered preferences yet; the choice needs them.
-        Kit.GameplayScene.EnsurePreferences(engine);
+        // Opened on its own (--scene Chapter1) there is no store yet to ask whether the tutorial was played.
+        Hollowlight.Content.Kit.GameplayScene.EnsurePreferences(engine);
         if (Prefs.HasKey(Constant.isTutorial)) TestChapterScene.Build(engine, scene);
         else TutorialCheckScene.Build(engine, scene);
     }

@@ -1,14 +1,8 @@
-using Hollowlight.Content.Kit;
-using Hollowlight.Game.Environment;
 using System.Numerics;
-using Hollowlight.Content.Art;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
 using Hollowlight.Game.Players;
-using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.PlayerLab;
 
@@ -84,6 +78,7 @@ public static class PlayerLabScene
         BuildFarDeck(kit, m, root);
         BuildLights(hall, m);
         BuildDroneSwitch(kit, m, root);
+        DressBack(hall);
 
         level.AddAnchor(GameplayScene.PlayerStart, PlayerStart);
         level.AddAnchor(GameplayScene.DroneStart, DroneStart);
@@ -250,6 +245,19 @@ public static class PlayerLabScene
         body.CastShadows = false;
         var glow = kit.PointLight(name + " glow", Vector3.Zero + new Vector3(0f, 0.25f, 0f), Cyan, 0.25f, 1.4f, item.Transform);
         item.glow = glow;
+    }
+
+    // The hall's back, behind the start and clear of every way through: staff lockers, a bench, stains, an exit.
+    private static void DressBack(KitRoom hall)
+    {
+        float z0 = hall.Frame.Origin.Z;
+        hall.Lockers(new Vector3(3.4f, 0f, Back + 0.26f - z0), 0f, 4);
+        hall.Chair(new Vector3(1.4f, 0f, Back + 0.6f - z0), 10f);
+        hall.Chair(new Vector3(5.2f, 0f, -3.2f - z0), -60f, tipped: true);
+        hall.Stain(2.5f, -3f - z0, 1.8f, 40f);
+        hall.Stain(-4.2f, 1.5f - z0, 1.1f, 10f);
+        hall.Poster(Side.East, 6f + z0 - 2f, 1.9f, 0.7f, design: 2, tilt: 1.5f);
+        hall.ExitSign(Side.South, -3f, 2.5f);
     }
 
     private static void BuildLights(KitRoom hall, Materials m)

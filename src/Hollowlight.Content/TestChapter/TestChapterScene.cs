@@ -44,16 +44,27 @@ public static class TestChapterScene
         float hx = room.Width * 0.5f;
         room.Anchor(GameplayScene.PlayerStart, StartPosition);
 
-        // The reception desk with its counter top, and the poster behind it.
-        room.Box(p.Wood, new Vector3(-1.6f, 0f, 1.8f), new Vector3(1.6f, 1.05f, 2.4f), solid: true);
-        room.Box(p.Trim, new Vector3(-1.7f, 1.05f, 1.7f), new Vector3(1.7f, 1.12f, 2.5f));
+        // The reception desk facing the room, the poster behind it, a shelf of old files in the corner.
+        room.Counter(new Vector3(0f, 0f, 2.1f), 180f, 3.2f);
         room.WallQuad("Poster", Side.North, 0f, 1.85f, new Vector2(1.2f, 0.9f), p.Poster);
+        room.Shelf(new Vector3(2.6f, 0f, 3.7f), 180f, width: 1.4f, height: 1.8f, levels: 4, seed: 3);
+        room.Chair(new Vector3(0.4f, 0f, 3.1f), 180f);
+        // The waiting corner: chairs along the left wall, one knocked over; the resort's posters above them.
+        for (int i = 0; i < 3; i++) room.Chair(new Vector3(-3.05f, 0f, -1.6f + i * 0.7f), 90f);
+        room.Chair(new Vector3(-2.2f, 0f, 1.2f), 30f, tipped: true);
+        room.Poster(Side.West, 0.3f, 1.75f, 0.6f, design: 1, tilt: 2f);
+        room.Poster(Side.South, 1.8f, 1.7f, 0.55f, design: 2, tilt: -3f);
+        room.Stain(-1.2f, -0.4f, 1.6f, 20f);
+        room.Stain(2.1f, 0.9f, 0.9f, 75f);
+        room.CeilingGrid();
+        room.Pipe(Side.South, 2.7f);
+        room.ExitSign(Side.East, -0.5f, 2.75f);
         // The locked door on the right wall, in its frame.
         room.Box(p.Trim, new Vector3(hx - 0.08f, 0f, -1.1f), new Vector3(hx, 2.25f, 0.1f));
         room.Box(p.Door, new Vector3(hx - 0.1f, 0f, -1f), new Vector3(hx - 0.02f, 2.15f, 0f));
         // Fixtures: the failing tube over the desk, the emergency lamp over the door.
         room.Tube("Tube", 0f, 1.06f, Rgba.FromHex("#d8f0ff"), 1.4f, 7f, flicker: true, seed: 7, burstInterval: 4f);
-        room.Box(p.EmergencyGlow, new Vector3(hx - 0.08f, 2.45f, -0.65f), new Vector3(hx - 0.02f, 2.6f, -0.35f));
-        room.Lamp("Emergency", new Vector3(hx - 0.4f, 2.4f, -0.5f), Palette.EmergencyRed, 0.9f, 4.5f);
+        room.Box(p.EmergencyGlow, new Vector3(hx - 0.08f, 2.35f, -1.45f), new Vector3(hx - 0.02f, 2.5f, -1.15f));
+        room.Lamp("Emergency", new Vector3(hx - 0.4f, 2.3f, -1.3f), Palette.EmergencyRed, 0.9f, 4.5f);
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Hollowlight.Engine;
-using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
 
 namespace Hollowlight.Content.TestChapter;

@@ -220,7 +220,8 @@ public sealed partial class Localization
         {
             index = JsonSerializer.Deserialize(File.ReadAllBytes(path), ServicesJsonContext.Default.LocaleIndexRecord);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        // Text that is not UTF-8 fails like malformed JSON.
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             LogIndexBroken(_logger, path, ex);
             return null;
@@ -287,7 +288,7 @@ public sealed partial class Localization
             raw = JsonSerializer.Deserialize(File.ReadAllBytes(path),
                 ServicesJsonContext.Default.DictionaryStringDictionaryStringString);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             LogLocaleBroken(_logger, code, path, ex);
             return NoTables;

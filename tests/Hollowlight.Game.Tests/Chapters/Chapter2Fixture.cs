@@ -75,6 +75,19 @@ public sealed class Chapter2Fixture : IDisposable
     public Chapter2Fixture()
     {
         World = new PlayerWorld(Build, start: PlayerStart);
+        // The HUD comes with the start-up's Complete; the chapter goes in after it, with recording line panels,
+        // so the chapter's first frame is the frame after this build.
+        Engine.BeginBuild();
+        var hud = World.Hud.Manager;
+        Conversation = new GameObject("RecordedConversation").AddComponent<RecordingConversation>();
+        Objective = new GameObject("RecordedObjective").AddComponent<RecordingObjective>();
+        Conversation.txtTrans = Hollowlight.Engine.UI.RectTransform.Of(new GameObject("Line", Conversation.Transform));
+        Objective.txtTrans = Hollowlight.Engine.UI.RectTransform.Of(new GameObject("Line", Objective.Transform));
+        hud.conversation = Conversation;
+        hud.objective = Objective;
+        AddScripts(Points.GameObject);
+        Engine.EndBuild();
+        Tick();
         FirstFrame = Now - Frame;
         // The chapter enabled its hint pop-up on its first frame; it starts on the next. Its offer loop is stopped
         // there, or the panel would stop time every 30 s: the tests call the hints the way the panel does.
@@ -150,14 +163,6 @@ public sealed class Chapter2Fixture : IDisposable
         w.Audio.musicAudio = new GameObject("Music").AddComponent<AudioSource>();
         for (int i = 0; i < 5; i++) w.Audio.clips.Add(AudioClip.FromSamples("Track" + i, new float[480]));
 
-        var hud = w.Hud.Manager;
-        Conversation = new GameObject("RecordedConversation").AddComponent<RecordingConversation>();
-        Objective = new GameObject("RecordedObjective").AddComponent<RecordingObjective>();
-        Conversation.txtTrans = Hollowlight.Engine.UI.RectTransform.Of(new GameObject("Line", Conversation.Transform));
-        Objective.txtTrans = Hollowlight.Engine.UI.RectTransform.Of(new GameObject("Line", Objective.Transform));
-        hud.conversation = Conversation;
-        hud.objective = Objective;
-
         var chapterObject = new GameObject("Chapter2");
         Points = chapterObject.AddComponent<PointManager>();
         Points.playerStartPoint = Point("PlayerStart", PlayerStart, 0f);
@@ -186,6 +191,10 @@ public sealed class Chapter2Fixture : IDisposable
         BuildMechanisms();
         BuildCharacters();
 
+    }
+
+    private void AddScripts(GameObject chapterObject)
+    {
         Chapter = chapterObject.AddComponent<Chapter2>();
         Chapter.objectChapter = Registry;
         Chapter.pointManager = Points;
