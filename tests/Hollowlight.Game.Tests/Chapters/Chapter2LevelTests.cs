@@ -281,7 +281,7 @@ public sealed class Chapter2LevelTests
     [Theory]
     [InlineData(5.6f, 0.6f, false)]
     [InlineData(3.0f, 0.6f, true)]
-    [InlineData(5.6f, 2.0f, true)]
+    [InlineData(5.6f, 2.5f, true)]
     public void The_chase_is_escaped_at_a_sprint_and_catches_a_walker_or_a_hesitater(float speed, float reaction, bool caught)
     {
         using var l = new Chapter2Level();

@@ -62,7 +62,33 @@ internal sealed partial class Chapter2Builder
         Points();
         Gates();
         foreach (var lamp in _powerLamps) lamp.Enabled = false;
-        NavWorld.Of(_game.Engine).Bake(_nav, new NavBuildSettings { AgentRadius = 0.45f, CellSize = 0.2f });
+        BakeWalkableArea();
+    }
+
+    /// <summary>
+    /// The walkable area the cast (and a walkthrough's planner) move on: every fixed collider of the level, with its
+    /// top walkable, and the props the cast walks round. Doors are left out: the cast only walks through a door once
+    /// the script has opened it, and the area is baked once.
+    /// </summary>
+    private void BakeWalkableArea()
+    {
+        foreach (var c in EngineObject.FindObjectsOfType<Collider>())
+        {
+            if (!c.Enabled || c.IsTrigger || c is CharacterController || c.AttachedRigidbody is not null) continue;
+            if (c.GameObject.Layer is Hollowlight.Game.Players.PlayerLayers.Player or Hollowlight.Game.Players.PlayerLayers.Drone or Hollowlight.Game.Players.PlayerLayers.Item) continue;
+            if (c.GetComponentInParent<Door>() is not null || c.GetComponentInParent<Glass>() is not null) continue;
+            if (c is BoxCollider box)
+            {
+                var t = box.Transform;
+                _nav.AddBox(t.TransformPoint(box.Center), Vector3.Abs(box.Size * t.LossyScale) * 0.5f, t.Rotation, walkableTop: true);
+            }
+            else
+            {
+                var (min, max) = c.Bounds;
+                if (min != max) _nav.AddBox(min, max, walkableTop: true);
+            }
+        }
+        NavWorld.Of(_game.Engine).Bake(_nav, new NavBuildSettings { AgentRadius = 0.4f, CellSize = 0.2f });
     }
 
     // ----- the cast -----

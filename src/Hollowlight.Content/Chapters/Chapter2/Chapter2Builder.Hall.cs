@@ -13,14 +13,12 @@ internal sealed partial class Chapter2Builder
     private void RideHall()
     {
         var bar = Room("Bar");
-        var queue = AddRoom("Queue", 22.2f, 34f, 28.2f, 54f, 4f, style: new RoomStyle { Floor = _p.Concrete, Wall = _look.Space }, walkable: true);
+        var queue = AddRoom("Queue", 22.2f, 34f, 28.2f, 54f, 4f, style: new RoomStyle { Floor = _p.Concrete, Wall = _look.Space });
         // The bar's window onto the queue; the jester's pane stands in it, and once it is broken the sill is a step.
         _level.Window(bar, Side.East, Along(bar, Side.East, V(22f, 0f, 39f)), queue, 4f, 2.4f, sill: 0.3f, glazed: false);
-        NavThrough(V(21.5f, 0f, 37.2f), V(22.7f, 0f, 40.8f));
-        var hall = AddRoom("RideHall", 10f, 54.2f, 40f, 82f, 10f, style: new RoomStyle { Floor = _p.Concrete, Wall = _look.Space, Ceiling = _p.Metal }, walkable: true);
+        var hall = AddRoom("RideHall", 10f, 54.2f, 40f, 82f, 10f, style: new RoomStyle { Floor = _p.Concrete, Wall = _look.Space, Ceiling = _p.Metal });
         var gate = Door(queue, Side.North, V(25.2f, 0f, 54f), hall, 2.2f, 2.25f);
         _doors[5] = _level.DoubleDoor(gate, "Ride gate");
-        NavThrough(V(24.1f, 0f, 53.6f), V(26.3f, 0f, 54.6f));
 
         // The queue: zig-zag rails, the attendant's ticket desk by the bar's window, ride posters.
         Box(queue, _look.Brass, V(22.2f, 0.95f, 44f), V(26.6f, 1.0f, 44.06f));
@@ -94,9 +92,8 @@ internal sealed partial class Chapter2Builder
         Lamp(booth, "Booth lamp", V(42f, 6.3f, 73f), Palette.TubeWhite, 0.8f, 5f);
 
         // The ride exit: two shutters with a short vestibule between, their latches high on the hall's wall.
-        var vestibule = AddRoom("ExitVestibule", 25f, 82.2f, 27f, 85.8f, 3f, style: RoomStyle.Service(_p), walkable: true);
+        var vestibule = AddRoom("ExitVestibule", 25f, 82.2f, 27f, 85.8f, 3f, style: RoomStyle.Service(_p));
         _doors[2] = _level.SlidingDoor(Door(hall, Side.North, V(26f, 0f, 82f), vestibule), "Shutter A", Direction.Y, 2.2f, 1.5f);
-        NavThrough(V(25.4f, 0f, 81.6f), V(26.6f, 0f, 82.6f));
         Box(hall, _p.Hazard, V(24.8f, 2.3f, 81.9f), V(27.2f, 2.45f, 82f));
         Lamp(hall, "Shutter lamp", V(26f, 2.8f, 81.3f), Palette.EmergencyRed, 0.8f, 5f);
     }
@@ -106,12 +103,10 @@ internal sealed partial class Chapter2Builder
     private void ExitAndTunnels()
     {
         var vestibule = Room("ExitVestibule");
-        var exit = AddRoom("ExitCorridor", 24f, 86f, 28f, 114f, 3.5f, style: new RoomStyle { Floor = _p.Concrete, Dado = true }, walkable: true);
+        var exit = AddRoom("ExitCorridor", 24f, 86f, 28f, 114f, 3.5f, style: new RoomStyle { Floor = _p.Concrete, Dado = true });
         _doors[3] = _level.SlidingDoor(Door(vestibule, Side.North, V(26f, 0f, 85.8f), exit), "Shutter B", Direction.Y, 2.2f, 1.5f);
-        NavThrough(V(25.4f, 0f, 85.4f), V(26.6f, 0f, 86.4f));
-        var den = AddRoom("DressingRoom", 23f, 114.2f, 29f, 120f, 3.5f, style: new RoomStyle { Floor = _p.Concrete, Wall = _look.Velvet }, walkable: true);
+        var den = AddRoom("DressingRoom", 23f, 114.2f, 29f, 120f, 3.5f, style: new RoomStyle { Floor = _p.Concrete, Wall = _look.Velvet });
         _doors[1] = _level.DoubleDoor(Door(exit, Side.North, V(26f, 0f, 114f), den, 2.2f, 2.25f), "Dressing room door", range: 0.95f, duration: 0.6f, timedelay: 0f);
-        NavThrough(V(24.9f, 0f, 113.6f), V(27.1f, 0f, 114.6f));
         exit.WallQuad("Sign: artists only", Side.North, Along(exit, Side.North, V(26f, 0f, 114f)), 2.7f, new Vector2(1.6f, 0.4f), _p.Board);
         for (int i = 0; i < 4; i++) Lamp(exit, "Exit red", V(24.3f, 2.9f, 90f + i * 7f), Palette.EmergencyRed, 0.7f, 6f);
         Lamp(exit, "Under door 1", V(26f, 0.3f, 113.2f), Palette.EmergencyRed, 1.8f, 5f, _level.NewBakeGroup());
@@ -124,33 +119,24 @@ internal sealed partial class Chapter2Builder
 
         // The tunnels: A east, the junction (left is the way, right a dead end), B north, C east, D north.
         var service = RoomStyle.Service(_p);
-        var a = AddRoom("TunnelA", 28.2f, 89f, 58f, 91.5f, 3f, style: service, walkable: true);
+        var a = AddRoom("TunnelA", 28.2f, 89f, 58f, 91.5f, 3f, style: service);
         Door(exit, Side.East, V(28f, 0f, 90.25f), a, 2f, 2.6f);
-        NavThrough(V(27.6f, 0f, 89.25f), V(28.6f, 0f, 91.25f));
-        var j = AddRoom("Junction", 58.2f, 86f, 61.2f, 94f, 3f, style: service, walkable: true);
+        var j = AddRoom("Junction", 58.2f, 86f, 61.2f, 94f, 3f, style: service);
         Door(a, Side.East, V(58f, 0f, 90.25f), j, 2f, 2.6f);
-        NavThrough(V(57.6f, 0f, 89.25f), V(58.6f, 0f, 91.25f));
-        var dead = AddRoom("DeadEnd", 58.7f, 80f, 60.7f, 85.8f, 3f, style: service, walkable: true);
+        var dead = AddRoom("DeadEnd", 58.7f, 80f, 60.7f, 85.8f, 3f, style: service);
         Door(j, Side.South, V(59.7f, 0f, 86f), dead, 1.8f, 2.6f);
-        NavThrough(V(58.8f, 0f, 85.6f), V(60.6f, 0f, 86.4f));
-        var b = AddRoom("TunnelB", 58.45f, 94.2f, 60.95f, 126f, 3f, style: service, walkable: true);
+        var b = AddRoom("TunnelB", 58.45f, 94.2f, 60.95f, 126f, 3f, style: service);
         Door(j, Side.North, V(59.7f, 0f, 94f), b, 2f, 2.6f);
-        NavThrough(V(58.7f, 0f, 93.6f), V(60.7f, 0f, 94.6f));
-        var c1 = AddRoom("CornerC", 58.2f, 126.2f, 61.2f, 129.2f, 3f, style: service, walkable: true);
+        var c1 = AddRoom("CornerC", 58.2f, 126.2f, 61.2f, 129.2f, 3f, style: service);
         Door(b, Side.North, V(59.7f, 0f, 126f), c1, 2f, 2.6f);
-        NavThrough(V(58.7f, 0f, 125.6f), V(60.7f, 0f, 126.6f));
-        var c = AddRoom("TunnelC", 61.4f, 126.45f, 86f, 128.95f, 3f, style: service, walkable: true);
+        var c = AddRoom("TunnelC", 61.4f, 126.45f, 86f, 128.95f, 3f, style: service);
         Door(c1, Side.East, V(61.2f, 0f, 127.7f), c, 2f, 2.6f);
-        NavThrough(V(60.8f, 0f, 126.7f), V(61.8f, 0f, 128.7f));
-        var d1 = AddRoom("CornerD", 86.2f, 126.2f, 89.2f, 129.2f, 3f, style: service, walkable: true);
+        var d1 = AddRoom("CornerD", 86.2f, 126.2f, 89.2f, 129.2f, 3f, style: service);
         Door(c, Side.East, V(86f, 0f, 127.7f), d1, 2f, 2.6f);
-        NavThrough(V(85.6f, 0f, 126.7f), V(86.6f, 0f, 128.7f));
-        var d = AddRoom("TunnelD", 86.45f, 129.4f, 88.95f, 142f, 3f, style: service, walkable: true);
+        var d = AddRoom("TunnelD", 86.45f, 129.4f, 88.95f, 142f, 3f, style: service);
         Door(d1, Side.North, V(87.7f, 0f, 129.2f), d, 2f, 2.6f);
-        NavThrough(V(86.7f, 0f, 128.8f), V(88.7f, 0f, 129.8f));
-        var lift = AddRoom("LiftDown", 86.2f, 142.2f, 89.2f, 145.2f, 3.2f, style: new RoomStyle { Floor = _p.Metal, Wall = _p.Metal }, walkable: true);
+        var lift = AddRoom("LiftDown", 86.2f, 142.2f, 89.2f, 145.2f, 3.2f, style: new RoomStyle { Floor = _p.Metal, Wall = _p.Metal });
         _doors[7] = _level.DoubleDoor(Door(d, Side.North, V(87.7f, 0f, 142f), lift, 2.2f, 2.25f), "Lift gate", range: 0.95f, duration: 0.8f, timedelay: 0f);
-        NavThrough(V(86.6f, 0f, 141.6f), V(88.8f, 0f, 142.6f));
 
         // Dressing: pipes and cable trays along every tunnel, sodium lamps on the way, a red lamp at the dead end.
         foreach (var t in new[] { a, b, c, d })

@@ -37,12 +37,11 @@ internal sealed partial class Chapter2Builder
         var cabin = _startLift.Elevator.groundTrans!;
         cabin.Position = V(0f, 3f, -1.6f);
 
-        var corridor = AddRoom("Backstage", -2f, 0f, 2f, 16f, 3f, style: new RoomStyle { Dado = true, Floor = _p.Concrete }, walkable: true);
+        var corridor = AddRoom("Backstage", -2f, 0f, 2f, 16f, 3f, style: new RoomStyle { Dado = true, Floor = _p.Concrete });
         _startLift.Landing(0, corridor);
-        var infirmary = AddRoom("Infirmary", 2.2f, 10f, 8f, 16f, 3f, walkable: true);
+        var infirmary = AddRoom("Infirmary", 2.2f, 10f, 8f, 16f, 3f);
         var door0 = Door(corridor, Side.East, V(2f, 0f, 13f), infirmary);
         _doors[0] = _level.SingleDoor(door0, "Infirmary door", angle: -95f);
-        NavThrough(V(1.5f, 0f, 12.4f), V(2.7f, 0f, 13.6f));
         _level.Window(corridor, Side.East, Along(corridor, Side.East, V(2f, 0f, 11.1f)), infirmary, 1.0f, 0.9f, sill: 1.2f);
         var passage = AddRoom("LaserPassage", -18f, 13f, -2.2f, 16f, 3f, style: RoomStyle.Service(_p));
         Door(corridor, Side.West, V(-2f, 0f, 14.5f), passage, 2.6f, 2.6f);
@@ -96,7 +95,7 @@ internal sealed partial class Chapter2Builder
         Door(Room("LaserPassage"), Side.West, V(-18f, 0f, 14.5f), prop, 2.2f, 2.6f);
         var store = AddRoom("CostumeStore", -34f, 9f, -26.2f, 17f, 3f, style: new RoomStyle { Dado = true });
         Door(prop, Side.West, V(-26f, 0f, 13f), store);
-        var stage = AddRoom("Stage", -26f, 18.2f, -8f, 30f, 9f, style: new RoomStyle { Floor = _p.Wood, Ceiling = _p.Metal }, walkable: true);
+        var stage = AddRoom("Stage", -26f, 18.2f, -8f, 30f, 9f, style: new RoomStyle { Floor = _p.Wood, Ceiling = _p.Metal });
         Door(prop, Side.North, V(-22.5f, 0f, 18f), stage, 3f, 3f);
 
         // The fuse box on the north wall: a steel cabinet, two slots (the locks) with their lamps.
@@ -169,7 +168,7 @@ internal sealed partial class Chapter2Builder
         Door(vent, Side.East, V(-11.2f, 2.4f, 39.2f), vent2);
         var kitchen = AddRoom("Kitchen", -2f, 34f, 6f, 44f, 5f, style: new RoomStyle { Floor = _look.Tile, Dado = true, DadoHeight = 1.6f });
         Door(vent2, Side.East, V(-2.2f, 2.4f, 39.2f), kitchen);
-        var bar = AddRoom("Bar", 6.2f, 32f, 22f, 46f, 4.5f, style: new RoomStyle { Floor = _p.Wood, Dado = true }, walkable: true);
+        var bar = AddRoom("Bar", 6.2f, 32f, 22f, 46f, 4.5f, style: new RoomStyle { Floor = _p.Wood, Dado = true });
         Door(kitchen, Side.East, V(6f, 0f, 40f), bar);
         var cloak = AddRoom("Cloakroom", 10f, 46.2f, 16f, 51f, 3f);
         Door(bar, Side.North, V(13f, 0f, 46f), cloak);

@@ -35,13 +35,12 @@ internal sealed partial class Chapter2Builder
 
     private KitRoom Room(string name) => _rooms[name];
 
-    /// <summary>A room square to the world by its inner corners (floor at <paramref name="floor"/>), walkable for the cast when <paramref name="walkable"/>.</summary>
-    private KitRoom AddRoom(string name, float minX, float minZ, float maxX, float maxZ, float height, float floor = 0f, RoomStyle? style = null, bool walkable = false)
+    /// <summary>A room square to the world by its inner corners, its floor at <paramref name="floor"/>.</summary>
+    private KitRoom AddRoom(string name, float minX, float minZ, float maxX, float maxZ, float height, float floor = 0f, RoomStyle? style = null)
     {
         var centre = new Vector3((minX + maxX) * 0.5f, floor, (minZ + maxZ) * 0.5f);
         var room = _level.AddRoom(name, new Frame(centre, 0f), new Vector3(maxX - minX, height, maxZ - minZ), style);
         _rooms.Add(name, room);
-        if (walkable) _nav.AddFloor(minX, minZ, maxX, maxZ, floor);
         return room;
     }
 
@@ -52,8 +51,6 @@ internal sealed partial class Chapter2Builder
     private KitDoorway Door(KitRoom a, Side side, Vector3 at, KitRoom b, float width = Level.DoorWidth, float height = Level.DoorHeight, float sill = 0f)
         => _level.Doorway(a, side, Along(a, side, at), b, width, height, sill);
 
-    /// <summary>A doorway the cast walks through: a strip of floor across the wall between two walkable rooms.</summary>
-    private void NavThrough(Vector3 min, Vector3 max) => _nav.AddFloor(min.X, min.Z, max.X, max.Z, min.Y);
 
     private static Vector3 L(KitRoom room, Vector3 world) => room.Frame.ToLocal(world);
 
