@@ -253,25 +253,7 @@ internal sealed partial class Chapter2Builder
         var tray = ItemVisuals.Create<CupTray>("Cup tray", ItemLook.LightPiece, V(8.5f, 1.08f, 37.8f), root);
         tray.id = CupKind;
         tray.totalKey = 5;
-        tray.Transform.Find("Model")!.LocalScale = new Vector3(6f, 0.6f, 4f);
-        var shown = tray.GameObject.AddComponent<MiniGamesSection.TrayCups>();
-        shown.tray = tray;
-        var plate = new GameObject("Plate", tray.Transform);
-        for (int i = 0; i < 5; i++)
-        {
-            var cup = new GameObject("PlacedCup", plate.Transform);
-            cup.Transform.LocalPosition = new Vector3(-0.28f + i * 0.14f, 0.07f, 0f);
-            cup.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.08f);
-            var r = cup.AddComponent<MeshRenderer>();
-            r.Mesh = s_cylinder;
-            r.Material = _look.Porcelain;
-            cup.SetActive(false);
-            shown.cups.Add(cup);
-        }
-        var animator = plate.AddComponent<Animator>();
-        animator.Controller = MiniGamesSection.TrayAnimations();
-        animator.Enabled = false;
-        tray.animator = animator;
+        var shown = MiniGamesSection.DressTray(tray, Chapter2.Cups, _look.Porcelain);
         shown.label = Label(root, "Tray board", "CUPS  0 / 5", V(6.35f, 2.6f, 38f), 0.14f, Palette.SignInk, Quaternions.Euler(0f, 90f, 0f));
         tray.success.AddListener(() => _script.SetStep(15));
         tray.defeat.AddListener(() => _script.PlaySound(Constant.error));
@@ -288,7 +270,7 @@ internal sealed partial class Chapter2Builder
             dish.id = DishKinds[i];
             dish.orderRequestManager = orders;
             dish.Transform.LocalScale = new Vector3(1.6f);
-            Topping(dish.food!.Transform, i);
+            MiniGamesSection.Topping(dish.food!.Transform, i, _look.Toppings[i]);
             var carried = new GameObject("CarryTray", dish.Transform);
             var trayRenderer = carried.AddComponent<MeshRenderer>();
             trayRenderer.Mesh = s_cube;
@@ -322,7 +304,7 @@ internal sealed partial class Chapter2Builder
             Label(card.Transform, "Order", "ORDER\n" + s_dishNames[wants], V(0f, 0.22f, 0f), 0.07f, Rgba.FromHex("#ffe6a0"), Quaternions.Euler(0f, -90f, 0f), local: true);
             var wanted = new GameObject("Wanted", card.Transform);
             wanted.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-            Topping(wanted.Transform, wants);
+            MiniGamesSection.Topping(wanted.Transform, wants, _look.Toppings[wants]);
             card.GameObject.SetActive(false);
             cards.Add(card);
         }
@@ -338,21 +320,6 @@ internal sealed partial class Chapter2Builder
         blink.lamp = hatch;
         bell.success.AddListener(blink.Ring);
         bell.success.AddListener(_script.GetOrder);
-    }
-
-    // A shape on each dish so its kind reads without colour: soup a bowl, cake a cone, fish a long box.
-    private void Topping(Transform parent, int kind)
-    {
-        var go = new GameObject("Topping", parent);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Material = _look.Toppings[kind];
-        r.CastShadows = false;
-        switch (kind)
-        {
-            case 0: r.Mesh = s_cylinder; go.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f); go.Transform.LocalScale = new Vector3(0.14f, 0.05f, 0.14f); break;
-            case 1: r.Mesh = s_sphere; go.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f); go.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.08f); break;
-            default: r.Mesh = s_cube; go.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f); go.Transform.LocalScale = new Vector3(0.18f, 0.03f, 0.06f); break;
-        }
     }
 
     private static TextMesh Label(Transform parent, string name, string text, Vector3 at, float size, Rgba colour, Quaternion rotation, bool local = false)
