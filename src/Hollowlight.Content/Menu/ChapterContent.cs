@@ -10,9 +10,9 @@ namespace Hollowlight.Content.Menu;
 /// <summary>
 /// The chapters' content as the asset loader serves it: "Chapter1" to "Chapter3", each a template the gameplay
 /// scene's registry places into the scene by running the chapter's builder. A chapter is one line of
-/// <see cref="s_chapters"/>; until the real chapters land, each line is one of the test levels (the test chapter —
-/// after the tutorial hall on a first play —, the player hall, the mechanism hall), which bring their own player,
-/// HUD and audio through the gameplay start-up and use the gameplay scene's registry.
+/// <see cref="s_chapters"/>: chapter 1 is still the test chapter (after the tutorial hall on a first play), chapters 2
+/// and 3 are their own levels; each brings its player, HUD and audio through the gameplay start-up and uses the
+/// gameplay scene's registry.
 /// </summary>
 public static class ChapterContent
 {
