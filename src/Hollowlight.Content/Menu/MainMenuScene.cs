@@ -32,10 +32,10 @@ public static class MainMenuScene
     /// <summary>The captions as they read before the texts have loaded.</summary>
     public static readonly string[] IntroCaptions =
     [
-        "The house on Marrow Lane had stood empty for eleven years.",
-        "Then, one night, the lamp in the east hall came back on.",
-        "Every clock inside had stopped at the same minute.",
-        "And the door that was always locked stood open.",
+        "Hollowlight was dug into the hill: a hotel, a theatre, rides under the rock.",
+        "On its last night my little sister Mai went inside. She never came out.",
+        "They closed it that same night and never opened it again.",
+        "Twelve years later, a light came on in the entrance wing.",
     ];
 
     private static readonly Vector2 ColumnButton = new(560f, 78f);
