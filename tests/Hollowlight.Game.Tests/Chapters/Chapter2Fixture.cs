@@ -214,7 +214,13 @@ public sealed class Chapter2Fixture : IDisposable
         Hints.Enabled = false;
         Chapter.popUpChapter = Hints;
         for (int i = 0; i < Cups.Count; i++) Cups[i].success.AddListener(() => Chapter.FindTheCup(false));
+        Milestones = chapterObject.AddComponent<ChapterMilestones>();
+        Milestones.chapter = 2;
+        Milestones.chapterManager = Chapter;
     }
+
+    /// <summary>The chapter's analytics milestones, as the level adds them.</summary>
+    public ChapterMilestones Milestones { get; private set; } = null!;
 
     private void BuildItems()
     {

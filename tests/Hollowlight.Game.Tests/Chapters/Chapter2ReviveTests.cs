@@ -153,28 +153,19 @@ public sealed class Chapter2ReviveTests : IDisposable
     }
 
     [Fact]
-    public void The_milestones_go_to_analytics_one_call_each_and_each_death_reports_itself_once_with_its_step()
+    public void The_milestones_log_the_start_and_each_death_once_with_its_step_and_respawn_point()
     {
-        _f.Chapter.LogStart();
-        _f.Chapter.LogCheckpoint(7);
+        _f.Milestones.Checkpoint(7);
         _f.Enter(6);
         _f.Player.IsDie();
         _f.Run(1f);
         Revive();
+        _f.Chapter.SaveData(2);
         _f.Enter(41); // a standing player is caught by the chase
         Assert.True(_f.RunUntil(() => _f.Player.isDie, 10f));
         _f.Run(1f);
-        _f.Chapter.LogComplete();
-        Assert.Equal(["chapter2_start", "chapter2_checkpoint_7", "chapter2_death_step6", "chapter2_death_step41", "chapter2_complete"], _f.AnalyticsEvents());
-    }
-
-    [Fact]
-    public void Without_an_event_logger_a_milestone_still_reaches_the_analytics_journal()
-    {
-        EngineObject.Destroy(Hollowlight.Game.Services.FirebaseLog.ins!.GameObject);
-        _f.Tick();
-        _f.Chapter.LogStart();
-        Assert.Equal(["chapter2_start"], _f.AnalyticsEvents());
-        Assert.Empty(_f.World.Logs.Errors);
+        _f.Milestones.Completed();
+        _f.Milestones.Completed();
+        Assert.Equal(["chapter2_start", "chapter2_checkpoint_7", "chapter2_death_step6_respawn0", "chapter2_death_step41_respawn2", "chapter2_complete"], _f.AnalyticsEvents());
     }
 }

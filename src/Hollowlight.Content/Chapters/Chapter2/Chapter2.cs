@@ -59,7 +59,6 @@ public class Chapter2 : ChapterManager
     private ILogger? _logger;
     private WaitForSeconds? _regainWait;
     private Action? _afterSurgeonTurn;
-    private bool _deathReported;
 
     private ILogger Log => _logger ??= GameLog.For<Chapter2>();
 
@@ -171,28 +170,6 @@ public class Chapter2 : ChapterManager
         UpdateConversation("CC232", 4.2f);
         Offer(5, "H26", "CB0", "Callback0");
     }
-
-    // ----- analytics milestones (one call each from the scene's event lists; deaths report themselves) -----
-
-    /// <summary>The chapter has begun (the first step).</summary>
-    public void LogStart() => Milestone(Chapter2Milestones.Start);
-
-    /// <summary>Checkpoint gate <paramref name="index"/> was passed.</summary>
-    public void LogCheckpoint(int index) => Milestone(Chapter2Milestones.Checkpoint(index));
-
-    /// <summary>The chapter is complete.</summary>
-    public void LogComplete() => Milestone(Chapter2Milestones.Complete);
-
-    // Every cause of death (monster, guest, laser) ends in the player's flag, and not all of them have an event
-    // list the level could hook, so the chapter watches the flag and reports each death once, with its step.
-    protected override void Update()
-    {
-        bool dead = player is { isDie: true };
-        if (dead && !_deathReported) Milestone(Chapter2Milestones.Death(step));
-        _deathReported = dead;
-    }
-
-    private void Milestone(string name) => Chapter2Milestones.Log(name, Log);
 
     // ----- steps -----
 

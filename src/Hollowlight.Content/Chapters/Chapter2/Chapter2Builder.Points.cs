@@ -72,13 +72,13 @@ internal sealed partial class Chapter2Builder
         g[16] = Gate(16, V(59.7f, 0f, 118f), 0f, V(2.5f, 2.4f, 0.6f));
         g[17] = Gate(17, V(84f, 0f, 127.7f), 90f, V(2.5f, 2.4f, 0.6f));
         g[18] = Gate(18, V(87.7f, 0f, 142.9f), 0f, V(3f, 2.4f, 0.6f));
-        for (int i = 0; i < g.Length; i++)
-        {
-            int index = i;
-            g[i].done.AddListener(() => s.LogCheckpoint(index));
-        }
+        // The chapter's milestones in the analytics log: its start, every gate passed, every death, the end.
+        var milestones = _game.Points.GameObject.AddComponent<ChapterMilestones>();
+        milestones.chapter = 2;
+        milestones.chapterManager = s;
+        milestones.BindCheckpoints(points);
 
-        g[0].done.AddListener(() => { s.SaveData(0); s.SetStep(1); s.LogStart(); });
+        g[0].done.AddListener(() => { s.SaveData(0); s.SetStep(1); });
         g[1].done.AddListener(() =>
         {
             s.SetStep(4);
@@ -119,7 +119,7 @@ internal sealed partial class Chapter2Builder
         g[15].done.AddListener(() => s.SetStep(43));
         g[16].done.AddListener(() => s.SetStep(44));
         g[17].done.AddListener(() => s.SetStep(45));
-        g[18].done.AddListener(() => { s.SetStep(46); s.LogComplete(); _doors[7]!.CloseDoor(); points.SetTeleportPoint(9); });
+        g[18].done.AddListener(() => { s.SetStep(46); milestones.Completed(); _doors[7]!.CloseDoor(); points.SetTeleportPoint(9); });
     }
 
     /// <summary>A one-way gate across a passage, its forward side toward <paramref name="yaw"/>.</summary>
