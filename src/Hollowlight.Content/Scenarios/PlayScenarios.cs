@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowlight.Content.Checks;
 using Hollowlight.Content.CreatureLab;
 using Hollowlight.Content.MechanismLab;
@@ -16,7 +17,7 @@ namespace Hollowlight.Content.Scenarios;
 public static class PlayScenarios
 {
     public const string StoryLaser = "play-story-laser", StoryChase = "play-story-chase", HintTiers = "play-hint-tiers", JournalKeypad = "play-journal-keypad",
-        JournalOpen = "play-journal-open";
+        JournalOpen = "play-journal-open", StoryShowWingLaser = "play-story-chapter2-laser";
 
     internal static IEnumerable<(string, Func<Scenario>)> All =>
     [
@@ -25,6 +26,7 @@ public static class PlayScenarios
         (HintTiers, FreeTiersThenTheReward),
         (JournalKeypad, () => CodeFromTheJournal(typeIt: true)),
         (JournalOpen, () => CodeFromTheJournal(typeIt: false)),
+        (StoryShowWingLaser, StoryModeAtTheShowWingsLaser),
     ];
 
     /// <summary>Opens the settings from the pause card, clicks <paramref name="rows"/> on the Gameplay page (a toggle's box, a choice's value), closes and resumes.</summary>
@@ -45,6 +47,8 @@ public static class PlayScenarios
     private const string StoryToggle = "StoryMode/Toggle", FreeHintsToggle = "FreeHints/Toggle";
 
     private static bool Dead(ScenarioContext c) => c.Pawn.Player is { isDie: true };
+
+    private static int Step(ScenarioContext c) => Hollowlight.Game.Core.GameManager.ins?.chapterManager?.step ?? -1;
 
     private static Func<ScenarioContext, bool> NoDeathPanel(Func<ScenarioContext, bool> until, List<bool> seen) => c =>
     {
@@ -83,6 +87,33 @@ public static class PlayScenarios
             .WaitUntil("the player is back at the start", NoDeathPanel(c => !Dead(c) && c.Pawn.FlatDistanceTo(CreatureLabScene.PlayerStart) < 0.5f, panelSeen), 15f)
             .WaitUntil("the screen has cleared", NoDeathPanel(_ => ScreenFade.Current is { Alpha: 0f }, panelSeen), 5f)
             .Check("no death panel was shown", _ => panelSeen.Count == 0);
+    }
+
+    private static Scenario StoryModeAtTheShowWingsLaser()
+    {
+        var panelSeen = new List<bool>();
+        Vector3 Laser(ScenarioContext c)
+        {
+            var laser = EngineObject.FindObjectOfType<Hollowlight.Game.Core.ChapterManager>() is Hollowlight.Content.Chapters.Chapter2 chapter ? chapter.objectChapter?.laser : null;
+            var at = laser?.Transform.Position ?? c.Pawn.Position;
+            return new Vector3(at.X, 0f, at.Z);
+        }
+        Vector3 Respawn() => EngineObject.FindObjectOfType<Hollowlight.Game.Core.PointManager>()?.respawnPoint[0].Position ?? Vector3.Zero;
+        return Scenario.In(StoryShowWingLaser, Hollowlight.Content.Chapters.Chapter2Scene.Name)
+            .Describe("in the show wing, switch story mode on and stand in the laser passage's beam: it still kills, the screen fades and the wing's first revive puts the player back backstage, with no death panel and no video")
+            .AcceptConsentIfAsked()
+            .WaitForControl(40f)
+            // Tense puzzles: the hint pop-up waits a minute, long enough not to stop this walk.
+            .SwitchOn("Puzzles/Value", StoryToggle)
+            .WalkUntil(TargetRef.Computed("the laser's beam", Laser), "the wing's opening scene has begun", c => Step(c) >= 1, within: 0.4f, timeout: 60f)
+            .WaitForStep(3, 40f)
+            .WaitForControl(10f)
+            .WalkTo(TargetRef.Computed("the laser's beam", Laser), within: 0.4f, timeout: 60f)
+            .WaitUntil("the beam has killed the player", Dead, 15f)
+            .WaitUntil("the player is alive again backstage", NoDeathPanel(c => !Dead(c) && c.Pawn.FlatDistanceTo(Respawn()) < 0.5f, panelSeen), 10f)
+            .WaitUntil("the screen has cleared", NoDeathPanel(_ => ScreenFade.Current is { Alpha: 0f }, panelSeen), 5f)
+            .Check("no death panel was shown", _ => panelSeen.Count == 0)
+            .WaitForControl(5f);
     }
 
     private static HintTiers? Tiers() => UIManager.ins?.GetComponentInChildren<HintTiers>();

@@ -51,7 +51,8 @@ public class PopUpChapter : Behaviour
 
     // Fetched on first use, so a derived class that overrides Awake still reports its problems.
     private ILogger Log => _logger ??= GameLog.For(GetType().Name);
-    private WaitForSeconds? _wait;
+    private WaitUntil? _wait;
+    private float _waited;
     private bool _reportedNoPanel;
 
     /// <summary>Number of offers handed to the panel so far.</summary>
@@ -101,13 +102,19 @@ public class PopUpChapter : Behaviour
         }
     }
 
-    // The delay is fixed on the first frame; the puzzles preset scales it, and a new wait is made only when the
-    // player changes the preset, so the loop allocates nothing while it runs.
-    private WaitForSeconds OfferWait()
+    // The delay is fixed on the first frame; the puzzles preset scales it, read every frame, so a player who changes
+    // the preset from the pause card gets the next offer by the new interval. Only scaled game time counts (the
+    // panel and the pause card stop it). One condition object for the loop's lifetime: no allocation while it runs.
+    private WaitUntil OfferWait()
     {
-        float seconds = timedelay * PlayOptions.HintDelayFactor;
-        if (_wait is null || _wait.Seconds != seconds) _wait = new WaitForSeconds(seconds);
-        return _wait;
+        _waited = 0f;
+        return _wait ??= new WaitUntil(OfferDue);
+    }
+
+    private bool OfferDue()
+    {
+        _waited += Time.DeltaTime;
+        return _waited >= timedelay * PlayOptions.HintDelayFactor;
     }
 
     private string? Sprite()

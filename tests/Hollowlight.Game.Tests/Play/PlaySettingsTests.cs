@@ -87,4 +87,22 @@ public sealed class PlaySettingsTests
         double first = w.RunUntil(() => hints.OffersShown > 0, 90) - start;
         Assert.Equal(seconds, first, 0.1);
     }
+
+    [Fact]
+    public void A_preset_changed_while_the_pop_up_waits_applies_to_that_wait()
+    {
+        ManagerAds.ins = null;
+        using var w = new GameWorld(localized: true);
+        w.Engine.SetService<Hollowlight.Game.UI.IHudAudio>(new RecordingHudAudio());
+        var settings = DesktopSettings.Of(w.Engine);
+        var hints = w.Chapter.GameObject.AddComponent<RecordingHints>();
+        hints.SetPopUp(0, "H7", "CB0", "Callback3");
+        double start = w.Elapsed;
+        w.Run(20);
+        Assert.Equal(0, hints.OffersShown);
+        settings.Puzzles = PlayDifficulty.Calm;     // 15 s have gone already: the offer comes at once
+        w.Run(0.1);
+        Assert.Equal(1, hints.OffersShown);
+        Assert.Equal(20.0, w.Elapsed - start, 0.2);
+    }
 }
