@@ -52,7 +52,7 @@ public class PopUpChapter : Behaviour
     // Fetched on first use, so a derived class that overrides Awake still reports its problems.
     private ILogger Log => _logger ??= GameLog.For(GetType().Name);
     private WaitUntil? _wait;
-    private float _waited;
+    private double _waitStart;
     private bool _reportedNoPanel;
 
     /// <summary>Number of offers handed to the panel so far.</summary>
@@ -107,15 +107,12 @@ public class PopUpChapter : Behaviour
     // panel and the pause card stop it). One condition object for the loop's lifetime: no allocation while it runs.
     private WaitUntil OfferWait()
     {
-        _waited = 0f;
+        _waitStart = GameEngine.Current.Time.TimeAsDouble;
         return _wait ??= new WaitUntil(OfferDue);
     }
 
-    private bool OfferDue()
-    {
-        _waited += Time.DeltaTime;
-        return _waited >= timedelay * PlayOptions.HintDelayFactor;
-    }
+    // Scaled game time, compared the way a timed wait compares it, against the interval as it is now.
+    private bool OfferDue() => GameEngine.Current.Time.TimeAsDouble >= _waitStart + timedelay * PlayOptions.HintDelayFactor;
 
     private string? Sprite()
     {
