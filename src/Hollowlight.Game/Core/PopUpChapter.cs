@@ -102,8 +102,8 @@ public class PopUpChapter : Behaviour
         }
     }
 
-    // The delay is fixed on the first frame; the puzzles preset scales it, read every frame, so a player who changes
-    // the preset from the pause card gets the next offer by the new interval. Only scaled game time counts (the
+    // The delay is fixed on the first frame; the puzzles preset scales it and is read every frame, so a player who
+    // changes the preset from the pause card has the wait under way follow it. Only scaled game time counts (the
     // panel and the pause card stop it). One condition object for the loop's lifetime: no allocation while it runs.
     private WaitUntil OfferWait()
     {
