@@ -42,13 +42,24 @@ public sealed class Light : Behaviour
     /// A lamp fixed in the level whose light on static geometry may be baked. Lights that move (the torch, the
     /// drone's lamp, monster eyes, muzzle flashes) stay false and are drawn live.
     /// </summary>
-    public bool Baked { get; set; }
+    public bool Baked
+    {
+        get => _baked;
+        set { if (_baked != value) { _baked = value; if (value && _slot >= 0) _world?.StaticChanged(); } }
+    }
+
+    private bool _baked;
+    private int _bakeGroup;
 
     /// <summary>
     /// Baked lights switched together (a room's tubes, the light manager's dark and light modes); 0 for a lamp that
     /// is never switched. A renderer that bakes per group applies the group's live intensity to its share.
     /// </summary>
-    public int BakeGroup { get; set; }
+    public int BakeGroup
+    {
+        get => _bakeGroup;
+        set { if (_bakeGroup != value) { _bakeGroup = value; if (_slot >= 0 && _baked) _world?.StaticChanged(); } }
+    }
 
     public Vector3 Position => Transform.Position;
 
