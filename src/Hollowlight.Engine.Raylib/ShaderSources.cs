@@ -13,6 +13,8 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         out vec3 fragPos;
@@ -21,6 +23,8 @@ internal static class ShaderSources
         out vec4 fragColor;
         out vec4 fragShadow;
         out float fragDepth;
+        out vec2 fragUV2;
+        out vec4 fragBaked;
         """;
 
     public const string LitVertex = VertexCommon + """
@@ -35,6 +39,8 @@ internal static class ShaderSources
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
             fragShadow = lightVP * wp;
+            fragUV2 = vertexTexCoord2;
+            fragBaked = vertexTangent;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             fragDepth = gl_Position.w;
         }
@@ -51,23 +57,42 @@ internal static class ShaderSources
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragColor = vertexColor;
             fragShadow = lightVP * wp;
+            fragUV2 = vertexTexCoord2;
+            fragBaked = vertexTangent;
             gl_Position = mvp * wp;
             fragDepth = gl_Position.w;
         }
         """;
 
-    /// <summary>The lit surface; MAX_LIGHTS is substituted per variant (a few per object, or all of them for the naive path).</summary>
+    /// <summary>
+    /// The lit surface; MAX_LIGHTS is substituted per variant (a few per object, or all of them for the naive path),
+    /// and one of LIGHTMAP (baked static chunks), PROBE (moving things lit from the probe grid) or VERTEX_LIGHT may be
+    /// defined. Without one the light is the live ambient and the light list only.
+    /// </summary>
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS __MAX_LIGHTS__
+        __DEFINES__
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragShadow;
         in float fragDepth;
+        in vec2 fragUV2;
+        in vec4 fragBaked;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
+        #ifdef LIGHTMAP
+        uniform sampler2D texture1;  // rgb sqrt(E / scale), a ambient occlusion
+        uniform sampler2D texture2;  // four switched groups, sqrt(E / scale) each
+        uniform vec3 groupTint[4];   // linear colour times live scale, per channel
+        uniform int groupCount;
+        const float LIGHT_SCALE = __LIGHT_SCALE__;
+        #endif
+        #ifdef PROBE
+        uniform vec3 probeCube[6];   // +x -x +y -y +z -z
+        #endif
         uniform vec4 baseColor;      // linear rgb, alpha
         uniform vec3 emission;       // linear
         uniform vec4 surface;        // x roughness, y unlit, z textured, w receives shadow
@@ -129,7 +154,24 @@ internal static class ShaderSources
                 float shininess = mix(96.0, 6.0, rough);
                 float specAmount = (1.0 - rough) * 0.6 + 0.04;
                 float sh = (shadowParams.x > 0.5 && surface.w > 0.5) ? shadowFactor() : 1.0;
+                #if defined(LIGHTMAP)
+                vec4 lm = texture(texture1, fragUV2);
+                vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
+                if (groupCount > 0)
+                {
+                    vec4 g = texture(texture2, fragUV2);
+                    g = g * g * LIGHT_SCALE;
+                    diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
+                }
+                #elif defined(PROBE)
+                vec3 sq = n * n;
+                vec3 diffuse = ambient + sq.x * (n.x >= 0.0 ? probeCube[0] : probeCube[1])
+                    + sq.y * (n.y >= 0.0 ? probeCube[2] : probeCube[3]) + sq.z * (n.z >= 0.0 ? probeCube[4] : probeCube[5]);
+                #elif defined(VERTEX_LIGHT)
+                vec3 diffuse = ambient * fragBaked.a + fragBaked.rgb;
+                #else
                 vec3 diffuse = ambient;
+                #endif
                 vec3 spec = vec3(0.0);
                 {
                     vec3 l = -dirDirection;

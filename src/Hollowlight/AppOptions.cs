@@ -29,6 +29,9 @@ internal sealed record AppOptions
     public bool Benchmarking => Bench || BenchRaw;
     public string? InputScript { get; init; }
     public RenderQuality Quality { get; init; } = RenderQuality.Auto;
+
+    /// <summary>How static light is drawn (baked by default; live is the comparison path).</summary>
+    public LightingMode Lighting { get; init; } = LightingMode.Baked;
     public int BenchWarmup { get; init; } = 120;
 
     /// <summary>Write the audio mix to this WAV file instead of the sound card.</summary>

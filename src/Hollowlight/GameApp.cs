@@ -110,6 +110,8 @@ internal static class GameApp
                     Quality = quality,
                     Naive = o.Naive,
                     ScreenshotDirectory = Path.Combine(paths.StateDirectory, "screenshots"),
+                    Lighting = o.Lighting,
+                    BakeCacheDirectory = Path.Combine(paths.StateDirectory, "cache", "light"),
                 }, loggers);
             }
             catch (InvalidOperationException ex)

@@ -21,10 +21,11 @@ internal static class Program
         var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (see docs/input-script.md: 'TIME key down W', 'TIME mouse delta DX DY', 'TIME pointer 1 drag X Y SECONDS')." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the audio mix to a WAV file instead of the sound card." };
         var quality = new Option<RenderQuality>("--quality") { Description = "Render quality: auto (default), low, medium, high.", DefaultValueFactory = _ => RenderQuality.Auto };
+        var lighting = new Option<LightingMode>("--lighting") { Description = "Static light: baked (default: lightmaps, probes, rooms culled), vertex (baked per vertex), live (every light per pixel, for comparison).", DefaultValueFactory = _ => LightingMode.Baked };
 
         var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
         {
-            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut,
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, lighting,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -55,6 +56,7 @@ internal static class Program
             InputScript = parsed.GetValue(inputScript),
             Quality = parsed.GetValue(quality),
             AudioOut = parsed.GetValue(audioOut),
+            Lighting = parsed.GetValue(lighting),
         };
         var problems = Validate(options);
         if (problems.Count > 0)
@@ -75,6 +77,7 @@ internal static class Program
         if (o.Headless && o.Bench) problems.Add("--bench measures drawing; it cannot be used with --headless.");
         if (o.Headless && o.BenchRaw) problems.Add("--bench-raw measures drawing; it cannot be used with --headless.");
         if (o.BenchRaw && o.Naive) problems.Add("--bench-raw replays the batched frame; it cannot be used with --naive.");
+        if (o.BenchRaw && o.Lighting != LightingMode.Live) problems.Add("--bench-raw replays the live path; add --lighting live.");
         if (o.Screenshot is { } s && !s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot writes PNG files; give a path ending in .png (got '{s}').");
         if (o.InputScript is { } f && !File.Exists(f)) problems.Add($"--input-script: no such file '{f}'.");
         if (o.AudioOut is { } a && !a.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) problems.Add($"--audio-out writes WAV files; give a path ending in .wav (got '{a}').");

@@ -54,6 +54,7 @@ public static class SandboxScene
         BuildMovingPlatform(kit, m);
         BuildAmbience();
         SandboxHud.Build(player);
+        SandboxRooms.Record(root.Transform);
     }
 
     private sealed class Materials

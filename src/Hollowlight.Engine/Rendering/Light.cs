@@ -40,12 +40,13 @@ public sealed class Light : Behaviour
 
     /// <summary>
     /// A lamp fixed in the level whose light on static geometry may be baked. Lights that move (the torch, the
-    /// drone's lamp, monster eyes, muzzle flashes) stay false and are drawn live.
+    /// drone's lamp, monster eyes, muzzle flashes) stay false and are drawn live. Read when the level's light is baked
+    /// (when its static geometry arrives): a lamp that is off then, or marked later, is drawn live.
     /// </summary>
     public bool Baked
     {
         get => _baked;
-        set { if (_baked != value) { _baked = value; if (value && _slot >= 0) _world?.StaticChanged(); } }
+        set => _baked = value;
     }
 
     private bool _baked;
@@ -58,7 +59,7 @@ public sealed class Light : Behaviour
     public int BakeGroup
     {
         get => _bakeGroup;
-        set { if (_bakeGroup != value) { _bakeGroup = value; if (_slot >= 0 && _baked) _world?.StaticChanged(); } }
+        set => _bakeGroup = value;
     }
 
     public Vector3 Position => Transform.Position;

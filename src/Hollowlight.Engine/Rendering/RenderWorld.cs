@@ -72,8 +72,8 @@ public sealed class RenderWorld
     public RoomGraph? RoomGraph { get; internal set; }
 
     /// <summary>
-    /// Bumped whenever something a light bake reads arrives: a static renderer or a baked light is enabled, or an
-    /// enabled one is marked so. Cheap to compare every frame.
+    /// Bumped whenever static geometry arrives (a static renderer is enabled, or an enabled one is marked static): the
+    /// light bake is redone then. Cheap to compare every frame.
     /// </summary>
     public int StaticVersion { get; private set; }
 
@@ -90,11 +90,7 @@ public sealed class RenderWorld
 
     internal void Remove(MeshRenderer r) => _renderers.Remove(r, ref r._slot, static (x, i) => x._slot = i);
 
-    internal void Add(Light l)
-    {
-        _lights.Add(l, ref l._slot);
-        if (l.Baked) StaticVersion++;
-    }
+    internal void Add(Light l) => _lights.Add(l, ref l._slot);
 
     internal void Remove(Light l) => _lights.Remove(l, ref l._slot, static (x, i) => x._slot = i);
     internal void Add(LineRenderer l) => _lines.Add(l, ref l._slot);

@@ -125,6 +125,24 @@ public sealed class RoomVisibility
         return ProjectBounds(b).Overlaps(r);
     }
 
+    /// <summary>Whether a box that belongs to all of <paramref name="rooms"/> can show (through any of them); no rooms: always.</summary>
+    public bool BoundsVisible(in Bounds b, ReadOnlySpan<int> rooms)
+    {
+        if (!Culling || rooms.Length == 0) return true;
+        ScreenRect box = default;
+        bool projected = false;
+        for (int i = 0; i < rooms.Length; i++)
+        {
+            int room = rooms[i];
+            if (room >= _visible.Length || !_visible[room]) continue;
+            var r = _rects[room];
+            if (r.MinX <= -1f && r.MinY <= -1f && r.MaxX >= 1f && r.MaxY >= 1f) return true;
+            if (!projected) { box = ProjectBounds(b); projected = true; }
+            if (box.Overlaps(r)) return true;
+        }
+        return false;
+    }
+
     private void Mark(int room, in ScreenRect r)
     {
         if (!_visible[room])

@@ -37,8 +37,9 @@ public static class LightBakeCache
         {
             var c = input.Chunks[i];
             var m = c.Mesh;
-            Span<float> meta = [c.Room, c.Lightmapped ? 1 : 0, c.CastsShadows ? 1 : 0, input.Albedo[i].X, input.Albedo[i].Y, input.Albedo[i].Z, m.VertexCount, m.Indices.Length];
+            Span<float> meta = [c.Rooms.Length > 0 ? c.Rooms[0] : -1, c.Rooms.Length, c.Lightmapped ? 1 : 0, c.CastsShadows ? 1 : 0, input.Albedo[i].X, input.Albedo[i].Y, input.Albedo[i].Z, m.VertexCount, m.Indices.Length];
             hash.AppendData(MemoryMarshal.AsBytes(meta));
+            Append<int>(hash, c.Rooms);
             Append<Vector3>(hash, m.Positions);
             Append<Vector3>(hash, m.Normals);
             Append<Vector2>(hash, m.Uvs);

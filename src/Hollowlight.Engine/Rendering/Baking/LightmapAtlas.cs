@@ -43,7 +43,7 @@ internal sealed class LightmapAtlas
         }
         // One page as small as holds everything (packing wastes about a third), more pages only when it cannot.
         int size = 128;
-        while (size < maxPageSize && (long)size * size * 0.65 < area) size *= 2;
+        while (size < maxPageSize && (long)size * size * 0.5 < area) size *= 2;
         atlas.PageSize = size;
         var packer = new ShelfPacker(size);
         int page = 0;
