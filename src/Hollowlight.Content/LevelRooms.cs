@@ -25,6 +25,33 @@ public static class LevelRooms
     }
 
     /// <summary>
+    /// Marks the fixed parts of a level built with the level kit: starting at <paramref name="root"/> and going down
+    /// only through plain objects (a transform and nothing else), every renderer that stands alone on its object
+    /// (the kit's merged boxes, its props) is static, and every lit lamp is baked. Whatever hangs under an object
+    /// with behaviours of its own (a door, a lift, an item) is left alone: it may move. Returns the next free group.
+    /// </summary>
+    public static int MarkFixed(Transform root, Func<Light, bool>? live = null, int firstGroup = 1)
+    {
+        int group = firstGroup;
+        Visit(root);
+        return group;
+
+        void Visit(Transform t)
+        {
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                var go = child.GameObject;
+                if (!go.ActiveSelf) continue;
+                var comps = go.Components;
+                if (comps.Count == 1) { Visit(child); continue; }
+                if (comps.Count == 2 && child.ChildCount == 0 && go.GetComponent<MeshRenderer>() is { } r) { r.IsStatic = true; continue; }
+                if (go.GetComponent<Light>() is { } l && child.ChildCount == 0) group = Bake(l, live, group);
+            }
+        }
+    }
+
+    /// <summary>
     /// Marks every lit lamp under <paramref name="root"/> baked, except those <paramref name="live"/> keeps live; each
     /// flickering one gets its own group (numbered from <paramref name="firstGroup"/>). Lamps that are off now (a
     /// signal that lights when its puzzle is solved) stay live. Returns the next free group.
@@ -32,15 +59,15 @@ public static class LevelRooms
     public static int BakeLamps(Transform root, Func<Light, bool>? live = null, int firstGroup = 1)
     {
         int group = firstGroup;
-        var flickers = new Dictionary<Light, FlickeringLight>(ReferenceEqualityComparer.Instance);
-        foreach (var f in root.GameObject.GetComponentsInChildren<FlickeringLight>(includeInactive: true))
-            if (f.Light is { } fl) flickers[fl] = f;
-        foreach (var l in root.GameObject.GetComponentsInChildren<Light>(includeInactive: false))
-        {
-            if (!l.Enabled || (live is not null && live(l))) continue;
-            l.Baked = true;
-            if (flickers.ContainsKey(l)) l.BakeGroup = group++;
-        }
+        foreach (var l in root.GameObject.GetComponentsInChildren<Light>(includeInactive: false)) group = Bake(l, live, group);
+        return group;
+    }
+
+    private static int Bake(Light l, Func<Light, bool>? live, int group)
+    {
+        if (!l.Enabled || l.Intensity <= 0f || (live is not null && live(l))) return group;
+        l.Baked = true;
+        if (l.GetComponent<FlickeringLight>() is { } f && ReferenceEquals(f.Light, l)) l.BakeGroup = group++;
         return group;
     }
 }

@@ -33,6 +33,8 @@ public sealed unsafe partial class ForwardRenderer
     private Vector3[] _probeCubes = new Vector3[6 * 256];
     private int _probeCount;
     private LitProgram? _lightmapped, _probeLit, _probeInstanced, _vertexLit;
+    private Shader _prepassInstanced;
+    private Raylib_cs.Material _prepassInstancedMaterial;
     private readonly Light?[] _liveLights = new Light?[MaxFrameLights];
     private readonly float[] _liveScores = new float[MaxFrameLights];
 
@@ -42,16 +44,28 @@ public sealed unsafe partial class ForwardRenderer
     /// <summary>The last room walk of the main camera.</summary>
     public RoomVisibility Rooms => _rooms;
 
-    private bool BakedPath => _bake is not null;
+    /// <summary>
+    /// Draws this frame on the fully live path even though a bake is loaded: the side-by-side bench flips it every
+    /// few frames, so both paths are measured under the same load.
+    /// </summary>
+    public bool ForceLive { get; set; }
+
+    private static readonly string? s_expAb = Environment.GetEnvironmentVariable("HL_EXP_AB");
+    private bool Exp(string name) => ForceLive && s_expAb == name;
+    private bool BakedPath => _bake is not null && !(ForceLive && s_expAb is null);
 
     private void CreateBakedPrograms()
     {
         if (_options.Lighting == LightingMode.Live) return;
-        _lightmapped = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
-        _probeLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, MaxLightsPerDraw, instanced: false, "PROBE");
-        _probeInstanced = new LitProgram(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, MaxLightsPerDraw, instanced: true, "PROBE");
+        _lightmapped = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
+        _probeLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
+        _probeInstanced = new LitProgram(ShaderSources.LitInstancedVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: true, "PROBE");
         if (_options.Lighting == LightingMode.Vertex)
-            _vertexLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, MaxLightsPerDraw, instanced: false, "VERTEX_LIGHT");
+            _vertexLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "VERTEX_LIGHT");
+        _prepassInstanced = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PrepassInstancedVertex, ShaderSources.DepthFragment);
+        _prepassInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_prepassInstanced, "instanceTransform");
+        _prepassInstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        _prepassInstancedMaterial.Shader = _prepassInstanced;
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.Black);
         _black = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.UnloadImage(img);
@@ -116,6 +130,7 @@ public sealed unsafe partial class ForwardRenderer
     {
         ReleaseBake();
         _lightmapped?.Dispose(); _probeLit?.Dispose(); _probeInstanced?.Dispose(); _vertexLit?.Dispose();
+        if (_prepassInstanced.Id != 0) Raylib_cs.Raylib.UnloadShader(_prepassInstanced);
         if (_black.Id != 0) Raylib_cs.Raylib.UnloadTexture(_black);
     }
 
@@ -163,6 +178,7 @@ public sealed unsafe partial class ForwardRenderer
 
         // Everything else: moving things, and static renderers that left their chunk.
         var renderers = world.Renderers;
+        if (Exp("nodyn")) renderers = [];
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -196,6 +212,7 @@ public sealed unsafe partial class ForwardRenderer
             if (r.Outline) AddOutline(r, gm, w);
         }
         var texts = world.Texts;
+        if (Exp("notext")) texts = [];
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
@@ -214,6 +231,7 @@ public sealed unsafe partial class ForwardRenderer
             };
         }
         var stats = world.Stats;
+        stats.LightingPath = bake.Mode == LightBakeMode.Vertex ? "vertex" : "baked";
         stats.VisibleRenderers = visible;
         stats.CulledRenderers = culled;
         stats.Triangles = tris;
@@ -247,7 +265,7 @@ public sealed unsafe partial class ForwardRenderer
     {
         _frameLightCount = 0;
         _directional = null;
-        int budget = _profile.LiveLights, kept = 0, candidates = 0;
+        int budget = Exp("nolights") ? 0 : _profile.LiveLights, kept = 0, candidates = 0;
         var lights = world.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -312,6 +330,37 @@ public sealed unsafe partial class ForwardRenderer
     }
 
     // ----- drawing -----
+
+    /// <summary>
+    /// Lays down the depth of every opaque batch first (colour writes off, a shader that does nothing), so the lit
+    /// pass that follows shades each pixel once: in a long hall of partitions and signs most of what is drawn is
+    /// hidden, and on a software rasteriser a hidden pixel costs as much as a seen one unless depth says skip it.
+    /// </summary>
+    private void DepthPrepass()
+    {
+        Gl.ColorMask(false, false, false, false);
+        for (int bi = 0; bi < _batchCount; bi++)
+        {
+            var batch = _batches[bi];
+            ref var first = ref _items[batch.Start];
+            var mat = first.Material!;
+            if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+            if (batch.Count == 1) Raylib_cs.Raylib.DrawMesh(first.Mesh.Mesh, _depthMaterial, first.World);
+            else
+            {
+                EnsureInstances(batch.Count);
+                for (int k = 0; k < batch.Count; k++) _instances[k] = _items[batch.Start + k].World;
+                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(first.Mesh.Instanced, _prepassInstancedMaterial, p, batch.Count);
+            }
+            if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+            _drawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Gl.ColorMask(true, true, true, true);
+        // The lit pass draws where the depth already is: equal passes, and nothing needs writing again.
+        Gl.DepthFunc(Gl.Lequal);
+        Rlgl.DisableDepthMask();
+    }
 
     private void DrawChunk(ref DrawItem it, Light? shadowLight, TextureLibrary textures)
     {

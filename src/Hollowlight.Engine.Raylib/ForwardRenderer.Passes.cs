@@ -70,7 +70,7 @@ public sealed unsafe partial class ForwardRenderer
             var l = lights[i];
             if (!l.Shadows || l.Intensity <= 0f) continue;
             // A baked lamp's shadows are in its bake already.
-            if (_bake is not null && _bake.IsBaked(l)) continue;
+            if (BakedPath && _bake!.IsBaked(l)) continue;
             if (l.Type == LightType.Point)
             {
                 if (!_warnedPointShadow) { _warnedPointShadow = true; Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(_log, "Point lights cannot cast shadows; '{Light}' lights without them.", l.Name); }
@@ -104,6 +104,9 @@ public sealed unsafe partial class ForwardRenderer
     }
 
     private Matrix4x4 _shadowView, _shadowProj;
+    private int _expFrame;
+    private long _expLast;
+    private string? _expName;
 
     private void DrawShadowMap(RenderWorld world, Light light)
     {
@@ -115,7 +118,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsMerged || !r.CastShadows || r.Mesh is null || r.Material is not { Transparent: false }) continue;
+            if ((r.IsMerged && BakedPath) || !r.CastShadows || r.Mesh is null || r.Material is not { Transparent: false }) continue;
             var b = r.WorldBounds;
             if (!_options.Naive)
             {
@@ -126,7 +129,7 @@ public sealed unsafe partial class ForwardRenderer
             ref var it = ref _casters[_casterCount++];
             it.Renderer = r; it.Mesh = GpuMesh.For(r.Mesh); it.World = Matrix4x4.Transpose(r.LocalToWorld);
         }
-        if (_bake is { } bake)
+        if (BakedPath && _bake is { } bake)
         {
             // The level's merged chunks cast as whole pieces.
             var chunks = bake.Chunks;
@@ -221,6 +224,7 @@ public sealed unsafe partial class ForwardRenderer
             _frameLightCount++;
         }
         var stats0 = world.Stats;
+        stats0.LightingPath = "live";
         stats0.LiveLights = stats0.LiveLightCandidates = _frameLightCount;
         stats0.VisibleRooms = 0;
         stats0.Rooms = world.RoomGraph?.Rooms.Count ?? 0;
@@ -399,8 +403,10 @@ public sealed unsafe partial class ForwardRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Gl.FrontFace(Gl.Cw);
+        // llvmpipe flushes a frame part-way once the textures it refers to pass 64 MB, and a 2048 shadow map is
+        // 16 MB of that: bind it only when a light casts into it (a white texel otherwise).
         Rlgl.ActiveTextureSlot(10);
-        Rlgl.EnableTexture(_shadowTex);
+        Rlgl.EnableTexture(shadowLight is null ? _white.Id : _shadowTex);
         Rlgl.ActiveTextureSlot(0);
 
         bool naive = _options.Naive;
@@ -418,12 +424,20 @@ public sealed unsafe partial class ForwardRenderer
         }
 
         var textures = TextureLibrary.For(GameEngine.Current);
+        bool prepass = baked && !Exp("noprepass");
+        if (prepass) DepthPrepass();
+        bool expTiming = Environment.GetEnvironmentVariable("HL_EXP_TIMING") is not null && (_expFrame++ % 200) == 150;
         for (int bi = 0; bi < _batchCount; bi++)
         {
+            long expT0 = _clock.ElapsedTicks;
+            if (expTiming && bi > 0) { double ms = Ms(expT0 - _expLast); if (ms > 0.3) Console.WriteLine($"slow batch {bi - 1}: {ms:0.00} ms {_expName}"); }
+            _expLast = expT0;
             var batch = _batches[bi];
+            if (expTiming) _expName = (_items[batch.Start].Chunk?.Mesh.Name ?? _items[batch.Start].Renderer?.GameObject.Name) + " x" + batch.Count + " lights " + System.Numerics.BitOperations.PopCount(_items[batch.Start].Lights);
             ref var first = ref _items[batch.Start];
             var mat = first.Material!;
             bool instanced = batch.Count > 1;
+            if (Exp("nochunks") && first.Chunk is not null) continue;
             if (first.Chunk is not null)
             {
                 DrawChunk(ref first, shadowLight, textures);
@@ -448,11 +462,18 @@ public sealed unsafe partial class ForwardRenderer
             _drawCalls++;
         }
 
+        if (expTiming) { Console.WriteLine($"after batches {Ms(_clock.ElapsedTicks - _expLast):0.00} ms {_expName}"); _expLast = _clock.ElapsedTicks; }
+        if (prepass)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Gl.DepthFunc(Gl.Less);
+            Rlgl.EnableDepthMask();
+        }
         DrawOutlines();
 
         // Glass, notes and the rest that blend, far to near, without writing depth.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transCount; i++)
+        for (int i = 0; i < (Exp("notrans") ? 0 : _transCount); i++)
         {
             ref var it = ref _trans[i];
             var tp = baked && it.Probe >= 0 ? ProbeProgram(it.Probe, instanced: false) : lit;
@@ -461,7 +482,7 @@ public sealed unsafe partial class ForwardRenderer
             {
                 var img = (TextImage)text.RendererData!;
                 tp.SetSurface(new Vector4(1f, 1f, 1f, 1f), Vector3.Zero, new Vector4(0.8f, text.Unlit ? 1f : 0f, 1f, 1f), Vector2.One);
-                tp.Material.Maps[0].Texture = img.Target.Texture;
+                tp.Material.Maps[0].Texture = img.Texture;
                 Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, tp.Material, it.World);
             }
             else
@@ -475,7 +496,9 @@ public sealed unsafe partial class ForwardRenderer
             _drawCalls++;
         }
 
+        if (expTiming) { Rlgl.DrawRenderBatchActive(); Console.WriteLine($"transparent {_transCount}: {Ms(_clock.ElapsedTicks - _expLast):0.00} ms"); _expLast = _clock.ElapsedTicks; }
         DrawBillboards(world, cam);
+        if (expTiming) { Rlgl.DrawRenderBatchActive(); Console.WriteLine($"billboards: {Ms(_clock.ElapsedTicks - _expLast):0.00} ms"); }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

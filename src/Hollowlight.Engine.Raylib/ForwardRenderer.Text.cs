@@ -10,6 +10,8 @@ namespace Hollowlight.Engine.Raylib;
 internal sealed class TextImage
 {
     public RenderTexture2D Target;
+    /// <summary>The image as a plain texture (see <see cref="ForwardRenderer"/>'s text notes); what is drawn.</summary>
+    public Texture2D Texture;
     public int Version = -1;
     public int Width, Height;
     public float WorldWidth, WorldHeight;
@@ -19,6 +21,12 @@ internal sealed class TextImage
 public sealed unsafe partial class ForwardRenderer
 {
     private const float TextPixelsPerLine = FontSet.BaseSize;
+
+    // Pixels of image per metre of character height: sharp at arm's length, and small textures for big signs
+    // (llvmpipe flushes part-way through a frame that refers to more than 64 MB of textures).
+    private const float TextPixelsPerMetre = 320f;
+
+    private static long s_expTextBytes;
 
     private void RefreshTexts(RenderWorld world)
     {
@@ -38,9 +46,10 @@ public sealed unsafe partial class ForwardRenderer
     {
         img.Version = t.Version;
         if (img.Target.Id != 0) { Raylib_cs.Raylib.UnloadRenderTexture(img.Target); img.Target = default; }
+        if (img.Texture.Id != 0) { Raylib_cs.Raylib.UnloadTexture(img.Texture); img.Texture = default; }
         var text = t.Text.IsNormalized(NormalizationForm.FormC) ? t.Text : t.Text.Normalize(NormalizationForm.FormC);
         var lines = text.Replace("\r", "").Split('\n');
-        float px = TextPixelsPerLine;
+        float px = Math.Clamp(MathF.Round(t.CharacterSize * TextPixelsPerMetre), 16f, TextPixelsPerLine);
         float lineH = px * 1.2f;
         float maxW = 1f;
         var widths = new float[lines.Length];
@@ -66,7 +75,17 @@ public sealed unsafe partial class ForwardRenderer
             _fonts.Draw(lines[i], new Vector2(x, pad + i * lineH), px, col);
         }
         Raylib_cs.Raylib.EndTextureMode();
+        // Sampling a render target costs llvmpipe far more than sampling a texture it was given (each text drawn
+        // from one doubled a sign-filled frame): copy the image into a plain texture and let the target go.
+        var copy = Raylib_cs.Raylib.LoadImageFromTexture(img.Target.Texture);
+        img.Texture = Raylib_cs.Raylib.LoadTextureFromImage(copy);
+        Raylib_cs.Raylib.UnloadImage(copy);
+        Raylib_cs.Raylib.SetTextureFilter(img.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(img.Texture, TextureWrap.Clamp);
+        Raylib_cs.Raylib.UnloadRenderTexture(img.Target);
+        img.Target = default;
         img.Width = w; img.Height = h;
+        if (Environment.GetEnvironmentVariable("HL_EXP_TIMING") is not null) { s_expTextBytes += w * h * 4; Console.WriteLine($"text {w}x{h} total {s_expTextBytes / 1e6:0.0} MB font {_fonts.Font.Texture.Width}x{_fonts.Font.Texture.Height}"); }
         float unit = t.CharacterSize / lineH;
         img.WorldWidth = w * unit;
         img.WorldHeight = h * unit;

@@ -197,7 +197,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
             }
         }
         long u0 = _clock.ElapsedTicks;
-        DrawUi(GameEngine.Current);
+        if (!Exp("noui")) DrawUi(GameEngine.Current);
         LastUiMs = Ms(_clock.ElapsedTicks - u0);
         if (_pendingScreenshot is { } shot)
         {

@@ -64,35 +64,18 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>
-    /// The lit surface; MAX_LIGHTS is substituted per variant (a few per object, or all of them for the naive path),
-    /// and one of LIGHTMAP (baked static chunks), PROBE (moving things lit from the probe grid) or VERTEX_LIGHT may be
-    /// defined. Without one the light is the live ambient and the light list only.
-    /// </summary>
+    /// <summary>The lit surface of the live path; MAX_LIGHTS is substituted per variant (a few per object, or all of them for the naive path).</summary>
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS __MAX_LIGHTS__
-        __DEFINES__
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragShadow;
         in float fragDepth;
-        in vec2 fragUV2;
-        in vec4 fragBaked;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        #ifdef LIGHTMAP
-        uniform sampler2D texture1;  // rgb sqrt(E / scale), a ambient occlusion
-        uniform sampler2D texture2;  // four switched groups, sqrt(E / scale) each
-        uniform vec3 groupTint[4];   // linear colour times live scale, per channel
-        uniform int groupCount;
-        const float LIGHT_SCALE = __LIGHT_SCALE__;
-        #endif
-        #ifdef PROBE
-        uniform vec3 probeCube[6];   // +x -x +y -y +z -z
-        #endif
         uniform vec4 baseColor;      // linear rgb, alpha
         uniform vec3 emission;       // linear
         uniform vec4 surface;        // x roughness, y unlit, z textured, w receives shadow
@@ -154,24 +137,7 @@ internal static class ShaderSources
                 float shininess = mix(96.0, 6.0, rough);
                 float specAmount = (1.0 - rough) * 0.6 + 0.04;
                 float sh = (shadowParams.x > 0.5 && surface.w > 0.5) ? shadowFactor() : 1.0;
-                #if defined(LIGHTMAP)
-                vec4 lm = texture(texture1, fragUV2);
-                vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
-                if (groupCount > 0)
-                {
-                    vec4 g = texture(texture2, fragUV2);
-                    g = g * g * LIGHT_SCALE;
-                    diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
-                }
-                #elif defined(PROBE)
-                vec3 sq = n * n;
-                vec3 diffuse = ambient + sq.x * (n.x >= 0.0 ? probeCube[0] : probeCube[1])
-                    + sq.y * (n.y >= 0.0 ? probeCube[2] : probeCube[3]) + sq.z * (n.z >= 0.0 ? probeCube[4] : probeCube[5]);
-                #elif defined(VERTEX_LIGHT)
-                vec3 diffuse = ambient * fragBaked.a + fragBaked.rgb;
-                #else
                 vec3 diffuse = ambient;
-                #endif
                 vec3 spec = vec3(0.0);
                 {
                     vec3 l = -dirDirection;
@@ -219,6 +185,163 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The lit surface of the baked path. One of LIGHTMAP (the level's merged chunks: the lightmap page and its
+    /// switched groups), PROBE (moving things: an ambient cube from the probe grid) or VERTEX_LIGHT is defined. The
+    /// live lights' part (view vector, highlights, the light loop, the shadow map) is skipped by a uniform branch
+    /// when an object has no live light, which on a software rasteriser is most of the screen. View depth comes from
+    /// gl_FragCoord and the shadow position from the world position, so a triangle carries fewer interpolants.
+    /// </summary>
+    public const string BakedFragment = """
+        #version 330
+        #define MAX_LIGHTS __MAX_LIGHTS__
+        __DEFINES__
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUV2;
+        in vec4 fragBaked;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        #ifdef LIGHTMAP
+        uniform sampler2D texture1;  // rgb sqrt(E / scale), a ambient occlusion
+        uniform sampler2D texture2;  // four switched groups, sqrt(E / scale) each
+        uniform vec3 groupTint[4];   // linear colour times live scale, per channel
+        uniform int groupCount;
+        const float LIGHT_SCALE = __LIGHT_SCALE__;
+        #endif
+        #ifdef PROBE
+        uniform vec3 probeCube[6];   // +x -x +y -y +z -z
+        #endif
+        uniform mat4 lightVP;
+        uniform vec4 baseColor;      // linear rgb, alpha
+        uniform vec3 emission;       // linear
+        uniform vec4 surface;        // x roughness, y unlit, z textured, w receives shadow
+        uniform vec2 tiling;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 dirDirection;   // direction the light travels
+        uniform vec3 dirColor;
+        uniform int lightCount;
+        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightColorType[MAX_LIGHTS];
+        uniform vec4 lightDirCos[MAX_LIGHTS];
+        uniform vec4 lightExtra[MAX_LIGHTS]; // x cos inner, y 1 when this light owns the shadow map
+        uniform vec4 shadowParams;   // x enabled, y bias, z texel size, w 1 when the directional light owns it
+        uniform vec4 fogParams;      // x mode (0 none, 1 linear, 2 exp2), y density, z start, w end
+        uniform vec3 fogColor;
+        uniform float exposure;
+        out vec4 finalColor;
+
+        float shadowFactor()
+        {
+            vec4 ls = lightVP * vec4(fragPos, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float t = shadowParams.z;
+            float z = p.z - shadowParams.y;
+            float s = 0.0;
+            s += z > texture(shadowMap, p.xy + vec2(-t, -t)).r ? 0.0 : 1.0;
+            s += z > texture(shadowMap, p.xy + vec2( t, -t)).r ? 0.0 : 1.0;
+            s += z > texture(shadowMap, p.xy + vec2(-t,  t)).r ? 0.0 : 1.0;
+            s += z > texture(shadowMap, p.xy + vec2( t,  t)).r ? 0.0 : 1.0;
+            return s * 0.25;
+        }
+
+        vec3 aces(vec3 x)
+        {
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec4 albedo = baseColor * vec4(fragColor.rgb * fragColor.rgb, fragColor.a);
+            if (surface.z > 0.5)
+            {
+                vec4 tex = texture(texture0, fragUV * tiling);
+                albedo *= vec4(tex.rgb * tex.rgb, tex.a);
+            }
+            vec3 color;
+            if (surface.y > 0.5)
+            {
+                color = albedo.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                #if defined(LIGHTMAP)
+                vec4 lm = texture(texture1, fragUV2);
+                vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
+                if (groupCount > 0)
+                {
+                    vec4 g = texture(texture2, fragUV2);
+                    g = g * g * LIGHT_SCALE;
+                    diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
+                }
+                #elif defined(PROBE)
+                vec3 sq = n * n;
+                vec3 diffuse = ambient + sq.x * (n.x >= 0.0 ? probeCube[0] : probeCube[1])
+                    + sq.y * (n.y >= 0.0 ? probeCube[2] : probeCube[3]) + sq.z * (n.z >= 0.0 ? probeCube[4] : probeCube[5]);
+                #else
+                vec3 diffuse = ambient * fragBaked.a + fragBaked.rgb;
+                #endif
+                vec3 spec = vec3(0.0);
+                if (lightCount > 0 || dot(dirColor, vec3(1.0)) > 0.0)
+                {
+                    vec3 v = normalize(viewPos - fragPos);
+                    float rough = surface.x;
+                    float shininess = mix(96.0, 6.0, rough);
+                    float specAmount = (1.0 - rough) * 0.6 + 0.04;
+                    float sh = (shadowParams.x > 0.5 && surface.w > 0.5) ? shadowFactor() : 1.0;
+                    {
+                        vec3 l = -dirDirection;
+                        float ndl = max(dot(n, l), 0.0);
+                        float s = shadowParams.w > 0.5 ? sh : 1.0;
+                        diffuse += dirColor * ndl * s;
+                        vec3 h = normalize(l + v);
+                        spec += dirColor * pow(max(dot(n, h), 0.0), shininess) * specAmount * s * step(0.0001, ndl);
+                    }
+                    for (int i = 0; i < lightCount; i++)
+                    {
+                        vec3 toL = lightPosRange[i].xyz - fragPos;
+                        float d = length(toL);
+                        float range = lightPosRange[i].w;
+                        if (d >= range) continue;
+                        vec3 l = toL / max(d, 1e-4);
+                        float q = d / range;
+                        float w = clamp(1.0 - q * q * q * q, 0.0, 1.0);
+                        float att = w * w / (1.0 + d * d * 0.12);
+                        if (lightColorType[i].w > 1.5)
+                        {
+                            float c = dot(-l, lightDirCos[i].xyz);
+                            att *= smoothstep(lightDirCos[i].w, lightExtra[i].x, c);
+                        }
+                        if (lightExtra[i].y > 0.5) att *= sh;
+                        if (att <= 0.0) continue;
+                        float ndl = max(dot(n, l), 0.0);
+                        vec3 lc = lightColorType[i].rgb * att;
+                        diffuse += lc * ndl;
+                        vec3 h = normalize(l + v);
+                        spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount * step(0.0001, ndl);
+                    }
+                }
+                color = albedo.rgb * diffuse + spec + emission;
+            }
+            if (fogParams.x > 0.5)
+            {
+                float depth = 1.0 / gl_FragCoord.w;
+                float f;
+                if (fogParams.x < 1.5) f = clamp((depth - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+                else { float k = fogParams.y * depth; f = 1.0 - exp(-k * k); }
+                color = mix(color, fogColor, f);
+            }
+            color = aces(color * exposure);
+            finalColor = vec4(sqrt(color), albedo.a);
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -232,6 +355,19 @@ internal static class ShaderSources
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>The depth pre-pass for instanced draws: the same arithmetic as the lit instanced vertex shader, so depths match exactly.</summary>
+    public const string PrepassInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * wp;
+        }
         """;
 
     public const string DepthFragment = """

@@ -25,8 +25,11 @@ internal sealed record AppOptions
     /// <summary>Bench the same frame replayed through a bare raylib loop instead of the engine (the overhead yardstick).</summary>
     public bool BenchRaw { get; init; }
 
+    /// <summary>Bench the baked and the live path side by side: they take turns every few frames of one run.</summary>
+    public bool BenchCompare { get; init; }
+
     /// <summary>Either bench: both measure frame times after a warm-up.</summary>
-    public bool Benchmarking => Bench || BenchRaw;
+    public bool Benchmarking => Bench || BenchRaw || BenchCompare;
     public string? InputScript { get; init; }
     public RenderQuality Quality { get; init; } = RenderQuality.Auto;
 

@@ -60,6 +60,15 @@ internal sealed class BenchRecorder
         return sb.ToString();
     }
 
+    /// <summary>The side-by-side line: how many times faster the baked path's frames were than the live path's.</summary>
+    public static string Compare(BenchRecorder baked, BenchRecorder live)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        double b50 = baked.P(baked._frame, 50), l50 = live.P(live._frame, 50), b99 = baked.P(baked._frame, 99), l99 = live.P(live._frame, 99);
+        return string.Format(inv, "side by side ({0} + {1} frames, alternating): p50 live {2:0.00} / baked {3:0.00} = {4:0.00}x   p99 live {5:0.00} / baked {6:0.00} = {7:0.00}x",
+            baked._n, live._n, l50, b50, l50 / Math.Max(1e-6, b50), l99, b99, l99 / Math.Max(1e-6, b99));
+    }
+
     private double P(double[] src, int pct)
     {
         if (_n == 0) return 0;

@@ -17,6 +17,7 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting." };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times after a warm-up and print a report." };
         var benchRaw = new Option<bool>("--bench-raw") { Description = "Like --bench, but after the warm-up replay the main camera's frame through a bare raylib loop (no engine tick, culling or UI)." };
+        var benchCompare = new Option<bool>("--bench-compare") { Description = "Like --bench, but the baked and the live lighting path take turns every 30 frames of one run, and both are reported." };
         var naive = new Option<bool>("--naive") { Description = "Draw with the naive renderer path (for comparison)." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (see docs/input-script.md: 'TIME key down W', 'TIME mouse delta DX DY', 'TIME pointer 1 drag X Y SECONDS')." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the audio mix to a WAV file instead of the sound card." };
@@ -25,7 +26,7 @@ internal static class Program
 
         var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
         {
-            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, lighting,
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, lighting, benchCompare,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -53,6 +54,7 @@ internal static class Program
             Bench = parsed.GetValue(bench),
             Naive = parsed.GetValue(naive),
             BenchRaw = parsed.GetValue(benchRaw),
+            BenchCompare = parsed.GetValue(benchCompare),
             InputScript = parsed.GetValue(inputScript),
             Quality = parsed.GetValue(quality),
             AudioOut = parsed.GetValue(audioOut),
@@ -78,6 +80,8 @@ internal static class Program
         if (o.Headless && o.BenchRaw) problems.Add("--bench-raw measures drawing; it cannot be used with --headless.");
         if (o.BenchRaw && o.Naive) problems.Add("--bench-raw replays the batched frame; it cannot be used with --naive.");
         if (o.BenchRaw && o.Lighting != LightingMode.Live) problems.Add("--bench-raw replays the live path; add --lighting live.");
+        if (o.BenchCompare && (o.Bench || o.BenchRaw || o.Naive || o.Headless || o.Lighting == LightingMode.Live))
+            problems.Add("--bench-compare runs on its own, with a window and a baked lighting mode (it switches to the live path itself).");
         if (o.Screenshot is { } s && !s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot writes PNG files; give a path ending in .png (got '{s}').");
         if (o.InputScript is { } f && !File.Exists(f)) problems.Add($"--input-script: no such file '{f}'.");
         if (o.AudioOut is { } a && !a.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) problems.Add($"--audio-out writes WAV files; give a path ending in .wav (got '{a}').");

@@ -101,6 +101,7 @@ public static partial class CreatureLabScene
         var areas = new List<CreatureLabArea>(s_sections.Length);
         foreach (var section in s_sections) areas.Add(section(engine, root.Transform, nav));
         NavWorld.Of(engine).Bake(nav, new NavBuildSettings { AgentRadius = 0.45f, CellSize = 0.2f });
+        CreatureLabRooms.Record(root.Transform);
 
         var hud = HudBuilder.Build();
         var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);

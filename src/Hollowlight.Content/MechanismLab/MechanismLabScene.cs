@@ -100,6 +100,7 @@ public static class MechanismLabScene
         parts.Rows = MechanismLabRows.Build(hall);
         parts.Props = MechanismLabProps.Build(hall);
         hall.Finish();
+        MechanismLabRooms.Record(hall, root.Transform);
 
         var hud = HudBuilder.Build();
         var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);

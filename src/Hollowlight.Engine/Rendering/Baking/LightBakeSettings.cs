@@ -17,8 +17,8 @@ public sealed record LightBakeSettings
     /// <summary>Lightmap resolution on every surface.</summary>
     public float TexelsPerMetre { get; init; } = 5f;
 
-    /// <summary>Largest lightmap page (texels a side); a level that needs more gets more pages.</summary>
-    public int MaxPageSize { get; init; } = 2048;
+    /// <summary>Largest lightmap page (texels a side); a level that needs more gets coarser texels.</summary>
+    public int MaxPageSize { get; init; } = 4096;
 
     /// <summary>Rays per texel for ambient occlusion, and how far an occluder still darkens.</summary>
     public int AoRays { get; init; } = 24;

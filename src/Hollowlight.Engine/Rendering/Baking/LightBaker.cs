@@ -24,6 +24,7 @@ internal static class LightBaker
         public Vector3[] Direct = [], Bounce = [];
         public float[] Ao = [];
         public float[] GroupDirect = [], GroupBounce = []; // 4 per sample, by the chunk's channel
+        public int[] Map = [];            // page texel -> sample, -1 off every chart (lightmaps only)
     }
 
     public static BakedLighting Bake(BakeInput input, ILogger log)
@@ -252,12 +253,15 @@ internal static class LightBaker
         GroupDirect = new float[n * MaxGroupChannels], GroupBounce = new float[n * MaxGroupChannels],
     };
 
-    /// <summary>One sample per page texel, laid out page by page (index = (page * size + y) * size + x).</summary>
+    /// <summary>One sample per texel of every chart (gutters included), chart after chart; the map finds them by page texel.</summary>
     private static Samples TexelSamples(List<StaticChunk> chunks, LightmapAtlas atlas)
     {
         int size = atlas.PageSize;
-        var s = Allocate(atlas.PageCount * size * size);
-        Array.Fill(s.Chunk, -1);
+        int total = 0;
+        foreach (var ch in atlas.Charts) { ch.Base = total; total += ch.W * ch.H; }
+        var s = Allocate(total);
+        s.Map = new int[atlas.PageCount * size * size];
+        Array.Fill(s.Map, -1);
         Parallel.ForEach(atlas.Charts, ch =>
         {
             var m = chunks[ch.Chunk].Mesh;
@@ -269,7 +273,8 @@ internal static class LightBaker
             for (int y = 0; y < ch.H; y++)
                 for (int x = 0; x < ch.W; x++)
                 {
-                    int idx = (ch.Page * size + ch.Y + y) * size + ch.X + x;
+                    int idx = ch.Base + y * ch.W + x;
+                    s.Map[(ch.Page * size + ch.Y + y) * size + ch.X + x] = idx;
                     s.Chunk[idx] = ch.Chunk;
                     var c = new Vector2(x + 0.5f, y + 0.5f);
                     int best = -1;
@@ -525,15 +530,19 @@ internal static class LightBaker
             float tx = fx - x0, ty = fy - y0;
             value = Vector3.Zero;
             groups = Vector4.Zero;
+            float total = 0f;
             for (int k = 0; k < 4; k++)
             {
                 int x = Math.Clamp(x0 + (k & 1), 0, _size - 1), y = Math.Clamp(y0 + (k >> 1), 0, _size - 1);
+                int idx = s.Map[(page * _size + y) * _size + x];
+                if (idx < 0) continue;
                 float w = ((k & 1) != 0 ? tx : 1f - tx) * ((k >> 1) != 0 ? ty : 1f - ty);
-                int idx = (page * _size + y) * _size + x;
                 value += rgb[idx] * w;
                 int gi = idx * MaxGroupChannels;
                 groups += new Vector4(grp[gi], grp[gi + 1], grp[gi + 2], grp[gi + 3]) * w;
+                total += w;
             }
+            if (total > 1e-6f && total < 0.999f) { value /= total; groups /= total; }
         }
 
         // ----- gutters, samples inside walls, noise -----
@@ -621,7 +630,7 @@ internal static class LightBaker
 
         private static void SetG(float[] a, int i, Vector4 v) { a[i * 4] = v.X; a[i * 4 + 1] = v.Y; a[i * 4 + 2] = v.Z; a[i * 4 + 3] = v.W; }
 
-        private int Index(LightmapAtlas.Chart ch, int x, int y) => (ch.Page * _size + ch.Y + y) * _size + ch.X + x;
+        private static int Index(LightmapAtlas.Chart ch, int x, int y) => ch.Base + y * ch.W + x;
 
         // Vertices inside geometry take the darkest vertex they share a triangle with.
         private void FillVertices(bool direct)
@@ -692,28 +701,30 @@ internal static class LightBaker
             int pages = atlas!.PageCount, size = _size;
             var rgba = new byte[pages][];
             var groups = new byte[]?[pages];
-            for (int p = 0; p < pages; p++) rgba[p] = new byte[size * size * 4];
-            var pageHasGroups = new bool[pages];
-            foreach (var c in input.Chunks)
-                if (c.Page >= 0 && c.GroupSlots[0] >= 0) pageHasGroups[c.Page] = true;
-            for (int p = 0; p < pages; p++) if (pageHasGroups[p]) groups[p] = new byte[size * size * 4];
-            Parallel.For(0, pages * size, row =>
+            for (int p = 0; p < pages; p++)
             {
-                int p = row / size, y = row % size;
-                var px = rgba[p];
-                var gp = groups[p];
-                for (int x = 0; x < size; x++)
-                {
-                    int i = (p * size + y) * size + x;
-                    int o = (y * size + x) * 4;
-                    if (s.Chunk[i] < 0) { px[o + 3] = 255; continue; }
-                    var e = s.Direct[i] + s.Bounce[i];
-                    px[o] = Encode(e.X); px[o + 1] = Encode(e.Y); px[o + 2] = Encode(e.Z);
-                    px[o + 3] = (byte)Math.Clamp((int)(s.Ao[i] * 255f + 0.5f), 0, 255);
-                    if (gp is null) continue;
-                    for (int c = 0; c < MaxGroupChannels; c++)
-                        gp[o + c] = Encode(s.GroupDirect[i * MaxGroupChannels + c] + s.GroupBounce[i * MaxGroupChannels + c]);
-                }
+                rgba[p] = new byte[size * size * 4];
+                // Off every chart: no light, nothing occluded (never sampled, but tidy in a texture viewer).
+                for (int i = 3; i < rgba[p].Length; i += 4) rgba[p][i] = 255;
+            }
+            foreach (var c in input.Chunks)
+                if (c.Page >= 0 && c.GroupSlots[0] >= 0) groups[c.Page] ??= new byte[size * size * 4];
+            Parallel.ForEach(atlas.Charts, ch =>
+            {
+                var px = rgba[ch.Page];
+                var gp = groups[ch.Page];
+                for (int y = 0; y < ch.H; y++)
+                    for (int x = 0; x < ch.W; x++)
+                    {
+                        int i = Index(ch, x, y);
+                        int o = ((ch.Y + y) * size + ch.X + x) * 4;
+                        var e = s.Direct[i] + s.Bounce[i];
+                        px[o] = Encode(e.X); px[o + 1] = Encode(e.Y); px[o + 2] = Encode(e.Z);
+                        px[o + 3] = (byte)Math.Clamp((int)(s.Ao[i] * 255f + 0.5f), 0, 255);
+                        if (gp is null) continue;
+                        for (int c = 0; c < MaxGroupChannels; c++)
+                            gp[o + c] = Encode(s.GroupDirect[i * MaxGroupChannels + c] + s.GroupBounce[i * MaxGroupChannels + c]);
+                    }
             });
             return (rgba, groups);
         }

@@ -15,6 +15,7 @@ internal sealed class LightmapAtlas
     public sealed class Chart
     {
         public int Chunk, Page, X, Y, W, H;
+        public int Base;              // the bake's sample index of the chart's first texel
         public Vector3 U, V;          // world axes of the chart's plane
         public float U0, V0;          // plane coordinates of the chart's lower corner
         public float Density;         // texels per metre
@@ -28,65 +29,60 @@ internal sealed class LightmapAtlas
     /// <summary>Texels of charts over all pages (gutters included).</summary>
     public long UsedTexels { get; private set; }
 
-    /// <summary>Unwraps and packs <paramref name="chunks"/> (lit ones only), setting each one's page and second uvs.</summary>
+    /// <summary>
+    /// Unwraps every lit chunk and packs all charts, tallest first, into one page: the smallest square that holds
+    /// them, up to <paramref name="maxPageSize"/>; when even that is too small the whole level gets coarser texels.
+    /// Sets each chunk's page and second uvs.
+    /// </summary>
     public static LightmapAtlas Build(List<StaticChunk> chunks, float texelsPerMetre, int maxPageSize)
     {
         var atlas = new LightmapAtlas();
-        var perChunk = new List<(StaticChunk Chunk, List<Chart> Charts)>();
-        long area = 0;
-        foreach (var c in chunks)
+        var lit = chunks.Where(c => c.Lightmapped).ToList();
+        float density = texelsPerMetre;
+        while (true)
         {
-            if (!c.Lightmapped) continue;
-            var charts = Unwrap(c, texelsPerMetre);
-            foreach (var ch in charts) area += (long)ch.W * ch.H;
-            perChunk.Add((c, charts));
-        }
-        // One page as small as holds everything (packing wastes about a third), more pages only when it cannot.
-        int size = 128;
-        while (size < maxPageSize && (long)size * size * 0.5 < area) size *= 2;
-        atlas.PageSize = size;
-        var packer = new ShelfPacker(size);
-        int page = 0;
-        foreach (var (chunk, charts0) in perChunk)
-        {
-            var charts = charts0;
-            charts.Sort((a, b) => b.H != a.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
-            float density = texelsPerMetre;
-            while (true)
+            var all = new List<Chart>();
+            var perChunk = new List<List<Chart>>(lit.Count);
+            long area = 0;
+            foreach (var c in lit)
             {
-                var saved = packer.Save();
-                if (TryPlace(packer, charts)) break;
-                packer.Restore(saved);
-                if (!packer.IsEmpty)
-                {
-                    page++;
-                    packer = new ShelfPacker(size);
-                    if (TryPlace(packer, charts)) break;
-                    packer = new ShelfPacker(size);
-                }
-                // Even an empty page cannot hold it: coarser light for this one chunk.
-                density *= 0.7f;
-                charts = Unwrap(chunk, density);
-                charts.Sort((a, b) => b.H != a.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
+                var charts = Unwrap(c, density);
+                perChunk.Add(charts);
+                all.AddRange(charts);
+                foreach (var ch in charts) area += (long)ch.W * ch.H;
             }
-            foreach (var ch in charts) { ch.Page = page; atlas.UsedTexels += (long)ch.W * ch.H; }
-            chunk.Page = page;
-            atlas.Charts.AddRange(charts);
-            ApplyUvs(chunk, charts, size);
+            // Stable order: tallest first, then widest, then as built.
+            var order = Enumerable.Range(0, all.Count).OrderByDescending(i => all[i].H).ThenByDescending(i => all[i].W).ThenBy(i => i).ToArray();
+            int size = 64;
+            while (size < maxPageSize && (long)size * size < area) size *= 2;
+            for (; size <= maxPageSize; size *= 2)
+            {
+                var packer = new ShelfPacker(size);
+                bool fits = true;
+                foreach (int i in order)
+                {
+                    if (!packer.TryAdd(all[i].W, all[i].H, out int x, out int y)) { fits = false; break; }
+                    all[i].X = x; all[i].Y = y;
+                }
+                if (!fits) continue;
+                atlas.PageSize = size;
+                atlas.PageCount = lit.Count == 0 ? 0 : 1;
+                atlas.Density = density;
+                for (int k = 0; k < lit.Count; k++)
+                {
+                    lit[k].Page = 0;
+                    ApplyUvs(lit[k], perChunk[k], size);
+                }
+                atlas.Charts.AddRange(all);
+                atlas.UsedTexels = area;
+                return atlas;
+            }
+            density *= 0.8f;
         }
-        atlas.PageCount = perChunk.Count == 0 ? 0 : page + 1;
-        return atlas;
     }
 
-    private static bool TryPlace(ShelfPacker packer, List<Chart> charts)
-    {
-        foreach (var ch in charts)
-        {
-            if (!packer.TryAdd(ch.W, ch.H, out int x, out int y)) return false;
-            ch.X = x; ch.Y = y;
-        }
-        return true;
-    }
+    /// <summary>Texels per metre the atlas ended up with (lower than asked when the level would not fit).</summary>
+    public float Density { get; private set; }
 
     /// <summary>Finds the charts of a chunk and splits its vertices so every vertex belongs to one chart.</summary>
     private static List<Chart> Unwrap(StaticChunk chunk, float density)
@@ -209,12 +205,6 @@ internal sealed class LightmapAtlas
     private sealed class ShelfPacker(int size)
     {
         private int _x, _y, _shelf;
-
-        public bool IsEmpty => _x == 0 && _y == 0;
-
-        public (int, int, int) Save() => (_x, _y, _shelf);
-
-        public void Restore((int X, int Y, int Shelf) s) => (_x, _y, _shelf) = s;
 
         public bool TryAdd(int w, int h, out int x, out int y)
         {

@@ -113,7 +113,7 @@ public static class StaticMerge
     public const float CellSize = 16f;
 
     // How far in front of a surface its room is looked for: past the overlap of two rooms' boxes at a shared wall.
-    private const float Facing = 0.35f;
+    private const float Facing = 0.35f, Margin = 0.2f;
 
     // rlgl draws 16-bit indices; a chunk stays under this so it is drawn indexed.
     private const int MaxVertices = 65000;
@@ -182,7 +182,9 @@ public static class StaticMerge
                 {
                     var lo = Vector3.Min(p0, Vector3.Min(p1, p2)) + face * Facing;
                     var hi = Vector3.Max(p0, Vector3.Max(p1, p2)) + face * Facing;
+                    // Shrunk a little, so a floor that only touches the next room's box at its edge stays in its own.
                     var box = Bounds.FromMinMax(lo, hi);
+                    box = box with { Extents = Vector3.Max(box.Extents - new Vector3(Margin), Vector3.Zero) };
                     var rooms = graph.Rooms;
                     for (int k = 0; k < rooms.Count; k++) if (rooms[k].Bounds.Intersects(box)) roomList.Add(k);
                     if (roomList.Count == 0 && fallbackRoom >= 0) roomList.Add(fallbackRoom);
@@ -190,7 +192,9 @@ public static class StaticMerge
                 sb.Clear();
                 foreach (var k in roomList) sb.Append(k).Append(',');
                 var centre = (p0 + p1 + p2) / 3f;
-                var key = (sb.ToString(), mat.Id, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), shadows);
+                // Only geometry outside rooms, or in a room too big to be one piece, is cut into cells.
+                bool cut = roomList.Count == 0 || IsBig(graph!.Rooms[roomList[0]].Bounds);
+                var key = (sb.ToString(), mat.Id, cut ? (int)MathF.Floor(centre.X / CellSize) : 0, cut ? (int)MathF.Floor(centre.Z / CellSize) : 0, shadows);
                 if (!groups.TryGetValue(key, out var g))
                 {
                     g = new Group { Rooms = roomList.ToArray(), Material = mat, Shadows = shadows, Order = groups.Count };
@@ -228,6 +232,8 @@ public static class StaticMerge
         foreach (var (key, g) in ordered) Emit(g, $"{g.Material.Name} rooms {key.Rooms.TrimEnd(',')} cell {key.Cx},{key.Cz}", chunks);
         return chunks;
     }
+
+    private static bool IsBig(in Bounds b) => MathF.Max(b.Extents.X, b.Extents.Z) * 2f > CellSize * 1.5f;
 
     private static int Vertex(Group g, int source, Vector3[] wp, Vector3[] wn, Mesh m)
     {
