@@ -32,8 +32,10 @@ public sealed unsafe partial class ForwardRenderer
     private float[] _groupScales = new float[8];
     private Vector3[] _probeCubes = new Vector3[6 * 256];
     private int _probeCount;
-    private LitProgram? _lightmapped, _probeLit, _probeInstanced, _vertexLit;
+    private LitProgram? _expProg;
+    private LitProgram? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
     private Shader _prepassInstanced;
+    private uint _nearestMipSampler;
     private Raylib_cs.Material _prepassInstancedMaterial;
     private readonly Light?[] _liveLights = new Light?[MaxFrameLights];
     private readonly float[] _liveScores = new float[MaxFrameLights];
@@ -58,6 +60,9 @@ public sealed unsafe partial class ForwardRenderer
     {
         if (_options.Lighting == LightingMode.Live) return;
         _lightmapped = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
+        _lightmappedFast = new LitProgram(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment, 1, instanced: false);
+        if (Environment.GetEnvironmentVariable("HL_EXP_FASTDEF") is { } def)
+            _expProg = new LitProgram(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment.Replace("__DEFINES__", string.Join("\n", def.Split(',').Select(d => "#define " + d))), 1, instanced: false);
         _probeLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
         _probeInstanced = new LitProgram(ShaderSources.LitInstancedVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: true, "PROBE");
         if (_options.Lighting == LightingMode.Vertex)
@@ -66,6 +71,13 @@ public sealed unsafe partial class ForwardRenderer
         _prepassInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_prepassInstanced, "instanceTransform");
         _prepassInstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _prepassInstancedMaterial.Shader = _prepassInstanced;
+        uint sampler;
+        Gl.GenSamplers(1, &sampler);
+        Gl.SamplerParameteri(sampler, Gl.TextureMinFilter, (int)Gl.LinearMipmapNearest);
+        Gl.SamplerParameteri(sampler, Gl.TextureMagFilter, (int)Gl.Linear);
+        Gl.SamplerParameteri(sampler, Gl.TextureWrapS, (int)Gl.Repeat);
+        Gl.SamplerParameteri(sampler, Gl.TextureWrapT, (int)Gl.Repeat);
+        _nearestMipSampler = sampler;
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.Black);
         _black = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.UnloadImage(img);
@@ -129,7 +141,7 @@ public sealed unsafe partial class ForwardRenderer
     private void DisposeBaked()
     {
         ReleaseBake();
-        _lightmapped?.Dispose(); _probeLit?.Dispose(); _probeInstanced?.Dispose(); _vertexLit?.Dispose();
+        _lightmapped?.Dispose(); _lightmappedFast?.Dispose(); _probeLit?.Dispose(); _probeInstanced?.Dispose(); _vertexLit?.Dispose();
         if (_prepassInstanced.Id != 0) Raylib_cs.Raylib.UnloadShader(_prepassInstanced);
         if (_black.Id != 0) Raylib_cs.Raylib.UnloadTexture(_black);
     }
@@ -265,7 +277,7 @@ public sealed unsafe partial class ForwardRenderer
     {
         _frameLightCount = 0;
         _directional = null;
-        int budget = Exp("nolights") ? 0 : _profile.LiveLights, kept = 0, candidates = 0;
+        int budget = Exp("nolights") || Exp("slownolights") ? 0 : _profile.LiveLights, kept = 0, candidates = 0;
         var lights = world.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -366,6 +378,7 @@ public sealed unsafe partial class ForwardRenderer
     {
         var c = it.Chunk!;
         var mat = c.Material;
+        if (Exp("chunkdepth")) { Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, _depthMaterial, it.World); return; }
         if (mat.Unlit || _bake!.Mode == LightBakeMode.Vertex || c.Page < 0)
         {
             var prog = mat.Unlit ? _lit : _vertexLit ?? _lit;
@@ -374,10 +387,12 @@ public sealed unsafe partial class ForwardRenderer
             Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, prog.Material, it.World);
             return;
         }
-        var lm = _lightmapped!;
-        FillLights(lm, it.Lights, shadowLight, all: false);
+        // Without a live light on it (and no shadow map to read) a chunk takes the short program.
+        bool fast = (it.Lights == 0 && shadowLight is null && !Exp("slowlm") && !Exp("slownolights")) || Exp("allfast") || Exp("allexp");
+        var lm = fast ? (Exp("expprog") || Exp("allexp") ? _expProg! : _lightmappedFast!) : _lightmapped!;
+        if (!fast) FillLights(lm, it.Lights, shadowLight, all: false);
         SetSurface(lm, mat, textures, receivesShadow: true);
-        lm.Material.Maps[1].Texture = _pageTex[c.Page];
+        lm.Material.Maps[1].Texture = Exp("nolightmap") ? _white : _pageTex[c.Page];
         lm.Material.Maps[2].Texture = _groupTex[c.Page];
         int groups = 0;
         var slots = c.GroupSlots;

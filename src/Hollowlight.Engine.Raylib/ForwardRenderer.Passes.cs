@@ -418,14 +418,18 @@ public sealed unsafe partial class ForwardRenderer
         if (baked)
         {
             _lightmapped!.SetFrame(_frame);
+            _lightmappedFast!.SetFrame(_frame);
+            _expProg?.SetFrame(_frame);
             _probeLit!.SetFrame(_frame);
             _probeInstanced!.SetFrame(_frame);
             _vertexLit?.SetFrame(_frame);
         }
 
         var textures = TextureLibrary.For(GameEngine.Current);
-        bool prepass = baked && !Exp("noprepass");
+        bool prepass = baked && Exp("prepass");
         if (prepass) DepthPrepass();
+        if (Exp("bilinear")) Gl.BindSampler(0, _nearestMipSampler);
+        if (Exp("noblend")) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         bool expTiming = Environment.GetEnvironmentVariable("HL_EXP_TIMING") is not null && (_expFrame++ % 200) == 150;
         for (int bi = 0; bi < _batchCount; bi++)
         {
@@ -469,6 +473,7 @@ public sealed unsafe partial class ForwardRenderer
             Gl.DepthFunc(Gl.Less);
             Rlgl.EnableDepthMask();
         }
+        if (Exp("noblend")) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
         DrawOutlines();
 
         // Glass, notes and the rest that blend, far to near, without writing depth.
@@ -497,6 +502,7 @@ public sealed unsafe partial class ForwardRenderer
         }
 
         if (expTiming) { Rlgl.DrawRenderBatchActive(); Console.WriteLine($"transparent {_transCount}: {Ms(_clock.ElapsedTicks - _expLast):0.00} ms"); _expLast = _clock.ElapsedTicks; }
+        if (Exp("bilinear")) Gl.BindSampler(0, 0);
         DrawBillboards(world, cam);
         if (expTiming) { Rlgl.DrawRenderBatchActive(); Console.WriteLine($"billboards: {Ms(_clock.ElapsedTicks - _expLast):0.00} ms"); }
 

@@ -288,44 +288,47 @@ internal static class ShaderSources
                 vec3 diffuse = ambient * fragBaked.a + fragBaked.rgb;
                 #endif
                 vec3 spec = vec3(0.0);
-                if (lightCount > 0 || dot(dirColor, vec3(1.0)) > 0.0)
+                float rough = surface.x;
+                float shininess = mix(96.0, 6.0, rough);
+                float specAmount = (1.0 - rough) * 0.6 + 0.04;
+                bool shadowed = shadowParams.x > 0.5 && surface.w > 0.5;
+                if (dot(dirColor, vec3(1.0)) > 0.0)
                 {
                     vec3 v = normalize(viewPos - fragPos);
-                    float rough = surface.x;
-                    float shininess = mix(96.0, 6.0, rough);
-                    float specAmount = (1.0 - rough) * 0.6 + 0.04;
-                    float sh = (shadowParams.x > 0.5 && surface.w > 0.5) ? shadowFactor() : 1.0;
+                    vec3 l = -dirDirection;
+                    float ndl = max(dot(n, l), 0.0);
+                    float s = shadowed && shadowParams.w > 0.5 ? shadowFactor() : 1.0;
+                    diffuse += dirColor * ndl * s;
+                    vec3 h = normalize(l + v);
+                    spec += dirColor * pow(max(dot(n, h), 0.0), shininess) * specAmount * s * step(0.0001, ndl);
+                }
+                // A pixel out of a lamp's reach pays a distance and a compare for it, nothing more: a chunk is big and
+                // a small moving lamp (the drone's) touches its box but few of its pixels.
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 toL = lightPosRange[i].xyz - fragPos;
+                    float d2 = dot(toL, toL);
+                    float range = lightPosRange[i].w;
+                    if (d2 >= range * range) continue;
+                    float d = sqrt(d2);
+                    vec3 l = toL / max(d, 1e-4);
+                    float ndl = dot(n, l);
+                    if (ndl <= 0.0) continue;
+                    float q = d / range;
+                    float w = clamp(1.0 - q * q * q * q, 0.0, 1.0);
+                    float att = w * w / (1.0 + d2 * 0.12);
+                    if (lightColorType[i].w > 1.5)
                     {
-                        vec3 l = -dirDirection;
-                        float ndl = max(dot(n, l), 0.0);
-                        float s = shadowParams.w > 0.5 ? sh : 1.0;
-                        diffuse += dirColor * ndl * s;
-                        vec3 h = normalize(l + v);
-                        spec += dirColor * pow(max(dot(n, h), 0.0), shininess) * specAmount * s * step(0.0001, ndl);
+                        float c = dot(-l, lightDirCos[i].xyz);
+                        att *= smoothstep(lightDirCos[i].w, lightExtra[i].x, c);
                     }
-                    for (int i = 0; i < lightCount; i++)
-                    {
-                        vec3 toL = lightPosRange[i].xyz - fragPos;
-                        float d = length(toL);
-                        float range = lightPosRange[i].w;
-                        if (d >= range) continue;
-                        vec3 l = toL / max(d, 1e-4);
-                        float q = d / range;
-                        float w = clamp(1.0 - q * q * q * q, 0.0, 1.0);
-                        float att = w * w / (1.0 + d * d * 0.12);
-                        if (lightColorType[i].w > 1.5)
-                        {
-                            float c = dot(-l, lightDirCos[i].xyz);
-                            att *= smoothstep(lightDirCos[i].w, lightExtra[i].x, c);
-                        }
-                        if (lightExtra[i].y > 0.5) att *= sh;
-                        if (att <= 0.0) continue;
-                        float ndl = max(dot(n, l), 0.0);
-                        vec3 lc = lightColorType[i].rgb * att;
-                        diffuse += lc * ndl;
-                        vec3 h = normalize(l + v);
-                        spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount * step(0.0001, ndl);
-                    }
+                    if (att <= 0.0) continue;
+                    if (lightExtra[i].y > 0.5 && shadowed) att *= shadowFactor();
+                    vec3 lc = lightColorType[i].rgb * att;
+                    diffuse += lc * ndl;
+                    vec3 v = normalize(viewPos - fragPos);
+                    vec3 h = normalize(l + v);
+                    spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount;
                 }
                 color = albedo.rgb * diffuse + spec + emission;
             }
@@ -355,6 +358,99 @@ internal static class ShaderSources
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>
+    /// The level's chunks where no live light reaches: only what the lightmap needs travels from the vertices (two uv
+    /// sets and the vertex colour), and the pixel does the albedo, the baked light, fog and tone mapping, nothing else.
+    /// On a software rasteriser every interpolant and every instruction is paid per pixel, and this is most pixels.
+    /// </summary>
+    public const string LightmapFastVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUV;
+        out vec2 fragUV2;
+        out vec4 fragColor;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            fragUV2 = vertexTexCoord2;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LightmapFastFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec2 fragUV2;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform vec3 groupTint[4];
+        uniform int groupCount;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec4 surface;
+        uniform vec2 tiling;
+        uniform vec3 ambient;
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
+        uniform float exposure;
+        out vec4 finalColor;
+        const float LIGHT_SCALE = __LIGHT_SCALE__;
+        __DEFINES__
+
+        void main()
+        {
+            vec3 albedo = baseColor.rgb * fragColor.rgb * fragColor.rgb;
+            #ifndef NO_TEX
+            if (surface.z > 0.5)
+            #else
+            if (false)
+            #endif
+            {
+                vec3 tex = texture(texture0, fragUV * tiling).rgb;
+                albedo *= tex * tex;
+            }
+            #ifndef NO_LM
+            vec4 lm = texture(texture1, fragUV2);
+            #else
+            vec4 lm = vec4(fragUV2, 0.5, 1.0);
+            #endif
+            vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
+            if (groupCount > 0)
+            {
+                vec4 g = texture(texture2, fragUV2);
+                g = g * g * LIGHT_SCALE;
+                diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
+            }
+            vec3 color = albedo * diffuse + emission;
+            #ifndef NO_FOG
+            if (fogParams.x > 0.5)
+            #else
+            if (false)
+            #endif
+            {
+                float depth = 1.0 / gl_FragCoord.w;
+                float f;
+                if (fogParams.x < 1.5) f = clamp((depth - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+                else { float k = fogParams.y * depth; f = 1.0 - exp(-k * k); }
+                color = mix(color, fogColor, f);
+            }
+            color *= exposure;
+            #ifndef NO_TONE
+            color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
+            finalColor = vec4(sqrt(color), 1.0);
+            #else
+            finalColor = vec4(color, 1.0);
+            #endif
+        }
         """;
 
     /// <summary>The depth pre-pass for instanced draws: the same arithmetic as the lit instanced vertex shader, so depths match exactly.</summary>
