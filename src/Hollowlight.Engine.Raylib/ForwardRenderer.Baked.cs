@@ -38,6 +38,9 @@ public sealed unsafe partial class ForwardRenderer
     private uint _nearestMipSampler;
     private Raylib_cs.Material _prepassInstancedMaterial;
     private readonly Light?[] _liveLights = new Light?[MaxFrameLights];
+    private readonly ScreenRect[] _lightRects = new ScreenRect[MaxFrameLights];
+    private Matrix4x4 _viewProj;
+    private int _vpX, _vpY, _vpW, _vpH;
     private readonly float[] _liveScores = new float[MaxFrameLights];
 
     /// <summary>The bake being drawn; null on the live path or with nothing static loaded.</summary>
@@ -159,6 +162,8 @@ public sealed unsafe partial class ForwardRenderer
         var graph = world.RoomGraph;
         _rooms.Compute(graph, _camPos, viewProj);
         SelectLiveLights(world, bake);
+        _viewProj = viewProj;
+        for (int k = 0; k < _frameLightCount; k++) _lightRects[k] = LightRect(_frameLights[k]!);
         SetFrameUniforms(world);
         bake.GroupScales(_groupScales);
 
@@ -387,12 +392,47 @@ public sealed unsafe partial class ForwardRenderer
             Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, prog.Material, it.World);
             return;
         }
-        // Without a live light on it (and no shadow map to read) a chunk takes the short program.
-        bool fast = (it.Lights == 0 && shadowLight is null && !Exp("slowlm") && !Exp("slownolights")) || Exp("allfast") || Exp("allexp");
-        var lm = fast ? (Exp("expprog") || Exp("allexp") ? _expProg! : _lightmappedFast!) : _lightmapped!;
-        if (!fast) FillLights(lm, it.Lights, shadowLight, all: false);
+        // Without a live light on it a chunk takes the short program. With one, the short program still draws it
+        // all, and the full one again only inside the lamp's rectangle on screen, unless that is most of the view.
+        bool liveDirectional = _frame.DirectionalColor != Vector3.Zero;
+        if (it.Lights == 0 && !liveDirectional)
+        {
+            DrawLightmapped(ref it, _lightmappedFast!, shadowLight, textures);
+            return;
+        }
+        var rect = liveDirectional ? ScreenRect.Full : ScreenRect.Empty;
+        for (int k = 0; k < _frameLightCount && !liveDirectional; k++)
+            if ((it.Lights & (1UL << k)) != 0) rect = rect.Union(_lightRects[k]);
+        rect = rect.Intersect(ScreenRect.Full);
+        float share = rect.IsEmpty ? 0f : (rect.MaxX - rect.MinX) * (rect.MaxY - rect.MinY) * 0.25f;
+        if (share > 0.45f)
+        {
+            DrawLightmapped(ref it, _lightmapped!, shadowLight, textures);
+            return;
+        }
+        DrawLightmapped(ref it, _lightmappedFast!, shadowLight, textures);
+        if (rect.IsEmpty) return;
+        int x0 = _vpX + (int)MathF.Floor((rect.MinX * 0.5f + 0.5f) * _vpW), x1 = _vpX + (int)MathF.Ceiling((rect.MaxX * 0.5f + 0.5f) * _vpW);
+        int y0 = _vpY + (int)MathF.Floor((rect.MinY * 0.5f + 0.5f) * _vpH), y1 = _vpY + (int)MathF.Ceiling((rect.MaxY * 0.5f + 0.5f) * _vpH);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+        // Same depth as the first pass (same vertex maths): equal passes.
+        Gl.DepthFunc(Gl.Lequal);
+        DrawLightmapped(ref it, _lightmapped!, shadowLight, textures);
+        Rlgl.DrawRenderBatchActive();
+        Gl.DepthFunc(Gl.Less);
+        Rlgl.DisableScissorTest();
+        _drawCalls++;
+    }
+
+    private void DrawLightmapped(ref DrawItem it, LitProgram lm, Light? shadowLight, TextureLibrary textures)
+    {
+        var c = it.Chunk!;
+        var mat = c.Material;
+        if (!ReferenceEquals(lm, _lightmappedFast)) FillLights(lm, it.Lights, shadowLight, all: false);
         SetSurface(lm, mat, textures, receivesShadow: true);
-        lm.Material.Maps[1].Texture = Exp("nolightmap") ? _white : _pageTex[c.Page];
+        lm.Material.Maps[1].Texture = _pageTex[c.Page];
         lm.Material.Maps[2].Texture = _groupTex[c.Page];
         int groups = 0;
         var slots = c.GroupSlots;
@@ -400,13 +440,52 @@ public sealed unsafe partial class ForwardRenderer
         {
             int slot = slots[k];
             if (slot < 0) { lm.GroupTints[k] = Vector3.Zero; continue; }
-            lm.GroupTints[k] = _bake.Groups[slot].Tint * _groupScales[slot];
+            lm.GroupTints[k] = _bake!.Groups[slot].Tint * _groupScales[slot];
             groups = k + 1;
         }
         lm.SetGroups(groups);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, lm.Material, it.World);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Where on screen (device coordinates) a live lamp can light anything: its sphere, or for a spot its cone.</summary>
+    private ScreenRect LightRect(Light l)
+    {
+        var p = l.Transform.Position;
+        float r = l.Range;
+        Span<Vector3> pts = stackalloc Vector3[9];
+        int n;
+        if (l.Type == LightType.Spot && l.SpotAngle < 150f)
+        {
+            var dir = l.Transform.Forward;
+            var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+            var side = Vector3.Normalize(Vector3.Cross(up, dir));
+            var up2 = Vector3.Cross(dir, side);
+            float radius = r * MathF.Tan(MathF.Min(l.SpotAngle, 140f) * 0.5f * Quaternions.Deg2Rad);
+            pts[0] = p;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI * 0.25f;
+                // The base circle's bounding octagon, a little wide so it holds the circle.
+                pts[1 + k] = p + dir * r + (side * MathF.Cos(a) + up2 * MathF.Sin(a)) * (radius * 1.083f);
+            }
+            n = 9;
+        }
+        else
+        {
+            for (int k = 0; k < 8; k++) pts[k] = p + new Vector3((k & 1) == 0 ? -r : r, (k & 2) == 0 ? -r : r, (k & 4) == 0 ? -r : r);
+            n = 8;
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < n; k++)
+        {
+            var h = Vector4.Transform(new Vector4(pts[k], 1f), _viewProj);
+            if (h.W <= 0.05f) return ScreenRect.Full;
+            float x = h.X / h.W, y = h.Y / h.W;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        return new ScreenRect(x0, y0, x1, y1).Intersect(ScreenRect.Full);
     }
 
     /// <summary>The program a moving thing draws with on the baked path, its probe cube uploaded.</summary>

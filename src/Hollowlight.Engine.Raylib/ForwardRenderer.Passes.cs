@@ -384,6 +384,7 @@ public sealed unsafe partial class ForwardRenderer
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(x, y, w, h);
+        _vpX = x; _vpY = y; _vpW = w; _vpH = h;
         if (layered)
         {
             if (cam.Clear == CameraClear.Color)
