@@ -32,7 +32,8 @@ public sealed unsafe partial class ForwardRenderer
     private float[] _groupScales = new float[8];
     private Vector3[] _probeCubes = new Vector3[6 * 256];
     private int _probeCount;
-    private LitProgram? _expProg;
+    private LitProgram? _expProg, _expFull;
+    private LitProgram? _lightmappedLean;
     private LitProgram? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
     private Shader _prepassInstanced;
     private uint _nearestMipSampler;
@@ -63,7 +64,10 @@ public sealed unsafe partial class ForwardRenderer
     {
         if (_options.Lighting == LightingMode.Live) return;
         _lightmapped = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
+        _lightmappedLean = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP\n#define FLAT_NORMAL\n#define NO_VCOLOR");
         _lightmappedFast = new LitProgram(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment, 1, instanced: false);
+        if (Environment.GetEnvironmentVariable("HL_EXP_FULLDEF") is { } fdef)
+            _expFull = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP\n" + string.Join("\n", fdef.Split(',').Select(d => "#define " + d)));
         if (Environment.GetEnvironmentVariable("HL_EXP_FASTDEF") is { } def)
             _expProg = new LitProgram(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment.Replace("__DEFINES__", string.Join("\n", def.Split(',').Select(d => "#define " + d))), 1, instanced: false);
         _probeLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
@@ -108,6 +112,12 @@ public sealed unsafe partial class ForwardRenderer
         for (int p = 0; p < _bake.Pages.Length; p++)
         {
             _pageTex[p] = UploadPage(_bake.Pages[p], _bake.PageSize);
+            if (Environment.GetEnvironmentVariable("HL_EXP_DUMP") is { } dump)
+                fixed (byte* px = _bake.Pages[p])
+                {
+                    var im = new Image { Data = px, Width = _bake.PageSize, Height = _bake.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    Raylib_cs.Raylib.ExportImage(im, dump);
+                }
             _groupTex[p] = _bake.GroupPages[p] is { } g ? UploadPage(g, _bake.PageSize) : _black;
         }
         if (_groupScales.Length < _bake.Groups.Length) _groupScales = new float[_bake.Groups.Length];
@@ -144,7 +154,7 @@ public sealed unsafe partial class ForwardRenderer
     private void DisposeBaked()
     {
         ReleaseBake();
-        _lightmapped?.Dispose(); _lightmappedFast?.Dispose(); _probeLit?.Dispose(); _probeInstanced?.Dispose(); _vertexLit?.Dispose();
+        _lightmapped?.Dispose(); _lightmappedFast?.Dispose(); _lightmappedLean?.Dispose(); _probeLit?.Dispose(); _probeInstanced?.Dispose(); _vertexLit?.Dispose();
         if (_prepassInstanced.Id != 0) Raylib_cs.Raylib.UnloadShader(_prepassInstanced);
         if (_black.Id != 0) Raylib_cs.Raylib.UnloadTexture(_black);
     }
@@ -211,6 +221,11 @@ public sealed unsafe partial class ForwardRenderer
             visible++;
             ulong mask = mat.Unlit ? 0 : LightsFor(b, maxLights);
             int probe = mat.Unlit ? -1 : SampleProbe(bake, b.Center, room);
+            if (Environment.GetEnvironmentVariable("HL_EXP_PROBE") is { } pn && Vector3.Distance(b.Center, new Vector3(0.9f, 1.2f, 1.5f)) < 1f && probe >= 0 && (GameEngine.Current.Time.FrameCount % 100) == 5)
+            {
+                var cb = _probeCubes.AsSpan(probe * 6, 6);
+                Console.WriteLine($"probe {r.GameObject.Name} at {b.Center} room {room}: +x {cb[0]} -x {cb[1]} +y {cb[2]} -y {cb[3]} +z {cb[4]} -z {cb[5]}");
+            }
             var w = Matrix4x4.Transpose(r.LocalToWorld);
             if (mat.Transparent)
             {
@@ -405,9 +420,11 @@ public sealed unsafe partial class ForwardRenderer
             if ((it.Lights & (1UL << k)) != 0) rect = rect.Union(_lightRects[k]);
         rect = rect.Intersect(ScreenRect.Full);
         float share = rect.IsEmpty ? 0f : (rect.MaxX - rect.MinX) * (rect.MaxY - rect.MinY) * 0.25f;
+        var full = Exp("oldfull") || c.Mesh.Colors is not null ? _lightmapped! : _lightmappedLean!;
+        if (Exp("expfull")) full = _expFull!;
         if (share > 0.45f)
         {
-            DrawLightmapped(ref it, _lightmapped!, shadowLight, textures);
+            DrawLightmapped(ref it, full, shadowLight, textures);
             return;
         }
         DrawLightmapped(ref it, _lightmappedFast!, shadowLight, textures);
@@ -419,7 +436,7 @@ public sealed unsafe partial class ForwardRenderer
         Rlgl.Scissor(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
         // Same depth as the first pass (same vertex maths): equal passes.
         Gl.DepthFunc(Gl.Lequal);
-        DrawLightmapped(ref it, _lightmapped!, shadowLight, textures);
+        DrawLightmapped(ref it, full, shadowLight, textures);
         Rlgl.DrawRenderBatchActive();
         Gl.DepthFunc(Gl.Less);
         Rlgl.DisableScissorTest();

@@ -420,7 +420,9 @@ public sealed unsafe partial class ForwardRenderer
         {
             _lightmapped!.SetFrame(_frame);
             _lightmappedFast!.SetFrame(_frame);
+            _lightmappedLean!.SetFrame(_frame);
             _expProg?.SetFrame(_frame);
+            _expFull?.SetFrame(_frame);
             _probeLit!.SetFrame(_frame);
             _probeInstanced!.SetFrame(_frame);
             _vertexLit?.SetFrame(_frame);

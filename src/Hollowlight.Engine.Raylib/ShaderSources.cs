@@ -256,7 +256,11 @@ internal static class ShaderSources
 
         void main()
         {
+            #ifdef NO_VCOLOR
+            vec4 albedo = baseColor;
+            #else
             vec4 albedo = baseColor * vec4(fragColor.rgb * fragColor.rgb, fragColor.a);
+            #endif
             if (surface.z > 0.5)
             {
                 vec4 tex = texture(texture0, fragUV * tiling);
@@ -269,8 +273,13 @@ internal static class ShaderSources
             }
             else
             {
+                #ifdef FLAT_NORMAL
+                // Flat faces: the normal from the position's screen derivatives, one interpolant set fewer.
+                vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+                #else
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
+                #endif
                 #if defined(LIGHTMAP)
                 vec4 lm = texture(texture1, fragUV2);
                 vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
@@ -291,7 +300,12 @@ internal static class ShaderSources
                 float rough = surface.x;
                 float shininess = mix(96.0, 6.0, rough);
                 float specAmount = (1.0 - rough) * 0.6 + 0.04;
+                #ifdef NO_SHADOW
+                bool shadowed = false;
+                #else
                 bool shadowed = shadowParams.x > 0.5 && surface.w > 0.5;
+                #endif
+                #ifndef NO_LOOP
                 if (dot(dirColor, vec3(1.0)) > 0.0)
                 {
                     vec3 v = normalize(viewPos - fragPos);
@@ -330,6 +344,7 @@ internal static class ShaderSources
                     vec3 h = normalize(l + v);
                     spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount;
                 }
+                #endif
                 color = albedo.rgb * diffuse + spec + emission;
             }
             if (fogParams.x > 0.5)

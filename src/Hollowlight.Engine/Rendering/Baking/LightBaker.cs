@@ -113,7 +113,16 @@ internal static class LightBaker
             // Keep a big level's pages in memory and its bake in seconds: about four million texels at most.
             const double budget = 4_000_000;
             if (area * density * density > budget) density = (float)Math.Sqrt(budget / area);
-            atlas = LightmapAtlas.Build(chunks, density, settings.MaxPageSize);
+            // Surfaces a small lamp reaches get finer texels: its pool is a hand's width across, not a metre.
+            var detail = new float[chunks.Count];
+            for (int ci = 0; ci < chunks.Count; ci++)
+            {
+                float scale = 1f;
+                foreach (int li in chunkLights[ci])
+                    if (lights[li].Type != LightType.Directional) scale = MathF.Max(scale, MathF.Min(3f, 4f / lights[li].Range));
+                detail[ci] = scale;
+            }
+            atlas = LightmapAtlas.Build(chunks, density, settings.MaxPageSize, c => detail[c.Index]);
         }
         var bvh = BuildOccluders(chunks, out var triChunk, out var triFirst);
 

@@ -34,7 +34,7 @@ internal sealed class LightmapAtlas
     /// them, up to <paramref name="maxPageSize"/>; when even that is too small the whole level gets coarser texels.
     /// Sets each chunk's page and second uvs.
     /// </summary>
-    public static LightmapAtlas Build(List<StaticChunk> chunks, float texelsPerMetre, int maxPageSize)
+    public static LightmapAtlas Build(List<StaticChunk> chunks, float texelsPerMetre, int maxPageSize, Func<StaticChunk, float>? detail = null)
     {
         var atlas = new LightmapAtlas();
         var lit = chunks.Where(c => c.Lightmapped).ToList();
@@ -46,7 +46,7 @@ internal sealed class LightmapAtlas
             long area = 0;
             foreach (var c in lit)
             {
-                var charts = Unwrap(c, density);
+                var charts = Unwrap(c, density * (detail?.Invoke(c) ?? 1f));
                 perChunk.Add(charts);
                 all.AddRange(charts);
                 foreach (var ch in charts) area += (long)ch.W * ch.H;
