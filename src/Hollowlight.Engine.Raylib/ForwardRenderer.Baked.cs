@@ -32,12 +32,7 @@ public sealed unsafe partial class ForwardRenderer
     private float[] _groupScales = new float[8];
     private Vector3[] _probeCubes = new Vector3[6 * 256];
     private int _probeCount;
-    private LitProgram? _expProg, _expFull;
-    private LitProgram? _lightmappedLean;
     private LitProgram? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
-    private Shader _prepassInstanced;
-    private uint _nearestMipSampler;
-    private Raylib_cs.Material _prepassInstancedMaterial;
     private readonly Light?[] _liveLights = new Light?[MaxFrameLights];
     private readonly ScreenRect[] _lightRects = new ScreenRect[MaxFrameLights];
     private Matrix4x4 _viewProj;
@@ -56,35 +51,17 @@ public sealed unsafe partial class ForwardRenderer
     /// </summary>
     public bool ForceLive { get; set; }
 
-    private static readonly string? s_expAb = Environment.GetEnvironmentVariable("HL_EXP_AB");
-    private bool Exp(string name) => ForceLive && s_expAb == name;
-    private bool BakedPath => _bake is not null && !(ForceLive && s_expAb is null);
+    private bool BakedPath => _bake is not null && !ForceLive;
 
     private void CreateBakedPrograms()
     {
         if (_options.Lighting == LightingMode.Live) return;
         _lightmapped = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
-        _lightmappedLean = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP\n#define FLAT_NORMAL\n#define NO_VCOLOR");
         _lightmappedFast = new LitProgram(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment, 1, instanced: false);
-        if (Environment.GetEnvironmentVariable("HL_EXP_FULLDEF") is { } fdef)
-            _expFull = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP\n" + string.Join("\n", fdef.Split(',').Select(d => "#define " + d)));
-        if (Environment.GetEnvironmentVariable("HL_EXP_FASTDEF") is { } def)
-            _expProg = new LitProgram(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment.Replace("__DEFINES__", string.Join("\n", def.Split(',').Select(d => "#define " + d))), 1, instanced: false);
         _probeLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
         _probeInstanced = new LitProgram(ShaderSources.LitInstancedVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: true, "PROBE");
         if (_options.Lighting == LightingMode.Vertex)
             _vertexLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "VERTEX_LIGHT");
-        _prepassInstanced = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PrepassInstancedVertex, ShaderSources.DepthFragment);
-        _prepassInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_prepassInstanced, "instanceTransform");
-        _prepassInstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        _prepassInstancedMaterial.Shader = _prepassInstanced;
-        uint sampler;
-        Gl.GenSamplers(1, &sampler);
-        Gl.SamplerParameteri(sampler, Gl.TextureMinFilter, (int)Gl.LinearMipmapNearest);
-        Gl.SamplerParameteri(sampler, Gl.TextureMagFilter, (int)Gl.Linear);
-        Gl.SamplerParameteri(sampler, Gl.TextureWrapS, (int)Gl.Repeat);
-        Gl.SamplerParameteri(sampler, Gl.TextureWrapT, (int)Gl.Repeat);
-        _nearestMipSampler = sampler;
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.Black);
         _black = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.UnloadImage(img);
@@ -112,12 +89,6 @@ public sealed unsafe partial class ForwardRenderer
         for (int p = 0; p < _bake.Pages.Length; p++)
         {
             _pageTex[p] = UploadPage(_bake.Pages[p], _bake.PageSize);
-            if (Environment.GetEnvironmentVariable("HL_EXP_DUMP") is { } dump)
-                fixed (byte* px = _bake.Pages[p])
-                {
-                    var im = new Image { Data = px, Width = _bake.PageSize, Height = _bake.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    Raylib_cs.Raylib.ExportImage(im, dump);
-                }
             _groupTex[p] = _bake.GroupPages[p] is { } g ? UploadPage(g, _bake.PageSize) : _black;
         }
         if (_groupScales.Length < _bake.Groups.Length) _groupScales = new float[_bake.Groups.Length];
@@ -154,8 +125,7 @@ public sealed unsafe partial class ForwardRenderer
     private void DisposeBaked()
     {
         ReleaseBake();
-        _lightmapped?.Dispose(); _lightmappedFast?.Dispose(); _lightmappedLean?.Dispose(); _probeLit?.Dispose(); _probeInstanced?.Dispose(); _vertexLit?.Dispose();
-        if (_prepassInstanced.Id != 0) Raylib_cs.Raylib.UnloadShader(_prepassInstanced);
+        _lightmapped?.Dispose(); _lightmappedFast?.Dispose(); _probeLit?.Dispose(); _probeInstanced?.Dispose(); _vertexLit?.Dispose();
         if (_black.Id != 0) Raylib_cs.Raylib.UnloadTexture(_black);
     }
 
@@ -205,7 +175,6 @@ public sealed unsafe partial class ForwardRenderer
 
         // Everything else: moving things, and static renderers that left their chunk.
         var renderers = world.Renderers;
-        if (Exp("nodyn")) renderers = [];
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -221,11 +190,6 @@ public sealed unsafe partial class ForwardRenderer
             visible++;
             ulong mask = mat.Unlit ? 0 : LightsFor(b, maxLights);
             int probe = mat.Unlit ? -1 : SampleProbe(bake, b.Center, room);
-            if (Environment.GetEnvironmentVariable("HL_EXP_PROBE") is { } pn && Vector3.Distance(b.Center, new Vector3(0.9f, 1.2f, 1.5f)) < 1f && probe >= 0 && (GameEngine.Current.Time.FrameCount % 100) == 5)
-            {
-                var cb = _probeCubes.AsSpan(probe * 6, 6);
-                Console.WriteLine($"probe {r.GameObject.Name} at {b.Center} room {room}: +x {cb[0]} -x {cb[1]} +y {cb[2]} -y {cb[3]} +z {cb[4]} -z {cb[5]}");
-            }
             var w = Matrix4x4.Transpose(r.LocalToWorld);
             if (mat.Transparent)
             {
@@ -244,7 +208,6 @@ public sealed unsafe partial class ForwardRenderer
             if (r.Outline) AddOutline(r, gm, w);
         }
         var texts = world.Texts;
-        if (Exp("notext")) texts = [];
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
@@ -297,7 +260,7 @@ public sealed unsafe partial class ForwardRenderer
     {
         _frameLightCount = 0;
         _directional = null;
-        int budget = Exp("nolights") || Exp("slownolights") ? 0 : _profile.LiveLights, kept = 0, candidates = 0;
+        int budget = _profile.LiveLights, kept = 0, candidates = 0;
         var lights = world.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -363,42 +326,10 @@ public sealed unsafe partial class ForwardRenderer
 
     // ----- drawing -----
 
-    /// <summary>
-    /// Lays down the depth of every opaque batch first (colour writes off, a shader that does nothing), so the lit
-    /// pass that follows shades each pixel once: in a long hall of partitions and signs most of what is drawn is
-    /// hidden, and on a software rasteriser a hidden pixel costs as much as a seen one unless depth says skip it.
-    /// </summary>
-    private void DepthPrepass()
-    {
-        Gl.ColorMask(false, false, false, false);
-        for (int bi = 0; bi < _batchCount; bi++)
-        {
-            var batch = _batches[bi];
-            ref var first = ref _items[batch.Start];
-            var mat = first.Material!;
-            if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-            if (batch.Count == 1) Raylib_cs.Raylib.DrawMesh(first.Mesh.Mesh, _depthMaterial, first.World);
-            else
-            {
-                EnsureInstances(batch.Count);
-                for (int k = 0; k < batch.Count; k++) _instances[k] = _items[batch.Start + k].World;
-                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(first.Mesh.Instanced, _prepassInstancedMaterial, p, batch.Count);
-            }
-            if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
-            _drawCalls++;
-        }
-        Rlgl.DrawRenderBatchActive();
-        Gl.ColorMask(true, true, true, true);
-        // The lit pass draws where the depth already is: equal passes, and nothing needs writing again.
-        Gl.DepthFunc(Gl.Lequal);
-        Rlgl.DisableDepthMask();
-    }
-
     private void DrawChunk(ref DrawItem it, Light? shadowLight, TextureLibrary textures)
     {
         var c = it.Chunk!;
         var mat = c.Material;
-        if (Exp("chunkdepth")) { Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, _depthMaterial, it.World); return; }
         if (mat.Unlit || _bake!.Mode == LightBakeMode.Vertex || c.Page < 0)
         {
             var prog = mat.Unlit ? _lit : _vertexLit ?? _lit;
@@ -420,8 +351,7 @@ public sealed unsafe partial class ForwardRenderer
             if ((it.Lights & (1UL << k)) != 0) rect = rect.Union(_lightRects[k]);
         rect = rect.Intersect(ScreenRect.Full);
         float share = rect.IsEmpty ? 0f : (rect.MaxX - rect.MinX) * (rect.MaxY - rect.MinY) * 0.25f;
-        var full = Exp("oldfull") || c.Mesh.Colors is not null ? _lightmapped! : _lightmappedLean!;
-        if (Exp("expfull")) full = _expFull!;
+        var full = _lightmapped!;
         if (share > 0.45f)
         {
             DrawLightmapped(ref it, full, shadowLight, textures);

@@ -104,9 +104,7 @@ public sealed unsafe partial class ForwardRenderer
     }
 
     private Matrix4x4 _shadowView, _shadowProj;
-    private int _expFrame;
-    private long _expLast;
-    private string? _expName;
+
 
     private void DrawShadowMap(RenderWorld world, Light light)
     {
@@ -420,31 +418,18 @@ public sealed unsafe partial class ForwardRenderer
         {
             _lightmapped!.SetFrame(_frame);
             _lightmappedFast!.SetFrame(_frame);
-            _lightmappedLean!.SetFrame(_frame);
-            _expProg?.SetFrame(_frame);
-            _expFull?.SetFrame(_frame);
             _probeLit!.SetFrame(_frame);
             _probeInstanced!.SetFrame(_frame);
             _vertexLit?.SetFrame(_frame);
         }
 
         var textures = TextureLibrary.For(GameEngine.Current);
-        bool prepass = baked && Exp("prepass");
-        if (prepass) DepthPrepass();
-        if (Exp("bilinear")) Gl.BindSampler(0, _nearestMipSampler);
-        if (Exp("noblend")) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
-        bool expTiming = Environment.GetEnvironmentVariable("HL_EXP_TIMING") is not null && (_expFrame++ % 200) == 150;
         for (int bi = 0; bi < _batchCount; bi++)
         {
-            long expT0 = _clock.ElapsedTicks;
-            if (expTiming && bi > 0) { double ms = Ms(expT0 - _expLast); if (ms > 0.3) Console.WriteLine($"slow batch {bi - 1}: {ms:0.00} ms {_expName}"); }
-            _expLast = expT0;
             var batch = _batches[bi];
-            if (expTiming) _expName = (_items[batch.Start].Chunk?.Mesh.Name ?? _items[batch.Start].Renderer?.GameObject.Name) + " x" + batch.Count + " lights " + System.Numerics.BitOperations.PopCount(_items[batch.Start].Lights);
             ref var first = ref _items[batch.Start];
             var mat = first.Material!;
             bool instanced = batch.Count > 1;
-            if (Exp("nochunks") && first.Chunk is not null) continue;
             if (first.Chunk is not null)
             {
                 DrawChunk(ref first, shadowLight, textures);
@@ -469,19 +454,11 @@ public sealed unsafe partial class ForwardRenderer
             _drawCalls++;
         }
 
-        if (expTiming) { Console.WriteLine($"after batches {Ms(_clock.ElapsedTicks - _expLast):0.00} ms {_expName}"); _expLast = _clock.ElapsedTicks; }
-        if (prepass)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Gl.DepthFunc(Gl.Less);
-            Rlgl.EnableDepthMask();
-        }
-        if (Exp("noblend")) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
         DrawOutlines();
 
         // Glass, notes and the rest that blend, far to near, without writing depth.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < (Exp("notrans") ? 0 : _transCount); i++)
+        for (int i = 0; i < _transCount; i++)
         {
             ref var it = ref _trans[i];
             var tp = baked && it.Probe >= 0 ? ProbeProgram(it.Probe, instanced: false) : lit;
@@ -504,10 +481,7 @@ public sealed unsafe partial class ForwardRenderer
             _drawCalls++;
         }
 
-        if (expTiming) { Rlgl.DrawRenderBatchActive(); Console.WriteLine($"transparent {_transCount}: {Ms(_clock.ElapsedTicks - _expLast):0.00} ms"); _expLast = _clock.ElapsedTicks; }
-        if (Exp("bilinear")) Gl.BindSampler(0, 0);
         DrawBillboards(world, cam);
-        if (expTiming) { Rlgl.DrawRenderBatchActive(); Console.WriteLine($"billboards: {Ms(_clock.ElapsedTicks - _expLast):0.00} ms"); }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

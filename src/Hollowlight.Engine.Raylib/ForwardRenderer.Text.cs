@@ -26,8 +26,6 @@ public sealed unsafe partial class ForwardRenderer
     // (llvmpipe flushes part-way through a frame that refers to more than 64 MB of textures).
     private const float TextPixelsPerMetre = 320f;
 
-    private static long s_expTextBytes;
-
     private void RefreshTexts(RenderWorld world)
     {
         var texts = world.Texts;
@@ -85,7 +83,6 @@ public sealed unsafe partial class ForwardRenderer
         Raylib_cs.Raylib.UnloadRenderTexture(img.Target);
         img.Target = default;
         img.Width = w; img.Height = h;
-        if (Environment.GetEnvironmentVariable("HL_EXP_TIMING") is not null) { s_expTextBytes += w * h * 4; Console.WriteLine($"text {w}x{h} total {s_expTextBytes / 1e6:0.0} MB font {_fonts.Font.Texture.Width}x{_fonts.Font.Texture.Height}"); }
         float unit = t.CharacterSize / lineH;
         img.WorldWidth = w * unit;
         img.WorldHeight = h * unit;

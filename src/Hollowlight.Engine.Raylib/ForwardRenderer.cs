@@ -197,7 +197,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
             }
         }
         long u0 = _clock.ElapsedTicks;
-        if (!Exp("noui")) DrawUi(GameEngine.Current);
+        DrawUi(GameEngine.Current);
         DrawStats(world);
         LastUiMs = Ms(_clock.ElapsedTicks - u0);
         if (_pendingScreenshot is { } shot)

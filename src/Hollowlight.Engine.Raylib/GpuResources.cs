@@ -41,7 +41,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (mesh.RendererData is GpuMesh g)
         {
             if (g.Version == mesh.Version) return g;
-            if (Environment.GetEnvironmentVariable("HL_EXP_TIMING") is not null) Console.WriteLine($"re-upload {mesh.Name} v{mesh.Version}");
             g.Dispose();
         }
         var fresh = new GpuMesh(mesh);

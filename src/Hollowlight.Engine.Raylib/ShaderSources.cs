@@ -256,11 +256,7 @@ internal static class ShaderSources
 
         void main()
         {
-            #ifdef NO_VCOLOR
-            vec4 albedo = baseColor;
-            #else
             vec4 albedo = baseColor * vec4(fragColor.rgb * fragColor.rgb, fragColor.a);
-            #endif
             if (surface.z > 0.5)
             {
                 vec4 tex = texture(texture0, fragUV * tiling);
@@ -273,13 +269,8 @@ internal static class ShaderSources
             }
             else
             {
-                #ifdef FLAT_NORMAL
-                // Flat faces: the normal from the position's screen derivatives, one interpolant set fewer.
-                vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-                #else
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                #endif
                 #if defined(LIGHTMAP)
                 vec4 lm = texture(texture1, fragUV2);
                 vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
@@ -300,12 +291,7 @@ internal static class ShaderSources
                 float rough = surface.x;
                 float shininess = mix(96.0, 6.0, rough);
                 float specAmount = (1.0 - rough) * 0.6 + 0.04;
-                #ifdef NO_SHADOW
-                bool shadowed = false;
-                #else
                 bool shadowed = shadowParams.x > 0.5 && surface.w > 0.5;
-                #endif
-                #ifndef NO_LOOP
                 if (dot(dirColor, vec3(1.0)) > 0.0)
                 {
                     vec3 v = normalize(viewPos - fragPos);
@@ -344,7 +330,6 @@ internal static class ShaderSources
                     vec3 h = normalize(l + v);
                     spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount;
                 }
-                #endif
                 color = albedo.rgb * diffuse + spec + emission;
             }
             if (fogParams.x > 0.5)
@@ -419,25 +404,16 @@ internal static class ShaderSources
         uniform float exposure;
         out vec4 finalColor;
         const float LIGHT_SCALE = __LIGHT_SCALE__;
-        __DEFINES__
 
         void main()
         {
             vec3 albedo = baseColor.rgb * fragColor.rgb * fragColor.rgb;
-            #ifndef NO_TEX
             if (surface.z > 0.5)
-            #else
-            if (false)
-            #endif
             {
                 vec3 tex = texture(texture0, fragUV * tiling).rgb;
                 albedo *= tex * tex;
             }
-            #ifndef NO_LM
             vec4 lm = texture(texture1, fragUV2);
-            #else
-            vec4 lm = vec4(fragUV2, 0.5, 1.0);
-            #endif
             vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
             if (groupCount > 0)
             {
@@ -446,11 +422,7 @@ internal static class ShaderSources
                 diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
             }
             vec3 color = albedo * diffuse + emission;
-            #ifndef NO_FOG
             if (fogParams.x > 0.5)
-            #else
-            if (false)
-            #endif
             {
                 float depth = 1.0 / gl_FragCoord.w;
                 float f;
@@ -459,25 +431,8 @@ internal static class ShaderSources
                 color = mix(color, fogColor, f);
             }
             color *= exposure;
-            #ifndef NO_TONE
             color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
             finalColor = vec4(sqrt(color), 1.0);
-            #else
-            finalColor = vec4(color, 1.0);
-            #endif
-        }
-        """;
-
-    /// <summary>The depth pre-pass for instanced draws: the same arithmetic as the lit instanced vertex shader, so depths match exactly.</summary>
-    public const string PrepassInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        layout(location = 8) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main()
-        {
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * wp;
         }
         """;
 

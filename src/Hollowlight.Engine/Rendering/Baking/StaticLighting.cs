@@ -68,8 +68,6 @@ public sealed class StaticLighting
             Drop(null);
             return;
         }
-        if (Environment.GetEnvironmentVariable("HL_EXP_CHUNKS") is not null)
-            foreach (var c in input.Chunks) _log.LogInformation("chunk {Name} tris {T} sources {S}", c.Mesh.Name, c.Mesh.TriangleCount, c.Sources.Length);
         var baked = LightBakeCache.GetOrBake(input, CacheDirectory, _log);
         if (baked.FromCache) CacheHits++;
         else Bakes++;
