@@ -9,35 +9,48 @@ using Hollowlight.Engine;
 
 namespace Hollowlight.Content;
 
-/// <summary>Every scene the game can load by name. The app and the smoke test register through here.</summary>
+/// <summary>Builds one scene into the engine's scene being made.</summary>
+public delegate void SceneBuilder(GameEngine engine, Scene scene);
+
+/// <summary>Every scene the game can load by name, in one table of name and builder. The app and the smoke test register through here.</summary>
 public static class SceneCatalog
 {
     /// <summary>The scene the game opens with when none is asked for: the loading screen, which leads to the menu.</summary>
     public const string FirstScene = LoadingScreenScene.Name;
 
-    public static readonly string[] Names = { SandboxScene.Name, RenderCheckScene.Name, AudioCheckScene.Name, TestChapterScene.Name, PlayerLabScene.Name, ItemsCheckScene.Name, MechanismLabScene.Name, DoorsCheckScene.Name, PuzzlesCheckScene.Name, AdsCheckScene.Name, SettingsCheckScene.Name, BoatCheckScene.Name, MiniGamesCheckScene.Name, CreatureLabScene.Name, ReviveCheckScene.Name, TutorialCheckScene.Name, ShootingCheckScene.Name, LoadingScreenScene.Name, MainMenuScene.Name, GamePlayScene.Name };
+    public static readonly IReadOnlyList<(string Name, SceneBuilder Build)> Scenes =
+    [
+        (SandboxScene.Name, SandboxScene.Build),
+        (RenderCheckScene.Name, (_, s) => RenderCheckScene.Build(s)),
+        (AudioCheckScene.Name, (_, s) => AudioCheckScene.Build(s)),
+        (TestChapterScene.Name, TestChapterScene.Build),
+        (PlayerLabScene.Name, PlayerLabScene.Build),
+        (ItemsCheckScene.Name, (_, s) => ItemsCheckScene.Build(s)),
+        (MechanismLabScene.Name, (e, s) => MechanismLabScene.Build(e, s)),
+        (DoorsCheckScene.Name, (_, s) => DoorsCheckScene.Build(s)),
+        (PuzzlesCheckScene.Name, (_, s) => PuzzlesCheckScene.Build(s)),
+        (AdsCheckScene.Name, (_, s) => AdsCheckScene.Build(s)),
+        (SettingsCheckScene.Name, (_, s) => SettingsCheckScene.Build(s)),
+        (BoatCheckScene.Name, BoatCheckScene.Build),
+        (MiniGamesCheckScene.Name, MiniGamesCheckScene.Build),
+        (CreatureLabScene.Name, CreatureLabScene.Build),
+        (ReviveCheckScene.Name, ReviveCheckScene.Build),
+        (TutorialCheckScene.Name, TutorialCheckScene.Build),
+        (ShootingCheckScene.Name, ShootingCheckScene.Build),
+        (LoadingScreenScene.Name, LoadingScreenScene.Build),
+        (MainMenuScene.Name, MainMenuScene.Build),
+        (GamePlayScene.Name, GamePlayScene.Build),
+        // The chapters on their own, as the loader serves them ("Chapter1".."Chapter3"), for a direct --scene.
+        (ChapterContent.KeyPrefix + "1", ChapterContent.Builder(1)),
+        (ChapterContent.KeyPrefix + "2", ChapterContent.Builder(2)),
+        (ChapterContent.KeyPrefix + "3", ChapterContent.Builder(3)),
+        (Chapters.Chapter3TourScene.Name, Chapters.Chapter3TourScene.Build),
+    ];
+
+    public static readonly string[] Names = [.. Scenes.Select(s => s.Name)];
 
     public static void RegisterAll(GameEngine engine)
     {
-        engine.Scenes.Register(SandboxScene.Name, scene => SandboxScene.Build(engine, scene));
-        engine.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
-        engine.Scenes.Register(AudioCheckScene.Name, AudioCheckScene.Build);
-        engine.Scenes.Register(TestChapterScene.Name, scene => TestChapterScene.Build(engine, scene));
-        engine.Scenes.Register(PlayerLabScene.Name, scene => PlayerLabScene.Build(engine, scene));
-        engine.Scenes.Register(ItemsCheckScene.Name, ItemsCheckScene.Build);
-        engine.Scenes.Register(MechanismLabScene.Name, scene => MechanismLabScene.Build(engine, scene));
-        engine.Scenes.Register(DoorsCheckScene.Name, DoorsCheckScene.Build);
-        engine.Scenes.Register(PuzzlesCheckScene.Name, PuzzlesCheckScene.Build);
-        engine.Scenes.Register(AdsCheckScene.Name, AdsCheckScene.Build);
-        engine.Scenes.Register(SettingsCheckScene.Name, SettingsCheckScene.Build);
-        engine.Scenes.Register(BoatCheckScene.Name, scene => BoatCheckScene.Build(engine, scene));
-        engine.Scenes.Register(MiniGamesCheckScene.Name, scene => MiniGamesCheckScene.Build(engine, scene));
-        engine.Scenes.Register(CreatureLabScene.Name, scene => CreatureLabScene.Build(engine, scene));
-        engine.Scenes.Register(ReviveCheckScene.Name, scene => ReviveCheckScene.Build(engine, scene));
-        engine.Scenes.Register(TutorialCheckScene.Name, scene => TutorialCheckScene.Build(engine, scene));
-        engine.Scenes.Register(ShootingCheckScene.Name, scene => ShootingCheckScene.Build(engine, scene));
-        engine.Scenes.Register(LoadingScreenScene.Name, scene => LoadingScreenScene.Build(engine, scene));
-        engine.Scenes.Register(MainMenuScene.Name, scene => MainMenuScene.Build(engine, scene));
-        engine.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(engine, scene));
+        foreach (var (name, build) in Scenes) engine.Scenes.Register(name, scene => build(engine, scene));
     }
 }

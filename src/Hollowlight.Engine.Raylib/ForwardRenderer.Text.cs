@@ -6,11 +6,17 @@ using RlColor = Raylib_cs.Color;
 
 namespace Hollowlight.Engine.Raylib;
 
-/// <summary>A world text's image: drawn once into a render texture whenever the text changes, then shown as a lit quad.</summary>
+/// <summary>
+/// A world text's image: drawn once into a render texture whenever the text changes, copied into a plain texture
+/// (llvmpipe samples a render target's colour far more slowly), then shown as a lit quad. The
+/// image keeps a full chain of smaller copies (mipmaps), so a sign far away or at a low 3D render scale is drawn
+/// from a copy of about its on-screen size: smooth letters, never the broken, stair-stepped ones a large image
+/// sampled at a few pixels gives.
+/// </summary>
 internal sealed class TextImage
 {
     public RenderTexture2D Target;
-    /// <summary>The image as a plain texture (see <see cref="ForwardRenderer"/>'s text notes); what is drawn.</summary>
+    /// <summary>The plain copy of the image: what is drawn.</summary>
     public Texture2D Texture;
     public int Version = -1;
     public int Width, Height;
@@ -20,11 +26,12 @@ internal sealed class TextImage
 
 public sealed unsafe partial class ForwardRenderer
 {
+    // The font atlas's own size: its glyphs land in the image pixel for pixel.
     private const float TextPixelsPerLine = FontSet.BaseSize;
 
-    // Pixels of image per metre of character height: sharp at arm's length, and small textures for big signs
-    // (llvmpipe flushes part-way through a frame that refers to more than 64 MB of textures).
-    private const float TextPixelsPerMetre = 320f;
+    // rlgl's texture parameter for the mipmap LOD bias, in hundredths: a little toward the sharper copy.
+    private const int MipmapBiasParameter = 0x4000;
+    private const int MipmapBias = -40;
 
     private void RefreshTexts(RenderWorld world)
     {
@@ -47,7 +54,7 @@ public sealed unsafe partial class ForwardRenderer
         if (img.Texture.Id != 0) { Raylib_cs.Raylib.UnloadTexture(img.Texture); img.Texture = default; }
         var text = t.Text.IsNormalized(NormalizationForm.FormC) ? t.Text : t.Text.Normalize(NormalizationForm.FormC);
         var lines = text.Replace("\r", "").Split('\n');
-        float px = Math.Clamp(MathF.Round(t.CharacterSize * TextPixelsPerMetre), 16f, TextPixelsPerLine);
+        float px = TextPixelsPerLine;
         float lineH = px * 1.2f;
         float maxW = 1f;
         var widths = new float[lines.Length];
@@ -57,7 +64,6 @@ public sealed unsafe partial class ForwardRenderer
         int h = Math.Min(4096, (int)MathF.Ceiling(lineH * lines.Length) + pad * 2);
         if (text.Length == 0) { img.Width = 0; return; }
         img.Target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
-        Raylib_cs.Raylib.SetTextureFilter(img.Target.Texture, TextureFilter.Bilinear);
         var col = ToColor(t.Color);
         Raylib_cs.Raylib.BeginTextureMode(img.Target);
         // Transparent in the text's own colour, so bilinear edges do not pick up a dark fringe.
@@ -78,10 +84,12 @@ public sealed unsafe partial class ForwardRenderer
         var copy = Raylib_cs.Raylib.LoadImageFromTexture(img.Target.Texture);
         img.Texture = Raylib_cs.Raylib.LoadTextureFromImage(copy);
         Raylib_cs.Raylib.UnloadImage(copy);
-        Raylib_cs.Raylib.SetTextureFilter(img.Texture, TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(img.Texture, TextureWrap.Clamp);
         Raylib_cs.Raylib.UnloadRenderTexture(img.Target);
         img.Target = default;
+        Raylib_cs.Raylib.GenTextureMipmaps(ref img.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(img.Texture, img.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(img.Texture, TextureWrap.Clamp);
+        if (img.Texture.Mipmaps > 1) Rlgl.TextureParameters(img.Texture.Id, MipmapBiasParameter, MipmapBias);
         img.Width = w; img.Height = h;
         float unit = t.CharacterSize / lineH;
         img.WorldWidth = w * unit;

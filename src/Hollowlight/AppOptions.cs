@@ -31,6 +31,12 @@ internal sealed record AppOptions
     /// <summary>Either bench: both measure frame times after a warm-up.</summary>
     public bool Benchmarking => Bench || BenchRaw || BenchCompare;
     public string? InputScript { get; init; }
+
+    /// <summary>The catalogue's scenario to play (its scene is loaded unless --scene names the same one).</summary>
+    public string? Autoplay { get; init; }
+
+    /// <summary>The command line named the scene.</summary>
+    public bool SceneGiven { get; init; }
     public RenderQuality Quality { get; init; } = RenderQuality.Auto;
 
     /// <summary>How static light is drawn (baked by default; live is the comparison path).</summary>

@@ -17,7 +17,7 @@ namespace Hollowlight;
 /// <summary>Starts the engine with a window (or none), loads the scene and runs the frame loop until told to stop.</summary>
 internal static class GameApp
 {
-    public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3;
+    public const int ExitOk = 0, ExitCrash = 1, ExitUsage = 2, ExitNoWindow = 3, ExitAlreadyRunning = 4, ExitScenarioFailed = 5;
 
     /// <summary>The longest step one frame may take; slower frames run the game slower instead of skipping ahead.</summary>
     public const float MaxFrameSeconds = 0.1f;
@@ -25,32 +25,66 @@ internal static class GameApp
     public static int Run(AppOptions o)
     {
         var paths = DataPaths.Resolve(o.DataDir);
-        ILoggerFactory loggers;
+        var loggers = CreateLoggers(paths);
+        try
+        {
+            var log = loggers.CreateLogger("App");
+            using var signals = new ShutdownSignals(log);
+            // One game per data folder: a second would save over the first's progress and clear its temporary files.
+            using var folder = DataFolderLock.Acquire(paths.DataDirectory);
+            if (folder.State == DataFolderLockState.HeldByAnother)
+            {
+                log.LogError("Hollowlight is already running: {Problem}. Close it first, or start this one with another --data-dir.", folder.Problem);
+                return ExitAlreadyRunning;
+            }
+            if (folder.State == DataFolderLockState.Unavailable)
+                log.LogWarning("The data folder cannot be locked ({Problem}); another copy of the game on it could overwrite this one's preferences.", folder.Problem);
+            try
+            {
+                return RunCore(o, paths, loggers, log, signals);
+            }
+            catch (Exception ex)
+            {
+                log.LogCritical(ex, "The game stopped on an unexpected error.");
+                return ExitCrash;
+            }
+        }
+        finally
+        {
+            DisposeQuietly(loggers);
+        }
+    }
+
+    /// <summary>The console and the daily log file; the console alone (and why, on the console) when the file cannot be had.</summary>
+    internal static ILoggerFactory CreateLoggers(DataPaths paths, Func<string, ILoggerFactory>? fileFactory = null)
+    {
         try
         {
             paths.EnsureCreated();
-            loggers = EngineLogging.CreateFactory(paths.StateDirectory, LogLevel.Information);
+            return fileFactory is null ? EngineLogging.CreateFactory(paths.StateDirectory, LogLevel.Information) : fileFactory(paths.StateDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The console still works; say why there is no log file.
-            Console.Error.WriteLine($"hollowlight: logs cannot be written under {paths.StateDirectory}: {ex.Message}");
-            loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Information));
-        }
-        using var _ = loggers;
-        var log = loggers.CreateLogger("App");
-        try
-        {
-            return RunCore(o, paths, loggers, log);
-        }
-        catch (Exception ex)
-        {
-            log.LogCritical(ex, "The game stopped on an unexpected error.");
-            return ExitCrash;
+            Console.Error.WriteLine($"hollowlight: logs cannot be written under {paths.StateDirectory}: {ex.Message}; errors go to the console only.");
+            return EngineLogging.CreateConsoleFactory(LogLevel.Information);
         }
     }
 
-    private static int RunCore(AppOptions o, DataPaths paths, ILoggerFactory loggers, ILogger log)
+    /// <summary>Closing the logs must never turn a finished run into a crash (a full disk fails the last flush).</summary>
+    internal static void DisposeQuietly(ILoggerFactory loggers)
+    {
+        try
+        {
+            loggers.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or AggregateException)
+        {
+            Console.Error.WriteLine("hollowlight: the log could not be closed cleanly: " + ex.Message);
+        }
+    }
+
+    private static int RunCore(AppOptions o, DataPaths paths, ILoggerFactory loggers, ILogger log, ShutdownSignals signals)
     {
         using var engine = new GameEngine(loggers);
         SceneCatalog.RegisterAll(engine);
@@ -64,6 +98,7 @@ internal static class GameApp
         engine.SetService(paths);
         var prefs = PreferenceStore.Open(paths, loggers.CreateLogger("Preferences"));
         engine.SetService(prefs);
+        signals.EmergencySave = prefs.Save;
         var localization = new Localization(Hollowlight.Content.ContentPaths.Localization, engine.Dispatcher, loggers.CreateLogger("Localization"));
         engine.SetService(localization);
         _ = localization.InitializeAsync();
@@ -124,13 +159,16 @@ internal static class GameApp
             input = new RaylibInput();
             ui.TextMeasurer = renderer.TextMeasurer;
         }
+        ScriptedInputSource? replay = null;
         if (o.InputScript is { } scriptPath)
         {
-            var script = ScriptedInputSource.FromFile(scriptPath, loggers.CreateLogger("InputScript"));
+            var script = replay = ScriptedInputSource.FromFile(scriptPath, loggers.CreateLogger("InputScript"));
             log.LogInformation("Replaying {Count} input events from {Path}.", script.Script.Events.Count, scriptPath);
             // The player's own input still works while a script plays.
             input = input is null ? script : new CompositeInputSource(input, script);
         }
+        var autoplay = Autoplay.Create(o, engine, loggers, log);
+        if (autoplay is not null) input = input is null ? autoplay.Source : new CompositeInputSource(input, autoplay.Source);
         InputSystem.Of(engine).Source = input;
 
         var audioLog = loggers.CreateLogger("Audio");
@@ -144,9 +182,6 @@ internal static class GameApp
         engine.Scenes.LoadSceneNow(o.Scene);
         log.LogInformation("Scene '{Scene}' loaded: {Renderers} renderers, {Lights} lights.", o.Scene, world.Renderers.Count, world.Lights.Count);
 
-        bool cancelled = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; cancelled = true; };
-        Console.CancelKeyPress += onCancel;
         int limit = o.Frames ?? (o.Bench ? o.BenchWarmup + 600 : o.BenchCompare ? o.BenchWarmup + 2 * CompareFrames : int.MaxValue);
         // The raw bench warms the engine up, then warms up and measures the frozen frame in its own loop.
         if (o.BenchRaw) limit = o.BenchWarmup;
@@ -163,7 +198,7 @@ internal static class GameApp
         int frame = 0;
         try
         {
-            while (frame < limit && !cancelled && !lifetime.QuitRequested && (window is null || !window.ShouldClose))
+            while (frame < limit && !signals.Requested && !lifetime.QuitRequested && (window is null || !window.ShouldClose))
             {
                 bool lastFrame = frame == limit - 1;
                 if (lastFrame && !o.BenchRaw && o.Screenshot is { } shot) renderer?.RequestScreenshot(shot);
@@ -197,6 +232,9 @@ internal static class GameApp
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);
                 long t1 = Stopwatch.GetTimestamp();
+                // The scenario ended (or the script quit) in this frame's input: this frame is the run's last.
+                bool endsHere = autoplay is { IsFinished: true } || replay is { QuitRequested: true };
+                if (endsHere && !lastFrame && o.Screenshot is { } endShot) renderer?.RequestScreenshot(endShot);
                 backend.Render(world, engine.Time);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
                 // A switch's first frames still carry the other path's queued work.
@@ -204,16 +242,19 @@ internal static class GameApp
                 if (into is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup && (liveBench is null || inBlock >= 3))
                     into.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
+                if (frame == 1) log.LogInformation("First frame done; the game is running.");
+                if (endsHere) break;
             }
-            if (o.BenchRaw && bench is not null && renderer is not null && !cancelled && window is not null && !window.ShouldClose)
-                frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => cancelled, log);
+            if (o.BenchRaw && bench is not null && renderer is not null && !signals.Requested && window is not null && !window.ShouldClose)
+                frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => signals.Requested, log);
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
-            // However the loop ended (window closed, Alt+F4, Ctrl+C, the frame limit), keep the player's settings.
+            // However the loop ended (window closed, Alt+F4, a signal, the frame limit), keep the player's settings.
             if (desk.HasUnsavedChanges) desk.Store();
-            if (prefs.HasUnsavedChanges && !prefs.Save()) log.LogError("The preferences could not be saved to {Path}.", prefs.FilePath);
+            // A failed save is logged by the store, and a file that could not be read is never saved over (the store
+            // said so when it opened).
+            if (prefs.HasUnsavedChanges) prefs.Save();
             // Finishes the WAV file or closes the device before the window goes.
             audio.Dispose();
         }
@@ -237,7 +278,10 @@ internal static class GameApp
             }
             log.LogInformation("Bench finished: {Summary}", report.Split('\n')[1].Trim());
         }
-        int code = ExitOk;
+        int code = autoplay?.Finish(signals.Requested ? "the run was interrupted"
+            : window is { ShouldClose: true } ? "the window was closed"
+            : lifetime.QuitRequested ? "the game was quit"
+            : $"the run ended after {frame} frames (--frames)") ?? ExitOk;
         if (o.Screenshot is not null && renderer?.LastScreenshotError is { } shotError)
         {
             log.LogError("The screenshot was not saved: {Reason}", shotError);
@@ -245,6 +289,7 @@ internal static class GameApp
         }
         backend.Dispose();
         window?.Dispose();
+        if (signals.Received is { } signal) log.LogInformation("Stopped by {Signal} after {Frames} frames.", signal, frame);
         log.LogInformation("Exited cleanly after {Frames} frames.", frame);
         return code;
     }

@@ -20,13 +20,14 @@ internal static class Program
         var benchCompare = new Option<bool>("--bench-compare") { Description = "Like --bench, but the baked and the live lighting path take turns every 30 frames of one run, and both are reported." };
         var naive = new Option<bool>("--naive") { Description = "Draw with the naive renderer path (for comparison)." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (see docs/input-script.md: 'TIME key down W', 'TIME mouse delta DX DY', 'TIME pointer 1 drag X Y SECONDS')." };
+        var autoplay = new Option<string?>("--autoplay") { Description = "Play a scenario from the catalogue by name (see docs/scenarios.md); the run ends with it, exit code 5 if it failed." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the audio mix to a WAV file instead of the sound card." };
-        var quality = new Option<RenderQuality>("--quality") { Description = "Render quality: auto (default), low, medium, high.", DefaultValueFactory = _ => RenderQuality.Auto };
+        var quality = new Option<RenderQuality>("--quality") { Description = "Render quality: auto (default), low, medium, high.", DefaultValueFactory = _ => RenderQuality.Auto, CustomParser = ParseQuality };
         var lighting = new Option<LightingMode>("--lighting") { Description = "Static light: baked (default: lightmaps, probes, rooms culled), vertex (baked per vertex), live (every light per pixel, for comparison).", DefaultValueFactory = _ => LightingMode.Baked };
 
         var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
         {
-            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, lighting, benchCompare,
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, autoplay, lighting, benchCompare,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -39,9 +40,14 @@ internal static class Program
         if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
             return parsed.Invoke();
 
+        bool sceneGiven = args.Any(a => a.StartsWith("--scene", StringComparison.Ordinal));
+        var autoplayName = parsed.GetValue(autoplay);
+        string? autoplayScene = autoplayName is not null && Hollowlight.Content.Scenarios.ScenarioCatalog.TryCreate(autoplayName, out var scenario) ? scenario.Scene : null;
         var options = new AppOptions
         {
-            Scene = parsed.GetValue(scene) ?? Hollowlight.Content.SceneCatalog.FirstScene,
+            Scene = (sceneGiven ? parsed.GetValue(scene) : autoplayScene) ?? Hollowlight.Content.SceneCatalog.FirstScene,
+            SceneGiven = sceneGiven,
+            Autoplay = autoplayName,
             Width = parsed.GetValue(width),
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),
@@ -86,6 +92,49 @@ internal static class Program
         if (o.InputScript is { } f && !File.Exists(f)) problems.Add($"--input-script: no such file '{f}'.");
         if (o.AudioOut is { } a && !a.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) problems.Add($"--audio-out writes WAV files; give a path ending in .wav (got '{a}').");
         if (string.IsNullOrWhiteSpace(o.Scene)) problems.Add("--scene needs a scene name.");
+        if (o.Autoplay is { } name)
+        {
+            if (!Hollowlight.Content.Scenarios.ScenarioCatalog.TryCreate(name, out var scenario))
+                problems.Add($"--autoplay: there is no scenario called '{name}'. Scenarios: {string.Join(", ", Hollowlight.Content.Scenarios.ScenarioCatalog.Names)}.");
+            else if (o.SceneGiven && !string.Equals(o.Scene, scenario.Scene, StringComparison.Ordinal))
+                problems.Add($"--autoplay {name} plays in the scene '{scenario.Scene}'; leave out --scene or name that one (got '{o.Scene}').");
+            if (o.InputScript is not null) problems.Add("--autoplay plays its own input; it cannot be used with --input-script.");
+            if (o.Benchmarking) problems.Add("--autoplay ends the run when its scenario ends; it cannot be used with --bench or --bench-raw.");
+        }
+        if (o.DataDir is { } dir && DataDirProblem(dir) is { } dirProblem) problems.Add(dirProblem);
         return problems;
+    }
+
+    /// <summary>Only the names: a number ("--quality 7") would pass as an enum value nobody defined.</summary>
+    private static RenderQuality ParseQuality(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return RenderQuality.Auto;
+        string text = result.Tokens[0].Value;
+        foreach (var q in Enum.GetValues<RenderQuality>())
+            if (string.Equals(q.ToString(), text, StringComparison.OrdinalIgnoreCase)) return q;
+        result.AddError($"--quality must be auto, low, medium or high (got '{text}').");
+        return RenderQuality.Auto;
+    }
+
+    /// <summary>Why <paramref name="dir"/> cannot hold the player's files (it is made when missing), or null.</summary>
+    internal static string? DataDirProblem(string dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir)) return "--data-dir needs a folder; it was given an empty name.";
+        try
+        {
+            string full = Path.GetFullPath(dir);
+            if (File.Exists(full)) return $"--data-dir '{dir}' is a file, not a folder.";
+            Directory.CreateDirectory(full);
+            // Only a real write says whether the folder takes files (permissions, a read-only mount).
+            using (new FileStream(Path.Combine(full, ".hollowlight-write-check-" + Environment.ProcessId), FileMode.Create,
+                FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--data-dir '{dir}' cannot be written: {ex.Message}";
+        }
     }
 }

@@ -82,6 +82,30 @@ public static class AppRunner
         catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>
+    /// Plays the catalogue's scenario <paramref name="scenario"/> in the app (<c>--autoplay</c>) and checks that it
+    /// passed: the app's exit code and the scenario's own verdict, with its failure message when not.
+    /// </summary>
+    public static AppRun Autoplay(string? display, string scenario, IEnumerable<string>? args = null, string? dataDir = null, int timeoutSeconds = 240)
+    {
+        // No --scene: the scenario names its own.
+        var run = Run(display, [DefaultScene, "--autoplay", scenario, .. args ?? []], dataDir, timeoutSeconds: timeoutSeconds);
+        var verdict = run.Output.Split('\n').FirstOrDefault(l => l.Contains($"Scenario '{scenario}' "));
+        Assert.True(run.ExitCode == 0 && verdict is not null && verdict.Contains("passed"), verdict ?? run.Output);
+        return run;
+    }
+
+    /// <summary>
+    /// An input script that only ends the run after <paramref name="seconds"/> of game time: for a window test that
+    /// must see something that takes time (a panel sliding in, a second of audio) however fast the window draws.
+    /// </summary>
+    public static string QuitAfter(string dataDir, double seconds)
+    {
+        var path = Path.Combine(dataDir, "quit.txt");
+        File.WriteAllText(path, seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " quit\n");
+        return path;
+    }
+
     public static string NewDataDir()
     {
         var dir = Path.Combine(s_runsRoot, Guid.NewGuid().ToString("N"));

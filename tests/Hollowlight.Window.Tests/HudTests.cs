@@ -96,8 +96,10 @@ public sealed class HudTests
             $"1.00 mouse move {At(l.Torch.Center)}",
             "1.05 mouse down",
             "1.10 mouse up",
+            // The run ends with the script, however fast the window draws.
+            "+0.3 quit",
         ]);
-        var run = AppRunner.Run(display, ["--frames", "90", "--input-script", script], dir);
+        var run = AppRunner.Run(display, ["--input-script", script], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         var log = run.LogText;
         int toggles = log.Split('\n').Count(line => line.Contains("Torch switched"));
@@ -117,8 +119,9 @@ public sealed class HudTests
             $"0.30 pointer 0 down {At(from)}",
             $"0.32 pointer 0 drag {At(from + new Vector2(250f, 0f))} 0.3",
             "0.70 pointer 0 up",
+            "+0.2 quit",
         ]);
-        var run = AppRunner.Run(display, ["--frames", "60", "--input-script", script], dir);
+        var run = AppRunner.Run(display, ["--input-script", script], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         var f = run.FinalForward();
         // 250 px at the default 0.12 degrees per pixel: a 30 degree turn to the right, no pitch.

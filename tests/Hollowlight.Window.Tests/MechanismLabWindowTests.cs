@@ -2,7 +2,10 @@ using Hollowlight.Content.MechanismLab;
 
 namespace Hollowlight.Window.Tests;
 
-/// <summary>The mechanism gallery played in a real window through one of its walkthrough scripts.</summary>
+/// <summary>
+/// The mechanism gallery played in a real window by its walkthrough scenarios: each steers toward its goal through
+/// the player's keys and mouse, so the window's frame times change how it gets there, not whether it does.
+/// </summary>
 [Collection("Window")]
 public sealed class MechanismLabWindowTests
 {
@@ -11,18 +14,12 @@ public sealed class MechanismLabWindowTests
     {
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
-        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "Gallery", "booksdrone.txt");
         var shot = Path.Combine(dir, "after.png");
-        // The script takes about ten seconds; under a software renderer a frame can take up to the 0.1 s cap, and
-        // the frames after its end only watch the lamp settle.
-        var run = AppRunner.Run(display, ["--scene", MechanismLabScene.Name, "--frames", "380", "--input-script", script, "--screenshot", shot], dir);
-        Assert.True(run.ExitCode == 0, run.Output);
+        var run = AppRunner.Autoplay(display, "gallery-booksdrone", ["--screenshot", shot], dir);
         Assert.DoesNotContain("[ERR]", run.Output);
         Assert.Contains("Gallery: " + MechanismLabProps.BooksBay + " works (tall book knocked over).", run.Output);
 
-        // The drone's camera ends in the books bay. Where exactly it stops, and so whether the fallen shade is in the
-        // frame, depends on the window's frame times; the frame must at least show the lit bay (the lamp's fall itself
-        // is checked headless, where the steps are exact).
+        // The run ends the frame after the book falls, the drone's camera at the book in the lit bay.
         var eye = run.FinalCamera();
         Assert.InRange(eye.X, 2.5f, 6.5f);
         Assert.InRange(eye.Z, 1f, 5.5f);
@@ -32,5 +29,16 @@ public sealed class MechanismLabWindowTests
             for (int x = 320; x + 80 <= 960; x += 40)
                 brightest = Math.Max(brightest, img.MeanLuma(x, y, x + 80, y + 50));
         Assert.True(brightest > 60, $"the drone's view of the books bay is dark (brightest patch luma {brightest:0})");
+    }
+
+    [WindowTheory]
+    [InlineData("gallery-sockets", MechanismLabRows.SocketBay, "all plugs in, door opening")]
+    [InlineData("gallery-board", MechanismLabRows.BoardBay, "all pieces placed")]
+    public void A_bay_walked_to_from_the_entrance_and_operated_with_keys_and_mouse_works(string scenario, string bay, string what)
+    {
+        var display = TestDisplay.Acquire();
+        var run = AppRunner.Autoplay(display, scenario, ["--quality", "low"]);
+        Assert.DoesNotContain("[ERR]", run.Output);
+        Assert.Contains($"Gallery: {bay} works ({what}).", run.Output);
     }
 }

@@ -65,8 +65,9 @@ public sealed class MenuWindowTests
         var dir = AppRunner.NewDataDir();
         var shot = Path.Combine(dir, "menu.png");
         var script = Path.Combine(dir, "keys.txt");
-        File.WriteAllLines(script, Enumerable.Range(0, downs).Select(i => $"{0.3 + i * 0.3:0.0} key tap DownArrow"));
-        var run = AppRunner.Run(display, ["--scene", "MainScene", "--frames", "60", "--input-script", script, "--screenshot", shot], dir);
+        // The run (and its screenshot) ends with the script, however fast the window draws.
+        File.WriteAllLines(script, [.. Enumerable.Range(0, downs).Select(i => $"{0.3 + i * 0.3:0.0} key tap DownArrow"), "1.5 quit"]);
+        var run = AppRunner.Run(display, ["--scene", "MainScene", "--input-script", script, "--screenshot", shot], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         var img = PngImage.Load(shot);
 

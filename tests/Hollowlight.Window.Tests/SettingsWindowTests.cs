@@ -45,8 +45,10 @@ public sealed class SettingsWindowTests
             "0.70 mouse up",
             "1.00 key tap J",
             "1.30 key tap Escape",
+            // The run ends with the script, however fast the window draws.
+            "+0.5 quit",
         ]);
-        var run = AppRunner.Run(display, ["--scene", SettingsCheckScene.Name, "--frames", "120", "--input-script", script], dir);
+        var run = AppRunner.Run(display, ["--scene", SettingsCheckScene.Name, "--input-script", script], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
         Assert.Contains("\\u0022Jump\\u0022:[\\u0022J\\u0022]", prefs);

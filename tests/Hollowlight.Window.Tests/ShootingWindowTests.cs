@@ -1,4 +1,4 @@
-using Hollowlight.Content.Checks;
+using Hollowlight.Content.Scenarios;
 
 namespace Hollowlight.Window.Tests;
 
@@ -24,23 +24,9 @@ public sealed class ShootingWindowTests
     {
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
-        var script = Path.Combine(dir, "rifle.txt");
         var shot = Path.Combine(dir, "gallery.png");
-        var lines = new List<string>
-        {
-            "0.30 mouse move 640 360",
-            "0.32 mouse down",
-            "0.36 mouse up",
-            // From behind the counter, a few steps forward, then a look down onto the rifle lying on it.
-            "0.50 key down W",
-            "1.30 key up W",
-            "1.40 mouse delta 0 47",
-            "1.70 key tap F",
-        };
-        if (outline) lines.Add("3.20 key tap H");
-        File.WriteAllLines(script, lines);
-        var run = AppRunner.Run(display, ["--scene", ShootingCheckScene.Name, "--frames", "300", "--input-script", script, "--screenshot", shot], dir);
-        Assert.True(run.ExitCode == 0, run.Output);
+        // Walk to the counter, aim at the rifle, F; with the outline, H a moment later.
+        var run = AppRunner.Autoplay(display, outline ? LabScenarios.RifleOutline : LabScenarios.Rifle, ["--screenshot", shot], dir);
         return (run, PngImage.Load(shot));
     }
 

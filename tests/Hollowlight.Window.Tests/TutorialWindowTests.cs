@@ -1,4 +1,5 @@
 using Hollowlight.Content.Checks;
+using Hollowlight.Content.Scenarios;
 
 namespace Hollowlight.Window.Tests;
 
@@ -11,21 +12,9 @@ public sealed class TutorialWindowTests
     {
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
-        var script = Path.Combine(dir, "tutorial.txt");
         var shot = Path.Combine(dir, "after.png");
-        File.WriteAllLines(script, [
-            // The tutorial's first hint comes 5 s in; each key lands while its hint holds the game.
-            "5.3 key down W",
-            "5.6 key up W",
-            "7.0 key tap space",
-            "9.6 key tap shift",
-            // Step 1 has begun: walk up the corridor until the crosshair finds the remote.
-            "10.0 key down W",
-            "12.0 key up W",
-            "13.0 key tap F",
-        ]);
-        var run = AppRunner.Run(display, ["--scene", TutorialCheckScene.Name, "--frames", "1000", "--input-script", script, "--screenshot", shot], dir, timeoutSeconds: 240);
-        Assert.True(run.ExitCode == 0, run.Output);
+        // Each key is pressed once its hint holds the game, and the walk goes on until the crosshair finds the remote.
+        var run = AppRunner.Autoplay(display, LabScenarios.Tutorial, ["--screenshot", shot], dir);
         Assert.Contains("the tutorial is done for good", run.Output);
         Assert.DoesNotContain("[ERR]", run.Output);
 

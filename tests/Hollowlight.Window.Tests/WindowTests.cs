@@ -75,7 +75,8 @@ public sealed class WindowTests
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
         var shot = Path.Combine(dir, "hud.png");
-        var run = AppRunner.Run(display, ["--frames", "75", "--quality", quality, "--screenshot", shot], dir);
+        // The objective has slid in by 1.5 s of game time.
+        var run = AppRunner.Run(display, ["--input-script", AppRunner.QuitAfter(dir, 1.8), "--quality", quality, "--screenshot", shot], dir);
         Assert.True(run.ExitCode == 0, run.Output);
         var img = PngImage.Load(shot);
         // The objective line has slid in top-left, white on a dark panel; the scene there is near black.
@@ -91,9 +92,10 @@ public sealed class WindowTests
         var display = TestDisplay.Acquire();
         var dir = AppRunner.NewDataDir();
         var script = Path.Combine(dir, "walk.txt");
-        File.WriteAllLines(script, ["# walk towards the note", "0.0 key down W", "0.6 key up W"]);
+        // The walk's length is game time, whatever the frame rate; the run ends with the script.
+        File.WriteAllLines(script, ["# walk towards the note", "0.0 key down W", "0.6 key up W", "+0.4 quit"]);
         var still = AppRunner.Run(display, ["--frames", "90"]);
-        var walked = AppRunner.Run(display, ["--frames", "90", "--input-script", script], dir);
+        var walked = AppRunner.Run(display, ["--input-script", script], dir);
         Assert.True(still.ExitCode == 0, still.Output);
         Assert.True(walked.ExitCode == 0, walked.Output);
         Vector3 a = still.FinalCamera(), b = walked.FinalCamera();
@@ -203,12 +205,37 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 1 --audio-out mix.mp3", "WAV")]
     [InlineData("--headless --bench-raw", "--bench-raw measures drawing")]
     [InlineData("--bench-raw --naive", "cannot be used with --naive")]
+    [InlineData("--headless --autoplay nowhere", "no scenario called 'nowhere'. Scenarios: ")]
+    [InlineData("--headless --autoplay gallery-card --scene Sandbox", "plays in the scene 'MechanismLab'")]
+    [InlineData("--headless --autoplay gallery-card --input-script /dev/null", "cannot be used with --input-script")]
     public void Bad_command_lines_exit_non_zero_with_a_message(string args, string expected)
     {
         var run = AppRunner.Run(null, args.Split(' '));
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains(expected, run.Output, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("   at ", run.Output); // a message, not a stack trace
+    }
+
+    [Fact]
+    public void Headless_autoplay_plays_the_scenario_to_its_end_and_the_run_ends_with_it()
+    {
+        var run = AppRunner.Run(null, [AppRunner.DefaultScene, "--headless", "--autoplay", "gallery-lights", "--frames", "5000"]);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Scene 'MechanismLab' loaded", run.LogText);
+        Assert.Contains("Scenario 'gallery-lights' passed", run.LogText);
+        Assert.Contains("Gallery: Lights works (hall lit).", run.LogText);
+        Assert.DoesNotContain("Exited cleanly after 5000 frames", run.LogText);
+        Assert.DoesNotContain("[ERR]", run.LogText);
+    }
+
+    [Fact]
+    public void An_autoplay_cut_short_by_the_frame_limit_fails_with_exit_code_5_and_names_its_step()
+    {
+        var run = AppRunner.Run(null, [AppRunner.DefaultScene, "--headless", "--autoplay", "gallery-lights", "--frames", "5"]);
+        Assert.Equal(5, run.ExitCode);
+        Assert.Contains("Scenario 'gallery-lights' failed at step 2 of 3 (walk to PressurePlate near PlayerStart (within 0.30 m))", run.Output);
+        Assert.Contains("the run ended after 5 frames (--frames)", run.Output);
+        Assert.Contains("the player stood at (0.00, ", run.Output);
     }
 
     [Fact]

@@ -16,6 +16,17 @@ public static class ProceduralTextures
     public const string Hazard = "tex/hazard";
     public const string Poster = "tex/poster";
     public const string Paper = "tex/paper";
+    /// <summary>Wood with long grain and a few knots (tables, counters, shelves' boards).</summary>
+    public const string Wood = "tex/wood";
+    /// <summary>A locker's door: a pressed panel with vent slits at the top and bottom.</summary>
+    public const string LockerDoor = "tex/locker";
+    /// <summary>A dark blotch with a soft ragged edge on transparent ground: water and worse, laid on floors and walls.</summary>
+    public const string Stain = "tex/stain";
+    /// <summary>The resort's other posters: a rocket ride under stars, and the theatre's laughing mask.</summary>
+    public const string PosterRide = "tex/poster-ride";
+    public const string PosterShow = "tex/poster-show";
+    /// <summary>Brushed metal with rivets along its edges (plates, housings, lift walls).</summary>
+    public const string MetalPlate = "tex/metal-plate";
     /// <summary>A white disc with a soft edge, for round on-screen controls.</summary>
     public const string UiCircle = "ui/circle";
     /// <summary>A white ring, for the stick's rim.</summary>
@@ -33,6 +44,12 @@ public static class ProceduralTextures
         lib.Set(Hazard, MakeHazard(64));
         lib.Set(Poster, MakePoster(128, 192));
         lib.Set(Paper, MakePaper(128));
+        lib.Set(Wood, MakeWood(128));
+        lib.Set(LockerDoor, MakeLockerDoor(64, 128));
+        lib.Set(Stain, MakeStain(128));
+        lib.Set(PosterRide, MakePosterRide(128, 192));
+        lib.Set(PosterShow, MakePosterShow(128, 192));
+        lib.Set(MetalPlate, MakeMetalPlate(128));
         lib.Set(UiCircle, MakeDisc(128, 0f));
         lib.Set(UiRing, MakeDisc(128, 0.86f));
         lib.Set(UiPanel, MakeRoundedRect(32, 12f));
@@ -211,6 +228,130 @@ public static class ProceduralTextures
                 float edge = MathF.Min(MathF.Min(x, n - 1 - x), MathF.Min(y, n - 1 - y)) / (n * 0.1f);
                 g *= 0.8f + 0.2f * MathF.Min(1f, edge);
                 t.SetPixel(x, y, new Rgba(g, g * 0.96f, g * 0.86f));
+            }
+        return t;
+    }
+
+    private static TextureData MakeWood(int n)
+    {
+        var t = New(n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = x / (float)n, v = y / (float)n;
+                // Grain runs along u, warped by noise; rings darken where the warp bunches them.
+                float warp = Fbm(u * 0.5f, v, 2, 3, 61) * 3f;
+                float rings = 0.5f + 0.5f * MathF.Sin((v * 22f + warp) * MathF.PI);
+                float knot = MathF.Max(0f, 1f - MathF.Sqrt((u - 0.7f) * (u - 0.7f) * 4f + (v - 0.35f) * (v - 0.35f) * 16f) * 3f);
+                float g = 0.72f + rings * 0.16f - knot * 0.35f + (Hash(x, y, 63) - 0.5f) * 0.05f;
+                t.SetPixel(x, y, new Rgba(g, g * 0.92f, g * 0.84f));
+            }
+        return t;
+    }
+
+    private static TextureData MakeLockerDoor(int w, int h)
+    {
+        var t = New(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)w, v = y / (float)h;
+                bool edge = x < 3 || x >= w - 3 || y < 3 || y >= h - 3;
+                bool inset = !edge && (x < 7 || x >= w - 7 || y < 7 || y >= h - 7);
+                // Five slits near the top and three near the bottom.
+                bool slitBand = (v > 0.08f && v < 0.22f) || (v > 0.84f && v < 0.93f);
+                bool slit = slitBand && u > 0.25f && u < 0.75f && (y % 6) < 2;
+                float dent = Fbm(u, v, 3, 3, 71);
+                float g = edge ? 0.55f : inset ? 0.68f : 0.8f - MathF.Max(0f, dent - 0.6f) * 0.5f;
+                if (slit) g = 0.12f;
+                t.SetPixel(x, y, new Rgba(g, g, g * 0.98f));
+            }
+        return t;
+    }
+
+    private static TextureData MakeStain(int n)
+    {
+        var t = New(n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = x / (float)n - 0.5f, v = y / (float)n - 0.5f;
+                float r = MathF.Sqrt(u * u + v * v) * 2f;
+                float ragged = r + (Fbm(x / (float)n, y / (float)n, 4, 4, 81) - 0.5f) * 0.7f;
+                float a = Math.Clamp((0.85f - ragged) * 3f, 0f, 1f) * 0.75f;
+                // A darker tide line near the edge, where it dried.
+                float rim = MathF.Max(0f, 1f - MathF.Abs(ragged - 0.78f) * 12f) * 0.25f;
+                float g = 0.18f + Fbm(x / (float)n, y / (float)n, 8, 2, 83) * 0.12f;
+                t.SetPixel(x, y, new Rgba(g, g * 0.9f, g * 0.75f, Math.Clamp(a + rim * (a > 0f ? 1f : 0f), 0f, 1f)));
+            }
+        return t;
+    }
+
+    private static TextureData MakePosterRide(int w, int h)
+    {
+        var t = New(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)w, v = y / (float)h;
+                // Night sky, stars, a rocket climbing on a curve of light: the space ride.
+                var c = Rgba.Lerp(new Rgba(0.08f, 0.1f, 0.3f), new Rgba(0.35f, 0.15f, 0.4f), v);
+                if (Hash(x, y, 91) > 0.985f) c = new Rgba(0.95f, 0.92f, 0.7f);
+                float trail = MathF.Abs(v - (0.85f - u * u * 0.9f));
+                if (trail < 0.02f && u < 0.62f) c = Rgba.Lerp(c, new Rgba(1f, 0.75f, 0.35f), 1f - trail / 0.02f);
+                float rx = (u - 0.66f) / 0.09f, ry = (v - 0.42f) / 0.16f;
+                if (rx * rx + ry * ry < 1f) c = ry < -0.55f ? new Rgba(0.85f, 0.2f, 0.15f) : new Rgba(0.85f, 0.85f, 0.8f);
+                if (v > 0.86f) c = new Rgba(0.75f, 0.2f, 0.15f);
+                bool border = x < 5 || y < 5 || x >= w - 5 || y >= h - 5;
+                if (border) c = new Rgba(0.85f, 0.82f, 0.72f);
+                float fade = 0.5f + Fbm(u, v, 3, 3, 93) * 0.4f;
+                t.SetPixel(x, y, Rgba.Lerp(new Rgba(0.62f, 0.6f, 0.55f), c, fade));
+            }
+        return t;
+    }
+
+    private static TextureData MakePosterShow(int w, int h)
+    {
+        var t = New(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)w, v = y / (float)h;
+                // A curtain-red ground and a pale grinning mask: the show wing, never funny.
+                float fold = 0.5f + 0.5f * MathF.Sin(u * 40f);
+                var c = new Rgba(0.45f + fold * 0.15f, 0.06f, 0.08f);
+                float dx = (u - 0.5f) / 0.3f, dy = (v - 0.42f) / 0.26f;
+                float d = dx * dx + dy * dy;
+                if (d < 1f)
+                {
+                    c = new Rgba(0.9f, 0.87f, 0.78f);
+                    bool eye = ((dx + 0.4f) * (dx + 0.4f) + (dy + 0.25f) * (dy + 0.25f) * 3f < 0.04f) || ((dx - 0.4f) * (dx - 0.4f) + (dy + 0.25f) * (dy + 0.25f) * 3f < 0.04f);
+                    bool grin = MathF.Abs(dy - 0.35f - dx * dx * 0.3f) < 0.07f && MathF.Abs(dx) < 0.6f;
+                    if (eye || grin) c = new Rgba(0.08f, 0.05f, 0.06f);
+                }
+                if (v > 0.82f && v < 0.9f && u > 0.15f && u < 0.85f) c = new Rgba(0.9f, 0.75f, 0.3f);
+                bool border = x < 5 || y < 5 || x >= w - 5 || y >= h - 5;
+                if (border) c = new Rgba(0.85f, 0.82f, 0.72f);
+                float fade = 0.5f + Fbm(u, v, 3, 3, 97) * 0.4f;
+                t.SetPixel(x, y, Rgba.Lerp(new Rgba(0.6f, 0.55f, 0.52f), c, fade));
+            }
+        return t;
+    }
+
+    private static TextureData MakeMetalPlate(int n)
+    {
+        var t = New(n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = x / (float)n, v = y / (float)n;
+                float brushed = Noise(u * 2f, v * 64f, 64, 101) * 0.08f;
+                int ex = Math.Min(x, n - 1 - x), ey = Math.Min(y, n - 1 - y);
+                bool rivet = (ex == 6 || ey == 6) && ((ex == 6 ? y : x) % 16 is 7 or 8) && Math.Min(ex, ey) <= 6;
+                bool seam = ex < 2 || ey < 2;
+                float grime = MathF.Max(0f, Fbm(u, v, 3, 4, 103) - 0.55f) * 0.6f;
+                float g = seam ? 0.35f : rivet ? 0.95f : 0.7f + brushed - grime;
+                t.SetPixel(x, y, new Rgba(g, g * 1.01f, g * 1.03f));
             }
         return t;
     }

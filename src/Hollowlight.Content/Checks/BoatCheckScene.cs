@@ -1,12 +1,7 @@
-using System.Numerics;
-using Hollowlight.Content.Art;
 using Hollowlight.Content.CreatureLab;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
-using Hollowlight.Game.Players;
-using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.Checks;
 
@@ -21,40 +16,19 @@ public static class BoatCheckScene
 
     public const float DefaultSensitivity = 0.15f;
 
+    /// <summary>The canal's air: cold and wet, a little more fog than a room.</summary>
+    public static readonly Atmosphere Air = new()
+    {
+        Ambient = new Rgba(0.04f, 0.05f, 0.065f), FogColor = new Rgba(0.015f, 0.02f, 0.028f), FogDensity = 0.05f, Exposure = 1.15f,
+    };
+
     public static void Build(GameEngine engine, Scene scene)
     {
-        ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
-        if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
-            engine.SetService(new MemoryPreferences());
-        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, DefaultSensitivity);
-
-        var registry = new GameObject("GameManager").AddComponent<GameManager>();
-        PlayerLayers.Install(engine, registry.layerData);
-        var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
-        var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
-        GameAudioRig.Build(new GameObject("GameAudio"), sounds.Data, sounds.Music, audio.Mixer);
-
-        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Rgba(0.04f, 0.05f, 0.065f);
-        settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.015f, 0.02f, 0.028f);
-        settings.FogDensity = 0.05f;
-        settings.Exposure = 1.15f;
-
-        var section = BoatSection.Build(new GameObject("Level").Transform);
-        var hud = HudBuilder.Build();
-        var start = section.PlayerStartWorld;
-        var rig = PlayerRig.Build(start, 0f, hud.Controls, hud.LookArea, registry);
-        var points = new GameObject("PointManager").AddComponent<PointManager>();
-        var playerStart = new GameObject("PlayerStart", points.Transform);
-        playerStart.Transform.Position = start;
-        points.playerStartPoint = playerStart.Transform;
-
-        var director = new GameObject(Name).AddComponent<Director>();
-        director.section = section;
-        director.respawn = start;
-        // The drone is part of the rig; it stays parked here, but its animator wants its body.
-        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        var game = GameplayScene.Begin(engine, new GameplaySetup { Name = Name, Atmosphere = Air, DefaultSensitivity = DefaultSensitivity });
+        var section = BoatSection.Build(game.Level.Root.Transform, game.Palette);
+        game.Level.AddAnchor(GameplayScene.PlayerStart, section.PlayerStartWorld);
+        game.Complete();
+        game.AddDirector<Director>().section = section;
     }
 
     /// <summary>Gives control on the first frame (no chapter script here) and undoes a death after a pause.</summary>

@@ -1,10 +1,7 @@
-using Hollowlight.Content.Art;
 using Hollowlight.Content.CreatureLab;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
-using Hollowlight.Game.Items;
 using Hollowlight.Game.Players;
 using Hollowlight.Game.UI;
 
@@ -20,39 +17,20 @@ public static class MiniGamesCheckScene
 {
     public const string Name = "MiniGamesCheck";
 
+    public static readonly Atmosphere Air = new()
+    {
+        Ambient = new Rgba(0.05f, 0.05f, 0.065f), FogColor = new Rgba(0.02f, 0.02f, 0.028f), FogDensity = 0.045f, Exposure = 1.15f,
+    };
+
     public static void Build(GameEngine engine, Scene scene)
     {
-        ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
-        if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
-            engine.SetService(new MemoryPreferences());
-        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, BoatCheckScene.DefaultSensitivity);
-
-        var registry = new GameObject("GameManager").AddComponent<GameManager>();
-        PlayerLayers.Install(engine, registry.layerData);
-        registry.itemManager = new GameObject("Inventory").AddComponent<ItemManager>();
-        var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
-        var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
-        GameAudioRig.Build(new GameObject("GameAudio"), sounds.Data, sounds.Music, audio.Mixer);
-
-        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Rgba(0.05f, 0.05f, 0.065f);
-        settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.02f, 0.02f, 0.028f);
-        settings.FogDensity = 0.045f;
-        settings.Exposure = 1.15f;
-
-        var section = MiniGamesSection.Build(new GameObject("Level").Transform);
-        var hud = HudBuilder.Build();
-        var start = section.PlayerStartWorld;
-        var rig = PlayerRig.Build(start, 0f, hud.Controls, hud.LookArea, registry);
-        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
-        var points = new GameObject("PointManager").AddComponent<PointManager>();
-        var playerStart = new GameObject("PlayerStart", points.Transform);
-        playerStart.Transform.Position = start;
-        points.playerStartPoint = playerStart.Transform;
+        var game = GameplayScene.Begin(engine, new GameplaySetup { Name = Name, Atmosphere = Air, Items = true, DefaultSensitivity = BoatCheckScene.DefaultSensitivity });
+        var section = MiniGamesSection.Build(game.Level.Root.Transform, game.Palette);
+        game.Level.AddAnchor(GameplayScene.PlayerStart, section.PlayerStartWorld);
+        game.Complete();
         var stations = new GameObject(Name).AddComponent<Stations>();
-        stations.player = rig.Player;
-        stations.camera = rig.Camera;
+        stations.player = game.Rig.Player;
+        stations.camera = game.Rig.Camera;
         stations.roomCentre = section.Root.Position;
         stations.section = section;
         foreach (var target in StationTargets(section)) stations.targets.Add(target);

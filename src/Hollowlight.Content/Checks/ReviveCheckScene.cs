@@ -1,12 +1,10 @@
-using System.Collections;
 using System.Numerics;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Players;
 using Hollowlight.Game.Services;
-using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.Checks;
 
@@ -27,7 +25,6 @@ public static class ReviveCheckScene
     /// <summary>The hint interval the check sets on the ads manager (the game's default is 30 s).</summary>
     public const float HintSeconds = 16f;
 
-    private static readonly Material s_laser = new("Laser") { BaseColor = Rgba.FromHex("#ff3020"), Emission = Rgba.FromHex("#ff2010"), Unlit = true };
     private static readonly Material s_housing = new("Laser housing") { BaseColor = Rgba.FromHex("#202428"), Emission = Rgba.FromHex("#ff2010") * 0.3f, Roughness = 0.3f };
     private static readonly Material s_gate = new("Checkpoint") { BaseColor = Rgba.FromHex("#1a3a44"), Emission = Rgba.FromHex("#40e0ff") * 0.5f, Roughness = 0.3f };
     private static readonly Material s_gateLit = new("Checkpoint passed") { BaseColor = Rgba.FromHex("#9dffa0"), Emission = Rgba.FromHex("#9dffa0") * 0.8f, Unlit = true };
@@ -35,39 +32,34 @@ public static class ReviveCheckScene
 
     public static void Build(GameEngine engine, Scene scene)
     {
-        var hall = CheckHall.Build(engine, Name, Front, PlayerStart);
+        var (game, hall) = CheckHall.Begin(engine, Name, Front, PlayerStart);
         var kit = hall.Kit;
+        var p = game.Palette;
+        game.Level.AddAnchor("Respawn0", PlayerStart);
+        game.Level.AddAnchor("Respawn1", RespawnAfterGate);
 
         // The ads manager the game makes at launch; opened on its own the check makes one, so a revive shows the real card.
         // (Awake waits for the end of the build, so the new manager is held here rather than read back from ins.)
         var ads = EngineObject.Alive(ManagerAds.ins) ? ManagerAds.ins! : new GameObject("ManagerAds").AddComponent<ManagerAds>();
         ads.timeShowAds = HintSeconds;
 
-        var chapterObject = new GameObject("Chapter");
-        var points = chapterObject.AddComponent<PointManager>();
-        AddPoint(points.respawnPoint, points.Transform, "Respawn0", PlayerStart);
-        AddPoint(points.respawnPoint, points.Transform, "Respawn1", RespawnAfterGate);
-        var start = new GameObject("PlayerStart", points.Transform);
-        start.Transform.Position = PlayerStart;
-        points.playerStartPoint = start.Transform;
-
         // The checkpoint gate: a trigger across the corridor, framed by two posts whose lamps turn green once passed.
-        var gateGo = new GameObject("CheckPoint0", hall.Root);
+        var gateGo = new GameObject("CheckPoint0", hall.Root.Transform);
         gateGo.Transform.Position = new Vector3(0f, 1.2f, GateZ);
         var volume = gateGo.AddComponent<BoxCollider>();
         volume.Size = new Vector3(CheckHall.HalfWidth * 2f, 2.4f, 1f);
         volume.IsTrigger = true;
         var gate = gateGo.AddComponent<CheckPoint>();
-        points.checkPoint.Add(gateGo);
         var lamps = new List<MeshRenderer>();
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * (CheckHall.HalfWidth - 0.15f);
-            kit.Box(CheckHall.Metal, new Vector3(x - 0.08f, 0f, GateZ - 0.08f), new Vector3(x + 0.08f, 2.4f, GateZ + 0.08f));
+            kit.Box(p.Metal, new Vector3(x - 0.08f, 0f, GateZ - 0.08f), new Vector3(x + 0.08f, 2.4f, GateZ + 0.08f));
             lamps.Add(kit.Prop("Gate lamp", s_cube, s_gate, new Vector3(x, 2.5f, GateZ), Quaternion.Identity, new Vector3(0.22f)));
         }
-        kit.Box(CheckHall.Hazard, new Vector3(-CheckHall.HalfWidth, 0f, GateZ - 0.1f), new Vector3(CheckHall.HalfWidth, 0.01f, GateZ + 0.1f));
-        var gateLight = kit.PointLight("Gate glow", new Vector3(0f, 2.4f, GateZ), Rgba.FromHex("#40e0ff"), 0.6f, 5f);
+        kit.Box(p.Hazard, new Vector3(-CheckHall.HalfWidth, 0f, GateZ - 0.1f), new Vector3(CheckHall.HalfWidth, 0.01f, GateZ + 0.1f));
+        // Its light turns green once passed: a lamp with a group of its own.
+        var gateLight = hall.Lamp("Gate glow", hall.Frame.ToLocal(new Vector3(0f, 2.4f, GateZ)), Rgba.FromHex("#40e0ff"), 0.6f, 5f, game.Level.NewBakeGroup());
 
         // The laser: a beam across the corridor at chest height; its trigger is tagged "Laser".
         float y = 1.1f;
@@ -77,19 +69,22 @@ public static class ReviveCheckScene
             kit.Box(s_housing, new Vector3(x - 0.15f, 0f, LaserZ - 0.15f), new Vector3(x + 0.15f, y + 0.2f, LaserZ + 0.15f));
         }
         float length = CheckHall.HalfWidth * 2f - 0.6f;
-        kit.Prop("Laser beam", s_cube, s_laser, new Vector3(0f, y, LaserZ), Quaternion.Identity, new Vector3(length, 0.03f, 0.03f)).CastShadows = false;
+        kit.Prop("Laser beam", s_cube, p.LaserGlow, new Vector3(0f, y, LaserZ), Quaternion.Identity, new Vector3(length, 0.03f, 0.03f)).CastShadows = false;
         for (int i = 1; i <= 2; i++)
-            kit.Prop("Laser beam " + i, s_cube, s_laser, new Vector3(0f, y - 0.45f * i, LaserZ), Quaternion.Identity, new Vector3(length, 0.02f, 0.02f)).CastShadows = false;
-        var laser = new GameObject("Laser", hall.Root) { Tag = PlayerCollision.LaserTag };
+            kit.Prop("Laser beam " + i, s_cube, p.LaserGlow, new Vector3(0f, y - 0.45f * i, LaserZ), Quaternion.Identity, new Vector3(length, 0.02f, 0.02f)).CastShadows = false;
+        var laser = new GameObject("Laser", hall.Root.Transform) { Tag = PlayerCollision.LaserTag };
         laser.Transform.Position = new Vector3(0f, 0.7f, LaserZ);
         var trigger = laser.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(length, 1.4f, 0.1f);
         trigger.IsTrigger = true;
-        kit.PointLight("Laser glow", new Vector3(0f, y, LaserZ - 0.4f), Rgba.FromHex("#ff2a1a"), 0.9f, 4f);
-        kit.Flush("Corridor");
+        hall.Lamp("Laser glow", hall.Frame.ToLocal(new Vector3(0f, y, LaserZ - 0.4f)), Palette.Danger, 0.9f, 4f);
 
-        var script = chapterObject.AddComponent<ReviveCheckChapter>();
-        script.pointManager = points;
+        game.Complete();
+        var points = game.Points;
+        points.respawnPoint.AddRange(game.Level.Points("Respawn0", "Respawn1"));
+        points.checkPoint.Add(gateGo);
+        var script = game.AddScript<ReviveCheckChapter>();
+        var chapterObject = points.GameObject;
         var revive = chapterObject.AddComponent<ReviveCheckRevive>();
         revive.pointManager = points;
         revive.gate = gate;
@@ -107,12 +102,6 @@ public static class ReviveCheckScene
         });
     }
 
-    private static void AddPoint(List<Transform> list, Transform parent, string name, Vector3 at)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = at;
-        list.Add(go.Transform);
-    }
 }
 
 /// <summary>The check's chapter: controls on at once, the black screen away, the hint offer set and started.</summary>
@@ -128,7 +117,7 @@ public sealed class ReviveCheckChapter : ChapterManager
         }
         if (EngineObject.Alive(popUpChapter))
         {
-            popUpChapter!.SetPopUp(0, "H1", "CB2", "Callback0");
+            popUpChapter!.SetPopUp(0, "H7", "CB0", "Callback0");
             popUpChapter.Enabled = true;
         }
     }

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Hollowlight.Content.Art;
 using Hollowlight.Content.CreatureLab;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
-using Hollowlight.Game.Players;
 using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.Checks;
@@ -25,32 +22,17 @@ public static class ShootingCheckScene
     /// <summary>In the lobby, straight behind the gallery's counter: a few steps forward reach the rifle.</summary>
     public static readonly Vector3 PlayerStart = ShootingSection.RifleSpot + new Vector3(ShootingSection.HoldOffset.X, 0f, -4f);
 
+    public static readonly Atmosphere Air = new()
+    {
+        Ambient = new Rgba(0.05f, 0.055f, 0.075f), FogColor = new Rgba(0.018f, 0.022f, 0.03f), FogDensity = 0.035f, Exposure = 1.2f,
+    };
+
     public static void Build(GameEngine engine, Scene scene)
     {
-        ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
-        if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
-            engine.SetService(new MemoryPreferences());
-        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, DefaultSensitivity);
-
-        var registry = new GameObject("GameManager").AddComponent<GameManager>();
-        PlayerLayers.Install(engine, registry.layerData);
-        var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
-        var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
-        GameAudioRig.Build(new GameObject("GameAudio"), sounds.Data, sounds.Music, audio.Mixer);
-
-        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Rgba(0.05f, 0.055f, 0.075f);
-        settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.018f, 0.022f, 0.03f);
-        settings.FogDensity = 0.035f;
-        settings.Exposure = 1.2f;
-
-        var origin = new GameObject("ShootingCheck");
-        var section = ShootingSection.Build(origin.Transform);
-
-        var hud = HudBuilder.Build();
-        var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
-        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        var game = GameplayScene.Begin(engine, new GameplaySetup { Name = Name, Atmosphere = Air, DefaultSensitivity = DefaultSensitivity });
+        var section = ShootingSection.Build(game.Level.Root.Transform, game.Palette);
+        game.Level.AddAnchor(GameplayScene.PlayerStart, PlayerStart);
+        game.Complete();
         new GameObject("ShootingCheckDirector").AddComponent<Director>().range = section.Range;
     }
 

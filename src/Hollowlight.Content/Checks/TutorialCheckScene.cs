@@ -31,12 +31,12 @@ public static class TutorialCheckScene
 
     public static void Build(GameEngine engine, Scene scene)
     {
-        var hall = CheckHall.Build(engine, Name, Front, PlayerStart);
+        var (game, hall) = CheckHall.Begin(engine, Name, Front, PlayerStart);
         var kit = hall.Kit;
 
         // The remote on a stand: the behaviour on the object named "Remote", its collider on a child on the item layer.
-        kit.Box(CheckHall.Metal, new Vector3(RemoteAt.X - 0.25f, 0f, RemoteAt.Z - 0.25f), new Vector3(RemoteAt.X + 0.25f, RemoteAt.Y - 0.08f, RemoteAt.Z + 0.25f), solid: true);
-        var remote = new GameObject(Constant.Remote, hall.Root).AddComponent<Remote>();
+        kit.Box(game.Palette.Metal, new Vector3(RemoteAt.X - 0.25f, 0f, RemoteAt.Z - 0.25f), new Vector3(RemoteAt.X + 0.25f, RemoteAt.Y - 0.08f, RemoteAt.Z + 0.25f), solid: true);
+        var remote = new GameObject(Constant.Remote, hall.Root.Transform).AddComponent<Remote>();
         remote.Transform.Position = RemoteAt;
         var shape = new GameObject("Collider", remote.Transform) { Layer = PlayerLayers.Item };
         shape.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
@@ -44,22 +44,16 @@ public static class TutorialCheckScene
         kit.PointLight("Remote glow", RemoteAt + new Vector3(0f, 0.3f, 0f), Rgba.FromHex("#5ff0ff"), 0.35f, 1.6f);
 
         // The chapter's pointer: a beacon over the remote, shown by the tutorial once the chapter has begun.
-        var beacon = new GameObject("Indicator", hall.Root);
+        var beacon = new GameObject("Indicator", hall.Root.Transform);
         beacon.Transform.Position = RemoteAt + new Vector3(0f, 0.7f, 0f);
         kit.Prop("Beacon", s_cube, s_beacon, Vector3.Zero, Quaternions.Euler(45f, 0f, 45f), new Vector3(0.16f), beacon.Transform).CastShadows = false;
         kit.PointLight("Beacon light", beacon.Transform.Position, Rgba.FromHex("#f2c020"), 0.6f, 3f, beacon.Transform);
         beacon.SetActive(false);
-        kit.Flush("Corridor");
 
-        var chapterObject = new GameObject("Chapter");
-        var points = chapterObject.AddComponent<PointManager>();
-        var start = new GameObject("PlayerStart", points.Transform);
-        start.Transform.Position = PlayerStart;
-        points.playerStartPoint = start.Transform;
-        var script = chapterObject.AddComponent<TutorialCheckChapter>();
-        script.pointManager = points;
+        game.Complete();
+        var script = game.AddScript<TutorialCheckChapter>();
         script.indicator = beacon;
-        var hints = chapterObject.AddComponent<ReviveCheckHints>();
+        var hints = game.Points.GameObject.AddComponent<ReviveCheckHints>();
         hints.Enabled = false;
         script.popUpChapter = hints;
     }
@@ -92,7 +86,7 @@ public sealed class TutorialCheckChapter : ChapterManager, IChapterIndicator
     {
         base.Start();
         if (EngineObject.Alive(uiManager)) uiManager!.OnControl(false);
-        if (EngineObject.Alive(popUpChapter)) popUpChapter!.SetPopUp(0, "H1", "CB2", "Callback0");
+        if (EngineObject.Alive(popUpChapter)) popUpChapter!.SetPopUp(0, "H7", "CB0", "Callback0");
         CheckTutorial();
         StartCoroutine(RegainControl());
     }

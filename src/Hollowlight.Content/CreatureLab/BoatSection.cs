@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Animation;
 using Hollowlight.Engine.Navigation;
@@ -62,34 +62,23 @@ public static class BoatSection
         }
     }
 
-    public static Parts Build(Transform parent)
+    public static Parts Build(Transform parent, Palette? palette = null)
     {
-        var engine = GameEngine.Current;
-        engine.BeginBuild();
-        try
-        {
-            return BuildCore(parent);
-        }
-        finally
-        {
-            engine.EndBuild();
-        }
+        return Building.Within(() => BuildCore(parent, palette ?? new Palette()));
     }
 
-    private sealed class Materials
+    // The palette's materials (this area's shades as variants of them), and the ones only this area has.
+    private sealed class Materials(Palette p)
     {
-        public readonly Material Wall = new("Canal wall") { BaseColor = Rgba.FromHex("#4a555e"), TextureKey = Art.ProceduralTextures.Concrete, Roughness = 0.9f };
-        public readonly Material Quay = new("Quay") { BaseColor = Rgba.FromHex("#505a58"), TextureKey = Art.ProceduralTextures.Tiles, Roughness = 0.6f };
-        public readonly Material Trim = new("Canal trim") { BaseColor = Rgba.FromHex("#1c2024"), Roughness = 0.5f };
-        public readonly Material Metal = new("Canal metal") { BaseColor = Rgba.FromHex("#3e4a52"), TextureKey = Art.ProceduralTextures.Rust, Roughness = 0.4f };
-        public readonly Material Hazard = new("Canal hazard") { BaseColor = Rgba.White, TextureKey = Art.ProceduralTextures.Hazard, Roughness = 0.6f };
-        public readonly Material Poster = new("Canal poster") { BaseColor = Rgba.White, TextureKey = Art.ProceduralTextures.Poster, Roughness = 0.8f };
+        public readonly Material Wall = p.Variant(p.Wall, "Canal wall", Rgba.FromHex("#4a555e"), 0.9f);
+        public readonly Material Quay = p.Variant(p.Floor, "Quay", Rgba.FromHex("#505a58"), 0.6f);
+        public readonly Material Trim = p.Trim, Metal = p.Metal, Hazard = p.Hazard, Poster = p.Poster;
         public readonly Material Water = new("Water") { BaseColor = Rgba.FromHex("#0b1a1f"), Emission = Rgba.FromHex("#02080a"), Roughness = 0.06f };
         public readonly Material Glint = new("Water glint") { BaseColor = Rgba.FromHex("#6fa8b8"), Emission = Rgba.FromHex("#4d8a9a") * 0.35f, Unlit = true };
         public readonly Material Hull = new("Boat hull") { BaseColor = Rgba.FromHex("#5a3a24"), TextureKey = Art.ProceduralTextures.Rust, Roughness = 0.7f };
         public readonly Material Deck = new("Boat deck") { BaseColor = Rgba.FromHex("#7a5a3a"), Roughness = 0.8f };
         public readonly Material Paint = new("Boat paint") { BaseColor = Rgba.FromHex("#b8312a"), Roughness = 0.5f };
-        public readonly Material LampGlow = new("Canal lamp glow") { BaseColor = Rgba.FromHex("#ffb060"), Emission = Rgba.FromHex("#ffa040"), Unlit = true };
+        public readonly Material LampGlow = p.SodiumGlow;
         public readonly Material Housing = new("Signal housing") { BaseColor = Rgba.FromHex("#15181b"), Roughness = 0.4f };
         public readonly Material SignRed = new("Stop sign") { BaseColor = Rgba.FromHex("#ff2a1a"), Emission = Rgba.FromHex("#ff2010"), Unlit = true };
         public readonly Material SignWhite = new("Stop bar") { BaseColor = Rgba.White, Emission = Rgba.White, Unlit = true };
@@ -99,14 +88,13 @@ public static class BoatSection
         public readonly Material Teeth = new("Monster teeth") { BaseColor = Rgba.FromHex("#f0ecd8"), Roughness = 0.3f };
     }
 
-    private static Parts BuildCore(Transform parent)
+    private static Parts BuildCore(Transform parent, Palette palette)
     {
         var parts = new Parts();
         var root = new GameObject("BoatSection", parent);
         parts.Root = root.Transform;
-        var kit = new LevelKit(root.Transform);
-        var m = new Materials();
-        kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Quay, 2f); kit.UvScale(m.Hazard, 0.5f);
+        var kit = new LevelKit(root.Transform, palette);
+        var m = new Materials(palette);
 
         BuildTunnel(kit, m, root.Transform);
         var water = BuildWater(kit, m, root.Transform);
@@ -183,23 +171,13 @@ public static class BoatSection
             {
                 var at = new Vector3(side * (HalfWidth - 0.08f), 2.6f, z + side * 2.5f);
                 kit.Prop("Wall lamp", s_sphere, m.LampGlow, at, Quaternion.Identity, new Vector3(0.14f, 0.2f, 0.14f)).CastShadows = false;
-                kit.PointLight("Wall lamp light", at - new Vector3(side * 0.3f, 0.1f, 0f), Sodium, 0.6f, 5.5f);
+                kit.PointLight("Wall lamp light", at - new Vector3(side * 0.3f, 0.1f, 0f), Sodium, 0.6f, 5.5f, baked: true);
             }
-        Lamp(kit, m, "Dock lamp", new Vector3(0f, CeilingY - 0.15f, -17.5f), Sodium, 1.5f, 10f, 0);
-        Lamp(kit, m, "Canal lamp", new Vector3(0f, CeilingY - 0.15f, -2.5f), SickGreen, 0.55f, 9f, 7);
-        Lamp(kit, m, "Landing lamp", new Vector3(0f, CeilingY - 0.15f, 17.5f), Sodium, 1.2f, 10f, 0);
+        kit.Tube("Dock lamp", new Vector3(0f, CeilingY - 0.08f, -17.5f), Sodium, 1.5f, 10f);
+        kit.Tube("Canal lamp", new Vector3(0f, CeilingY - 0.08f, -2.5f), SickGreen, 0.55f, 9f, flicker: true, seed: 7, burstInterval: 3.5f);
+        kit.Tube("Landing lamp", new Vector3(0f, CeilingY - 0.08f, 17.5f), Sodium, 1.2f, 10f);
     }
 
-    private static void Lamp(LevelKit kit, Materials m, string name, Vector3 at, Rgba color, float intensity, float range, uint flickerSeed)
-    {
-        kit.Box(m.Metal, at + new Vector3(-0.7f, -0.02f, -0.09f), at + new Vector3(0.7f, 0.05f, 0.09f));
-        var glow = flickerSeed == 0 ? m.LampGlow : m.LampGlow.Clone(name + " glow");
-        kit.Prop(name + " tube", s_cube, glow, at - new Vector3(0f, 0.04f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.04f, 0.07f)).CastShadows = false;
-        var light = kit.PointLight(name, at - new Vector3(0f, 0.3f, 0f), color, intensity, range);
-        if (flickerSeed == 0) return;
-        var f = light.GameObject.AddComponent<FlickeringLight>();
-        f.Light = light; f.Glow = glow; f.GlowColor = glow.Emission; f.BaseIntensity = intensity; f.Seed = flickerSeed; f.BurstInterval = 3.5f;
-    }
 
     private static WaterSurface BuildWater(LevelKit kit, Materials m, Transform root)
     {

@@ -1,16 +1,13 @@
 using System.Numerics;
-using Hollowlight.Content.Art;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Navigation;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.Npc;
 using Hollowlight.Game.Players;
-using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.CreatureLab;
 
@@ -53,42 +50,33 @@ public static partial class CreatureLabScene
         (new(0f, 0f, -23f), 180f),
     };
 
-    private static readonly Rgba Sodium = Rgba.FromHex("#ffa552");
-    private static readonly Rgba SickGreen = Rgba.FromHex("#9dffa0");
-    private static readonly Rgba TubeWhite = Rgba.FromHex("#d8f0ff");
+    private static readonly Rgba Sodium = Palette.Sodium;
+    private static readonly Rgba SickGreen = Palette.SickGreen;
+    private static readonly Rgba TubeWhite = Palette.TubeWhite;
     private static readonly Rgba EmergencyRed = Rgba.FromHex("#ff3a2a");
+
+    /// <summary>The lab's air: a little more ambient and exposure than a room, so the monsters read across the halls.</summary>
+    public static readonly Atmosphere Air = new()
+    {
+        Ambient = new Rgba(0.06f, 0.065f, 0.09f), FogColor = new Rgba(0.015f, 0.018f, 0.026f), FogDensity = 0.05f, Exposure = 1.45f,
+    };
 
     private static readonly Mesh s_cube = Mesh.CreateCube();
 
     public static void Build(GameEngine engine, Scene scene)
     {
-        ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
-        if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
-            engine.SetService(new MemoryPreferences());
-        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, 0.15f);
-
-        var registry = new GameObject("GameManager").AddComponent<GameManager>();
-        PlayerLayers.Install(engine, registry.layerData);
         // The mini-games and the rifle are items the player carries.
-        registry.itemManager ??= new GameObject("Inventory").AddComponent<ItemManager>();
-        var audio = AudioSystem.For(engine);
-        var loaded = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
-        GameAudioRig.Build(new GameObject("GameAudio"), loaded.Data, loaded.Music, audio.Mixer);
+        var game = GameplayScene.Begin(engine, new GameplaySetup { Name = Name, Atmosphere = Air, Items = true });
+        var loaded = game.Sounds;
         var monsterSounds = Sounds(loaded.Data, "monster_step", "monster_breath") with { Growl = First(loaded.Data, Constant.scream) };
         var lightSounds = Sounds(loaded.Data, "footstep_tile", null);
 
-        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Rgba(0.06f, 0.065f, 0.09f);
-        settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.015f, 0.018f, 0.026f);
-        settings.FogDensity = 0.05f;
-        settings.Exposure = 1.45f;
-
-        var root = new GameObject("Level");
-        var kit = new LevelKit(root.Transform);
+        var level = game.Level;
+        var root = level.Root;
+        var kit = level.Kit;
         var nav = new NavBuildSources();
-        var m = new Materials();
-        kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Floor, 2f); kit.UvScale(m.Concrete, 2f); kit.UvScale(m.Ceiling, 1.5f); kit.UvScale(m.Hazard, 0.5f); kit.UvScale(m.Crate, 1f);
+        var m = new Materials(level.Palette);
+        kit.UvScale(m.Ceiling, 1.5f);
         var b = new Builder(kit, nav, m);
 
         BuildShell(b);
@@ -99,21 +87,14 @@ public static partial class CreatureLabScene
         b.Flush();
 
         var areas = new List<CreatureLabArea>(s_sections.Length);
-        foreach (var section in s_sections) areas.Add(section(engine, root.Transform, nav));
+        foreach (var section in s_sections) areas.Add(section(engine, root.Transform, nav, level.Palette));
         NavWorld.Of(engine).Bake(nav, new NavBuildSettings { AgentRadius = 0.45f, CellSize = 0.2f });
-        CreatureLabRooms.Record(root.Transform);
 
-        var hud = HudBuilder.Build();
-        var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
-        var points = new GameObject("PointManager").AddComponent<PointManager>();
-        var start = new GameObject("PlayerStart", points.Transform);
-        start.Transform.Position = PlayerStart;
-        points.playerStartPoint = start.Transform;
-        var droneStart = new GameObject("DroneStart", points.Transform);
-        droneStart.Transform.Position = PlayerStart + new Vector3(0.9f, 1.2f, 0.6f);
-        points.droneStartPoint = droneStart.Transform;
-        points.droneTargetStartPoint = droneStart.Transform;
-        PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
+        RecordRooms(level);
+        CreatureLabRooms.Record(level);
+        level.AddAnchor(GameplayScene.PlayerStart, PlayerStart);
+        level.AddAnchor(GameplayScene.DroneStart, PlayerStart + new Vector3(0.9f, 1.2f, 0.6f));
+        game.Complete();
 
         var cast = new GameObject("Characters").Transform;
         var walker = CreatureKit.Monster("RouteMonster", RoutePoints[0], 0f, cast, monsterSounds);
@@ -133,7 +114,7 @@ public static partial class CreatureLabScene
         var green = CreatureKit.Green("GreenMonster", Bays[3] + new Vector3(3.5f, 0f, 0f), -90f, cast, monsterSounds.Breath, monsterSounds.Output);
 
         var director = new GameObject(Name).AddComponent<CreatureLabDirector>();
-        director.hud = hud;
+        director.hud = game.Hud;
         director.respawn = PlayerStart;
         director.routeMonster = walker;
         director.chaseMonster = chaser;
@@ -144,12 +125,12 @@ public static partial class CreatureLabScene
         director.button = button;
         director.hangingAlien = hanger;
         director.green = green;
-        director.drone = rig.Drone;
+        director.drone = game.Rig.Drone;
         director.stations.AddRange(Stations);
         foreach (var area in areas)
         {
             director.stations.Add((area.Station, area.Yaw));
-            if (area.Reset is not null) director.respawned.AddListener(area.Reset);
+            if (area.Reset is not null) director.Respawned.AddListener(area.Reset);
         }
 
         var line = new GameObject("ChaseLine");
@@ -182,23 +163,15 @@ public static partial class CreatureLabScene
         }
     }
 
-    internal sealed class Materials
+    // The palette's materials, and the few only this lab has.
+    internal sealed class Materials(Palette p)
     {
-        public readonly Material Wall = new("Wall") { BaseColor = Rgba.FromHex("#505a66"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.85f };
-        public readonly Material Floor = new("Floor") { BaseColor = Rgba.FromHex("#4a5550"), TextureKey = ProceduralTextures.Tiles, Roughness = 0.45f };
-        public readonly Material Concrete = new("Concrete") { BaseColor = Rgba.FromHex("#44494f"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.95f };
-        public readonly Material Ceiling = new("Ceiling") { BaseColor = Rgba.FromHex("#4c5158"), TextureKey = ProceduralTextures.CeilingPanel, Roughness = 0.9f };
-        public readonly Material Trim = new("Trim") { BaseColor = Rgba.FromHex("#1c2024"), Roughness = 0.5f };
-        public readonly Material Metal = new("Metal") { BaseColor = Rgba.FromHex("#3e4a52"), TextureKey = ProceduralTextures.Rust, Roughness = 0.4f };
-        public readonly Material Hazard = new("Hazard") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Hazard, Roughness = 0.6f };
-        public readonly Material Poster = new("Poster") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Poster, Roughness = 0.8f };
-        public readonly Material Crate = new("Crate") { BaseColor = Rgba.FromHex("#5a4630"), TextureKey = ProceduralTextures.Rust, Roughness = 0.8f };
+        public readonly Material Wall = p.Wall, Floor = p.Floor, Concrete = p.Concrete, Trim = p.Trim, Metal = p.Metal, Hazard = p.Hazard,
+            Poster = p.Poster, Crate = p.Crate, Glass = p.Glass;
+        public readonly Material Ceiling = p.Variant(p.Ceiling, "Lab ceiling", Rgba.FromHex("#4c5158"));
         public readonly Material Bars = new("Cage bars") { BaseColor = Rgba.FromHex("#2a2e32"), Roughness = 0.3f };
-        public readonly Material Door = new("Door") { BaseColor = Rgba.FromHex("#6a5238"), Roughness = 0.7f };
-        public readonly Material TubeGlow = new("Tube glow") { BaseColor = Rgba.FromHex("#c8e8ff"), Emission = Rgba.FromHex("#c8e8ff"), Unlit = true };
-        public readonly Material SodiumGlow = new("Sodium glow") { BaseColor = Rgba.FromHex("#ffb060"), Emission = Rgba.FromHex("#ffa040"), Unlit = true };
+        public readonly Material Door = p.Variant(p.Wood, "Lab door", Rgba.FromHex("#6a5238"));
         public readonly Material RedGlow = new("Red glow") { BaseColor = Rgba.FromHex("#ff4030"), Emission = Rgba.FromHex("#ff2a1a"), Unlit = true };
-        public readonly Material Glass = new("Glass") { BaseColor = new Rgba(0.6f, 0.8f, 0.9f, 0.35f), Transparent = true, Roughness = 0.1f };
         public readonly Material ButtonOff = new("Button") { BaseColor = Rgba.FromHex("#3a1010"), Emission = Rgba.FromHex("#ff2a1a") * 0.5f, Roughness = 0.4f };
     }
 
@@ -406,32 +379,48 @@ public static partial class CreatureLabScene
     {
         var kit = b.Kit;
         var m = b.M;
-        Lamp(b, "Hub tube", new Vector3(0f, WallHeight - 0.1f, -31f), TubeWhite, 1.4f, 12f, flicker: true, seed: 3);
-        Lamp(b, "Hub lamp west", new Vector3(-8f, WallHeight - 0.1f, -30f), Sodium, 1.2f, 10f, flicker: false, seed: 0);
-        Lamp(b, "Hub lamp east", new Vector3(8f, WallHeight - 0.1f, -30f), Sodium, 1.2f, 10f, flicker: false, seed: 0);
+        Lamp(b, "Hub tube", new Vector3(0f, WallHeight, -31f), TubeWhite, 1.4f, 12f, flicker: true, seed: 3);
+        Lamp(b, "Hub lamp west", new Vector3(-8f, WallHeight, -30f), Sodium, 1.2f, 10f);
+        Lamp(b, "Hub lamp east", new Vector3(8f, WallHeight, -30f), Sodium, 1.2f, 10f);
         for (int i = 0; i < 4; i++)
-            Lamp(b, "Hall lamp " + i, new Vector3(-32f, WallHeight - 0.1f, -24f + i * 16f), i % 2 == 0 ? SickGreen : Sodium, 1.3f, 12f, flicker: i == 1, seed: (uint)(7 + i));
-        Lamp(b, "Arena tube south", new Vector3(0f, WallHeight - 0.1f, -12f), TubeWhite, 1.3f, 13f, flicker: true, seed: 11);
-        Lamp(b, "Arena lamp", new Vector3(-6f, WallHeight - 0.1f, -1f), Sodium, 1.1f, 11f, flicker: false, seed: 0);
-        Lamp(b, "Arena tube north", new Vector3(0f, WallHeight - 0.1f, 13f), TubeWhite, 0.9f, 11f, flicker: true, seed: 4);
-        kit.PointLight("Cage light", CagePoint + new Vector3(0f, 3.2f, 0f), EmergencyRed, 0.9f, 6f);
-        kit.Prop("Cage lamp", s_cube, m.RedGlow, CagePoint + new Vector3(0f, 3.45f, 0f), Quaternion.Identity, new Vector3(0.3f, 0.1f, 0.3f)).CastShadows = false;
+            Lamp(b, "Hall lamp " + i, new Vector3(-32f, WallHeight, -24f + i * 16f), i % 2 == 0 ? SickGreen : Sodium, 1.3f, 12f, flicker: i == 1, seed: (uint)(7 + i));
+        Lamp(b, "Arena tube south", new Vector3(0f, WallHeight, -12f), TubeWhite, 1.3f, 13f, flicker: true, seed: 11);
+        Lamp(b, "Arena lamp", new Vector3(-6f, WallHeight, -1f), Sodium, 1.1f, 11f);
+        Lamp(b, "Arena tube north", new Vector3(0f, WallHeight, 13f), TubeWhite, 0.9f, 11f, flicker: true, seed: 4);
+        kit.PointLight("Cage light", CagePoint + new Vector3(0f, 3.2f, 0f), EmergencyRed, 0.9f, 6f, baked: true);
+        kit.Prop("Cage lamp", s_cube, m.RedGlow, CagePoint + new Vector3(0f, 3.45f, 0f), Quaternion.Identity, new Vector3(0.3f, 0.1f, 0.3f), isStatic: true).CastShadows = false;
         for (int i = 0; i < Bays.Length; i++)
-            Lamp(b, "Bay lamp " + i, Bays[i] + new Vector3(1f, WallHeight - 0.1f, 0f), i == 3 ? SickGreen : Sodium, 1.5f, 11f, flicker: i == 2, seed: (uint)(20 + i));
-        Lamp(b, "Corridor tube", new Vector3(17.5f, WallHeight - 0.1f, 0f), TubeWhite, 0.9f, 12f, flicker: true, seed: 30);
+            Lamp(b, "Bay lamp " + i, Bays[i] + new Vector3(1f, WallHeight, 0f), i == 3 ? SickGreen : Sodium, 1.5f, 11f, flicker: i == 2, seed: (uint)(20 + i));
+        Lamp(b, "Corridor tube", new Vector3(17.5f, WallHeight, 0f), TubeWhite, 0.9f, 12f, flicker: true, seed: 30);
     }
 
-    private static void Lamp(Builder b, string name, Vector3 at, Rgba color, float intensity, float range, bool flicker, uint seed)
+    // The kit's tube, its housing cut into the lab's 10 m cells like the rest of the geometry.
+    private static void Lamp(Builder b, string name, Vector3 ceiling, Rgba color, float intensity, float range, bool flicker = false, uint seed = 0)
+        => b.Kit.Tube(name, ceiling, color, intensity, range, flicker: flicker, seed: seed);
+
+    // The lab's spaces for the renderer's room walk: the hub, the route hall, the arena's two halves, the east
+    // corridor and its four bays, joined where they open into each other. They only mark space: the lab's geometry is
+    // merged in 10 m cells, not per room.
+    private static void RecordRooms(Level level)
     {
-        var kit = b.Kit;
-        var m = b.M;
-        b.Box(m.Metal, at + new Vector3(-0.7f, -0.02f, -0.09f), at + new Vector3(0.7f, 0.05f, 0.09f));
-        var glowMat = color.R > color.B ? m.SodiumGlow : m.TubeGlow;
-        if (flicker) glowMat = glowMat.Clone(name + " glow");
-        kit.Prop(name + " tube", s_cube, glowMat, at - new Vector3(0f, 0.04f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.04f, 0.07f)).CastShadows = false;
-        var light = kit.PointLight(name, at - new Vector3(0f, 0.3f, 0f), color, intensity, range);
-        if (!flicker) return;
-        var f = light.GameObject.AddComponent<FlickeringLight>();
-        f.Light = light; f.Glow = glowMat; f.GlowColor = glowMat.Emission; f.BaseIntensity = intensity; f.Seed = seed; f.BurstInterval = 2.5f + seed % 3;
+        var g = level.Graph;
+        const float y0 = -0.5f, y1 = WallHeight + 0.3f, edge = HalfSize - 2f;
+        int Room(string name, float x0, float z0, float x1, float z1) => g.AddRoom(name, Bounds.FromMinMax(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)));
+        int hub = Room("Hub", -13f, -edge, 13f, ArenaMinZ);
+        int route = Room("RouteHall", -edge, -edge, -13f, edge);
+        int south = Room("ArenaSouth", ArenaMinX, ArenaMinZ, ArenaMaxX, CrossWallZ);
+        int north = Room("ArenaNorth", ArenaMinX, CrossWallZ, ArenaMaxX, ArenaMaxZ);
+        int corridor = Room("EastCorridor", 13f, -edge, 22f, edge);
+        float h = WallHeight;
+        g.AddDoorway(hub, route, new Vector3(-13f, h * 0.5f, -28f), -Vector3.UnitX, new Vector2(12f, h));
+        g.AddDoorway(hub, corridor, new Vector3(13f, h * 0.5f, -28f), Vector3.UnitX, new Vector2(12f, h));
+        g.AddDoorway(hub, south, new Vector3(0f, h * 0.5f, ArenaMinZ), Vector3.UnitZ, new Vector2(5f, h));
+        g.AddDoorway(south, north, new Vector3(0f, 1.25f, CrossWallZ), Vector3.UnitZ, new Vector2(DoorHalfWidth * 2f, 2.5f));
+        for (int i = 0; i < Bays.Length; i++)
+        {
+            float z = -28f + i * 14f;
+            int bay = Room("Bay" + i, 22f, z, edge, z + 14f);
+            g.AddDoorway(corridor, bay, new Vector3(22f, h * 0.5f, z + 7f), Vector3.UnitX, new Vector2(14f, h));
+        }
     }
 }

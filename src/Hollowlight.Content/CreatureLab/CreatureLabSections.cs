@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowlight.Content.Checks;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Navigation;
 
@@ -9,7 +10,7 @@ namespace Hollowlight.Content.CreatureLab;
 /// Builds one more area of the creature lab next to the monsters' own (which keep to x and z within ±40 m).
 /// Geometry the lab's characters may walk goes into <paramref name="nav"/>; the lab bakes once after every section.
 /// </summary>
-public delegate CreatureLabArea CreatureLabSection(GameEngine engine, Transform root, NavBuildSources nav);
+public delegate CreatureLabArea CreatureLabSection(GameEngine engine, Transform root, NavBuildSources nav, Palette palette);
 
 /// <summary>Where the lab's station keys put the player for an area, and what a respawn puts back there.</summary>
 public readonly record struct CreatureLabArea(string Name, Vector3 Station, float Yaw, Action? Reset);
@@ -23,23 +24,23 @@ public static partial class CreatureLabScene
     /// <summary>The other areas of the lab, built in this order after the monsters' own.</summary>
     private static readonly CreatureLabSection[] s_sections = [BoatArea, MiniGamesArea, ShootingArea];
 
-    private static CreatureLabArea BoatArea(GameEngine engine, Transform root, NavBuildSources nav)
+    private static CreatureLabArea BoatArea(GameEngine engine, Transform root, NavBuildSources nav, Palette palette)
     {
-        var parts = BoatSection.Build(SectionRoot("BoatArea", BoatOrigin, root));
+        var parts = BoatSection.Build(SectionRoot("BoatArea", BoatOrigin, root), palette);
         CollectNav(parts.Root, nav);
         return new CreatureLabArea("boat", parts.PlayerStartWorld, 0f, parts.Reset);
     }
 
-    private static CreatureLabArea MiniGamesArea(GameEngine engine, Transform root, NavBuildSources nav)
+    private static CreatureLabArea MiniGamesArea(GameEngine engine, Transform root, NavBuildSources nav, Palette palette)
     {
-        var parts = MiniGamesSection.Build(SectionRoot("MiniGamesArea", MiniGamesOrigin, root));
+        var parts = MiniGamesSection.Build(SectionRoot("MiniGamesArea", MiniGamesOrigin, root), palette);
         CollectNav(parts.Root, nav);
         return new CreatureLabArea("mini-games", parts.PlayerStartWorld, 0f, null);
     }
 
-    private static CreatureLabArea ShootingArea(GameEngine engine, Transform root, NavBuildSources nav)
+    private static CreatureLabArea ShootingArea(GameEngine engine, Transform root, NavBuildSources nav, Palette palette)
     {
-        var parts = ShootingSection.Build(SectionRoot("ShootingArea", ShootingOrigin, root));
+        var parts = ShootingSection.Build(SectionRoot("ShootingArea", ShootingOrigin, root), palette);
         CollectNav(parts.Root, nav);
         return new CreatureLabArea("shooting", ShootingOrigin + ShootingCheckScene.PlayerStart, 0f, null);
     }

@@ -1,15 +1,13 @@
 using System.Numerics;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Animation;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Environment;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.MiniGames;
 using Hollowlight.Game.Players;
-using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.CreatureLab;
 
@@ -79,57 +77,30 @@ public static class MiniGamesSection
         public Vector3 PlayerStartWorld => Root.TransformPoint(PlayerStart);
     }
 
-    public static Parts Build(Transform parent)
+    public static Parts Build(Transform parent, Palette? palette = null)
     {
         var engine = GameEngine.Current;
-        EnsureLocalization(engine);
-        engine.BeginBuild();
-        try
-        {
-            return BuildCore(parent);
-        }
-        finally
-        {
-            engine.EndBuild();
-        }
+        // The colour names come from the localization tables; a scene without them gets them loaded here.
+        GameplayScene.EnsureLocalization(engine, engine.CreateLogger(nameof(MiniGamesSection)));
+        return Building.Within(() => BuildCore(parent, palette ?? new Palette()));
     }
 
-    /// <summary>The colour names come from the localization tables; a scene without them gets them loaded here.</summary>
-    private static void EnsureLocalization(GameEngine engine)
+    // The palette's materials (this area's shades as variants of them), and the ones only this area has.
+    private sealed class Materials(Palette p)
     {
-        var localization = engine.GetService<Localization>();
-        if (localization is null)
-        {
-            localization = new Localization(ContentPaths.Localization, engine.Dispatcher, engine.CreateLogger("Localization"));
-            engine.SetService(localization);
-            localization.InitializeAsync();
-        }
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!localization.IsInitialized && DateTime.UtcNow < deadline)
-        {
-            engine.Dispatcher.RunPending();
-            if (!localization.IsInitialized) Thread.Sleep(1);
-        }
-        if (!localization.IsInitialized)
-            engine.CreateLogger(nameof(MiniGamesSection)).LogError("The texts in {Folder} did not load in time; the colour names show once they arrive.", localization.Folder);
-    }
-
-    private sealed class Materials
-    {
-        public readonly Material Wall = new("Bar wall") { BaseColor = Rgba.FromHex("#4c4450"), TextureKey = Art.ProceduralTextures.Concrete, Roughness = 0.9f };
-        public readonly Material Floor = new("Bar floor") { BaseColor = Rgba.FromHex("#4a3f38"), TextureKey = Art.ProceduralTextures.Tiles, Roughness = 0.5f };
-        public readonly Material Ceiling = new("Bar ceiling") { BaseColor = Rgba.FromHex("#5a5a60"), TextureKey = Art.ProceduralTextures.CeilingPanel, Roughness = 0.9f };
-        public readonly Material Trim = new("Bar trim") { BaseColor = Rgba.FromHex("#1c1a20"), Roughness = 0.5f };
-        public readonly Material Wood = new("Bar wood") { BaseColor = Rgba.FromHex("#5e3b26"), Roughness = 0.6f };
+        public readonly Material Wall = p.Variant(p.Wall, "Bar wall", Rgba.FromHex("#4c4450"), 0.9f);
+        public readonly Material Floor = p.Variant(p.Floor, "Bar floor", Rgba.FromHex("#4a3f38"), 0.5f);
+        public readonly Material Ceiling = p.Variant(p.Ceiling, "Bar ceiling", Rgba.FromHex("#5a5a60"));
+        public readonly Material Trim = p.Trim;
+        public readonly Material Wood = p.Variant(p.Wood, "Bar wood", Rgba.FromHex("#5e3b26"), 0.6f);
         public readonly Material Cloth = new("Table cloth") { BaseColor = Rgba.FromHex("#6b1f24"), Roughness = 0.95f };
-        public readonly Material Metal = new("Bar metal") { BaseColor = Rgba.FromHex("#3e4a52"), TextureKey = Art.ProceduralTextures.Rust, Roughness = 0.4f };
-        public readonly Material Poster = new("Bar poster") { BaseColor = Rgba.White, TextureKey = Art.ProceduralTextures.Poster, Roughness = 0.8f };
+        public readonly Material Metal = p.Metal, Poster = p.Poster;
         public readonly Material Bezel = new("Screen bezel") { BaseColor = Rgba.FromHex("#121416"), Roughness = 0.3f };
         public readonly Material Black = new("Screen black") { BaseColor = Rgba.FromHex("#050607"), Roughness = 0.9f };
         public readonly Material SuccessScreen = new("Screen success") { BaseColor = Rgba.FromHex("#38d46a"), Emission = Rgba.FromHex("#20b850"), Unlit = true };
         public readonly Material DefeatScreen = new("Screen defeat") { BaseColor = Rgba.FromHex("#e02a20"), Emission = Rgba.FromHex("#c01810"), Unlit = true };
         public readonly Material Bar = new("Code bar") { BaseColor = Rgba.White, Emission = Rgba.FromHex("#d8d8d8"), Unlit = true };
-        public readonly Material Glow = new("Bar lamp glow") { BaseColor = Rgba.FromHex("#ffb060"), Emission = Rgba.FromHex("#ffa040"), Unlit = true };
+        public readonly Material Glow = p.SodiumGlow;
         public readonly Material LampOff = new("Solved lamp off") { BaseColor = Rgba.FromHex("#202822"), Roughness = 0.3f };
         public readonly Material LampOn = new("Solved lamp on") { BaseColor = Rgba.FromHex("#9dffa0"), Emission = Rgba.FromHex("#7dff80"), Unlit = true };
         public readonly Material Tray = new("Cup tray") { BaseColor = Rgba.FromHex("#a8adb0"), Roughness = 0.25f };
@@ -144,14 +115,13 @@ public static class MiniGamesSection
         };
     }
 
-    private static Parts BuildCore(Transform parent)
+    private static Parts BuildCore(Transform parent, Palette palette)
     {
         var parts = new Parts();
         var root = new GameObject("MiniGamesSection", parent);
         parts.Root = root.Transform;
-        var kit = new LevelKit(root.Transform);
-        var m = new Materials();
-        kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Floor, 2f); kit.UvScale(m.Ceiling, 1.2f);
+        var kit = new LevelKit(root.Transform, palette);
+        var m = new Materials(palette);
         BuildRoom(kit, m, root.Transform);
         BuildGuessColor(kit, m, root.Transform, parts);
         BuildCupTray(kit, m, root.Transform, parts);
@@ -182,11 +152,7 @@ public static class MiniGamesSection
             (new Vector3(0f, CeilingY - 0.1f, 3f), Tube, 0.9f), (new Vector3(6.5f, CeilingY - 0.1f, 0f), Sodium, 1.2f),
             (new Vector3(-6.5f, CeilingY - 0.1f, 0f), Sodium, 1.2f), (new Vector3(0f, CeilingY - 0.1f, -6f), Tube, 0.8f),
         })
-        {
-            kit.Box(m.Metal, at + new Vector3(-0.7f, -0.02f, -0.09f), at + new Vector3(0.7f, 0.05f, 0.09f));
-            kit.Prop("Tube", s_cube, m.Glow, at - new Vector3(0f, 0.04f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.04f, 0.07f)).CastShadows = false;
-            kit.PointLight("Room lamp", at - new Vector3(0f, 0.3f, 0f), colour, intensity, 10f);
-        }
+            kit.Tube("Room lamp", at + new Vector3(0f, 0.07f, 0f), colour, intensity, 10f);
     }
 
     private static void Solid(LevelKit kit, Material mat, Vector3 a, Vector3 b, int layer)
@@ -324,27 +290,7 @@ public static class MiniGamesSection
         tray.id = CupKind;
         tray.totalKey = CupCount;
         parts.Tray = tray;
-        // The tray itself: a wide steel plate with five rings, the cups appearing on them as they are placed.
-        var model = tray.Transform.Find("Model")!;
-        model.LocalScale = new Vector3(6f, 0.6f, 4f);
-        var shown = tray.GameObject.AddComponent<TrayCups>();
-        shown.tray = tray;
-        var plate = new GameObject("Plate", tray.Transform);
-        for (int i = 0; i < CupCount; i++)
-        {
-            var cup = new GameObject("PlacedCup", plate.Transform);
-            cup.Transform.LocalPosition = new Vector3(-0.28f + i * 0.14f, 0.07f, 0f);
-            cup.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.08f);
-            var r = cup.AddComponent<MeshRenderer>();
-            r.Mesh = s_cylinder;
-            r.Material = m.Porcelain;
-            cup.SetActive(false);
-            shown.cups.Add(cup);
-        }
-        var animator = plate.AddComponent<Animator>();
-        animator.Controller = TrayAnimations();
-        animator.Enabled = false;
-        tray.animator = animator;
+        var shown = DressTray(tray, CupCount, m.Porcelain);
         shown.label = Label(root, "TrayLabel", "RETURN THE CUPS  0 / 5", at + new Vector3(0f, 1.45f, -0.5f), 0.12f, Sodium, Quaternions.Euler(0f, -90f, 0f));
         SolvedLamp(kit, m, root, at + new Vector3(0f, 2.6f, 0.3f), tray.success, parts);
 
@@ -362,6 +308,34 @@ public static class MiniGamesSection
             cup.Transform.LocalScale = new Vector3(1.8f);
             parts.Cups.Add(cup);
         }
+    }
+
+    /// <summary>
+    /// Turns an item's model into the tray itself: a wide steel plate with <paramref name="cups"/> rings, the cups
+    /// appearing on them as they are placed, and the plate's dip and lift. The caller gives it a label.
+    /// </summary>
+    public static TrayCups DressTray(CupTray tray, int cups, Material porcelain)
+    {
+        tray.Transform.Find("Model")!.LocalScale = new Vector3(6f, 0.6f, 4f);
+        var shown = tray.GameObject.AddComponent<TrayCups>();
+        shown.tray = tray;
+        var plate = new GameObject("Plate", tray.Transform);
+        for (int i = 0; i < cups; i++)
+        {
+            var cup = new GameObject("PlacedCup", plate.Transform);
+            cup.Transform.LocalPosition = new Vector3(-0.28f + i * 0.14f, 0.07f, 0f);
+            cup.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.08f);
+            var r = cup.AddComponent<MeshRenderer>();
+            r.Mesh = s_cylinder;
+            r.Material = porcelain;
+            cup.SetActive(false);
+            shown.cups.Add(cup);
+        }
+        var animator = plate.AddComponent<Animator>();
+        animator.Controller = TrayAnimations();
+        animator.Enabled = false;
+        tray.animator = animator;
+        return shown;
     }
 
     /// <summary>"CupTray": the plate dips as a cup lands; "CupTray_done": it lifts and settles, finished.</summary>
@@ -445,8 +419,8 @@ public static class MiniGamesSection
         parts.Bell = bell;
     }
 
-    // A shape on each dish so the kind reads without its colour: soup a bowl, cake a cone, fish a long box.
-    private static void Topping(Transform parent, int kind, Material mat)
+    /// <summary>A shape on each dish so the kind reads without its colour: soup (0) a bowl, cake (1) a cone, fish (2) a long box.</summary>
+    public static void Topping(Transform parent, int kind, Material mat)
     {
         var go = new GameObject("Topping", parent);
         var r = go.AddComponent<MeshRenderer>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hollowlight.Content.Art;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Items;
@@ -64,44 +64,35 @@ public static class ShootingSection
     private static readonly Mesh s_cube = Mesh.CreateCube();
     private static readonly Mesh s_sphere = Mesh.CreateSphere(12, 8);
 
-    private sealed class Materials
+    // The palette's materials (this area's shades as variants of them), and the ones only this area has.
+    private sealed class Materials(Palette p)
     {
-        public readonly Material Floor = new("Shooting floor") { BaseColor = Rgba.FromHex("#4a524f"), TextureKey = ProceduralTextures.Tiles, Roughness = 0.5f };
-        public readonly Material Wall = new("Shooting wall") { BaseColor = Rgba.FromHex("#525b66"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.85f };
-        public readonly Material Ceiling = new("Shooting ceiling") { BaseColor = Rgba.FromHex("#4c5157"), TextureKey = ProceduralTextures.CeilingPanel, Roughness = 0.9f };
+        public readonly Material Floor = p.Variant(p.Floor, "Shooting floor", Rgba.FromHex("#4a524f"), 0.5f);
+        public readonly Material Wall = p.Variant(p.Wall, "Shooting wall", Rgba.FromHex("#525b66"));
+        public readonly Material Ceiling = p.Variant(p.Ceiling, "Shooting ceiling", Rgba.FromHex("#4c5157"));
         public readonly Material BoothWall = new("Booth wall") { BaseColor = Rgba.FromHex("#5a1c1c"), Roughness = 0.8f };
-        public readonly Material Wood = new("Counter") { BaseColor = Rgba.FromHex("#6b4a2e"), Roughness = 0.6f };
+        public readonly Material Wood = p.Variant(p.Wood, "Counter", Rgba.FromHex("#6b4a2e"), 0.6f);
         public readonly Material Awning = new("Awning") { BaseColor = Rgba.FromHex("#ffffff"), TextureKey = ProceduralTextures.Hazard, Roughness = 0.7f };
-        public readonly Material Metal = new("Shooting metal") { BaseColor = Rgba.FromHex("#3e4a52"), TextureKey = ProceduralTextures.Rust, Roughness = 0.4f };
-        public readonly Material Trim = new("Shooting trim") { BaseColor = Rgba.FromHex("#1c2024"), Roughness = 0.5f };
+        public readonly Material Metal = p.Metal, Trim = p.Trim;
         public readonly Material Bulb = new("Bulb") { BaseColor = Rgba.FromHex("#ffd090"), Emission = Rgba.FromHex("#ffb050"), Unlit = true };
-        public readonly Material Tube = new("Tube") { BaseColor = Rgba.FromHex("#c8e8ff"), Emission = Rgba.FromHex("#c8e8ff"), Unlit = true };
+        public readonly Material Tube = p.TubeGlow;
         public readonly Material Plate = new("Receiver plate") { BaseColor = Rgba.FromHex("#2a2f36"), Emission = Rgba.FromHex("#ff2a1a") * 0.15f, Roughness = 0.4f };
-        public readonly Material Poster = new("Shooting poster") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Poster, Roughness = 0.8f };
+        public readonly Material Poster = p.Poster;
     }
 
-    public static ShootingSectionParts Build(Transform parent)
+    public static ShootingSectionParts Build(Transform parent, Palette? palette = null)
     {
-        var engine = GameEngine.Current;
-        engine.BeginBuild();
-        try
-        {
-            return BuildCore(parent);
-        }
-        finally
-        {
-            engine.EndBuild();
-        }
+        return Building.Within(() => BuildCore(parent, palette ?? new Palette()));
     }
 
-    private static ShootingSectionParts BuildCore(Transform parent)
+    private static ShootingSectionParts BuildCore(Transform parent, Palette palette)
     {
         var parts = new ShootingSectionParts();
         var root = new GameObject("ShootingSection", parent);
         parts.Root = root.Transform;
-        var kit = new LevelKit(root.Transform);
-        var m = new Materials();
-        kit.UvScale(m.Floor, 2f); kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Ceiling, 1.5f); kit.UvScale(m.Awning, 0.6f); kit.UvScale(m.Metal, 1f);
+        var kit = new LevelKit(root.Transform, palette);
+        var m = new Materials(palette);
+        kit.UvScale(m.Ceiling, 1.5f); kit.UvScale(m.Awning, 0.6f); kit.UvScale(m.Metal, 1f);
 
         BuildShell(kit, m);
         BuildGallery(kit, m, root.Transform, parts);
@@ -245,9 +236,5 @@ public static class ShootingSection
     }
 
     private static void Tube(LevelKit kit, Materials m, string name, Vector3 at, Rgba color, float intensity, float range)
-    {
-        kit.Box(m.Metal, at + new Vector3(-0.7f, -0.02f, -0.09f), at + new Vector3(0.7f, 0.05f, 0.09f));
-        kit.Prop(name + " glow", s_cube, m.Tube, at - new Vector3(0f, 0.04f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.04f, 0.07f)).CastShadows = false;
-        kit.PointLight(name, at - new Vector3(0f, 0.3f, 0f), color, intensity, range);
-    }
+        => kit.Tube(name, at + new Vector3(0f, 0.07f, 0f), color, intensity, range);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Hollowlight.Content.Art;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Players;
@@ -26,21 +25,13 @@ public sealed class GalleryHall
     /// <summary>Height of the sign boards' centres over the bays' mouths.</summary>
     public const float SignHeight = 2.95f;
 
-    public static readonly Rgba Sodium = Rgba.FromHex("#ffb060");
-    public static readonly Rgba SignInk = Rgba.FromHex("#f2e6c8");
-    public static readonly Rgba HintInk = Rgba.FromHex("#ffd36a");
+    public static readonly Rgba Sodium = Palette.SodiumWarm;
+    public static readonly Rgba SignInk = Palette.SignInk;
+    public static readonly Rgba HintInk = Palette.HintInk;
     private static readonly Rgba TubeWhite = Rgba.FromHex("#cfe6ff");
 
-    public readonly Material Floor = new("Gallery floor") { BaseColor = Rgba.FromHex("#56605b"), TextureKey = ProceduralTextures.Tiles, Roughness = 0.5f };
-    public readonly Material Wall = new("Gallery wall") { BaseColor = Rgba.FromHex("#5b6570"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.85f };
-    public readonly Material Trim = new("Gallery trim") { BaseColor = Rgba.FromHex("#1c2024"), Roughness = 0.5f };
-    public readonly Material Ceiling = new("Gallery ceiling") { BaseColor = Rgba.FromHex("#4a5058"), TextureKey = ProceduralTextures.CeilingPanel, Roughness = 0.9f };
-    public readonly Material Pipe = new("Gallery pipe") { BaseColor = Rgba.FromHex("#4a4038"), TextureKey = ProceduralTextures.Rust, Roughness = 0.45f };
-    public readonly Material Board = new("Sign board") { BaseColor = Rgba.FromHex("#121518"), Roughness = 0.7f };
-    public readonly Material SodiumGlow = new("Sodium glow") { BaseColor = Rgba.FromHex("#ffb060"), Emission = Rgba.FromHex("#ffa040"), Unlit = true };
-    public readonly Material TubeGlow = new("Tube glow") { BaseColor = Rgba.FromHex("#c8e8ff"), Emission = Rgba.FromHex("#c8e8ff"), Unlit = true };
-    public readonly Material Hazard = new("Hazard") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Hazard, Roughness = 0.6f };
-    public readonly Material Poster = new("Poster") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Poster, Roughness = 0.8f };
+    // The palette's materials; the hall's ceiling is a shade darker than a room's, so the bays' lamps stand out.
+    public readonly Material Floor, Wall, Trim, Ceiling, Pipe, Board, SodiumGlow, TubeGlow, Hazard, Poster;
 
     private readonly Transform _root;
     private (Vector2 Min, Vector2 Max)? _pit;
@@ -55,16 +46,28 @@ public sealed class GalleryHall
         return slab;
     }
 
-    public GalleryHall(Transform root)
+    public GalleryHall(Level level)
     {
-        _root = root;
-        Kit = new LevelKit(root);
+        Level = level;
+        var p = level.Palette;
+        Floor = p.Floor; Wall = p.Wall; Trim = p.Trim; Pipe = p.Pipe; Board = p.Board; SodiumGlow = p.SodiumGlow;
+        TubeGlow = p.TubeGlow; Hazard = p.Hazard; Poster = p.Poster;
+        Ceiling = p.Variant(p.Ceiling, "Gallery ceiling", Rgba.FromHex("#4a5058"));
+        _root = level.Root.Transform;
+        Kit = new LevelKit(_root, p);
         Kit.UvScale(Floor, 2f);
         Kit.UvScale(Wall, 3f);
         Kit.UvScale(Ceiling, 2f);
+        _aisle = new GameObject("Aisle", _root).Transform;
     }
 
+    /// <summary>The level the hall records its rooms in: the entrance, the aisle and a room per bay, joined by their open mouths.</summary>
+    public Level Level { get; }
+
     public LevelKit Kit { get; }
+
+    private readonly Transform _aisle;
+    private int _entranceRoom = -1, _aisleRoom = -1;
 
     /// <summary>The bays by name.</summary>
     public Dictionary<string, GalleryBay> Bays { get; } = new();
@@ -118,8 +121,12 @@ public sealed class GalleryHall
             k.Box(Wall, new Vector3(s * w, 0f, -0.3f), new Vector3(s * (GalleryBay.AisleHalfWidth + GalleryBay.Depth + 0.3f), Height, 0f), solid: true);
         }
         k.Box(TubeGlow, new Vector3(-0.6f, Height - 0.08f, -5.1f), new Vector3(0.6f, Height - 0.02f, -4.9f));
-        k.PointLight("EntranceTube", new Vector3(0f, Height - 0.6f, -5f), TubeWhite, 1.1f, 9f);
-        k.Flush("Entrance");
+        k.PointLight("EntranceTube", new Vector3(0f, Height - 0.6f, -5f), TubeWhite, 1.1f, 9f, baked: true);
+        var entrance = k.Flush("Entrance");
+        var graph = Level.Graph;
+        _entranceRoom = graph.AddRoom("Entrance", Bounds.FromMinMax(new Vector3(-w - 0.3f, -0.1f, StartZ - 0.3f), new Vector3(w + 0.3f, Height + 0.2f, 0f)), entrance);
+        _aisleRoom = graph.AddRoom("Aisle", Bounds.FromMinMax(new Vector3(-GalleryBay.AisleHalfWidth, -0.1f, 0f), new Vector3(GalleryBay.AisleHalfWidth, Height + 0.2f, EndZ + 0.3f)), _aisle.GameObject);
+        graph.AddDoorway(_entranceRoom, _aisleRoom, new Vector3(0f, Height * 0.5f, 0f), Vector3.UnitZ, new Vector2(GalleryBay.AisleHalfWidth * 2f, Height));
 
         // The aisle, a chunk per slot; a cold tube over every other slot between the bays' warm lamps.
         for (int slot = 0; slot < Slots; slot++)
@@ -134,11 +141,11 @@ public sealed class GalleryHall
             {
                 float zc = (z0 + z1) * 0.5f;
                 k.Box(TubeGlow, new Vector3(-0.7f, Height - 0.08f, zc - 0.1f), new Vector3(0.7f, Height - 0.02f, zc + 0.1f));
-                k.PointLight("AisleTube" + slot, new Vector3(0f, Height - 0.7f, zc), TubeWhite, 0.7f, 8f);
+                k.PointLight("AisleTube" + slot, new Vector3(0f, Height - 0.7f, zc), TubeWhite, 0.7f, 8f, _aisle, baked: true);
             }
             if (slot == Slots - 1)
                 k.Box(Wall, new Vector3(-a - 0.5f, 0f, z1), new Vector3(a + 0.5f, Height, z1 + 0.3f), solid: true);
-            k.Flush("Aisle" + slot);
+            k.Flush("Aisle" + slot, _aisle);
         }
     }
 
@@ -170,7 +177,7 @@ public sealed class GalleryHall
         var lampAt = bay.World(0f, 4.4f, d * 0.5f);
         Box(bay, SodiumGlow, new Vector3(-0.45f, 4.55f, d * 0.5f - 0.12f), new Vector3(0.45f, 4.63f, d * 0.5f + 0.12f));
         Box(bay, Trim, new Vector3(-0.02f, 4.63f, d * 0.5f - 0.02f), new Vector3(0.02f, Height, d * 0.5f + 0.02f));
-        bay.Lamp = k.PointLight("Lamp", Vector3.Zero, Sodium, 2.6f, 9.5f, bay.Root);
+        bay.Lamp = k.PointLight("Lamp", Vector3.Zero, Sodium, 2.6f, 9.5f, bay.Root, baked: true);
         bay.Lamp.Transform.Position = lampAt;
 
         // The sign hangs over the mouth, readable from the aisle.
@@ -190,7 +197,13 @@ public sealed class GalleryHall
     public void Finish()
     {
         if (_openBay is null) return;
-        Kit.Flush(_openBay);
+        var chunk = Kit.Flush(_openBay);
+        // The bay is a room of its own, open to the aisle along its whole mouth.
+        var bay = Bays[_openBay];
+        var (min, max) = bay.Box(new Vector3(-GalleryBay.HalfWidth - 0.1f, -0.1f, 0f), new Vector3(GalleryBay.HalfWidth + 0.1f, Height + 0.2f, GalleryBay.Depth + 0.3f));
+        int room = Level.Graph.AddRoom(_openBay, Bounds.FromMinMax(min, max), chunk);
+        if (_aisleRoom >= 0)
+            Level.Graph.AddDoorway(_aisleRoom, room, bay.World(0f, Height * 0.5f, 0f), bay.Direction(Vector3.UnitZ), new Vector2(GalleryBay.HalfWidth * 2f, Height));
         _openBay = null;
     }
 

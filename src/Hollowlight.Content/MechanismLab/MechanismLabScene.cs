@@ -1,13 +1,10 @@
 using System.Numerics;
-using Hollowlight.Content.Art;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
 using Hollowlight.Game.Environment;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.Players;
-using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.MechanismLab;
 
@@ -55,35 +52,29 @@ public static class MechanismLabScene
         public GalleryHall Hall = null!;
     }
 
+    /// <summary>The hall's air: dark until the entrance plate lights it; fog thin enough that the next bays read from this one, thick enough that the far end fades out.</summary>
+    public static readonly Atmosphere Air = new()
+    {
+        Ambient = new Rgba(0.1f, 0.105f, 0.12f),
+        LitAmbient = new Rgba(0.34f, 0.35f, 0.38f),
+        FogColor = new Rgba(0.02f, 0.025f, 0.035f),
+        FogDensity = 0.035f,
+        Exposure = 1f,
+    };
+
     public static Parts Build(GameEngine engine, Scene scene)
     {
-        ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
-        if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
-            engine.SetService(new MemoryPreferences());
-        // Look sensitivity is written by the main menu; without it a fresh install could not turn the view here.
-        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, Hollowlight.Content.PlayerLab.PlayerLabScene.DefaultSensitivity);
-
-        var registry = Hollowlight.Content.Menu.SceneRegistry.Use();
-        registry.itemManager = registry.GameObject.AddComponent<ItemManager>();
-        PlayerLayers.Install(engine, registry.layerData);
-        var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
-        var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger(Name));
-        GameAudioRig.Build(new GameObject("GameAudio"), sounds.Data, sounds.Music, audio.Mixer);
-
-        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.02f, 0.025f, 0.035f);
-        // Thin enough that the next bays read from this one, thick enough that the far end fades out.
-        settings.FogDensity = 0.035f;
-        var lights = settings.GameObject.AddComponent<LightManager>();
-        lights.renderSettings = settings;
-        lights.colorLight = new Rgba(0.34f, 0.35f, 0.38f);
-        lights.colorDark = new Rgba(0.1f, 0.105f, 0.12f);
-        registry.lightManager = lights;
+        var game = GameplayScene.Begin(engine, new GameplaySetup
+        {
+            Name = Name,
+            Atmosphere = Air,
+            Items = true,
+            DefaultSensitivity = Hollowlight.Content.PlayerLab.PlayerLabScene.DefaultSensitivity,
+        });
+        var lights = game.Lights!;
         lights.DarkMode();
 
-        var root = new GameObject("Hall");
-        var hall = new GalleryHall(root.Transform);
+        var hall = new GalleryHall(game.Level);
         // The breaking floor's tiles cover a shallow pit (a jump gets the player out again).
         var floorBay = GalleryBay.MouthOf(FloorSlot, BaySide.Right);
         hall.BuildShell((new Vector2(floorBay.X + FloorPitNear, floorBay.Z - FloorPitHalf), new Vector2(floorBay.X + FloorPitNear + 2f * FloorPitHalf, floorBay.Z + FloorPitHalf)));
@@ -100,27 +91,19 @@ public static class MechanismLabScene
         parts.Rows = MechanismLabRows.Build(hall);
         parts.Props = MechanismLabProps.Build(hall);
         hall.Finish();
-        MechanismLabRooms.Record(hall, root.Transform);
+        MechanismLabRooms.Record(hall);
 
-        var hud = HudBuilder.Build();
-        var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
-        Hollowlight.Content.PlayerLab.PlayerLabScene.BuildDroneBody(rig.Drone.Transform);
-        // The gallery's points: no chapter script registers them, so the drone and its teleport use these.
-        var points = new GameObject("PointManager").AddComponent<PointManager>();
-        var start = new GameObject("DroneStart", points.Transform);
-        start.Transform.Position = DroneStart;
-        points.droneTargetStartPoint = start.Transform;
-        points.droneStartPoint = start.Transform;
-        points.teleportPoint.Add(start.Transform);
-        var playerStart = new GameObject("PlayerStart", points.Transform);
-        playerStart.Transform.Position = PlayerStart;
-        points.playerStartPoint = playerStart.Transform;
+        game.Level.AddAnchor(GameplayScene.PlayerStart, PlayerStart);
+        game.Level.AddAnchor(GameplayScene.DroneStart, DroneStart);
+        game.Complete();
+        // No chapter script registers the gallery's points: the drone and its teleport use these.
+        game.Points.teleportPoint.Add(game.Points.droneStartPoint!);
 
-        var director = new GameObject("MechanismLab").AddComponent<MechanismLabDirector>();
+        var director = game.AddDirector<MechanismLabDirector>();
         director.traps = parts.Rows.Traps;
         director.cardReader = parts.Rows.CardReader;
-        director.drone = rig.Drone;
-        director.respawn = PlayerStart;
+        director.drone = game.Rig.Drone;
+        MechanismLabHints.Wire(parts);
         return parts;
     }
 

@@ -1,7 +1,3 @@
-using Hollowlight.Content.Checks;
-using Hollowlight.Content.MechanismLab;
-using Hollowlight.Content.PlayerLab;
-using Hollowlight.Content.TestChapter;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
@@ -10,25 +6,45 @@ namespace Hollowlight.Content.Menu;
 
 /// <summary>
 /// The chapters' content as the asset loader serves it: "Chapter1" to "Chapter3", each a template the gameplay
-/// scene's registry places into the scene. Until the real chapters are built, each is one of the test levels
-/// (the test chapter — after the tutorial hall on a first play —, the player hall, the mechanism hall), which bring their own player, HUD and audio and use
-/// the gameplay scene's registry.
+/// scene's registry places into the scene by running the chapter's builder. A chapter is one line of
+/// <see cref="s_chapters"/>: the entrance wing (which runs the first-play tutorial itself), the show wing and the
+/// deep wing; each brings its own player, HUD and audio through the gameplay start-up and uses the gameplay scene's
+/// registry.
 /// </summary>
 public static class ChapterContent
 {
     public const string KeyPrefix = "Chapter";
 
+    // Chapter n is line n: point a line at the chapter's own builder (ChapterN's Build) when it lands.
+    private static readonly SceneBuilder[] s_chapters =
+    [
+        Chapters.Chapter1Scene.Build,
+        Chapters.Chapter2Scene.Build,
+        Chapters.Chapter3Level.Build,
+    ];
+
     /// <summary>The number of chapters served.</summary>
-    public const int Count = 3;
+    public static int Count => s_chapters.Length;
+
+    /// <summary>The builder of chapter <paramref name="number"/> (1 to <see cref="Count"/>).</summary>
+    public static SceneBuilder Builder(int number)
+    {
+        if (number < 1 || number > Count) throw new ArgumentOutOfRangeException(nameof(number), number, $"Chapters run from 1 to {Count}.");
+        return s_chapters[number - 1];
+    }
 
     /// <summary>The template of chapter <paramref name="number"/> (1 to <see cref="Count"/>); null for any other.</summary>
-    public static Template? For(int number) => number switch
+    public static Template? For(int number)
     {
-        1 => root => Place(root, 1, FirstChapter),
-        2 => root => Place(root, 2, engine => PlayerLabScene.Build(engine, engine.Scenes.ActiveScene)),
-        3 => root => Place(root, 3, engine => MechanismLabScene.Build(engine, engine.Scenes.ActiveScene)),
-        _ => null,
-    };
+        if (number < 1 || number > Count) return null;
+        var build = s_chapters[number - 1];
+        return root =>
+        {
+            root.Name = KeyPrefix + number;
+            var engine = GameEngine.Current;
+            build(engine, engine.Scenes.ActiveScene);
+        };
+    }
 
     /// <summary>Registers the chapters with <paramref name="loader"/>, once per loader.</summary>
     public static void Register(GameEngine engine, AssetLoader loader)
@@ -40,19 +56,6 @@ public static class ChapterContent
             loader.Register(KeyPrefix + n, _ => Task.FromResult(template));
         }
         engine.SetService(new Registration(loader));
-    }
-
-    // A first play opens chapter 1 with the tutorial hall; its end hands over to the chapter proper.
-    private static void FirstChapter(GameEngine engine)
-    {
-        if (Prefs.HasKey(Constant.isTutorial)) TestChapterScene.Build(engine, engine.Scenes.ActiveScene);
-        else TutorialCheckScene.Build(engine, engine.Scenes.ActiveScene);
-    }
-
-    private static void Place(GameObject root, int number, Action<GameEngine> build)
-    {
-        root.Name = KeyPrefix + number;
-        build(GameEngine.Current);
     }
 
     private sealed record Registration(AssetLoader Loader);

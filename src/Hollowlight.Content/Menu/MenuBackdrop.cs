@@ -1,3 +1,5 @@
+using Hollowlight.Content.Kit;
+using Hollowlight.Game.Environment;
 using System.Numerics;
 using Hollowlight.Content.Art;
 using Hollowlight.Content.Sandbox;
@@ -12,25 +14,28 @@ namespace Hollowlight.Content.Menu;
 /// </summary>
 public static class MenuBackdrop
 {
+    /// <summary>The empty hall's air: darker than any level, the fog close.</summary>
+    public static readonly Atmosphere Air = new()
+    {
+        Ambient = new Rgba(0.02f, 0.024f, 0.035f), FogColor = new Rgba(0.01f, 0.012f, 0.018f), FogDensity = 0.075f, Exposure = 1f,
+    };
+
     public static Camera Build(GameEngine engine, uint seed)
     {
         ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
         var root = new GameObject("Backdrop");
         var kit = new LevelKit(root.Transform);
-        var wall = new Material("Menu wall") { BaseColor = Rgba.FromHex("#4a525a"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.9f };
-        var floor = new Material("Menu floor") { BaseColor = Rgba.FromHex("#3c4440"), TextureKey = ProceduralTextures.Tiles, Roughness = 0.4f };
-        var ceiling = new Material("Menu ceiling") { BaseColor = Rgba.FromHex("#50555c"), TextureKey = ProceduralTextures.CeilingPanel, Roughness = 0.9f };
-        var door = new Material("Menu door") { BaseColor = Rgba.FromHex("#2e3a3f"), TextureKey = ProceduralTextures.Rust, Roughness = 0.6f };
-        var tube = new Material("Menu tube") { BaseColor = Rgba.FromHex("#c8e8ff"), Emission = Rgba.FromHex("#c8e8ff"), Unlit = true };
-        var red = new Material("Menu exit") { BaseColor = Rgba.FromHex("#ff3020"), Emission = Rgba.FromHex("#ff2010") * 0.8f, Unlit = true };
+        // The palette's shell in the hall's darker shades; the flickering tube has a glow of its own.
+        var p = new Palette();
+        var wall = p.Variant(p.Wall, "Menu wall", Rgba.FromHex("#4a525a"), 0.9f);
+        var floor = p.Variant(p.Floor, "Menu floor", Rgba.FromHex("#3c4440"), 0.4f);
+        var ceiling = p.Variant(p.Ceiling, "Menu ceiling", Rgba.FromHex("#50555c"));
+        var door = p.Variant(p.Door, "Menu door", Rgba.FromHex("#2e3a3f"), 0.6f);
+        var tube = p.Glow(Rgba.FromHex("#c8e8ff"), "Menu tube");
+        var red = p.EmergencyGlow;
         kit.UvScale(wall, 2.5f); kit.UvScale(floor, 2f); kit.UvScale(ceiling, 1.2f);
 
-        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Rgba(0.02f, 0.024f, 0.035f);
-        settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.01f, 0.012f, 0.018f);
-        settings.FogDensity = 0.075f;
-        settings.Exposure = 1f;
+        Air.Apply();
 
         const float hx = 1.6f, h = 3f, len = 24f;
         kit.Box(floor, new Vector3(-hx, -0.2f, -2f), new Vector3(hx, 0f, len));
@@ -49,13 +54,7 @@ public static class MenuBackdrop
         kit.Flush("Hallway");
 
         var tubeLight = kit.PointLight("Hall tube", new Vector3(0f, h - 0.3f, 7.5f), Rgba.FromHex("#d8f0ff"), 1.1f, 8f);
-        var flicker = tubeLight.GameObject.AddComponent<FlickeringLight>();
-        flicker.Light = tubeLight;
-        flicker.Glow = tube;
-        flicker.GlowColor = Rgba.FromHex("#c8e8ff");
-        flicker.BaseIntensity = 1.1f;
-        flicker.BurstInterval = 3.5f;
-        flicker.Seed = seed;
+        FlickeringLight.Wire(tubeLight, tube, seed, 3.5f);
         kit.PointLight("Exit glow", new Vector3(0f, 2.3f, len - 0.6f), Rgba.FromHex("#ff2a1a"), 0.9f, 6f);
 
         var eye = new GameObject("Menu camera");

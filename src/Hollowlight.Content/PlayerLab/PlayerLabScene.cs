@@ -1,12 +1,8 @@
 using System.Numerics;
-using Hollowlight.Content.Art;
-using Hollowlight.Content.Sandbox;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
-using Hollowlight.Game.Core;
 using Hollowlight.Game.Players;
-using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.PlayerLab;
 
@@ -55,92 +51,56 @@ public static class PlayerLabScene
     private const float HalfWidth = 6f, Back = -6f;
     public const float Front = 28f;
 
-    private static readonly Rgba Sodium = Rgba.FromHex("#ffa552");
-    private static readonly Rgba SickGreen = Rgba.FromHex("#9dffa0");
-    private static readonly Rgba TubeWhite = Rgba.FromHex("#d8f0ff");
-    private static readonly Rgba LaserRed = Rgba.FromHex("#ff2a1a");
-    private static readonly Rgba Cyan = Rgba.FromHex("#5ff0ff");
+    private static readonly Rgba Sodium = Palette.Sodium;
+    private static readonly Rgba SickGreen = Palette.SickGreen;
+    private static readonly Rgba TubeWhite = Palette.TubeWhite;
+    private static readonly Rgba LaserRed = Palette.Danger;
+    private static readonly Rgba Cyan = Palette.Interactable;
 
     private static readonly Mesh s_cube = Mesh.CreateCube();
     private static readonly Mesh s_cylinder = Mesh.CreateCylinder(16);
 
     public static void Build(GameEngine engine, Scene scene)
     {
-        ProceduralTextures.RegisterAll(TextureLibrary.For(engine));
-        // The lab runs without the main menu, which is what stores the settings; keep them in memory if no store is there.
-        if (engine.GetService<Hollowlight.Engine.Services.PreferenceStore>() is null && engine.GetService<MemoryPreferences>() is null)
-            engine.SetService(new MemoryPreferences());
-        if (!Prefs.HasKey(Constant.sensitivity)) Prefs.SetFloat(Constant.sensitivity, DefaultSensitivity);
+        var game = GameplayScene.Begin(engine, new GameplaySetup { Name = Name, DefaultSensitivity = DefaultSensitivity });
+        var level = game.Level;
+        var m = new Materials(level.Palette);
+        // One hall from the back wall to the drone wall's far side; the gap's pit drops through its floor.
+        var hall = level.AddRoom("Hall", new Frame(new Vector3(0f, 0f, (Back + Front) * 0.5f)), new Vector3(HalfWidth * 2f, CeilingHeight, Front - Back),
+            new RoomStyle { WallThickness = 0.3f, Skirting = false });
+        hall.FloorHole(new Vector2(-HalfWidth, GapStart - hall.Frame.Origin.Z), new Vector2(HalfWidth, GapStart + GapWidth - hall.Frame.Origin.Z));
+        var kit = hall.Kit;
+        var root = hall.Root.Transform;
 
-        var registry = Hollowlight.Content.Menu.SceneRegistry.Use();
-        PlayerLayers.Install(engine, registry.layerData);
-        var audio = Hollowlight.Engine.Audio.AudioSystem.For(engine);
-        var sounds = SoundDatabase.LoadFolder(ContentPaths.Audio, audio.Mixer, engine.CreateLogger("PlayerLab"));
-        GameAudioRig.Build(new GameObject("GameAudio"), sounds.Data, sounds.Music, audio.Mixer);
+        BuildShell(kit, m, root);
+        BuildStairsAndRamp(kit, m, root);
+        BuildGap(kit, m, root);
+        BuildFarDeck(kit, m, root);
+        BuildLights(hall, m);
+        BuildDroneSwitch(kit, m, root);
+        DressBack(hall);
 
-        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Rgba(0.045f, 0.05f, 0.07f);
-        settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.018f, 0.022f, 0.03f);
-        settings.FogDensity = 0.06f;
-        settings.Exposure = 1.15f;
-
-        var root = new GameObject("Level");
-        var kit = new LevelKit(root.Transform);
-        var m = new Materials();
-        kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Floor, 2f); kit.UvScale(m.Concrete, 2f); kit.UvScale(m.Ceiling, 1.2f); kit.UvScale(m.Hazard, 0.5f);
-
-        BuildShell(kit, m, root.Transform);
-        BuildStairsAndRamp(kit, m, root.Transform);
-        BuildGap(kit, m, root.Transform);
-        BuildFarDeck(kit, m, root.Transform);
-        BuildLights(kit, m);
-        BuildDroneSwitch(kit, m, root.Transform);
-        kit.Flush("Hall");
-
-        var hud = HudBuilder.Build();
-        var rig = PlayerRig.Build(PlayerStart, 0f, hud.Controls, hud.LookArea, registry);
-        // The lab's points: no chapter script registers them, so the teleport button takes the scene's own.
-        var points = new GameObject("PointManager").AddComponent<PointManager>();
-        var padPoint = new GameObject("TeleportPoint", points.Transform);
-        padPoint.Transform.Position = TeleportPad + new Vector3(0f, 1f, 0f);
-        points.teleportPoint.Add(padPoint.Transform);
-        var start = new GameObject("DroneStart", points.Transform);
-        start.Transform.Position = DroneStart;
-        points.droneTargetStartPoint = start.Transform;
-        points.droneStartPoint = start.Transform;
-        var playerStart = new GameObject("PlayerStart", points.Transform);
-        playerStart.Transform.Position = PlayerStart;
-        points.playerStartPoint = playerStart.Transform;
-        BuildDroneBody(rig.Drone.Transform, m);
-
-        var director = new GameObject("PlayerLab").AddComponent<PlayerLabDirector>();
-        director.drone = rig.Drone;
-        director.respawn = PlayerStart;
+        level.AddAnchor(GameplayScene.PlayerStart, PlayerStart);
+        level.AddAnchor(GameplayScene.DroneStart, DroneStart);
+        // Where the teleport button sends the drone: over the pad.
+        level.AddAnchor("TeleportPad", TeleportPad + new Vector3(0f, 1f, 0f));
+        game.Complete();
+        game.Points.teleportPoint.Add(level.Anchor("TeleportPad").Transform);
+        var director = game.AddDirector<PlayerLabDirector>();
+        director.drone = game.Rig.Drone;
     }
 
-    private sealed class Materials
+    // The lab's materials: the palette's, and the accents only this hall has.
+    private sealed class Materials(Palette p)
     {
-        public readonly Material Wall = new("Wall") { BaseColor = Rgba.FromHex("#56616c"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.85f };
-        public readonly Material Floor = new("Floor") { BaseColor = Rgba.FromHex("#4f5a55"), TextureKey = ProceduralTextures.Tiles, Roughness = 0.45f };
-        public readonly Material Concrete = new("Concrete") { BaseColor = Rgba.FromHex("#474c52"), TextureKey = ProceduralTextures.Concrete, Roughness = 0.95f };
-        public readonly Material Ceiling = new("Ceiling") { BaseColor = Rgba.FromHex("#5f646b"), TextureKey = ProceduralTextures.CeilingPanel, Roughness = 0.9f };
-        public readonly Material Trim = new("Trim") { BaseColor = Rgba.FromHex("#1c2024"), Roughness = 0.5f };
-        public readonly Material Metal = new("Metal") { BaseColor = Rgba.FromHex("#3e4a52"), TextureKey = ProceduralTextures.Rust, Roughness = 0.4f };
-        public readonly Material Hazard = new("Hazard") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Hazard, Roughness = 0.6f };
-        public readonly Material Poster = new("Poster") { BaseColor = Rgba.White, TextureKey = ProceduralTextures.Poster, Roughness = 0.8f };
-        public readonly Material Pit = new("Pit") { BaseColor = Rgba.FromHex("#0b0d0f"), Roughness = 1f };
-        public readonly Material TubeGlow = new("Tube glow") { BaseColor = Rgba.FromHex("#c8e8ff"), Emission = Rgba.FromHex("#c8e8ff"), Unlit = true };
-        public readonly Material SodiumGlow = new("Sodium glow") { BaseColor = Rgba.FromHex("#ffb060"), Emission = Rgba.FromHex("#ffa040"), Unlit = true };
-        public readonly Material LaserGlow = new("Laser") { BaseColor = Rgba.FromHex("#ff3020"), Emission = Rgba.FromHex("#ff2010"), Unlit = true };
+        public readonly Material Wall = p.Wall, Floor = p.Floor, Concrete = p.Concrete, Ceiling = p.Ceiling, Trim = p.Trim, Metal = p.Metal,
+            Hazard = p.Hazard, Poster = p.Poster, Pit = p.Pit, LaserGlow = p.LaserGlow;
         public readonly Material LaserHousing = new("Laser housing") { BaseColor = Rgba.FromHex("#202428"), Emission = Rgba.FromHex("#ff2010") * 0.3f, Roughness = 0.3f };
         public readonly Material PadGlow = new("Teleport pad") { BaseColor = Rgba.FromHex("#1a3a44"), Emission = Rgba.FromHex("#40e0ff") * 0.6f, Roughness = 0.3f };
         public readonly Material ItemGlow = new("Key card") { BaseColor = Rgba.FromHex("#f2d24a"), Emission = Rgba.FromHex("#f2c020") * 0.35f, Roughness = 0.4f };
         public readonly Material Battery = new("Battery") { BaseColor = Rgba.FromHex("#2c8a9a"), Emission = Rgba.FromHex("#40e0ff") * 0.25f, Roughness = 0.35f };
-        public readonly Material Drone = new("Drone") { BaseColor = Rgba.FromHex("#2a2f35"), Roughness = 0.35f };
         public readonly Material SwitchOff = new("Drone switch") { BaseColor = Rgba.FromHex("#3a1010"), Emission = Rgba.FromHex("#ff2a1a") * 0.4f, Roughness = 0.4f };
         public readonly Material SwitchOn = new("Drone switch lit") { BaseColor = Rgba.FromHex("#9dffa0"), Emission = Rgba.FromHex("#9dffa0"), Unlit = true };
-        public readonly Material DroneLamp = new("Drone lamp") { BaseColor = Rgba.FromHex("#c8f4ff"), Emission = Rgba.FromHex("#a0e8ff"), Unlit = true };
     }
 
     // A solid block: drawn through the kit, collided through its own box.
@@ -155,13 +115,9 @@ public static class PlayerLabScene
 
     private static void BuildShell(LevelKit kit, Materials m, Transform root)
     {
-        // Ground floor from the back wall to the foot of the stairs and ramp.
-        Solid(kit, m.Floor, new Vector3(-HalfWidth, -1f, Back), new Vector3(HalfWidth, 0f, 4f), root, "Floor");
-        Solid(kit, m.Wall, new Vector3(-HalfWidth - 0.3f, -4.5f, Back), new Vector3(-HalfWidth, CeilingHeight, Front), root, "WallWest", 0);
-        Solid(kit, m.Wall, new Vector3(HalfWidth, -4.5f, Back), new Vector3(HalfWidth + 0.3f, CeilingHeight, Front), root, "WallEast", 0);
-        Solid(kit, m.Wall, new Vector3(-HalfWidth, -1f, Back - 0.3f), new Vector3(HalfWidth, CeilingHeight, Back), root, "WallSouth", 0);
-        Solid(kit, m.Wall, new Vector3(-HalfWidth, DeckHeight, Front), new Vector3(HalfWidth, CeilingHeight, Front + 0.3f), root, "WallNorth", 0);
-        Solid(kit, m.Ceiling, new Vector3(-HalfWidth, CeilingHeight, Back), new Vector3(HalfWidth, CeilingHeight + 0.3f, Front), root, "Ceiling", 0);
+        // The hall's floor, walls and ceiling are the kit room's; the pit's sides go down below its floor.
+        for (int side = -1; side <= 1; side += 2)
+            Solid(kit, m.Wall, new Vector3(side * HalfWidth, -4.5f, GapStart), new Vector3(side * (HalfWidth + 0.3f), 0f, GapStart + GapWidth), root, side < 0 ? "PitWallWest" : "PitWallEast", 0);
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * (HalfWidth - 0.02f);
@@ -291,56 +247,27 @@ public static class PlayerLabScene
         item.glow = glow;
     }
 
-    private static void BuildLights(LevelKit kit, Materials m)
+    // The hall's back, behind the start and clear of every way through: staff lockers, a bench, stains, an exit.
+    private static void DressBack(KitRoom hall)
     {
-        Lamp(kit, m, "Start tube", new Vector3(0f, CeilingHeight - 0.1f, -1f), TubeWhite, 1.2f, 9f, flicker: true, seed: 5);
-        Lamp(kit, m, "Stair lamp", new Vector3(-3f, CeilingHeight - 0.1f, 7f), Sodium, 1.3f, 9f, flicker: false, seed: 0);
-        Lamp(kit, m, "Ramp lamp", new Vector3(3f, CeilingHeight - 0.1f, 8f), SickGreen, 0.7f, 8f, flicker: true, seed: 9);
-        Lamp(kit, m, "Far tube", new Vector3(0f, CeilingHeight - 0.1f, 18f), TubeWhite, 1f, 9f, flicker: true, seed: 2);
-        Lamp(kit, m, "Back lamp", new Vector3(0f, CeilingHeight - 0.1f, 25f), Sodium, 0.9f, 8f, flicker: false, seed: 0);
-        kit.PointLight("Pit glow", new Vector3(0f, -3f, GapStart + GapWidth * 0.5f), LaserRed, 0.5f, 4f);
+        float z0 = hall.Frame.Origin.Z;
+        hall.Lockers(new Vector3(3.4f, 0f, Back + 0.26f - z0), 0f, 4);
+        hall.Chair(new Vector3(1.4f, 0f, Back + 0.6f - z0), 10f);
+        hall.Chair(new Vector3(5.2f, 0f, -3.2f - z0), -60f, tipped: true);
+        hall.Stain(2.5f, -3f - z0, 1.8f, 40f);
+        hall.Stain(-4.2f, 1.5f - z0, 1.1f, 10f);
+        hall.Poster(Side.East, 6f + z0 - 2f, 1.9f, 0.7f, design: 2, tilt: 1.5f);
+        hall.ExitSign(Side.South, -3f, 2.5f);
     }
 
-    private static void Lamp(LevelKit kit, Materials m, string name, Vector3 at, Rgba color, float intensity, float range, bool flicker, uint seed)
+    private static void BuildLights(KitRoom hall, Materials m)
     {
-        kit.Box(m.Metal, at + new Vector3(-0.7f, -0.02f, -0.09f), at + new Vector3(0.7f, 0.05f, 0.09f));
-        var glowMat = color.R > color.B ? m.SodiumGlow : m.TubeGlow;
-        if (flicker) glowMat = glowMat.Clone(name + " glow");
-        var tube = kit.Prop(name + " tube", s_cube, glowMat, at - new Vector3(0f, 0.04f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.04f, 0.07f));
-        tube.CastShadows = false;
-        var light = kit.PointLight(name, at - new Vector3(0f, 0.3f, 0f), color, intensity, range);
-        if (!flicker) return;
-        var f = light.GameObject.AddComponent<FlickeringLight>();
-        f.Light = light; f.Glow = glowMat; f.GlowColor = glowMat.Emission; f.BaseIntensity = intensity; f.Seed = seed; f.BurstInterval = 2.5f + seed % 3;
-    }
-
-    /// <summary>The drone's visible body ("Body", the path its animator moves) with its hull, rotors and lamp.</summary>
-    internal static void BuildDroneBody(Transform drone) => BuildDroneBody(drone, new Materials());
-
-    private static void BuildDroneBody(Transform drone, Materials m)
-    {
-        var parts = new GameObject("Body", drone);
-        Piece(parts.Transform, "Hull", s_cube, m.Drone, Vector3.Zero, new Vector3(0.26f, 0.08f, 0.26f));
-        for (int i = 0; i < 4; i++)
-        {
-            float x = i % 2 == 0 ? -0.2f : 0.2f, z = i < 2 ? -0.2f : 0.2f;
-            Piece(parts.Transform, "Rotor " + i, s_cylinder, m.Drone, new Vector3(x, 0.05f, z), new Vector3(0.16f, 0.01f, 0.16f));
-        }
-        Piece(parts.Transform, "Lamp", s_cube, m.DroneLamp, new Vector3(0f, -0.02f, 0.14f), new Vector3(0.06f, 0.03f, 0.02f));
-        var lampGo = new GameObject("Drone light", drone);
-        lampGo.Transform.LocalPosition = new Vector3(0f, 0f, 0.2f);
-        var l = lampGo.AddComponent<Light>();
-        l.Type = LightType.Point; l.Color = Cyan; l.Intensity = 0.35f; l.Range = 3f;
-    }
-
-    private static void Piece(Transform parent, string name, Mesh mesh, Material mat, Vector3 at, Vector3 scale)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = mat;
-        r.CastShadows = false;
+        float z0 = hall.Frame.Origin.Z;
+        hall.Tube("Start tube", 0f, -1f - z0, TubeWhite, 1.2f, 9f, flicker: true, seed: 5);
+        hall.Tube("Stair lamp", -3f, 7f - z0, Sodium, 1.3f, 9f);
+        hall.Tube("Ramp lamp", 3f, 8f - z0, SickGreen, 0.7f, 8f, flicker: true, seed: 9);
+        hall.Tube("Far tube", 0f, 18f - z0, TubeWhite, 1f, 9f, flicker: true, seed: 2);
+        hall.Tube("Back lamp", 0f, 25f - z0, Sodium, 0.9f, 8f);
+        hall.Lamp("Pit glow", new Vector3(0f, -3f, GapStart + GapWidth * 0.5f - z0), LaserRed, 0.5f, 4f);
     }
 }

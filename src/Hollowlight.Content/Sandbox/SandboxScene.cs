@@ -1,3 +1,5 @@
+using Hollowlight.Content.Kit;
+using Hollowlight.Game.Environment;
 using System.Numerics;
 using Hollowlight.Content.Art;
 using Hollowlight.Engine;
@@ -13,6 +15,10 @@ namespace Hollowlight.Content.Sandbox;
 /// green-lit store), and a tall hall with stairs, a freight platform that rides up to the balcony, dust under
 /// a sodium lamp and a laser tripwire. Built entirely from code.
 /// </summary>
+/// <remarks>
+/// The engine's playground, not a level of the game: its walker, torch, door, platform and tripwire
+/// (<c>EngineDemos/</c>) show the engine's features; the game's own are in Hollowlight.Game and the levels on the kit.
+/// </remarks>
 public static class SandboxScene
 {
     public const string Name = "Sandbox";
@@ -39,12 +45,7 @@ public static class SandboxScene
         kit.UvScale(m.Wall, 2.5f); kit.UvScale(m.Dado, 2.5f); kit.UvScale(m.Floor, 2f); kit.UvScale(m.Ceiling, 1.2f);
         kit.UvScale(m.Pipe, 1f); kit.UvScale(m.Hazard, 0.5f); kit.UvScale(m.Crate, 1f); kit.UvScale(m.Concrete, 2f);
 
-        var settings = new GameObject("Render Settings").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Rgba(0.05f, 0.06f, 0.08f);
-        settings.Fog = FogMode.ExponentialSquared;
-        settings.FogColor = new Rgba(0.02f, 0.025f, 0.032f);
-        settings.FogDensity = 0.075f;
-        settings.Exposure = 1.15f;
+        new Atmosphere { Ambient = new Rgba(0.05f, 0.06f, 0.08f), FogColor = new Rgba(0.02f, 0.025f, 0.032f), FogDensity = 0.075f }.Apply();
 
         BuildStaffRoom(kit, m);
         BuildCorridor(kit, m);
@@ -112,12 +113,10 @@ public static class SandboxScene
         var light = kit.PointLight(name, at - new Vector3(0, 0.25f, 0), color, intensity, range);
         if (flicker)
         {
-            var f = light.GameObject.AddComponent<FlickeringLight>();
-            f.Light = light; f.Glow = glowMat; f.GlowColor = glowMat.Emission; f.BaseIntensity = intensity; f.Seed = seed; f.BurstInterval = 2.5f + seed % 3;
             var buzz = light.GameObject.AddComponent<AudioSource>();
             buzz.Clip = SandboxSounds.TubeBuzz();
             buzz.Loop = true; buzz.SpatialBlend = 1f; buzz.MinDistance = 1f; buzz.MaxDistance = 9f; buzz.Volume = 0.2f;
-            f.Buzz = buzz;
+            FlickeringLight.Wire(light, glowMat, seed, 2.5f + seed % 3, buzz);
         }
     }
 
@@ -362,7 +361,7 @@ public static class SandboxScene
         var trip = beam.AddComponent<BoxCollider>();
         trip.IsTrigger = true;
         trip.Size = new Vector3(0.05f, 0.05f, Vector3.Distance(emitterA, emitterB) - 0.12f);
-        var wire = beam.AddComponent<LaserTripwire>();
+        var wire = beam.AddComponent<DemoTripwire>();
         wire.Beam = laser; wire.Glow = glow;
         var alarm = beam.AddComponent<AudioSource>();
         alarm.Clip = SandboxSounds.Alarm();
@@ -420,7 +419,7 @@ public static class SandboxScene
         var collider = go.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, -0.1f, 0f);
         collider.Size = new Vector3(2f, 0.2f, 1.9f);
-        var mover = go.AddComponent<MovingPlatform>();
+        var mover = go.AddComponent<DemoPlatform>();
         mover.From = go.Transform.Position;
         mover.To = go.Transform.Position + new Vector3(0, 2f, 0);
         mover.TravelSeconds = 4f; mover.PauseSeconds = 2f;
@@ -441,7 +440,7 @@ public static class SandboxScene
         var leaf = hinge.AddComponent<BoxCollider>();
         leaf.Center = new Vector3(0f, 1.1f, 0.6f);
         leaf.Size = new Vector3(0.1f, 2.18f, 1.18f);
-        var door = hinge.AddComponent<SwingDoor>();
+        var door = hinge.AddComponent<DemoSwingDoor>();
         door.Player = player;
         door.OpenAngle = 95f;
         var creak = hinge.AddComponent<AudioSource>();

@@ -1,6 +1,5 @@
 using System.Collections;
 using Hollowlight.Engine;
-using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
 
 namespace Hollowlight.Content.TestChapter;
@@ -31,30 +30,11 @@ public sealed class TestChapterScript : ChapterManager
     public bool Completed { get; private set; }
 
     private WaitForSeconds? _regainWait;
-    private Localization? _localization;
-    private Action<string>? _onLocaleChanged;
 
     protected override void Start()
     {
         base.Start();
         Init();
-        // The panels resolve a key once, when its line appears; a language picked meanwhile rewrites what is on screen.
-        _localization = GameEngine.Current.GetService<Localization>();
-        if (_localization is not null) _localization.LocaleChanged += _onLocaleChanged ??= OnLocaleChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_localization is not null && _onLocaleChanged is not null) _localization.LocaleChanged -= _onLocaleChanged;
-        _localization = null;
-    }
-
-    private void OnLocaleChanged(string locale)
-    {
-        if (!EngineObject.Alive(uiManager)) return;
-        // An emptied key is a conversation line already on its way out; it keeps the text it had.
-        if (EngineObject.Alive(uiManager!.objective) && uiManager.objective!.key.Length > 0) uiManager.objective.GetString();
-        if (EngineObject.Alive(uiManager.conversation) && uiManager.conversation!.key.Length > 0) uiManager.conversation.GetString();
     }
 
     private void Init()

@@ -7,6 +7,9 @@ public enum InputEventKind
 {
     KeyDown, KeyUp, MouseMove, MouseDelta, MouseButtonDown, MouseButtonUp, Scroll,
     PointerDown, PointerMove, PointerUp, PointerCancel,
+
+    /// <summary>The replay is over and the run should end (the app quits on the frame it comes due).</summary>
+    Quit,
 }
 
 /// <summary>One timed input event. <see cref="Code"/> is the key, the mouse button or the pointer id; <see cref="Value"/> a position or delta.</summary>
@@ -104,6 +107,9 @@ public sealed class InputScript
 
     public InputScript PointerCancel(int id) => Add(InputEventKind.PointerCancel, id, default);
 
+    /// <summary>Ends the run here: a host that honours it stops on the frame this comes due.</summary>
+    public InputScript Quit() => Add(InputEventKind.Quit, 0, default);
+
     /// <summary>Moves pointer <paramref name="id"/> from its last scripted position to (x, y) over <paramref name="seconds"/>; the cursor ends after it.</summary>
     public InputScript Drag(int id, float x, float y, double seconds)
     {
@@ -191,6 +197,10 @@ public sealed class InputScript
         int n = t.Length - i;
         switch (cmd)
         {
+            case "quit":
+                if (n != 1) return "expected 'quit' on its own";
+                s.Quit();
+                return null;
             case "key":
                 {
                     if (n != 3) return "expected 'key down|up|tap KEY'";

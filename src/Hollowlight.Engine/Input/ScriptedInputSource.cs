@@ -14,21 +14,29 @@ public sealed class ScriptedInputSource : IInputSource
 
     public ScriptedInputSource(InputScript script) => _script = script ?? throw new ArgumentNullException(nameof(script));
 
+    /// <summary>How many bad lines the log names one by one; the rest are counted.</summary>
+    public const int NamedErrors = 50;
+
     /// <summary>Parses <paramref name="text"/>; each bad line is logged with its number and skipped.</summary>
     public static ScriptedInputSource FromText(string? text, ILogger? log = null, string? sourceName = null)
     {
         var script = InputScript.Parse(text, out var errors);
-        foreach (var e in errors)
-            log?.LogError("Input script {Source}, line {Line}: {Message}", sourceName ?? "(text)", e.Line, e.Message);
+        for (int i = 0; i < errors.Count && i < NamedErrors; i++)
+            log?.LogError("Input script {Source}, line {Line}: {Message}", sourceName ?? "(text)", errors[i].Line, Services.LogText.Cut(errors[i].Message, 160));
+        if (errors.Count > NamedErrors)
+            log?.LogError("Input script {Source}: {More} more bad lines were skipped.", sourceName ?? "(text)", errors.Count - NamedErrors);
         return new ScriptedInputSource(script);
     }
 
-    /// <summary>Reads and parses a script file; a file that cannot be read is logged and replays nothing.</summary>
+    /// <summary>
+    /// Reads and parses a script file; a file that cannot be read (or is not UTF-8 text, or is larger than
+    /// <see cref="Services.BoundedFile.InputScriptLimit"/>) is logged and replays nothing.
+    /// </summary>
     public static ScriptedInputSource FromFile(string path, ILogger? log = null)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        try { text = Services.BoundedFile.ReadAllText(path, Services.BoundedFile.InputScriptLimit, "input script"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
         {
             log?.LogError("Input script {Path} cannot be read ({Reason}); nothing will be replayed.", path, ex.Message);
             return new ScriptedInputSource(new InputScript());
@@ -44,10 +52,14 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Every event has been written.</summary>
     public bool IsFinished => _next >= _script.Events.Count;
 
+    /// <summary>The script's <c>quit</c> has come due: the host should end the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
     public void Restart()
     {
         Elapsed = 0;
         _next = 0;
+        QuitRequested = false;
     }
 
     public void Sample(InputState state, GameTime time)
@@ -56,7 +68,8 @@ public sealed class ScriptedInputSource : IInputSource
         var events = _script.Events;
         while (_next < events.Count && events[_next].Time <= Elapsed + 1e-6)
         {
-            Apply(state, events[_next]);
+            if (events[_next].Kind == InputEventKind.Quit) QuitRequested = true;
+            else Apply(state, events[_next]);
             _next++;
         }
     }

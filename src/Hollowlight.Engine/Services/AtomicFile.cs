@@ -26,7 +26,9 @@ public static class AtomicFile
 
     /// <summary>
     /// Deletes temporary files that an interrupted write left beside <paramref name="path"/>. They never became the
-    /// file, so nothing the player saved is lost. Returns how many were deleted; failures are ignored.
+    /// file, so nothing the player saved is lost. A temporary file that a live writer still holds (its exclusive
+    /// lock is taken for the whole write, up to the rename) is left alone. Returns how many were deleted; failures
+    /// are ignored.
     /// </summary>
     public static int DeleteLeftovers(string path)
     {
@@ -38,15 +40,40 @@ public static class AtomicFile
         {
             try
             {
+                // Taking the writer's lock proves the writer is gone; holding it while deleting keeps a new one out.
+                using var probe = new FileStream(leftover, FileMode.Open, FileAccess.Read, FileShare.None, bufferSize: 1);
                 File.Delete(leftover);
                 deleted++;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // Someone else's problem to clean up later; it does not affect the real file.
+                // Held by a live writer, or someone else's problem to clean up later; the real file is unaffected.
             }
         }
         return deleted;
+    }
+
+    /// <summary>
+    /// A name beside <paramref name="path"/> for keeping a copy of it that nothing will overwrite:
+    /// <c>NAME.corrupt-&lt;UTC time&gt;</c>, with "-1", "-2"... when that is taken.
+    /// </summary>
+    public static string FreeAsideName(string path, DateTimeOffset now)
+    {
+        string full = Path.GetFullPath(path);
+        string stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{full}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
+            target = $"{full}.corrupt-{stamp}-{n}";
+        return target;
+    }
+
+    /// <summary>Renames <paramref name="path"/> to a free <see cref="FreeAsideName"/> and returns that name.</summary>
+    /// <exception cref="IOException">The rename failed; the file is where it was.</exception>
+    public static string SetAside(string path, DateTimeOffset now)
+    {
+        string target = FreeAsideName(path, now);
+        File.Move(Path.GetFullPath(path), target);
+        return target;
     }
 
     /// <param name="path">The file to replace or create.</param>
@@ -67,9 +94,12 @@ public static class AtomicFile
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+                beforeRename?.Invoke(temp);
+                // Renamed while still open (and locked) where the system allows it, so a clean-up of leftovers
+                // running at the same moment can never take it for an abandoned one.
+                if (!OperatingSystem.IsWindows()) File.Move(temp, full, overwrite: true);
             }
-            beforeRename?.Invoke(temp);
-            File.Move(temp, full, overwrite: true);
+            if (OperatingSystem.IsWindows()) File.Move(temp, full, overwrite: true);
         }
         catch
         {

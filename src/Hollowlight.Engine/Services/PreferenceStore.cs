@@ -9,10 +9,14 @@ namespace Hollowlight.Engine.Services;
 /// (<c>prefs.json</c> in the data directory).
 /// </summary>
 /// <remarks>
-/// <para>Changes live in memory until <see cref="Save"/>, which writes the whole file atomically; the app saves at
-/// quit. A missing file means an empty store. A file that cannot be read or parsed is renamed to
-/// <c>prefs.json.corrupt-&lt;UTC timestamp&gt;</c> (kept for inspection), logged as an error, and the store starts
-/// empty.</para>
+/// <para>Changes live in memory until <see cref="Save"/>, which writes the whole file atomically and then the same
+/// bytes to <c>prefs.json.bak</c>, the last good copy; the app saves at quit. A missing file means an empty
+/// store.</para>
+/// <para>Loading keeps whatever can be kept (see <c>PreferenceStore.Load.cs</c>): a value of the wrong type is logged
+/// by its key and dropped alone (a copy of the file as it was is kept as <c>prefs.json.corrupt-&lt;UTC time&gt;</c>);
+/// a file that is not JSON at all, or not this format, is moved aside under that name and the last good copy is
+/// loaded instead; a file the game may not read, or a folder in its place, is left where it is and the store
+/// runs on defaults without ever saving over it (<see cref="NotSavingReason"/>).</para>
 /// <para>Each key holds one value of one type; setting a key with another type replaces the value and its type.
 /// <b>Type rule:</b> a getter whose type differs from the stored value's type returns the caller's default, exactly
 /// as if the key were absent (an int is never widened to a float, a float never truncated to an int, a number never
@@ -38,15 +42,26 @@ public sealed partial class PreferenceStore
     private readonly Lock _gate = new();
     private readonly ILogger _logger;
     private readonly TimeProvider _time;
+    private readonly Func<string, byte[]> _read;
     private bool _dirty;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>, loading it now.</summary>
     public PreferenceStore(string filePath, ILogger? logger = null, TimeProvider? time = null)
+        : this(filePath, logger, time, read: null)
+    {
+    }
+
+    /// <param name="filePath">The file.</param>
+    /// <param name="logger">Where problems go.</param>
+    /// <param name="time">The clock of the backup names.</param>
+    /// <param name="read">Test seam: reads a file (the bounded read when null).</param>
+    internal PreferenceStore(string filePath, ILogger? logger, TimeProvider? time, Func<string, byte[]>? read)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         _logger = logger ?? NullLogger.Instance;
         _time = time ?? TimeProvider.System;
+        _read = read ?? (path => BoundedFile.ReadAllBytes(path, BoundedFile.PreferencesLimit, "preferences file"));
         Load();
     }
 
@@ -56,6 +71,15 @@ public sealed partial class PreferenceStore
 
     /// <summary>The file this store reads and writes.</summary>
     public string FilePath { get; }
+
+    /// <summary>The last good copy: the bytes of the latest successful save.</summary>
+    public string LastGoodPath => FilePath + ".bak";
+
+    /// <summary>
+    /// Why this store never writes its file this session (the file could not be read and is kept as it is), or null
+    /// when it saves normally. Said once in the log when the store opened.
+    /// </summary>
+    public string? NotSavingReason { get; private set; }
 
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool HasUnsavedChanges
@@ -125,8 +149,9 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>
-    /// Writes the store to <see cref="FilePath"/> atomically. A failure is logged as an error and leaves the previous
-    /// file as it was; the changes stay in memory, so a later call can still write them.
+    /// Writes the store to <see cref="FilePath"/> atomically, then the same bytes to <see cref="LastGoodPath"/>. A
+    /// failure is logged as an error and leaves the previous file as it was; the changes stay in memory, so a later
+    /// call can still write them. While <see cref="NotSavingReason"/> is set nothing is written.
     /// </summary>
     /// <returns>True when the file now holds the store.</returns>
     public bool Save()
@@ -134,6 +159,7 @@ public sealed partial class PreferenceStore
         byte[] json;
         lock (_gate)
         {
+            if (NotSavingReason is not null) return false;
             var record = new PreferenceFileRecord(FormatVersion,
                 new SortedDictionary<string, int>(StringComparer.Ordinal),
                 new SortedDictionary<string, float>(StringComparer.Ordinal),
@@ -159,6 +185,7 @@ public sealed partial class PreferenceStore
                 return false;
             }
             _dirty = false;
+            WriteLastGood(json, atLoad: false);
             return true;
         }
     }
@@ -169,7 +196,7 @@ public sealed partial class PreferenceStore
         if (!_values.TryGetValue(key, out entry)) return false;
         if (entry.Kind == asked) return true;
         if (_reportedMismatches.Add((key, asked)))
-            LogTypeMismatch(_logger, key, asked.ToString(), entry.Kind.ToString());
+            LogTypeMismatch(_logger, LogText.Cut(key), asked.ToString(), entry.Kind.ToString());
         return false;
     }
 
@@ -183,65 +210,10 @@ public sealed partial class PreferenceStore
         }
     }
 
-    private void Load()
-    {
-        AtomicFile.DeleteLeftovers(FilePath);
-        if (!File.Exists(FilePath)) return;
-
-        PreferenceFileRecord? record;
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(FilePath);
-            record = JsonSerializer.Deserialize(bytes, ServicesJsonContext.Default.PreferenceFileRecord);
-            if (record is null || record.Version != FormatVersion)
-                throw new InvalidDataException(record is null
-                    ? "the file holds JSON null"
-                    : $"unsupported version {record.Version} (expected {FormatVersion})");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
-        {
-            MoveAside(ex);
-            return;
-        }
-
-        foreach (var (key, value) in record.Ints ?? []) _values[key] = new Entry(Kind.Int, value, 0f, null);
-        foreach (var (key, value) in record.Floats ?? []) _values[key] = new Entry(Kind.Float, 0, value, null);
-        foreach (var (key, value) in record.Strings ?? [])
-        {
-            if (value is null) LogNullString(_logger, FilePath, key);
-            else _values[key] = new Entry(Kind.String, 0, 0f, value);
-        }
-    }
-
-    private void MoveAside(Exception reason)
-    {
-        string stamp = _time.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(FilePath, target);
-            LogCorruptMovedAside(_logger, FilePath, target, reason);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The unreadable file stays where it is; a later Save replaces it, but the bytes were unreadable anyway.
-            LogCorruptNotMoved(_logger, FilePath, reason, ex.Message);
-        }
-    }
-
-    [LoggerMessage(EventId = 1100, Level = LogLevel.Error, Message = "Preferences file {Path} could not be read; moved it to {MovedTo} and started with empty preferences")]
-    private static partial void LogCorruptMovedAside(ILogger logger, string path, string movedTo, Exception exception);
-
-    [LoggerMessage(EventId = 1101, Level = LogLevel.Error, Message = "Preferences file {Path} could not be read and could not be moved aside ({MoveError}); started with empty preferences")]
-    private static partial void LogCorruptNotMoved(ILogger logger, string path, Exception exception, string moveError);
-
     [LoggerMessage(EventId = 1102, Level = LogLevel.Error, Message = "Saving preferences to {Path} failed; the previous file is unchanged")]
     private static partial void LogSaveFailed(ILogger logger, string path, Exception exception);
 
     [LoggerMessage(EventId = 1103, Level = LogLevel.Debug, Message = "Preference {Key} read as {Asked} but holds {Stored}; returning the default")]
     private static partial void LogTypeMismatch(ILogger logger, string key, string asked, string stored);
 
-    [LoggerMessage(EventId = 1104, Level = LogLevel.Warning, Message = "Preferences file {Path} has a null string under {Key}; the key is skipped")]
-    private static partial void LogNullString(ILogger logger, string path, string key);
 }

@@ -24,6 +24,12 @@ public class ChapterManager : Behaviour
 {
     /// <summary>The chapter's conversation table; the chapter copies it into the conversation panel when it starts.</summary>
     public TableReference tableReference;
+
+    /// <summary>
+    /// The chapter's data (its tables, named once): when set, an unset <see cref="tableReference"/> takes its
+    /// conversation table on the first frame, the same one the HUD was built with.
+    /// </summary>
+    public ChapterData? chapterData;
     public ReviveManager? reviveManager;
     public PointManager? pointManager;
     public AudioManager? audioManager;
@@ -48,6 +54,7 @@ public class ChapterManager : Behaviour
     /// <summary>Registers this script as the scene's running chapter and fetches the player, HUD, lighting and audio.</summary>
     public void GetIns()
     {
+        if (chapterData is not null && !tableReference.IsConfigured) tableReference = chapterData.conversationTable;
         var game = GameManager.ins;
         if (EngineObject.Alive(game))
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Microsoft.Extensions.Logging;
@@ -10,13 +11,30 @@ namespace Hollowlight.Game.Environment;
 /// A door made of one or more panels. Chapter scripts and scene event lists open and close it; revive handlers
 /// snap it with <see cref="SetDoor"/>. The base door has no motion of its own.
 /// </summary>
-public class Door : Behaviour
+/// <remarks>
+/// A door hung in a level's doorway tells the renderer's room walk whether its leaves shut the opening
+/// (<see cref="ClosesDoorway"/>); the base door never does.
+/// </remarks>
+public class Door : Behaviour, IDoorwayBlocker
 {
     /// <summary>The moving panels, by index.</summary>
     public List<Transform> doors = new();
 
     /// <summary>Length of one opening or closing motion, in seconds.</summary>
     public float duration;
+
+    /// <summary>True while every leaf stands in its closed pose, so nothing shows through the doorway.</summary>
+    public virtual bool ClosesDoorway => false;
+
+    /// <summary>Leaves this close to their closed pose count as shut (metres, and the cosine of half a few degrees).</summary>
+    protected const float ClosedSlack = 0.03f, ClosedTurn = 0.9997f;
+
+    /// <summary>True when panel <paramref name="index"/> exists and sits within <see cref="ClosedSlack"/> of its closed place.</summary>
+    protected bool PanelHome(int index)
+    {
+        if (doors is null || index >= doors.Count || !EngineObject.Alive(doors[index])) return false;
+        return doors[index].LocalPosition.LengthSquared() <= ClosedSlack * ClosedSlack;
+    }
 
     public virtual void OpenDoor() { }
 

@@ -20,6 +20,8 @@ public class DoubleDoor : Door
     // pushes it to the end so a running sequence stops without touching the panels again.
     private float time;
 
+    public override bool ClosesDoorway => PanelHome(0) && PanelHome(1);
+
     public override void OpenDoor()
     {
         PlaySound("opendoor");

@@ -12,6 +12,10 @@ public class SingleDoor : Door
 
     public Quaternion OpenRotation => Quaternions.Euler(0f, angle, 0f);
 
+    // The hinge only turns: shut while its turn from identity is a few degrees at most (|w| is cos of half the turn).
+    public override bool ClosesDoorway
+        => doors is { Count: > 0 } && EngineObject.Alive(doors[0]) && MathF.Abs(doors[0].LocalRotation.W) >= ClosedTurn;
+
     public override void OpenDoor()
     {
         PlaySound("opensingledoor");

@@ -17,6 +17,8 @@ public class SlidingDoor : DoubleDoor
     public Direction direction;
 
     /// <summary>The panel's open offset: <see cref="DoubleDoor.range"/> along <see cref="direction"/>.</summary>
+    public override bool ClosesDoorway => PanelHome(0);
+
     public Vector3 OpenOffset => direction switch
     {
         Direction.Y => new Vector3(0f, range, 0f),

@@ -120,7 +120,10 @@ public class BoatControl : Behaviour
             GameLog.For<BoatControl>().LogError("Boat '{Name}' moved on red with no player in the scene; nobody to kill.", Name);
             player = null;
         }
+        if (player is not null) player.deathCause = DeathCause.RedLight;
         player?.IsDie(KillSeconds);
+        // With fewer scares the monster rises behind a fade rather than in the player's face.
+        if (PlayOptions.FewerScares) Hollowlight.Game.UI.ScreenFade.Current?.VeilDeath(0.25f);
         AudioManager.ins?.PLaySound(Constant.bittergiggleattack);
         if (EngineObject.Alive(BittleGiggle)) BittleGiggle!.SetActive(true);
         if (EngineObject.Alive(animator)) animator!.SetTrigger(Constant.IsAttack);

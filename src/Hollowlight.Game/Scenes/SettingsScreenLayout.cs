@@ -20,7 +20,7 @@ public sealed partial class SettingsScreen
     private static readonly Vector4 TrackColor = new(1f, 1f, 1f, 0.16f);
 
     /// <summary>Names of the tab buttons, in page order.</summary>
-    public static readonly string[] TabNames = ["DisplayTab", "AudioTab", "ControlsTab", "AccessibilityTab"];
+    public static readonly string[] TabNames = ["DisplayTab", "AudioTab", "ControlsTab", "AccessibilityTab", "GameplayTab"];
 
     /// <summary>The button of each rebindable action, by action name.</summary>
     public IReadOnlyDictionary<string, Button> BindingButtons => _bindingButtons;
@@ -40,9 +40,10 @@ public sealed partial class SettingsScreen
         {
             var root = new GameObject(RootName);
             var canvas = root.AddComponent<Canvas>();
-            canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+            // The page is laid out for the whole reference: on a narrow (4:3) or banner-shortened screen it shrinks
+            // to fit rather than losing its right-hand columns.
+            canvas.ScaleMode = CanvasScaleMode.FitReference;
             canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-            canvas.MatchWidthOrHeight = 1f;
             canvas.SortOrder = SortOrder;
             var screen = root.AddComponent<SettingsScreen>();
             // Awake has not run inside the build: the layout needs the settings now.
@@ -69,8 +70,8 @@ public sealed partial class SettingsScreen
         var title = Label(root, "Title", "SETTINGS", HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleLeft);
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(800f, 100f), new Vector2(Left, -60f));
 
-        string[] tabLabels = ["Display", "Audio", "Controls", "Accessibility"];
-        for (int i = 0; i < 4; i++)
+        string[] tabLabels = ["Display", "Audio", "Controls", "Accessibility", "Gameplay"];
+        for (int i = 0; i < TabNames.Length; i++)
         {
             int index = i;
             var tab = MakeButton(root, TabNames[i], tabLabels[i], new Vector2(0f, 1f), new Vector2(330f, 76f), new Vector2(Left + i * 350f, -180f), HudStyle.ButtonFill);
@@ -88,6 +89,7 @@ public sealed partial class SettingsScreen
         _pages[1] = BuildAudio(root);
         _pages[2] = BuildControls(root);
         _pages[3] = BuildAccessibility(root);
+        _pages[4] = BuildGameplay(root);
 
         _message = Label(root, "Message", string.Empty, 28f, HudStyle.TextFont, TextAnchor.MiddleLeft);
         _message.RectTransform.Place(new Vector2(0f, 0f), new Vector2(640f, 84f), new Vector2(Left, 60f));
@@ -220,6 +222,12 @@ public sealed partial class SettingsScreen
         ToggleRow(page, 3, "Captions", "Captions of threat sounds", () => s.Captions, v => s.Captions = v);
         ToggleRow(page, 4, "CameraShake", "Camera shake", () => s.CameraShake, v => s.CameraShake = v);
         ToggleRow(page, 5, "HeadBob", "Head bob", () => s.HeadBob, v => s.HeadBob = v);
+        Choice(page, 6, "OnScreenControls", "On-screen controls", () => s.OnScreenControls switch
+        {
+            OnScreenControlsMode.Always => "Always",
+            OnScreenControlsMode.Never => "Never",
+            _ => "Auto (shown after a touch)",
+        }, () => s.OnScreenControls = Next(s.OnScreenControls));
 
         // A sample line in the chosen style.
         var band = Node("SubtitleSample", page.Transform);

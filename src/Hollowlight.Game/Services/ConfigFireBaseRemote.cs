@@ -109,7 +109,7 @@ public class ConfigFireBaseRemote : Behaviour
         }
         if (!value.TryGetLong(out long seconds))
         {
-            _log.LogError("Remote value {Key} is not an integer ('{Value}'); the hint interval stays {Seconds} s.", TimeShowAdsKey, value.Text, current);
+            _log.LogError("Remote value {Key} is not an integer ('{Value}'); the hint interval stays {Seconds} s.", TimeShowAdsKey, Hollowlight.Engine.Services.LogText.Cut(value.Text), current);
             return;
         }
         if (seconds < MinTimeShowAds || seconds > MaxTimeShowAds)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Hollowlight.Engine.Services;
 using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Services;
@@ -19,7 +20,6 @@ public readonly record struct EventParameter(string Name, string? Text, double N
 /// </summary>
 public sealed class EventJournal
 {
-    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private readonly Lock _gate = new();
     private readonly ILogger _log;
     private readonly TimeProvider _time;
@@ -69,7 +69,8 @@ public sealed class EventJournal
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, line + "\n", s_utf8);
+                // Never through a link planted in the folder: the line would land wherever it points.
+                AppendFile.AppendAllText(FilePath, line + "\n");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -184,7 +184,8 @@ public partial class ManagerAds : Behaviour, IAdvertising
             _ => string.Empty,
         };
         if (Settings.Platform == ServicePlatform.Other) return true;
-        _log.LogInformation("CMPString: {Consent}", consent);
+        // The player's consent record, like the product's keys, is not for the log: its length says enough.
+        _log.LogInformation("CMPString: {Length} chars", consent.Length);
         return IsConsentString(consent);
     }
 

@@ -2,6 +2,8 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Services;
+using Hollowlight.Game.Core;
+using Microsoft.Extensions.Logging;
 
 namespace Qx.Utils;
 
@@ -59,12 +61,19 @@ public static class NativeBridge
 /// The running activity. Its default preferences live in <c>native_prefs.json</c> in the running engine's data
 /// directory, or, on an engine without one (a test host), in memory for that engine only.
 /// </summary>
+/// <remarks>
+/// The file is treated like the game's own preferences: a file that is not JSON (or not an object, or larger than
+/// <see cref="BoundedFile.NativePreferencesLimit"/>) is moved aside as <c>native_prefs.json.corrupt-&lt;UTC time&gt;</c>
+/// and reads as empty; a value that is not text is dropped alone; a file that cannot be read at all (permissions, a
+/// folder in its place) is left where it is, reads as empty and is never written over. Each problem is logged once.
+/// </remarks>
 public sealed class NativeActivity
 {
     public const string PreferencesFileName = "native_prefs.json";
 
     private static readonly ConditionalWeakTable<GameEngine, Dictionary<string, JsonElement>> s_memory = new();
     private readonly Lock _gate = new();
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     internal NativeActivity() { }
 
@@ -82,12 +91,7 @@ public sealed class NativeActivity
                 var engine = GameEngine.CurrentOrNull;
                 return engine is null ? new(StringComparer.Ordinal) : new(s_memory.GetValue(engine, _ => new(StringComparer.Ordinal)), StringComparer.Ordinal);
             }
-            if (!File.Exists(file)) return new(StringComparer.Ordinal);
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException(file + " is not a JSON object");
-            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
-            return values;
+            return ReadFile(file, out _);
         }
     }
 
@@ -103,8 +107,8 @@ public sealed class NativeActivity
                 if (engine is not null) s_memory.GetValue(engine, _ => new(StringComparer.Ordinal)).Remove(key);
                 return;
             }
-            if (!File.Exists(file)) return;
-            var values = Read();
+            var values = ReadFile(file, out string? unreadable);
+            if (unreadable is not null) throw new IOException(unreadable);
             if (!values.Remove(key)) return;
             WriteAll(file, values);
         }
@@ -121,35 +125,124 @@ public sealed class NativeActivity
                 if (engine is not null) s_memory.GetValue(engine, _ => new(StringComparer.Ordinal))[key] = value.Clone();
                 return;
             }
-            Dictionary<string, JsonElement> values;
-            try { values = Read(); }
-            catch (Exception ex) when (ex is JsonException or InvalidDataException)
-            {
-                // An unreadable file cannot be merged into; it is replaced, the answer being written matters more.
-                values = new(StringComparer.Ordinal);
-            }
+            // A file that could not be parsed was moved aside by the read, so nothing in it is lost by this write;
+            // one that could not be read at all is never written over.
+            var values = ReadFile(file, out string? unreadable);
+            if (unreadable is not null) throw new IOException(unreadable);
             values[key] = value.Clone();
             WriteAll(file, values);
         }
     }
 
+    /// <param name="file">The preference file.</param>
+    /// <param name="unreadable">Why the file could not be read at all (it is left as it is), or null.</param>
+    private Dictionary<string, JsonElement> ReadFile(string file, out string? unreadable)
+    {
+        unreadable = null;
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (Directory.Exists(file))
+        {
+            unreadable = Unreadable(file, "there is a folder in its place");
+            return values;
+        }
+        if (!File.Exists(file)) return values;
+        byte[] bytes;
+        try
+        {
+            bytes = BoundedFile.ReadAllBytes(file, BoundedFile.NativePreferencesLimit, "native preferences file");
+        }
+        catch (FileNotFoundException)
+        {
+            return values;
+        }
+        catch (FileTooLargeException ex)
+        {
+            SetAside(file, ex.Message);
+            return values;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            unreadable = Unreadable(file, ex.Message);
+            return values;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(BoundedFile.WithoutBom(bytes));
+        }
+        catch (JsonException ex)
+        {
+            SetAside(file, "it is not JSON: " + ex.Message);
+            return values;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside(file, "it is not a JSON object");
+                return values;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                try
+                {
+                    string name = p.Name;
+                    // A string that is not text would fail every later read of it; drop it here, alone.
+                    if (p.Value.ValueKind == JsonValueKind.String) _ = p.Value.GetString();
+                    values[name] = p.Value.Clone();
+                }
+                catch (InvalidOperationException)
+                {
+                    ReportOnce("dropped:" + file, () => Log.LogError("Native preferences {Path}: a value that is not UTF-8 text was dropped; the other values are kept.", file));
+                }
+            }
+        }
+        return values;
+    }
+
+    private string Unreadable(string file, string reason)
+    {
+        string message = $"{file} cannot be read ({reason}); it is left as it is and the consent answer is not stored this session";
+        ReportOnce("unreadable:" + file, () => Log.LogError("Native preferences {Message}.", message));
+        return message;
+    }
+
+    private void SetAside(string file, string reason)
+    {
+        try
+        {
+            string target = AtomicFile.SetAside(file, DateTimeOffset.UtcNow);
+            Log.LogError("Native preferences {Path} could not be read ({Reason}); moved it to {MovedTo} and read it as empty.", file, reason, target);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ReportOnce("stuck:" + file, () => Log.LogError("Native preferences {Path} could not be read ({Reason}) nor moved aside ({MoveError}); read as empty.", file, reason, ex.Message));
+        }
+    }
+
+    private void ReportOnce(string what, Action log)
+    {
+        if (_reported.Add(what)) log();
+    }
+
+    private static ILogger Log => GameLog.For("NativePreferences");
+
     private static void WriteAll(string file, Dictionary<string, JsonElement> values)
     {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
-            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            w.WriteStartObject();
+            foreach (var (k, v) in values)
             {
-                w.WriteStartObject();
-                foreach (var (k, v) in values)
-                {
-                    w.WritePropertyName(k);
-                    v.WriteTo(w);
-                }
-                w.WriteEndObject();
+                w.WritePropertyName(k);
+                v.WriteTo(w);
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            AtomicFile.WriteAllBytes(file, buffer.WrittenSpan);
+            w.WriteEndObject();
         }
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        AtomicFile.WriteAllBytes(file, buffer.WrittenSpan);
     }
 }
 

@@ -1,3 +1,4 @@
+using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
 using Microsoft.Extensions.Logging;
 
@@ -25,7 +26,8 @@ public static class PlayerPrefsNative
             if (activity is not null && bridge is PlayerPrefsNativeAndroid b)
             {
                 string result = b.GetString(activity, key, valueDefault);
-                log.LogInformation("SharePref {Key} : {Result}", key, result);
+                // What is stored here is the player's consent record: the log says how long it is, not what it says.
+                log.LogInformation("SharePref {Key} : {Length} chars", LogText.Cut(key), result.Length);
                 return result;
             }
             log.LogInformation("remainMemory nullllll");
@@ -47,7 +49,7 @@ public static class PlayerPrefsNative
             if (activity is not null && bridge is PlayerPrefsNativeAndroid b)
             {
                 int result = b.GetInt(activity, key, valueDefault);
-                log.LogInformation("SharePref {Key} : {Result}", key, result);
+                log.LogInformation("SharePref {Key} : {Result}", LogText.Cut(key), result);
                 return result;
             }
             log.LogInformation("remainMemory nullllll");

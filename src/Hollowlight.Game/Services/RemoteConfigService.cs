@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Services;
 using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Services;
@@ -29,22 +30,28 @@ public readonly record struct ConfigValue(string? Text, ValueSource Source)
 /// <summary>
 /// The local remote-configuration service. "The server" is a JSON file (an object of key to number or string)
 /// named in the service settings; a fetch reads it on a worker thread, and activation makes the fetched values the
-/// active ones. A missing file means nothing is published; an unreadable or malformed file fails the fetch and the
-/// active values stay.
+/// active ones. A missing file means nothing is published; an unreadable or malformed file (not UTF-8, not JSON,
+/// larger than <see cref="BoundedFile.RemoteConfigLimit"/>, reached through a symbolic link) fails the fetch with
+/// its reason logged, and the active values stay.
 /// </summary>
 public sealed class RemoteConfigService
 {
     private readonly string _path;
+    private readonly string? _root;
     private readonly ILogger _log;
     private readonly Lock _gate = new();
     private Dictionary<string, string> _fetched = new(StringComparer.Ordinal);
     private Dictionary<string, string> _active = new(StringComparer.Ordinal);
     private ConfigInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, default, default);
 
-    public RemoteConfigService(string path, ILogger log)
+    /// <param name="path">The file.</param>
+    /// <param name="log">Where failures go.</param>
+    /// <param name="root">The folder the file must stay in: no symbolic link between it and the file is followed.</param>
+    public RemoteConfigService(string path, ILogger log, string? root = null)
     {
         _path = path;
         _log = log;
+        _root = root is null ? null : System.IO.Path.GetFullPath(root);
     }
 
     public string Path => _path;
@@ -58,7 +65,7 @@ public sealed class RemoteConfigService
     {
         var s = engine.GetService<RemoteConfigService>();
         if (s is not null) return s;
-        s = new RemoteConfigService(settings.RemoteConfigFullPath, engine.CreateLogger("RemoteConfig"));
+        s = new RemoteConfigService(settings.RemoteConfigFullPath, engine.CreateLogger("RemoteConfig"), settings.DataDirectory);
         engine.SetService(s);
         return s;
     }
@@ -72,14 +79,14 @@ public sealed class RemoteConfigService
         {
             try
             {
-                var values = File.Exists(_path) ? Parse(File.ReadAllBytes(_path)) : new Dictionary<string, string>(StringComparer.Ordinal);
+                var values = ReadValues();
                 lock (_gate)
                 {
                     _fetched = values;
                     _info = new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Invalid, DateTime.UtcNow, default);
                 }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
             {
                 lock (_gate) _info = new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Error, _info.FetchTime, default);
                 _log.LogError("Remote configuration {Path} could not be read: {Reason}", _path, ex.Message);
@@ -110,7 +117,31 @@ public sealed class RemoteConfigService
             return _active.TryGetValue(key, out var text) ? new ConfigValue(text, ValueSource.RemoteValue) : new ConfigValue(null, ValueSource.StaticValue);
     }
 
-    private static Dictionary<string, string> Parse(byte[] bytes)
+    private Dictionary<string, string> ReadValues()
+    {
+        if (_root is not null && LinkOnTheWay(_root, _path) is { } link)
+            throw new InvalidDataException($"{link} is a symbolic link; the remote configuration must be a file inside {_root}");
+        if (!File.Exists(_path) && !Directory.Exists(_path)) return new Dictionary<string, string>(StringComparer.Ordinal);
+        return Parse(BoundedFile.ReadUtf8Json(_path, BoundedFile.RemoteConfigLimit, "remote configuration file"));
+    }
+
+    /// <summary>The first symbolic link from <paramref name="root"/> down to <paramref name="path"/>, or null.</summary>
+    private static string? LinkOnTheWay(string root, string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        string relative = System.IO.Path.GetRelativePath(root, full);
+        if (relative == ".." || relative.StartsWith(".." + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) || System.IO.Path.IsPathRooted(relative))
+            return full;
+        string at = root;
+        foreach (var part in relative.Split(System.IO.Path.DirectorySeparatorChar))
+        {
+            at = System.IO.Path.Combine(at, part);
+            if (AppendFile.IsLink(at)) return at;
+        }
+        return null;
+    }
+
+    private static Dictionary<string, string> Parse(ReadOnlyMemory<byte> bytes)
     {
         using var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");

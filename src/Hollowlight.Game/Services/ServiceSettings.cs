@@ -74,7 +74,10 @@ public sealed class ServiceSettings
     /// <summary>Whether the device counts as online (remote configuration is skipped offline).</summary>
     public bool Online { get; set; } = true;
 
-    /// <summary>The remote configuration file; a relative path is taken from the data directory.</summary>
+    /// <summary>
+    /// The remote configuration file, relative to the data directory and inside it: an absolute path or one that
+    /// climbs out with ".." is refused when the settings are read.
+    /// </summary>
     public string RemoteConfigPath { get; set; } = "remote_config.json";
 
     /// <summary>Paid value of one app-open impression, in micro-units of <see cref="AppOpenCurrency"/>.</summary>
@@ -110,18 +113,28 @@ public sealed class ServiceSettings
     /// <summary>The data directory the relative paths are taken from (null: the working directory).</summary>
     public string? DataDirectory { get; set; }
 
-    /// <summary>The remote configuration file's full path.</summary>
-    public string RemoteConfigFullPath =>
-        Path.IsPathRooted(RemoteConfigPath) || DataDirectory is null ? Path.GetFullPath(RemoteConfigPath) : Path.Combine(DataDirectory, RemoteConfigPath);
+    /// <summary>The remote configuration file's full path (from the working directory when there is no data directory).</summary>
+    public string RemoteConfigFullPath => Path.GetFullPath(Path.Combine(DataDirectory ?? System.Environment.CurrentDirectory, RemoteConfigPath));
+
+    /// <summary>True when <paramref name="relative"/> stays inside its folder: not rooted, no ".." part.</summary>
+    public static bool IsContainedPath(string? relative)
+    {
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains('\0')) return false;
+        foreach (var part in relative.Split('/'))
+            if (part == "..") return false;
+        return true;
+    }
 
     /// <summary>Reads <paramref name="path"/>; a missing file gives the defaults, anything unreadable is logged.</summary>
     public static ServiceSettings Load(string path, ILogger log)
     {
         var s = new ServiceSettings();
-        if (!File.Exists(path)) return s;
+        if (!File.Exists(path) && !Directory.Exists(path)) return s;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // Bytes that are not UTF-8 fail here, as malformed JSON would, rather than deep inside a setting's read.
+            var body = BoundedFile.ReadUtf8Json(path, BoundedFile.ServiceSettingsLimit, "service settings file");
+            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.LogError("Service settings {Path} are not a JSON object; using the defaults.", path);
@@ -129,7 +142,7 @@ public sealed class ServiceSettings
             }
             foreach (var p in doc.RootElement.EnumerateObject()) s.Apply(p, path, log);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
         {
             log.LogError("Service settings {Path} could not be read ({Reason}); using the defaults.", path, ex.Message);
             return new ServiceSettings();
@@ -159,19 +172,21 @@ public sealed class ServiceSettings
             "consentFormRequired" => Bool(v, x => ConsentFormRequired = x),
             "consentRecheckSeconds" => Number(v, 0f, 86400f, x => ConsentRecheckSeconds = x),
             "online" => Bool(v, x => Online = x),
-            "remoteConfigPath" => v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString()) && Set(() => RemoteConfigPath = v.GetString()!),
+            "remoteConfigPath" => v.ValueKind == JsonValueKind.String && IsContainedPath(v.GetString()) && Set(() => RemoteConfigPath = v.GetString()!),
             "appOpenPaidMicros" => v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long micros) && micros >= 0 && Set(() => AppOpenPaidMicros = micros),
             "appOpenCurrency" => Pattern(v, 3, char.IsAsciiLetterUpper, x => AppOpenCurrency = x),
             "impressionRevenue" => v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double rev) && rev >= 0 && double.IsFinite(rev) && Set(() => ImpressionRevenue = rev),
             _ => Unknown(p.Name, path, log),
         };
         // Never echo a value: some of these are keys of the product.
-        if (!ok) log.LogError("Service setting '{Name}' in {Path} is not valid; its default is kept.", p.Name, path);
+        if (!ok && p.Name == "remoteConfigPath")
+            log.LogError("Service setting '{Name}' in {Path} is not valid: it must be a relative path to a file inside the data folder; its default is kept.", p.Name, path);
+        else if (!ok) log.LogError("Service setting '{Name}' in {Path} is not valid; its default is kept.", LogText.Cut(p.Name), path);
     }
 
     private static bool Unknown(string name, string path, ILogger log)
     {
-        log.LogInformation("Service settings {Path}: unknown setting '{Name}' ignored.", path, name);
+        log.LogInformation("Service settings {Path}: unknown setting '{Name}' ignored.", path, LogText.Cut(name));
         return true;
     }
 

@@ -50,6 +50,7 @@ public class Conversation : Objective
     // The display sequence ends with the panel's object; a line cut off that way must not leave the panel busy for good.
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (!isDisplay && key.Length == 0) return;
         key = string.Empty;
         isDisplay = false;

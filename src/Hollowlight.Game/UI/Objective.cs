@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Services;
 using Hollowlight.Engine.Tweening;
 using Hollowlight.Engine.UI;
 using Hollowlight.Game.Core;
@@ -13,7 +14,9 @@ namespace Hollowlight.Game.UI;
 /// each <see cref="OnDisplay"/> replaces the line at once.
 /// </summary>
 /// <remarks>
-/// The slides are anchored-position tweens in game time, so they stand still while the game is paused.
+/// The slides are anchored-position tweens in game time, so they stand still while the game is paused. A language
+/// picked while a line is up rewrites it in the new language at once: the panel listens for the change itself, so no
+/// chapter has to.
 /// </remarks>
 public class Objective : Behaviour
 {
@@ -49,6 +52,8 @@ public class Objective : Behaviour
     private Tween _show;
     private Action? _onHidden;
     private bool _reportedNoRect;
+    private Localization? _localization;
+    private Action<string>? _onLocaleChanged;
 
     /// <summary>The slide-in running now (the conversation panel keeps its own).</summary>
     protected virtual Tween SlideInTween => _show;
@@ -74,6 +79,24 @@ public class Objective : Behaviour
 
     /// <summary>The text on the panel now.</summary>
     public string DisplayedText => objectiveTxt is { IsDestroyed: false } ? objectiveTxt.Value : string.Empty;
+
+    protected override void OnEnable()
+    {
+        _localization = GameEngine.Current.GetService<Localization>();
+        if (_localization is not null) _localization.LocaleChanged += _onLocaleChanged ??= OnLocaleChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_localization is not null && _onLocaleChanged is not null) _localization.LocaleChanged -= _onLocaleChanged;
+        _localization = null;
+    }
+
+    // An emptied key is a conversation line already on its way out; it keeps the text it had.
+    private void OnLocaleChanged(string locale)
+    {
+        if (key.Length > 0) GetString();
+    }
 
     protected override void Start()
     {

@@ -17,6 +17,7 @@ public class InputScriptTests
     [InlineData("wait -1", 1, "wait needs")]
     [InlineData("0.1 key down W\n0.2", 2, "needs a command")]
     [InlineData("1 pointer 2 drag 10 10", 1, "drag X Y SECONDS")]
+    [InlineData("1 quit now", 1, "'quit' on its own")]
     public void Errors_name_the_line_and_the_problem(string text, int line, string fragment)
     {
         InputScript.Parse(text, out var errors);
@@ -122,5 +123,22 @@ public class InputScriptTests
         engine.Tick(1 / 60f);
         Assert.True(Engine.Input.GetKeyDown(Key.Space));
         Assert.True(Engine.Input.Map.WasPressed(InputActions.Jump, InputSystem.Of(engine).State));
+    }
+
+    [Fact]
+    public void Quit_comes_due_on_its_frame_and_is_not_input()
+    {
+        var script = InputScript.Parse("0.1 key down W\n+0.4 quit\n0.5 key up W", out var errors);
+        Assert.Empty(errors);
+        using var engine = new GameEngine();
+        var src = new ScriptedInputSource(script);
+        InputSystem.Of(engine).Source = src;
+        int frame = 0;
+        while (!src.QuitRequested && frame < 120) { engine.Tick(0.1f); frame++; }
+        // Due at 0.5 s: the fifth 0.1 s frame, the same frame as the key going up that is listed after it.
+        Assert.Equal(5, frame);
+        Assert.True(Engine.Input.GetKeyUp(Key.W));
+        src.Restart();
+        Assert.False(src.QuitRequested);
     }
 }

@@ -124,7 +124,7 @@ public sealed class LightBakeTests : IDisposable
         level.Lamp.BakeGroup = 3;
         var baked = LightBakeCache.GetOrBake(BakeInput.Collect(level.World, Fast), null, null);
         Assert.Single(baked.Groups);
-        Assert.Equal(3, baked.Groups[0].Id);
+        Assert.Equal(1, baked.Groups[0].Id);
         Assert.Equal(0f, LightAt(baked, new Vector3(1.5f, 0f, 3f), Vector3.UnitY, out _), 2);
         Assert.True(GroupAt(baked, new Vector3(1.5f, 0f, 3f), Vector3.UnitY) > 0.25f);
         Span<float> scales = stackalloc float[1];

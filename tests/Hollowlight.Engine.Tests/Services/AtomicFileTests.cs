@@ -43,7 +43,7 @@ public class AtomicFileTests
         Assert.Throws<IOException>(() => AtomicFile.Write(path, "new"u8, tmp =>
         {
             tempSeen = tmp;
-            Assert.Equal("new", File.ReadAllText(tmp)); // the new bytes were complete on disk before the rename
+            Assert.Equal(3, new FileInfo(tmp).Length); // the new bytes were complete on disk before the rename
             throw new IOException("simulated crash");
         }));
 
@@ -67,5 +67,26 @@ public class AtomicFileTests
         Assert.Equal([".other.json.tmp-0123456789ab", "other.json", "save.json"],
             Directory.GetFiles(temp.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("kept", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_clean_up_during_another_write_leaves_that_writers_temporary_file_alone()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.Write("save.json", "old");
+        string stale = temp.Write(".save.json.tmp-0123456789ab", "{\"half\":");
+        int deleted = -1;
+
+        // A second store starting up while the first is between its flush and its rename.
+        AtomicFile.Write(path, "new"u8, tmp =>
+        {
+            deleted = AtomicFile.DeleteLeftovers(path);
+            Assert.True(File.Exists(tmp));
+        });
+
+        Assert.Equal(1, deleted); // only the abandoned one
+        Assert.False(File.Exists(stale));
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal(["save.json"], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
     }
 }

@@ -146,10 +146,8 @@ public class PreferenceStoreTests
     [InlineData("null")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"version\": 2, \"ints\": { \"a\": 1 } }")]
-    [InlineData("{ \"ints\": { \"a\": 1 } }")]
-    [InlineData("{ \"version\": 1, \"ints\": { \"a\": \"one\" } }")]
-    [InlineData("{ \"version\": 1, \"ints\": { \"a\": 1.5 } }")]
-    public void A_corrupt_file_is_moved_aside_kept_and_logged_and_the_store_starts_empty(string contents)
+    [InlineData("{ \"version\": 1.5, \"ints\": { \"a\": 1 } }")]
+    public void A_file_that_is_not_this_format_is_moved_aside_kept_and_logged_and_the_store_starts_empty(string contents)
     {
         using var temp = new TempDirectory();
         string path = temp.Write("prefs.json", contents);
@@ -169,6 +167,166 @@ public class PreferenceStoreTests
         Assert.True(store.Save());
         Assert.Equal(5, new PreferenceStore(path).GetInt("a"));
         Assert.Equal(contents, File.ReadAllText(backup));
+    }
+
+    public static TheoryData<string, string, string[], string[]> BadValues => new()
+    {
+        // file, what survives (key=value, read with its own type), the dropped places the log must name, and
+        // what must not survive
+        { """{"version":1,"ints":{"currentChapter":3,"isSound":"yes","chapter2":100},"floats":{},"strings":{}}""",
+            "currentChapter=3 chapter2=100", ["ints.isSound"], ["isSound"] },
+        { """{"version":1,"ints":{"currentChapter":2,"isSound":1.5}}""", "currentChapter=2", ["ints.isSound"], ["isSound"] },
+        { """{"version":1,"ints":{"currentChapter":2,"isMusic":1e308}}""", "currentChapter=2", ["ints.isMusic"], ["isMusic"] },
+        { """{"version":1,"ints":{"currentChapter":2,"chapter3":2147483648}}""", "currentChapter=2", ["ints.chapter3"], ["chapter3"] },
+        { """{"version":1,"ints":{"currentChapter":2},"floats":{"sensitivity":"bogus","gamma":1.25}}""",
+            "currentChapter=2 gamma=1.25f", ["floats.sensitivity"], ["sensitivity"] },
+        { """{"version":1,"ints":{"currentChapter":2},"floats":{"sensitivity":1e308}}""", "currentChapter=2", ["floats.sensitivity"], ["sensitivity"] },
+        { """{"version":1,"ints":[1,2],"floats":{"sensitivity":0.5},"strings":{"dataGame":"{}"}}""",
+            "sensitivity=0.5f dataGame='{}'", ["ints"], [] },
+        { """{"version":1,"ints":{"currentChapter":3},"strings":{"localizationName":7,"dataGame":null,"x":"y"}}""",
+            "currentChapter=3 x='y'", ["strings.localizationName", "strings.dataGame"], ["localizationName", "dataGame"] },
+        { """{"version":1,"ints":{"currentChapter":3},"floats":{"nan":"NaN","big":"Infinity"}}""", "currentChapter=3 nan=NaNf big=Infinityf", [], [] },
+        { """{"version":"1","ints":{"currentChapter":3,"chapter2":100}}""", "currentChapter=3 chapter2=100", [], [] },
+        { """{"ints":{"currentChapter":3},"floats":{"sensitivity":0.25}}""", "currentChapter=3 sensitivity=0.25f", [], [] },
+        { "\uFEFF" + """{"version":1,"ints":{"currentChapter":3,"isTutorial":1}}""", "currentChapter=3 isTutorial=1", [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_value_is_dropped_alone_logged_by_its_key_and_everything_readable_is_kept(
+        string contents, string survivors, string[] droppedPlaces, string[] gone)
+    {
+        using var temp = new TempDirectory();
+        string path = temp.Write("prefs.json", contents);
+        var log = new ListLogger();
+
+        var store = new PreferenceStore(path, log, Noon);
+
+        foreach (string pair in survivors.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string key = pair[..pair.IndexOf('=')], value = pair[(key.Length + 1)..];
+            if (value.StartsWith('\'')) Assert.Equal(value.Trim('\''), store.GetString(key, "absent"));
+            else if (value.EndsWith('f')) Assert.Equal(float.Parse(value[..^1], System.Globalization.CultureInfo.InvariantCulture), store.GetFloat(key, -99f));
+            else Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), store.GetInt(key, -99));
+        }
+        foreach (string key in gone) Assert.False(store.HasKey(key), key + " should have been dropped");
+        Assert.True(File.Exists(path), "a readable file is never moved away");
+        Assert.Null(store.NotSavingReason);
+
+        string copy = temp.File("prefs.json.corrupt-20260314T120005Z");
+        if (droppedPlaces.Length == 0)
+        {
+            Assert.Empty(log.Errors);
+            Assert.False(File.Exists(copy));
+        }
+        else
+        {
+            foreach (string place in droppedPlaces)
+                Assert.Contains(log.Errors, e => e.Message.Contains(place + " ", StringComparison.Ordinal));
+            // What was dropped is still on disk for a person to recover.
+            Assert.Equal(contents, File.ReadAllText(copy));
+            Assert.Contains(log.Errors, e => e.Message.Contains(copy, StringComparison.Ordinal));
+            Assert.True(store.HasUnsavedChanges, "the next save writes the file clean");
+        }
+
+        // Once saved, the file loads without a word.
+        Assert.True(store.Save());
+        var again = new ListLogger();
+        _ = new PreferenceStore(path, again, Noon);
+        Assert.Empty(again.Problems);
+    }
+
+    [Fact]
+    public void A_value_that_is_not_UTF8_is_dropped_alone()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File("prefs.json");
+        byte[] bytes = [.. "{\"version\":1,\"ints\":{\"currentChapter\":3},\"strings\":{\"a\":\"ok\",\"b\":\""u8, 0xFF, 0xFE, .. "\"}}"u8];
+        File.WriteAllBytes(path, bytes);
+        var log = new ListLogger();
+
+        var store = new PreferenceStore(path, log, Noon);
+
+        Assert.Equal(3, store.GetInt("currentChapter"));
+        Assert.Equal("ok", store.GetString("a"));
+        Assert.False(store.HasKey("b"));
+        Assert.Contains(log.Errors, e => e.Message.Contains("strings.b is not UTF-8 text", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_JSON_gives_back_the_last_good_copy()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File("prefs.json");
+        var first = new PreferenceStore(path);
+        first.SetInt("currentChapter", 3);
+        first.SetInt("chapter2", 100);
+        Assert.True(first.Save());
+        Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(first.LastGoodPath));
+        File.WriteAllText(path, "\0\0\0 garbage from a broken disk");
+        var log = new ListLogger();
+
+        var store = new PreferenceStore(path, log, Noon);
+
+        Assert.Equal(3, store.GetInt("currentChapter"));
+        Assert.Equal(100, store.GetInt("chapter2"));
+        Assert.True(store.HasUnsavedChanges, "prefs.json itself is written at the next save");
+        LogEntry error = Assert.Single(log.Errors);
+        Assert.Contains("restored 2 values from the last good copy", error.Message);
+        Assert.Equal("\0\0\0 garbage from a broken disk", File.ReadAllText(temp.File("prefs.json.corrupt-20260314T120005Z")));
+        Assert.True(store.Save());
+        Assert.Equal(3, new PreferenceStore(path).GetInt("currentChapter"));
+    }
+
+    public static TheoryData<string> UnreadableKinds => new() { "permission", "folder" };
+
+    [Theory]
+    [MemberData(nameof(UnreadableKinds))]
+    public void A_file_the_game_may_not_read_is_left_alone_said_once_and_never_saved_over(string kind)
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File("prefs.json");
+        Func<string, byte[]>? read = null;
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else
+        {
+            File.WriteAllText(path, """{"version":1,"ints":{"currentChapter":3}}""");
+            // Root reads any file whatever its mode, so the refusal is the file system's answer, injected.
+            read = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+        }
+        var log = new ListLogger();
+
+        var store = new PreferenceStore(path, log, Noon, read);
+        store.SetInt("currentChapter", 1);
+
+        Assert.False(store.Save());
+        Assert.NotNull(store.NotSavingReason);
+        LogEntry error = Assert.Single(log.Problems);
+        Assert.Contains(path, error.Message);
+        Assert.Contains("will not save over it", error.Message);
+        if (kind == "folder") Assert.True(Directory.Exists(path));
+        else Assert.Equal("""{"version":1,"ints":{"currentChapter":3}}""", File.ReadAllText(path));
+        Assert.Equal([Path.GetFileName(path)], Directory.GetFileSystemEntries(temp.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void An_endless_or_oversized_file_is_refused_by_its_size_and_moved_aside()
+    {
+        using var temp = new TempDirectory();
+        string path = temp.File("prefs.json");
+        File.CreateSymbolicLink(path, "/dev/zero");
+        var log = new ListLogger();
+
+        var store = new PreferenceStore(path, log, Noon);
+
+        Assert.False(store.HasKey("a"));
+        LogEntry error = Assert.Single(log.Errors);
+        Assert.Contains("larger than the 1 MiB a preferences file may be", error.Message);
+        // The link was set aside, not what it points at.
+        Assert.Equal("/dev/zero", new FileInfo(temp.File("prefs.json.corrupt-20260314T120005Z")).LinkTarget);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        Assert.Null(new FileInfo(path).LinkTarget);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.UI;
 using Hollowlight.Game.Audio;
@@ -50,13 +51,22 @@ public sealed class PlayerWorld : IDisposable
         else Engine.SetService(Prefs);
         if (sensitivity is { } s) Prefs.SetFloat(Constant.sensitivity, s);
         InputSystem.Of(Engine).Source = Input;
+        // The gameplay scenes' own start-up, without the sound files: this host notes named sounds, it plays none.
         Engine.BeginBuild();
-        Game = new GameObject("GameManager").AddComponent<GameManager>();
-        PlayerLayers.Install(Engine, Game.layerData);
-        Audio = new GameObject("Audio").AddComponent<SoundLog>();
-        Hud = HudBuilder.Build();
+        Scene = GameplayScene.Begin(Engine, new GameplaySetup
+        {
+            Name = "PlayerWorld",
+            LoadSounds = false,
+            DefaultSensitivity = null,
+            AudioFacade = go => go.AddComponent<SoundLog>(),
+        });
+        Game = Scene.Registry;
+        Audio = (SoundLog)Scene.Audio;
         level?.Invoke(this);
-        Rig = PlayerRig.Build(start ?? Vector3.Zero, yaw, Hud.Controls, Hud.LookArea, Game);
+        Scene.Level.AddAnchor(GameplayScene.PlayerStart, start ?? Vector3.Zero, yaw);
+        Scene.Complete();
+        Hud = Scene.Hud;
+        Rig = Scene.Rig;
         Engine.EndBuild();
         Engine.Tick(Frame);
     }
@@ -65,6 +75,9 @@ public sealed class PlayerWorld : IDisposable
     public MemoryPreferences Prefs { get; } = new();
     public ManualInputSource Input { get; } = new();
     public GameEngine Engine { get; }
+
+    /// <summary>The start-up that built the world (its level, points, atmosphere).</summary>
+    public GameplayScene Scene { get; }
     public GameManager Game { get; }
     public SoundLog Audio { get; }
     public Hud Hud { get; }

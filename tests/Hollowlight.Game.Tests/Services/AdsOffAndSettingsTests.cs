@@ -69,6 +69,36 @@ public sealed class AdsOffAndSettingsTests
         Assert.Contains(logs.Errors, e => e.Message.Contains(expected, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Settings_that_are_not_UTF8_are_one_error_naming_the_file_and_the_defaults_and_the_manager_starts()
+    {
+        var w = new AdsWorld(start: false);
+        using (w)
+        {
+            string file = w.Directory.File(ServiceSettings.FileName);
+            File.WriteAllBytes(file, [.. "{ \"ads\": false, \"appToken\": \""u8, 0xFF, 0xFE, .. "\" }"u8]);
+
+            w.Start(); // the manager's Awake and Start read the settings
+            w.Tick(5);
+
+            var error = Assert.Single(w.Logs.Errors);
+            Assert.Contains(file, error.Message);
+            Assert.Contains("not UTF-8 text", error.Message);
+            Assert.True(w.Ads.Settings.Ads);
+            Assert.Equal(ServiceSettings.Defaults().AppToken, w.Ads.Settings.AppToken);
+        }
+    }
+
+    [Fact]
+    public void A_settings_file_beyond_its_size_limit_is_refused_by_its_size()
+    {
+        using var dir = new TempDirectory();
+        var logs = new ListLoggerFactory();
+        var s = ServiceSettings.Load(dir.Write("s.json", "{ \"ads\": false, \"pad\": \"" + new string('x', 64 << 10) + "\" }"), logs.CreateLogger("t"));
+        Assert.True(s.Ads);
+        Assert.Contains(logs.Errors, e => e.Message.Contains("larger than the 64 KiB a service settings file may be", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("appKeyAndroid", "\"ABCDEF12\"")]  // upper case
     [InlineData("appKeyAndroid", "\"abc\"")]

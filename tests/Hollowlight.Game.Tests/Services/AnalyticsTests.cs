@@ -119,6 +119,25 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void An_event_is_never_written_through_a_link_planted_in_place_of_the_journal()
+    {
+        using var dir = new TempDirectory();
+        using var elsewhere = new TempDirectory();
+        string target = elsewhere.Write("victim.txt", "untouched\n");
+        string dangling = elsewhere.File("created-by-nobody.txt");
+        var logs = new ListLoggerFactory();
+        File.CreateSymbolicLink(dir.File("events.jsonl"), target);
+        File.CreateSymbolicLink(dir.File("other.jsonl"), dangling);
+
+        new EventJournal(dir.File("events.jsonl"), logs.CreateLogger("t")).Append("SHOW_INTER", []);
+        new EventJournal(dir.File("other.jsonl"), logs.CreateLogger("t")).Append("SHOW_INTER", []);
+
+        Assert.Equal("untouched\n", File.ReadAllText(target));
+        Assert.False(File.Exists(dangling));
+        Assert.Equal(2, logs.Errors.Count(e => e.Message.Contains("symbolic link", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Start_up_enables_analytics_starts_attribution_and_the_social_sdk_and_logs_the_callbacks()
     {
         using var w = new AdsWorld(storedConsent: ConsentSdk.AcceptedString);

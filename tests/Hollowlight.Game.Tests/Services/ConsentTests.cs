@@ -38,6 +38,27 @@ public sealed class ConsentTests
         Assert.Equal(stored, later.StoredConsent());
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.KeypadEnter)]
+    [InlineData(Key.Escape)]
+    public void The_key_that_answered_the_dialog_still_closes_the_next_card(Key close)
+    {
+        // The dialog closes on the key's press; its release reaches the game, not the overlay.
+        using var w = new AdsWorld();
+        w.TapKey(Key.Enter);
+        Assert.False(w.Ads.Overlay.IsShowingConsent);
+        w.Tick(2);
+        w.Ads.ShowAppOpenAd();
+        Assert.Equal(AdFormat.AppOpen, w.Ads.Overlay.ShowingFormat);
+        w.Run(1.2);
+
+        w.TapKey(close);
+
+        Assert.False(w.Ads.Overlay.IsShowingAd);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void The_dialog_answers_to_clicks_on_its_buttons()
     {
@@ -94,7 +115,10 @@ public sealed class ConsentTests
     {
         using var w = new AdsWorld(AdsWorld.DefaultSettings($"\"platform\": \"{platform}\""), stored);
         Assert.Equal(expected, w.Ads.isCMPConsent());
-        if (platform == "android") Assert.True(w.Logged("CMPString: " + stored));
+        if (platform != "android") return;
+        // The player's consent record goes to the log by its length only.
+        Assert.True(w.Logged($"CMPString: {stored.Length} chars"));
+        Assert.DoesNotContain(w.Logs.Entries, e => e.Message.Contains(stored, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -114,7 +138,8 @@ public sealed class ConsentTests
         using var w = new AdsWorld(storedConsent: "2~2878");
         PlayerPrefsNativeAndroid.instance().PutInt(NativeBridge.CurrentActivity, "IABTCF_gdprApplies", 1);
         Assert.Equal("2~2878", PlayerPrefsNative.GetString(ConsentSdk.ConsentKey, "none"));
-        Assert.True(w.Logged("SharePref IABTCF_AddtlConsent : 2~2878"));
+        Assert.True(w.Logged("SharePref IABTCF_AddtlConsent : 6 chars"));
+        Assert.DoesNotContain(w.Logs.Entries, e => e.Message.Contains("2~2878", StringComparison.Ordinal));
         Assert.Equal(1, PlayerPrefsNative.GetInt("IABTCF_gdprApplies", 7));
         Assert.Equal(7, PlayerPrefsNative.GetInt("absent", 7));
         Assert.Equal("none", PlayerPrefsNative.GetString("absent", "none"));
@@ -138,12 +163,49 @@ public sealed class ConsentTests
     }
 
     [Fact]
-    public void A_corrupt_native_store_reads_as_empty_and_is_reported()
+    public void A_corrupt_native_store_is_moved_aside_kept_and_reported_and_the_next_answer_does_not_overwrite_it()
     {
         using var w = new AdsWorld(start: false);
-        w.Directory.Write(NativeActivity.PreferencesFileName, "{ not json");
+        string file = w.Directory.Write(NativeActivity.PreferencesFileName, "{ not json");
         Assert.Equal("", PlayerPrefsNative.GetString(ConsentSdk.ConsentKey, ""));
-        Assert.Contains(w.Logs.Errors, e => e.Message.StartsWith("PlayerPrefsNative GetString is error: ", StringComparison.Ordinal));
+        var error = Assert.Single(w.Logs.Errors);
+        Assert.Contains(file + " could not be read", error.Message);
+        string kept = Assert.Single(System.IO.Directory.GetFiles(w.Directory.Path, NativeActivity.PreferencesFileName + ".corrupt-*"));
+        Assert.Contains(kept, error.Message);
+
+        PlayerPrefsNativeAndroid.instance().PutString(NativeBridge.CurrentActivity, ConsentSdk.ConsentKey, ConsentSdk.AcceptedString);
+
+        Assert.Equal("{ not json", File.ReadAllText(kept));
+        Assert.Equal(ConsentSdk.AcceptedString, PlayerPrefsNative.GetString(ConsentSdk.ConsentKey, ""));
+    }
+
+    [Fact]
+    public void A_native_value_that_is_not_text_is_dropped_alone()
+    {
+        using var w = new AdsWorld(start: false);
+        string file = w.Directory.File(NativeActivity.PreferencesFileName);
+        File.WriteAllBytes(file, [.. "\uFEFF{\"IABTCF_AddtlConsent\":\"2~2878\",\"other\":\""u8, 0xC3, 0x28, .. "\"}"u8]);
+
+        Assert.Equal("2~2878", PlayerPrefsNative.GetString(ConsentSdk.ConsentKey, ""));
+
+        Assert.Contains(w.Logs.Errors, e => e.Message.Contains("not UTF-8 text was dropped", StringComparison.Ordinal));
+        Assert.True(File.Exists(file)); // readable: nothing is moved
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_native_store_is_left_alone_said_once_and_never_written_over()
+    {
+        using var w = new AdsWorld(start: false);
+        string file = w.Directory.File(NativeActivity.PreferencesFileName);
+        System.IO.Directory.CreateDirectory(file);
+
+        Assert.Equal("", PlayerPrefsNative.GetString(ConsentSdk.ConsentKey, ""));
+        Assert.Equal("", PlayerPrefsNative.GetString(ConsentSdk.ConsentKey, ""));
+        Assert.Throws<IOException>(() => PlayerPrefsNativeAndroid.instance().PutString(NativeBridge.CurrentActivity, ConsentSdk.ConsentKey, "1~"));
+
+        var error = Assert.Single(w.Logs.Errors);
+        Assert.Contains("folder in its place", error.Message);
+        Assert.True(System.IO.Directory.Exists(file));
     }
 }
 

@@ -87,4 +87,69 @@ public sealed class RemoteConfigTests
         Assert.False(w.Logged("Fetching data..."));
         Assert.Equal(30f, w.Ads.timeShowAds);
     }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        // how remote.json is made bad, what the logged reason says
+        { "not-utf8", "is not UTF-8 text" },
+        { "too-large", "is larger than the 256 KiB a remote configuration file may be" },
+        { "link", "is a symbolic link" },
+        { "folder", "is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_remote_file_fails_the_fetch_with_its_reason_and_keeps_the_interval(string how, string reason)
+    {
+        using var outside = new TempDirectory();
+        var w = new AdsWorld(AdsWorld.DefaultSettings("\"online\": true, \"remoteConfigPath\": \"remote.json\""), ConsentSdk.AcceptedString, start: false);
+        using (w)
+        {
+            string file = w.Directory.File("remote.json");
+            switch (how)
+            {
+                case "not-utf8": File.WriteAllBytes(file, [.. "{ \"Time_Show_Ads\": 45, \"x\": \""u8, 0xFF, .. "\" }"u8]); break;
+                case "too-large": File.WriteAllText(file, new string(' ', 256 << 10) + "{ \"Time_Show_Ads\": 45 }"); break;
+                case "link": File.CreateSymbolicLink(file, outside.Write("elsewhere.json", "{ \"Time_Show_Ads\": 45 }")); break;
+                default: System.IO.Directory.CreateDirectory(file); break;
+            }
+            w.Start();
+            Fetch(w);
+
+            Assert.True(w.Logged("Fetch encountered an error."));
+            var error = Assert.Single(w.Logs.Errors);
+            Assert.Contains(reason, error.Message);
+            Assert.Equal(30f, w.Ads.timeShowAds);
+        }
+    }
+
+    [Theory]
+    [InlineData("absolute")]
+    [InlineData("climb")]
+    [InlineData("climb-from-a-subfolder")]
+    public void A_remote_path_that_leaves_the_data_folder_is_refused_logged_and_the_default_kept(string how)
+    {
+        using var outside = new TempDirectory();
+        string target = outside.Write("remote.json", "{ \"Time_Show_Ads\": 45 }");
+        string sibling = "../" + System.IO.Path.GetFileName(outside.Path) + "/remote.json";
+        string path = how switch { "absolute" => target, "climb" => sibling, _ => "sub/../" + sibling };
+        using var w = new AdsWorld(AdsWorld.DefaultSettings($"\"online\": true, \"remoteConfigPath\": \"{path}\""), ConsentSdk.AcceptedString);
+
+        Fetch(w);
+
+        Assert.Contains(w.Logs.Errors, e => e.Message.Contains("'remoteConfigPath'", StringComparison.Ordinal)
+            && e.Message.Contains("inside the data folder", StringComparison.Ordinal));
+        Assert.Equal(w.Directory.File("remote_config.json"), RemoteConfigService.For(w.Engine, w.Ads.Settings).Path);
+        Assert.Equal(30f, w.Ads.timeShowAds);
+    }
+
+    [Fact]
+    public void A_long_remote_value_is_cut_in_the_log()
+    {
+        using var w = Online("{ \"Time_Show_Ads\": \"" + new string('9', 100) + new string('x', 50_000) + "\" }");
+        Fetch(w);
+        var error = Assert.Single(w.Logs.Errors);
+        Assert.True(error.Message.Length < 400, error.Message.Length + " characters");
+        Assert.Contains("(50100 chars)", error.Message);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.UI;
+using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Tests.Support;
@@ -75,18 +76,18 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Tab_walks_the_four_pages_and_only_the_shown_page_is_active()
+    public void Tab_walks_the_five_pages_and_only_the_shown_page_is_active()
     {
         var screen = SettingsScreen.OpenScreen();
         _world.Engine.Tick(GameWorld.Frame);
         var seen = new List<SettingsSection>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 5; i++)
         {
             seen.Add(screen.Section);
             Assert.True(screen.Controls.Values.Count(c => c.GameObject.ActiveInHierarchy) > 0);
             Press(Key.Tab);
         }
-        Assert.Equal([SettingsSection.Display, SettingsSection.Audio, SettingsSection.Controls, SettingsSection.Accessibility], seen);
+        Assert.Equal([SettingsSection.Display, SettingsSection.Audio, SettingsSection.Controls, SettingsSection.Accessibility, SettingsSection.Gameplay], seen);
         Assert.Equal(SettingsSection.Display, screen.Section);
         Assert.False(screen.Controls["InvertY"].GameObject.ActiveInHierarchy);
     }
@@ -101,10 +102,11 @@ public sealed class SettingsScreenTests : IDisposable
         ((Slider)screen.Controls["MasterVolume"]).Value = 0.8f;
         _world.Engine.Tick(GameWorld.Frame);
         var mixer = audio.Mixer;
-        Assert.Equal(0.25f, mixer.FindGroup("Music")!.Volume, 4);
+        // The sliders scale the mix's own levels (their squares: the middle sounds about half as loud).
+        Assert.Equal(0.25f * GameMix.Gain(GameMix.MusicDb), mixer.FindGroup("Music")!.Volume, 4);
         Assert.Equal(0f, mixer.FindGroup("SFX")!.Volume);
         Assert.Equal(0f, mixer.FindGroup("Ambience")!.Volume);
-        Assert.Equal(1f, mixer.FindGroup("Voice")!.Volume);
+        Assert.Equal(GameMix.Gain(GameMix.VoiceDb), mixer.FindGroup("Voice")!.Volume, 4);
         Assert.Equal(0.64f, mixer.Master.Volume, 4);
     }
 

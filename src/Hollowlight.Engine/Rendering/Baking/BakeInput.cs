@@ -50,7 +50,14 @@ internal sealed class BakeInput
         }
         // Scene order decides nothing about the result: sort so the key does not depend on it.
         var order = Enumerable.Range(0, lights.Count).OrderBy(i => lights[i].Position.X).ThenBy(i => lights[i].Position.Y)
-            .ThenBy(i => lights[i].Position.Z).ThenBy(i => lights[i].Group).ThenBy(i => sources[i].Name, StringComparer.Ordinal).ToArray();
+            .ThenBy(i => lights[i].Position.Z).ThenBy(i => sources[i].Name, StringComparer.Ordinal).ToArray();
+        // Group numbers only say which lamps switch together; renumbered in lamp order, they key the cache the same
+        // whatever numbers a kit handed out before this level was built.
+        var renumber = new Dictionary<int, int>();
+        foreach (int i in order)
+            if (lights[i].Group != 0 && !renumber.ContainsKey(lights[i].Group)) renumber[lights[i].Group] = renumber.Count + 1;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].Group != 0) lights[i] = lights[i] with { Group = renumber[lights[i].Group] };
         var textures = TextureLibrary.For(GameEngine.Current);
         var albedo = new Vector3[chunks.Count];
         var averages = new Dictionary<string, Vector3>(StringComparer.Ordinal);

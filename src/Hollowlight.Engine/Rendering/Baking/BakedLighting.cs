@@ -90,7 +90,7 @@ public sealed class BakedLighting
     }
 }
 
-/// <summary>A switched group in the bake: its id, the colour its lamps add (luminance 1) and their intensity when baked.</summary>
+/// <summary>A switched group in the bake: its number (renumbered 1.. in lamp order), the colour its lamps add (luminance 1) and their intensity when baked.</summary>
 public sealed class BakedGroup
 {
     internal BakedGroup(int id, Vector3 tint, float bakedIntensity, Light[] lights)

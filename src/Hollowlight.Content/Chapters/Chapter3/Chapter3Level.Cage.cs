@@ -1,0 +1,171 @@
+using System.Numerics;
+using Hollowlight.Content.Kit;
+using Hollowlight.Engine;
+using Hollowlight.Engine.Audio;
+using Hollowlight.Engine.Rendering;
+using Hollowlight.Game.Audio;
+using Hollowlight.Game.Environment;
+using Hollowlight.Game.Items;
+using Hollowlight.Game.MiniGames;
+
+namespace Hollowlight.Content.Chapters;
+
+// Backstage: the laser maze, the cage where the figure hangs in four clamps lit by four emitters, and the lift hall
+// with the service lift to the surface.
+public static partial class Chapter3Level
+{
+    public const float CageSize = 22f, CageHeight = 10f, EmitterRadius = 8.5f, ClampRadius = 2.4f, ClampHeight = 2.2f;
+    public const float LiftRise = 40f, LiftSpeed = 3f;
+
+    /// <summary>The numerals that pair each emitter with its clamp, and their colours (shape and colour both tell).</summary>
+    public static readonly string[] Numerals = ["I", "II", "III", "IV"];
+    public static readonly Rgba[] ClampColours = [Rgba.FromHex("#ff5050"), Rgba.FromHex("#50ff80"), Rgba.FromHex("#50a0ff"), Rgba.FromHex("#ffd040")];
+
+    private static void BuildCage(Chapter3Parts parts)
+    {
+        var level = parts.Level;
+        var p = level.Palette;
+        var maze = parts.Room("LaserMaze");
+
+        // ----- the maze: three beam gates rising and falling across the corridor -----
+        Gate(parts, maze, 4, -7.6f, 4f);
+        maze.Anchor(Respawn(4), 0f, 0f, -8.3f, 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            float z = -3f + i * 5f;
+            var centre = maze.Frame.ToWorld(0f, 2.2f, z);
+            var gate = MechanismKit.SweepingLaser(centre, 3.8f, maze.Frame.Direction(Vector3.UnitX), 2.4f, 1.2f, Direction.Y);
+            gate.Transform.SetParent(level.Root.Transform, true);
+            for (int side = -1; side <= 1; side += 2)
+                maze.Box(p.Metal, new Vector3(side * 1.95f - 0.05f, 0f, z - 0.15f), new Vector3(side * 1.95f + 0.05f, 4f, z + 0.15f));
+            maze.Lamp("Beam glow " + i, new Vector3(0f, 3.6f, z - 0.8f), Palette.EmergencyRed, 0.6f, 4.5f);
+        }
+        maze.Lamp("Maze mouth", new Vector3(0f, 3.5f, -8f), Palette.Sodium, 1.0f, 7f);
+        Sign(maze, "Maze sign", "DANGER - BEAMS", new Vector3(0f, 3.1f, -8.9f), 0f, 0.22f, Palette.Danger);
+
+        // ----- the cage -----
+        var cage = level.AddRoom("Cage", maze.Beyond(Side.North, 0f, CageSize), new Vector3(CageSize, CageHeight, CageSize), new RoomStyle { Floor = p.Concrete, Wall = p.Variant(p.Wall, "Cage wall", Rgba.FromHex("#384450"), 0.8f) });
+        level.Doorway(maze, Side.North, 0f, cage, 1.6f, 2.6f);
+        parts.Pieces["CageDoor"] = Trigger(maze, "CageDoorTrigger", new Vector3(-2f, 0f, 8f), new Vector3(2f, 2.6f, 9f), () => parts.Script?.SetStep(13));
+        parts.Pieces["CageInside"] = Trigger(cage, "CageInsideTrigger", new Vector3(-3f, 0f, -10.5f), new Vector3(3f, 2.6f, -9f), () => parts.Script?.SetStep(14));
+        parts.Pieces["CageClamps"] = Trigger(cage, "CageClampTrigger", new Vector3(-6f, 0f, -6.5f), new Vector3(6f, 2.6f, -4f), () => parts.Script?.SetStep(15));
+
+        // The clamp platform and the gantry the figure hangs from.
+        var steel = p.Variant(p.Metal, "Cage steel", Rgba.FromHex("#505a66"), 0.4f);
+        cage.Prop("Clamp platform", Cylinder, steel, new Vector3(0f, 0.2f, 0f), 0f, new Vector3(6.4f, 0.4f, 6.4f));
+        cage.Solid(new Vector3(-2.2f, 0f, -2.2f), new Vector3(2.2f, 0.4f, 2.2f));
+        // The bar the figure hangs from, on chains from the ceiling (nothing stands in the beams' way).
+        cage.Box(steel, new Vector3(-0.15f, 3.35f, -1.2f), new Vector3(0.15f, 3.6f, 1.2f));
+        for (int side = -1; side <= 1; side += 2)
+            cage.Box(p.Metal, new Vector3(-0.03f, 3.6f, side * 1.1f - 0.03f), new Vector3(0.03f, CageHeight, side * 1.1f + 0.03f));
+        cage.Lamp("Cage blue", new Vector3(0f, CageHeight - 1f, 0f), Rgba.FromHex("#6080c0"), 1.3f, 18f);
+        cage.Lamp("Figure light", new Vector3(0f, 5f, -1.5f), Rgba.FromHex("#c0d8ff"), 0.9f, 8f);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (45f + i * 90f) * Quaternions.Deg2Rad;
+            cage.Tube("Cage tube " + i, MathF.Sin(a) * 8f, MathF.Cos(a) * 8f, Palette.TubeWhite, 0.9f, 9f, yaw: 45f + i * 90f);
+        }
+
+        // Four emitters at the room's quarters, each facing the figure; four clamps on posts round it, each clamp
+        // across the room from its emitter, so the beams cross over the platform.
+        for (int i = 0; i < 4; i++)
+        {
+            float ea = i * 90f;
+            // At the clamps' height, so every beam runs level over the other clamps' posts.
+            var eat = new Vector3(MathF.Sin(ea * Quaternions.Deg2Rad) * EmitterRadius, ClampHeight, MathF.Cos(ea * Quaternions.Deg2Rad) * EmitterRadius);
+            if (i == 2) eat.X += 2.5f; // out of the doorway's way
+            var facing = cage.Frame.Facing(ea + 180f + (i == 2 ? -17f : 0f));
+            var emitter = ShootingVisuals.BuildLaserEmitter("Emitter" + i, i, cage.Frame.ToWorld(eat), facing, level.Root.Transform);
+            int id = i;
+            emitter.success.AddListener(() => parts.Script?.StartShootingLaser(id));
+            parts.Registry.laserGuns.Add(emitter);
+            var colour = p.Glow(ClampColours[i], "Clamp " + Numerals[i]);
+            cage.Box(p.Metal, eat + new Vector3(-0.3f, -ClampHeight, -0.3f), eat + new Vector3(0.3f, -0.15f, 0.3f), solid: true);
+            var ring = Piece(emitter.Transform, "Numeral ring", Cylinder, colour, new Vector3(0f, 0.2f, -0.12f), new Vector3(0.26f, 0.02f, 0.26f));
+            ring.CastShadows = false;
+            Sign(cage, "Emitter numeral " + i, Numerals[i], eat + new Vector3(0f, 0.75f, 0f), ea, 0.32f, ClampColours[i]);
+
+            float ca = (ea + 135f) * Quaternions.Deg2Rad;
+            var cat = new Vector3(MathF.Sin(ca) * ClampRadius, ClampHeight, MathF.Cos(ca) * ClampRadius);
+            cage.Box(steel, new Vector3(cat.X - 0.1f, 0.4f, cat.Z - 0.1f), new Vector3(cat.X + 0.1f, ClampHeight - 0.25f, cat.Z + 0.1f), solid: true);
+            var receiver = LockVisuals.LaserReceiver("Clamp" + i, cage.Frame.ToWorld(cat), i, level.Root.Transform);
+            receiver.done.AddListener(() => parts.Script?.ShootLaser(1));
+            receiver.defeat.AddListener(() => parts.Script?.ShootLaser(-1));
+            parts.Receivers.Add(receiver);
+            Sign(cage, "Clamp numeral " + i, Numerals[i], cat + new Vector3(0f, 0.5f, 0f), ca * Quaternions.Rad2Deg + 180f, 0.24f, ClampColours[i]);
+            var clampLight = cage.Kit.PointLight("Clamp light " + i, cage.Frame.ToWorld(cat + new Vector3(0f, 0.6f, 0f)), ClampColours[i], 0.9f, 3.5f, level.Root.Transform);
+            clampLight.Enabled = false;
+            receiver.done.AddListener(() => clampLight.Enabled = true);
+            receiver.defeat.AddListener(() => clampLight.Enabled = false);
+        }
+
+        // The cage's hum: a loop that comes on with the emitters (step 17).
+        var humGo = new GameObject("CageHum", level.Root.Transform);
+        humGo.Transform.Position = cage.Frame.ToWorld(0f, 4f, 0f);
+        var source = humGo.AddComponent<AudioSource>();
+        source.Loop = true;
+        source.SpatialBlend = 1f;
+        source.Volume = 0.6f;
+        source.PlayOnAwake = false;
+        source.Clip = parts.Game.Sounds.Data.Find("roomtone_show") is { clips.Length: > 0 } tone ? tone.clips[0] : null;
+        source.Output = AudioSystem.For(GameEngine.Current).Mixer.FindGroup("Ambience");
+        var hum = humGo.AddComponent<ObjectSfx>();
+        hum.audioSource = source;
+        humGo.SetActive(false);
+        parts.Registry.objectSfxes.Add(hum);
+
+        // The staff card, on the platform by the figure, shown once it has dropped.
+        var card = Item<Hollowlight.Game.Items.Key>(cage, "Staff card", ItemLook.KeyCard, new Vector3(1.1f, 0.5f, 0.9f));
+        card.id = CardKind;
+        card.GameObject.SetActive(false);
+        parts.Pieces["Card"] = card;
+
+        cage.Anchor(JesterPoint(3), -3f, 0f, -8f, 30f);
+        cage.Anchor(JesterPoint(4), 5.5f, 0f, -5.5f, -45f);
+        cage.Anchor(JesterPoint(5), 2.2f, 0f, -3.2f, -20f);
+        cage.Anchor(JesterPoint(6), -2.4f, 0f, 9.4f, 180f);
+        cage.Anchor("C3.JesterBackstage", -9.5f, 0f, 9.5f, 135f);
+        cage.Anchor("C3.AlienHang", 0f, 0.55f, 0f, 180f);
+
+        // ----- the lift hall and the lift -----
+        var hallFrame = cage.Beyond(Side.North, 0f, 10f);
+        var hall = level.AddRoom("LiftHall", hallFrame, new Vector3(10f, 5f, 10f), new RoomStyle { Floor = p.Floor, Dado = true });
+        var hallDoor = level.Doorway(cage, Side.North, 0f, hall);
+        var liftDoor = level.SlidingDoor(hallDoor, "LiftHallDoor");
+        parts.Doors.Add(liftDoor);
+        var reader = LockVisuals.CardReader("CardLock0", cage.Frame.ToWorld(1.6f, 1.3f, CageSize * 0.5f - 0.05f), CardKind, 1, level.Root.Transform);
+        reader.success.AddListener(() =>
+        {
+            liftDoor.SetDoor(true);
+            parts.Script?.SetStep(21);
+        });
+        parts.Registry.cardLocks.Add(reader);
+        parts.Pieces["CardLock"] = reader;
+        Sign(cage, "Hall sign", "SERVICE LIFT", new Vector3(0f, 3.1f, CageSize * 0.5f - 0.05f), 180f, 0.26f, Rgba.FromHex("#ffc040"));
+        parts.Pieces["HallTrigger"] = Trigger(hall, "HallTrigger", new Vector3(-3f, 0f, -4.6f), new Vector3(3f, 2.5f, -3.2f), () => parts.Script?.SetStep(22));
+        hall.Tube("Hall tube west", -2.5f, 0f, Palette.TubeWhite, 1.5f, 9f, yaw: 90f);
+        hall.Tube("Hall tube east", 2.5f, 0f, Palette.TubeWhite, 1.5f, 9f, yaw: 90f, flicker: true, seed: 5);
+        hall.WallQuad("Hall poster", Side.West, 0f, 1.7f, new Vector2(1f, 1.4f), p.Poster);
+        hall.Anchor(JesterPoint(7), 2.6f, 0f, 2.4f, -120f);
+
+        // The shaft beyond the hall's north wall, its landing facing the hall: stop 0 is the surface, the cabin starts at the bottom.
+        var shaftFrame = hall.Beyond(Side.North, 0f, Hollowlight.Content.Kit.Level.ShaftWidth);
+        shaftFrame = shaftFrame with { Yaw = shaftFrame.Yaw + 180f };
+        var lift = level.AddLift("Lift", shaftFrame, [LiftRise, 0f], LiftSpeed);
+        lift.Landing(1, hall, 1.8f, 2.5f);
+        var cabin = lift.Elevator.groundTrans!;
+        cabin.Position = shaftFrame.ToWorld(0f, 0f, 0f);
+        parts.Registry.elevators.Add(lift.Elevator);
+        var liftLamp = p.Glow(Rgba.FromHex("#ffb020"), "Lift lamp");
+        hall.Box(liftLamp, new Vector3(-0.25f, 2.9f, 4.9f), new Vector3(0.25f, 3.05f, 5f));
+        hall.Lamp("Lift amber", new Vector3(0f, 3.2f, 4.2f), Rgba.FromHex("#ffb020"), 0.8f, 5f);
+        var cabinGo = new GameObject("LiftTrigger", level.Root.Transform);
+        cabinGo.Transform.SetPositionAndRotation(shaftFrame.ToWorld(0f, 1.2f, 0f), shaftFrame.Rotation);
+        var box = cabinGo.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2.2f, 1.8f);
+        box.IsTrigger = true;
+        var liftTrigger = cabinGo.AddComponent<OnceTrigger>();
+        liftTrigger.entered.AddListener(() => parts.Script?.GoToElevator());
+        parts.Pieces["LiftTrigger"] = liftTrigger;
+    }
+}

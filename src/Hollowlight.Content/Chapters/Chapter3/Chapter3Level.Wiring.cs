@@ -1,0 +1,120 @@
+using System.Numerics;
+using Hollowlight.Content.CreatureLab;
+using Hollowlight.Content.Kit;
+using Hollowlight.Engine;
+using Hollowlight.Engine.Animation;
+using Hollowlight.Engine.Navigation;
+using Hollowlight.Engine.Rendering;
+using Hollowlight.Game.Core;
+using Hollowlight.Game.MiniGames;
+using Hollowlight.Game.UI;
+
+namespace Hollowlight.Content.Chapters;
+
+// The cast (the jester, the hanging figure, the waking), the script with its points, revives and hints, the
+// level's reactions to the script's steps, and the one bake of the walkable area.
+public static partial class Chapter3Level
+{
+    private static void BuildCast(Chapter3Parts parts)
+    {
+        var level = parts.Level;
+        var engine = GameEngine.Current;
+        engine.BeginBuild();
+        try
+        {
+            var data = parts.Game.Sounds.Data;
+            var steps = data.Find("monster_step");
+            var sounds = new CreatureSounds(steps?.clips ?? [], null, steps?.mixer);
+            var sump = parts.Room("Sump");
+            var jesterStart = sump.Frame.ToWorld(2.9f, 0f, 0.4f);
+            var jester = CreatureKit.Jester("Jester", jesterStart, sump.Frame.Yaw - 90f, level.Root.Transform, sounds);
+            for (int i = 0; i < 8; i++) jester.targetTransforms.Add(level.Anchor(JesterPoint(i)).Transform);
+            jester.targetTransforms.Add(level.Anchor("C3.JesterBackstage").Transform);
+            jester.speed = 2.6f;
+            parts.Jester = jester;
+
+            var hang = level.Anchor("C3.AlienHang");
+            var alien = CreatureKit.Alien("Hanging figure", hang.Position, hang.Yaw, level.Root.Transform, sounds);
+            alien.GameObject.SetActive(false);
+            parts.Alien = alien;
+
+            // The waking: a black card just in front of the eye for the blinks, the timeline holding the body where it landed.
+            var rig = parts.Game.Rig;
+            var blackout = new GameObject("Blackout", rig.Eye.Transform);
+            blackout.Transform.LocalPosition = new Vector3(0f, 0f, 0.12f);
+            blackout.Transform.LocalRotation = Quaternions.Euler(0f, 180f, 0f);
+            blackout.Transform.LocalScale = new Vector3(0.6f, 0.4f, 1f);
+            var card = blackout.AddComponent<MeshRenderer>();
+            card.Mesh = Quad;
+            card.Material = new Material("Blackout") { BaseColor = Rgba.Black, Unlit = true };
+            card.CastShadows = false;
+            var landing = level.Anchor("C3.Landing");
+            var director = new GameObject("Waking", level.Root.Transform).AddComponent<TimelinePlayer>();
+            Chapter3Waking.Build(director, rig.Player.Transform, rig.Eye.Transform, blackout, landing.Position, landing.Yaw);
+            parts.Waking = director;
+        }
+        finally
+        {
+            engine.EndBuild();
+        }
+    }
+
+    private static void BuildScript(Chapter3Parts parts)
+    {
+        var game = parts.Game;
+        var level = parts.Level;
+        var points = game.Points;
+        for (int i = 0; i < 3; i++) points.playerTarget.Add(level.Anchor(PlayerTarget(i)).Transform);
+        points.respawnPoint.Add(game.Start.Transform);
+        for (int i = 1; i < 5; i++) points.respawnPoint.Add(level.Anchor(Respawn(i)).Transform);
+        for (int i = 0; i < parts.CheckPoints.Length; i++)
+            if (parts.CheckPoints[i] is { } gate) points.checkPoint.Add(gate);
+
+        var revive = points.GameObject.AddComponent<ReviveChapter3>();
+        revive.pointManager = points;
+        var hints = points.GameObject.AddComponent<PopUpChapter3>();
+        hints.Enabled = false;
+        hints.itemObject = parts.Registry;
+        for (int i = 0; i < 7; i++) hints.sprites.Add(null);
+        var script = game.AddScript<Chapter3>();
+        script.reviveManager = revive;
+        script.popUpChapter = hints;
+        script.objectChapter = parts.Registry;
+        script.jesterControl = parts.Jester;
+        script.alienControl = parts.Alien;
+        script.playableDirectorl = parts.Waking;
+        revive.chapter3 = script;
+        hints.chapter3 = script;
+        revive.dockReset.AddListener(() =>
+        {
+            foreach (var reset in parts.DockReset) reset();
+        });
+        parts.Script = script;
+        parts.Revive = revive;
+        parts.Hints = hints;
+
+        // The fire and leave buttons, shown while a gun is held.
+        var controls = ShootingHud.Build(game.Hud.Controls.Transform, game.Hud.KeyLabels, parts.Registry.gun, script.LeaveGun);
+        controls.Panel.SetActive(false);
+        var view = points.GameObject.AddComponent<GunControlsView>();
+        view.chapter = script;
+        view.controls = controls;
+
+        // What the level does as the script moves on.
+        var watch = points.GameObject.AddComponent<StepWatch>();
+        watch.chapter = script;
+        parts.Watch = watch;
+        var card = parts.Piece<Hollowlight.Game.Items.Key>("Card");
+        watch.At(13, () => parts.Jester?.SetPosition(JesterBackstage));
+        watch.At(19, () => card.GameObject.SetActive(true));
+        // The fuse box is armed from the start; the winch waits for the fuses.
+        parts.Piece<Hollowlight.Game.Items.CardLock>("FuseBox").OnActive(true);
+    }
+
+    // One bake for the whole wing: the rooms' solid boxes, the jester's own ways and the canal's water (the boat's).
+    private static void BuildNav(Chapter3Parts parts)
+    {
+        foreach (var room in parts.Level.Rooms) parts.Nav.roots.Add(room.Root);
+        NavWorld.Of(GameEngine.Current).BakeFromScene(new NavBuildSettings { AgentRadius = 0.35f, CellSize = 0.25f });
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Hollowlight.Content.Kit;
+using Hollowlight.Engine;
+using Hollowlight.Game.Players;
+using Microsoft.Extensions.Logging;
+
+namespace Hollowlight.Content.Chapters;
+
+/// <summary>
+/// The deep wing shown room by room, for looking at it and for screenshots: the chapter as it is built, with its
+/// triggers and gates switched off, the figure hanging, the emitters and the gallery's first wave on, and the player
+/// put at one viewpoint after another every <see cref="Chapter3Tour.Seconds"/> s (unscaled). Each view is logged with
+/// its number and name; F12 (or an input script's <c>key tap F12</c>) saves the frame.
+/// </summary>
+public static class Chapter3TourScene
+{
+    public const string Name = "Chapter3Tour";
+
+    /// <summary>The views: room, position and yaw in the room's frame, pitch (positive looks down).</summary>
+    public static readonly (string Name, string Room, Vector3 At, float Yaw, float Pitch)[] Views =
+    [
+        ("gallery", "PumpGallery", new(0f, 0f, -4.2f), 0f, 4f),
+        ("gallery-lockers", "PumpGallery", new(2f, 0f, 2f), -120f, 10f),
+        ("gallery-corner", "PumpGallery", new(-1f, 0f, 1f), 130f, 14f),
+        ("sump", "Sump", new(-2.5f, 0f, -4f), 35f, -12f),
+        ("stair", "Stair", new(0f, 0f, -6.4f), 0f, -18f),
+        ("hollow-ledge", "Hollow", new(-30f, 0f, -20f), 70f, 2f),
+        ("hollow-bridge", "Hollow", new(3f, 0f, -14f), -10f, 6f),
+        ("hollow-far", "Hollow", new(-6f, 0f, 24f), 160f, 4f),
+        ("canal-dock", "Canal", new(0f, 0f, -18.5f), 0f, 8f),
+        ("canal-landing", "Canal", new(-2.5f, 0f, 18.5f), 200f, 6f),
+        ("scaffold-foot", "Scaffold", new(0f, 4f, -6.4f), 20f, -22f),
+        ("scaffold-top", "Scaffold", new(-5.5f, 10f, -2.5f), 120f, 22f),
+        ("bulb-corridor", "BulbCorridor", new(0f, 0f, -8.5f), 0f, 0f),
+        ("midway", "Midway", new(10f, 0f, -8f), -110f, 4f),
+        ("gallery-stall", "Midway", new(0f, 0f, 0.8f), 0f, 4f),
+        ("maze", "LaserMaze", new(0f, 0f, -8.2f), 0f, 2f),
+        ("cage", "Cage", new(0f, 0f, -9.5f), 0f, -6f),
+        ("cage-emitter", "Cage", new(-7f, 0f, 7f), 135f, 4f),
+        ("lift-hall", "LiftHall", new(0f, 0f, -3.5f), 0f, 2f),
+    ];
+
+    public static void Build(GameEngine engine, Scene scene)
+    {
+        var parts = Chapter3Level.Build(engine);
+        var tour = new GameObject("Tour").AddComponent<Chapter3Tour>();
+        tour.parts = parts;
+    }
+}
+
+/// <summary>Puts the player at the tour's views in turn.</summary>
+public sealed class Chapter3Tour : Behaviour
+{
+    /// <summary>Seconds of each view; the first comes once the chapter's opening (black screen, 5 s) is over.</summary>
+    public const float Seconds = 2f, FirstAt = 6f;
+
+    public Chapter3Parts? parts;
+    private int _next;
+    private float _clock;
+    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
+    protected override void Awake() => _log = GameEngine.Current.CreateLogger("Chapter3Tour");
+
+    protected override void Start()
+    {
+        if (parts is null) return;
+        foreach (var t in EngineObject.FindObjectsOfType<OnceTrigger>(includeInactive: true)) t.Enabled = false;
+        foreach (var gate in parts.CheckPoints) gate?.SetActive(false);
+        parts.Alien?.GameObject.SetActive(true);
+        parts.Alien?.animator?.Play(Hollowlight.Game.Core.Constant.Hang);
+        foreach (var e in parts.Registry.laserGuns) e.OnActive(true);
+        parts.Registry.shootingRange?.PrepareTarget();
+        parts.Piece<Hollowlight.Game.Items.Key>("Card").GameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (parts is null || _next >= Chapter3TourScene.Views.Length) return;
+        // The hint pop-up would stop the game over the views; the tour has no use for it.
+        if (parts.Hints is { Enabled: true } hints)
+        {
+            hints.StopAllCoroutines();
+            hints.Enabled = false;
+        }
+        _clock += Time.UnscaledDeltaTime;
+        if (_clock < FirstAt + _next * Seconds) return;
+        var (name, roomName, at, yaw, pitch) = Chapter3TourScene.Views[_next];
+        var room = parts.Level.Room(roomName);
+        var player = Player.ins;
+        if (player is not null)
+        {
+            player.PlayerTeleport(room.Frame.ToWorld(at), room.Frame.Facing(yaw));
+            var look = player.playerController?.cameracontrol;
+            if (look is not null && look.sensitivity > 0f) player.SetVerticalValue(-pitch / look.sensitivity);
+            parts.Game.Hud.Manager.OnControl(false);
+        }
+        _log.LogInformation("Tour view {Index} {Name}", _next, name);
+        _next++;
+    }
+}
