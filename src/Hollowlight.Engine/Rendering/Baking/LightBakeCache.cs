@@ -16,7 +16,7 @@ namespace Hollowlight.Engine.Rendering.Baking;
 public static class LightBakeCache
 {
     // Part of the key: bumping it invalidates every cached file when the bake changes what it produces.
-    private const int BakeVersion = 3;
+    private const int BakeVersion = 4;
     private const uint Magic = 0x424C4C48; // "HLLB"
 
     /// <summary>Hex SHA-256 of the inputs of a bake.</summary>

@@ -122,7 +122,9 @@ internal static class LightBaker
                     if (lights[li].Type != LightType.Directional) scale = MathF.Max(scale, MathF.Min(3f, 4f / lights[li].Range));
                 detail[ci] = scale;
             }
-            atlas = LightmapAtlas.Build(chunks, density, settings.MaxPageSize, c => detail[c.Index]);
+            var graph = input.Graph;
+            Func<Vector3, bool>? seen = graph is { Rooms.Count: > 0 } ? p => graph.FindRoom(p) >= 0 : null;
+            atlas = LightmapAtlas.Build(chunks, density, settings.MaxPageSize, c => detail[c.Index], seen);
         }
         var bvh = BuildOccluders(chunks, out var triChunk, out var triFirst);
 

@@ -34,7 +34,15 @@ internal sealed class LightmapAtlas
     /// them, up to <paramref name="maxPageSize"/>; when even that is too small the whole level gets coarser texels.
     /// Sets each chunk's page and second uvs.
     /// </summary>
-    public static LightmapAtlas Build(List<StaticChunk> chunks, float texelsPerMetre, int maxPageSize, Func<StaticChunk, float>? detail = null)
+    /// <param name="chunks">The merged chunks; lit ones get charts.</param>
+    /// <param name="texelsPerMetre">Resolution asked for.</param>
+    /// <param name="maxPageSize">Largest page side.</param>
+    /// <param name="detail">Per chunk, a factor on the resolution (finer where a short-range lamp reaches).</param>
+    /// <param name="seen">When given, whether a point is somewhere the player can be (in a room): a face no such point
+    /// looks at (the top of the ceiling slab, the underside of the floor, the outside of the outer walls) gets a single
+    /// texel instead of its share of the page.</param>
+    public static LightmapAtlas Build(List<StaticChunk> chunks, float texelsPerMetre, int maxPageSize, Func<StaticChunk, float>? detail = null,
+        Func<Vector3, bool>? seen = null)
     {
         var atlas = new LightmapAtlas();
         var lit = chunks.Where(c => c.Lightmapped).ToList();
@@ -46,7 +54,7 @@ internal sealed class LightmapAtlas
             long area = 0;
             foreach (var c in lit)
             {
-                var charts = Unwrap(c, density * (detail?.Invoke(c) ?? 1f));
+                var charts = Unwrap(c, density * (detail?.Invoke(c) ?? 1f), seen);
                 perChunk.Add(charts);
                 all.AddRange(charts);
                 foreach (var ch in charts) area += (long)ch.W * ch.H;
@@ -85,7 +93,7 @@ internal sealed class LightmapAtlas
     public float Density { get; private set; }
 
     /// <summary>Finds the charts of a chunk and splits its vertices so every vertex belongs to one chart.</summary>
-    private static List<Chart> Unwrap(StaticChunk chunk, float density)
+    private static List<Chart> Unwrap(StaticChunk chunk, float density, Func<Vector3, bool>? seen)
     {
         var mesh = chunk.Mesh;
         var idx = mesh.Indices;
@@ -142,13 +150,33 @@ internal sealed class LightmapAtlas
                     float pu = Vector3.Dot(p, u), pv = Vector3.Dot(p, v);
                     u0 = MathF.Min(u0, pu); u1 = MathF.Max(u1, pu); v0 = MathF.Min(v0, pv); v1 = MathF.Max(v1, pv);
                 }
-            int w = Math.Max(1, (int)MathF.Ceiling((u1 - u0) * density - 1e-3f));
-            int h = Math.Max(1, (int)MathF.Ceiling((v1 - v0) * density - 1e-3f));
+            float d = density;
+            if (seen is not null && !FacesSomewhereSeen(seen, list, idx, pos, n)) d = 1f / MathF.Max(1e-3f, MathF.Max(u1 - u0, v1 - v0));
+            int w = Math.Max(1, (int)MathF.Ceiling((u1 - u0) * d - 1e-3f));
+            int h = Math.Max(1, (int)MathF.Ceiling((v1 - v0) * d - 1e-3f));
             var tri = new int[list.Count];
             for (int i = 0; i < list.Count; i++) tri[i] = list[i] * 3;
-            charts.Add(new Chart { Chunk = chunk.Index, W = w + 2 * Pad, H = h + 2 * Pad, U = u, V = v, U0 = u0, V0 = v0, Density = density, Triangles = tri });
+            charts.Add(new Chart { Chunk = chunk.Index, W = w + 2 * Pad, H = h + 2 * Pad, U = u, V = v, U0 = u0, V0 = v0, Density = d, Triangles = tri });
         }
         return charts;
+    }
+
+    // A face is looked at from where the player can be when its centre or any corner, pushed a little off the face,
+    // lies there.
+    private static bool FacesSomewhereSeen(Func<Vector3, bool> seen, List<int> tris, int[] idx, Vector3[] pos, Vector3 n)
+    {
+        var off = n * 0.35f;
+        var centre = Vector3.Zero;
+        int count = 0;
+        foreach (var t in tris)
+            for (int k = 0; k < 3; k++)
+            {
+                var p = pos[idx[t * 3 + k]];
+                if (seen(p + off)) return true;
+                centre += p;
+                count++;
+            }
+        return count > 0 && seen(centre / count + off);
     }
 
     /// <summary>Rebuilds the chunk's mesh with one vertex per (chart, corner) and its lightmap uvs.</summary>
