@@ -211,10 +211,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (t.RendererData is not TextImage img || img.Width <= 0) continue;
-            var world4 = img.LocalPlacement * t.Transform.LocalToWorldMatrix;
-            var center = Vector3.Transform(Vector3.Zero, world4);
-            var b = new Bounds(center, new Vector3(MathF.Max(img.WorldWidth, img.WorldHeight) * 0.5f));
+            if (!TextPlacement(t, out var world4, out var center, out var b)) continue;
             if (!InFrustum(_frustum, b)) continue;
             int room = _rooms.Culling ? graph!.FindRoom(center) : -1;
             if (!_rooms.BoundsVisible(b, room)) continue;

@@ -261,10 +261,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (t.RendererData is not TextImage img || img.Width <= 0) continue;
-            var world4 = img.LocalPlacement * t.Transform.LocalToWorldMatrix;
-            var center = Vector3.Transform(Vector3.Zero, world4);
-            var b = new Bounds(center, new Vector3(MathF.Max(img.WorldWidth, img.WorldHeight) * 0.5f));
+            if (!TextPlacement(t, out var world4, out var center, out var b)) continue;
             if (!naive && !InFrustum(_frustum, b)) continue;
             if (_transCount == _trans.Length) Array.Resize(ref _trans, _trans.Length * 2);
             _trans[_transCount++] = new DrawItem { Text = t, Mesh = _textQuad, Lights = naive ? 0 : LightsFor(b, maxLights), Dist = Vector3.DistanceSquared(_camPos, center), World = Matrix4x4.Transpose(world4) };
@@ -313,6 +310,17 @@ public sealed unsafe partial class ForwardRenderer
             _frame.DirectionalDirection = -Vector3.UnitY;
             _frame.DirectionalColor = Vector3.Zero;
         }
+    }
+
+    /// <summary>Where a world text's quad stands (and a box round it); false while it has no image.</summary>
+    private static bool TextPlacement(TextMesh t, out Matrix4x4 world, out Vector3 center, out Bounds bounds)
+    {
+        world = default; center = default; bounds = default;
+        if (t.RendererData is not TextImage img || img.Width <= 0) return false;
+        world = img.LocalPlacement * t.Transform.LocalToWorldMatrix;
+        center = Vector3.Transform(Vector3.Zero, world);
+        bounds = new Bounds(center, new Vector3(MathF.Max(img.WorldWidth, img.WorldHeight) * 0.5f));
+        return true;
     }
 
     private void AddBatch(int start, int count, float dist)

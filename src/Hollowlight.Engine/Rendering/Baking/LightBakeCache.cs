@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using Hollowlight.Engine.Services;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -114,9 +115,9 @@ public static class LightBakeCache
             w.Write(baked.Pages.Length);
             for (int p = 0; p < baked.Pages.Length; p++)
             {
-                WriteArray(w, baked.Pages[p]);
+                CacheFileFormat.WriteArray(w, baked.Pages[p]);
                 w.Write(baked.GroupPages[p] is not null);
-                if (baked.GroupPages[p] is { } g) WriteArray(w, g);
+                if (baked.GroupPages[p] is { } g) CacheFileFormat.WriteArray(w, g);
             }
             w.Write(baked.Chunks.Count);
             foreach (var c in baked.Chunks)
@@ -124,10 +125,10 @@ public static class LightBakeCache
                 var m = c.Mesh;
                 w.Write(c.Page);
                 foreach (var g in c.GroupSlots) w.Write(g);
-                WriteArray(w, m.Positions); WriteArray(w, m.Normals); WriteArray(w, m.Uvs); WriteArray(w, m.Indices);
-                w.Write(m.Colors is not null); if (m.Colors is { } cols) WriteArray(w, cols);
-                w.Write(m.LightmapUvs is not null); if (m.LightmapUvs is { } uv2) WriteArray(w, uv2);
-                w.Write(m.VertexLight is not null); if (m.VertexLight is { } vl) WriteArray(w, vl);
+                CacheFileFormat.WriteArray(w, m.Positions); CacheFileFormat.WriteArray(w, m.Normals); CacheFileFormat.WriteArray(w, m.Uvs); CacheFileFormat.WriteArray(w, m.Indices);
+                w.Write(m.Colors is not null); if (m.Colors is { } cols) CacheFileFormat.WriteArray(w, cols);
+                w.Write(m.LightmapUvs is not null); if (m.LightmapUvs is { } uv2) CacheFileFormat.WriteArray(w, uv2);
+                w.Write(m.VertexLight is not null); if (m.VertexLight is { } vl) CacheFileFormat.WriteArray(w, vl);
             }
             var index = new Dictionary<Light, int>(ReferenceEqualityComparer.Instance);
             for (int i = 0; i < input.Sources.Length; i++) index[input.Sources[i]] = i;
@@ -136,13 +137,13 @@ public static class LightBakeCache
             w.Write(baked.Groups.Length);
             foreach (var g in baked.Groups)
             {
-                w.Write(g.Id); WriteVec(w, g.Tint); w.Write(g.BakedIntensity);
+                w.Write(g.Id); CacheFileFormat.WriteVec(w, g.Tint); w.Write(g.BakedIntensity);
                 w.Write(g.Lights.Length);
                 foreach (var l in g.Lights) w.Write(index[l]);
             }
             var pr = baked.Probes;
-            WriteVec(w, pr.Origin); w.Write(pr.Spacing); w.Write(pr.Nx); w.Write(pr.Ny); w.Write(pr.Nz); w.Write(pr.GroupCount);
-            WriteArray(w, pr.Values); WriteArray(w, pr.Room); WriteArray(w, pr.Valid);
+            CacheFileFormat.WriteVec(w, pr.Origin); w.Write(pr.Spacing); w.Write(pr.Nx); w.Write(pr.Ny); w.Write(pr.Nz); w.Write(pr.GroupCount);
+            CacheFileFormat.WriteArray(w, pr.Values); CacheFileFormat.WriteArray(w, pr.Room); CacheFileFormat.WriteArray(w, pr.Valid);
         }
         var sum = SHA256.HashData(payload.GetBuffer().AsSpan(0, (int)payload.Length));
         stream.Write(sum);
@@ -173,11 +174,11 @@ public static class LightBakeCache
             int pageBytes = pageSize * pageSize * 4;
             for (int p = 0; p < pageCount; p++)
             {
-                pages[p] = ReadArray<byte>(r, limit);
+                pages[p] = CacheFileFormat.ReadArray<byte>(r, limit);
                 if (pages[p].Length != pageBytes) return false;
                 if (r.ReadBoolean())
                 {
-                    groupPages[p] = ReadArray<byte>(r, limit);
+                    groupPages[p] = CacheFileFormat.ReadArray<byte>(r, limit);
                     if (groupPages[p]!.Length != pageBytes) return false;
                 }
             }
@@ -190,10 +191,10 @@ public static class LightBakeCache
             {
                 pageOf[i] = r.ReadInt32();
                 slotsOf[i] = [r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32()];
-                var pos = ReadArray<Vector3>(r, limit); var nrm = ReadArray<Vector3>(r, limit); var uv = ReadArray<Vector2>(r, limit); var idx = ReadArray<int>(r, limit);
-                var cols = r.ReadBoolean() ? ReadArray<Rgba>(r, limit) : null;
-                var uv2 = r.ReadBoolean() ? ReadArray<Vector2>(r, limit) : null;
-                var vl = r.ReadBoolean() ? ReadArray<Vector4>(r, limit) : null;
+                var pos = CacheFileFormat.ReadArray<Vector3>(r, limit); var nrm = CacheFileFormat.ReadArray<Vector3>(r, limit); var uv = CacheFileFormat.ReadArray<Vector2>(r, limit); var idx = CacheFileFormat.ReadArray<int>(r, limit);
+                var cols = r.ReadBoolean() ? CacheFileFormat.ReadArray<Rgba>(r, limit) : null;
+                var uv2 = r.ReadBoolean() ? CacheFileFormat.ReadArray<Vector2>(r, limit) : null;
+                var vl = r.ReadBoolean() ? CacheFileFormat.ReadArray<Vector4>(r, limit) : null;
                 if ((uv2 is not null && uv2.Length != pos.Length) || (vl is not null && vl.Length != pos.Length)) return false;
                 if (pageOf[i] >= pageCount || (bake.Chunks[i].Lightmapped && mode == LightBakeMode.Lightmap && (pageOf[i] < 0 || uv2 is null))) return false;
                 // The mesh constructor checks every index against the vertices.
@@ -215,7 +216,7 @@ public static class LightBakeCache
             for (int g = 0; g < groupCount; g++)
             {
                 int id = r.ReadInt32();
-                var tint = ReadVec(r);
+                var tint = CacheFileFormat.ReadVec(r);
                 float intensity = r.ReadSingle();
                 int n = r.ReadInt32();
                 if (n < 0 || n > sources.Length) return false;
@@ -230,14 +231,14 @@ public static class LightBakeCache
             }
             for (int i = 0; i < chunkCount; i++)
                 foreach (var slot in slotsOf[i]) if (slot < -1 || slot >= groupCount) return false;
-            var origin = ReadVec(r);
+            var origin = CacheFileFormat.ReadVec(r);
             float spacing = r.ReadSingle();
             int nx = r.ReadInt32(), ny = r.ReadInt32(), nz = r.ReadInt32(), pg = r.ReadInt32();
             if (nx < 0 || ny < 0 || nz < 0 || pg != groupCount || (long)nx * ny * nz > 10_000_000 || !(spacing > 0f)) return false;
             var grid = new LightProbeGrid(origin, spacing, nx, ny, nz, pg);
-            var values = ReadArray<float>(r, limit);
-            var rooms = ReadArray<short>(r, limit);
-            var valid = ReadArray<bool>(r, limit);
+            var values = CacheFileFormat.ReadArray<float>(r, limit);
+            var rooms = CacheFileFormat.ReadArray<short>(r, limit);
+            var valid = CacheFileFormat.ReadArray<bool>(r, limit);
             if (values.Length != grid.Values.Length || rooms.Length != grid.Room.Length || valid.Length != grid.Valid.Length) return false;
             values.CopyTo(grid.Values, 0); rooms.CopyTo(grid.Room, 0); valid.CopyTo(grid.Valid, 0);
 
@@ -255,23 +256,5 @@ public static class LightBakeCache
         {
             return false;
         }
-    }
-
-    private static void WriteVec(BinaryWriter w, Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
-    private static Vector3 ReadVec(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-
-    private static void WriteArray<T>(BinaryWriter w, T[] a) where T : unmanaged
-    {
-        w.Write(a.Length);
-        w.Write(MemoryMarshal.AsBytes(a.AsSpan()));
-    }
-
-    private static T[] ReadArray<T>(BinaryReader r, long limit) where T : unmanaged
-    {
-        int n = r.ReadInt32();
-        if (n < 0 || (long)n * System.Runtime.CompilerServices.Unsafe.SizeOf<T>() > limit) throw new FormatException("Array length out of range.");
-        var a = new T[n];
-        r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(a.AsSpan()));
-        return a;
     }
 }
