@@ -17,15 +17,17 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting." };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times after a warm-up and print a report." };
         var benchRaw = new Option<bool>("--bench-raw") { Description = "Like --bench, but after the warm-up replay the main camera's frame through a bare raylib loop (no engine tick, culling or UI)." };
+        var benchCompare = new Option<bool>("--bench-compare") { Description = "Like --bench, but the baked and the live lighting path take turns every 30 frames of one run, and both are reported." };
         var naive = new Option<bool>("--naive") { Description = "Draw with the naive renderer path (for comparison)." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (see docs/input-script.md: 'TIME key down W', 'TIME mouse delta DX DY', 'TIME pointer 1 drag X Y SECONDS')." };
         var autoplay = new Option<string?>("--autoplay") { Description = "Play a scenario from the catalogue by name (see docs/scenarios.md); the run ends with it, exit code 5 if it failed." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the audio mix to a WAV file instead of the sound card." };
         var quality = new Option<RenderQuality>("--quality") { Description = "Render quality: auto (default), low, medium, high.", DefaultValueFactory = _ => RenderQuality.Auto, CustomParser = ParseQuality };
+        var lighting = new Option<LightingMode>("--lighting") { Description = "Static light: baked (default: lightmaps, probes, rooms culled), vertex (baked per vertex), live (every light per pixel, for comparison).", DefaultValueFactory = _ => LightingMode.Baked };
 
         var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
         {
-            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, autoplay,
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, autoplay, lighting, benchCompare,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -58,9 +60,11 @@ internal static class Program
             Bench = parsed.GetValue(bench),
             Naive = parsed.GetValue(naive),
             BenchRaw = parsed.GetValue(benchRaw),
+            BenchCompare = parsed.GetValue(benchCompare),
             InputScript = parsed.GetValue(inputScript),
             Quality = parsed.GetValue(quality),
             AudioOut = parsed.GetValue(audioOut),
+            Lighting = parsed.GetValue(lighting),
         };
         var problems = Validate(options);
         if (problems.Count > 0)
@@ -81,6 +85,9 @@ internal static class Program
         if (o.Headless && o.Bench) problems.Add("--bench measures drawing; it cannot be used with --headless.");
         if (o.Headless && o.BenchRaw) problems.Add("--bench-raw measures drawing; it cannot be used with --headless.");
         if (o.BenchRaw && o.Naive) problems.Add("--bench-raw replays the batched frame; it cannot be used with --naive.");
+        if (o.BenchRaw && o.Lighting != LightingMode.Live) problems.Add("--bench-raw replays the live path; add --lighting live.");
+        if (o.BenchCompare && (o.Bench || o.BenchRaw || o.Naive || o.Headless || o.Lighting == LightingMode.Live))
+            problems.Add("--bench-compare runs on its own, with a window and a baked lighting mode (it switches to the live path itself).");
         if (o.Screenshot is { } s && !s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot writes PNG files; give a path ending in .png (got '{s}').");
         if (o.InputScript is { } f && !File.Exists(f)) problems.Add($"--input-script: no such file '{f}'.");
         if (o.AudioOut is { } a && !a.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) problems.Add($"--audio-out writes WAV files; give a path ending in .wav (got '{a}').");
