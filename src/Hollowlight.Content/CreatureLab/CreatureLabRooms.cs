@@ -29,7 +29,9 @@ public static class CreatureLabRooms
         int back = g.AddRoom("BehindArena", Box(-13.15f, CreatureLabScene.ArenaMaxZ - 0.15f, 13.15f, edge + 0.15f));
         if (north >= 0)
             for (int s = -1; s <= 1; s += 2)
-                g.AddDoorway(north, back, new Vector3(s * 12.45f, h * 0.5f, CreatureLabScene.ArenaMaxZ), Vector3.UnitZ, new Vector2(0.9f, h));
+                // The gap beside the arena's back wall runs from its edge (12 m) to 12.9 m; the opening is centred on the
+                // arena's edge, so it lies on the arena's boundary, and made wide enough to still cover the whole gap.
+                g.AddDoorway(north, back, new Vector3(s * CreatureLabScene.ArenaMaxX, h * 0.5f, CreatureLabScene.ArenaMaxZ), Vector3.UnitZ, new Vector2(1.8f, h));
         int eastSouth = g.AddRoom("EastSouthEnd", Box(21.85f, -edge - 0.15f, edge + 0.15f, -27.85f));
         int eastNorth = g.AddRoom("EastNorthEnd", Box(21.85f, 27.85f, edge + 0.15f, edge + 0.15f));
         if (corridor >= 0)
