@@ -14,12 +14,15 @@ namespace Hollowlight.Content.Chapters;
 // with the service lift to the surface.
 public static partial class Chapter3Level
 {
-    public const float CageSize = 22f, CageHeight = 10f, EmitterRadius = 8.5f, ClampRadius = 2.4f, ClampHeight = 2.2f;
+    public const float CageSize = 22f, CageHeight = 10f, EmitterRadius = 8.5f, ClampRadius = 2.4f, ClampHeight = 1.45f;
     public const float LiftRise = 40f, LiftSpeed = 3f;
 
     /// <summary>The numerals that pair each emitter with its clamp, and their colours (shape and colour both tell).</summary>
     public static readonly string[] Numerals = ["I", "II", "III", "IV"];
     public static readonly Rgba[] ClampColours = [Rgba.FromHex("#ff5050"), Rgba.FromHex("#50ff80"), Rgba.FromHex("#50a0ff"), Rgba.FromHex("#ffd040")];
+
+    /// <summary>The name of the maze's beam gate <paramref name="i"/> (0 nearest the mouth).</summary>
+    public static string BeamGate(int i) => "BeamGate" + i;
 
     private static void BuildCage(Chapter3Parts parts)
     {
@@ -36,6 +39,7 @@ public static partial class Chapter3Level
             var centre = maze.Frame.ToWorld(0f, 2.2f, z);
             var gate = MechanismKit.SweepingLaser(centre, 3.8f, maze.Frame.Direction(Vector3.UnitX), 2.4f, 1.2f, Direction.Y);
             gate.Transform.SetParent(level.Root.Transform, true);
+            gate.GameObject.Name = BeamGate(i);
             for (int side = -1; side <= 1; side += 2)
                 maze.Box(p.Metal, new Vector3(side * 1.95f - 0.05f, 0f, z - 0.15f), new Vector3(side * 1.95f + 0.05f, 4f, z + 0.15f));
             maze.Lamp("Beam glow " + i, new Vector3(0f, 3.6f, z - 0.8f), Palette.EmergencyRed, 0.6f, 4.5f);
@@ -80,7 +84,9 @@ public static partial class Chapter3Level
             emitter.success.AddListener(() => parts.Script?.StartShootingLaser(id));
             parts.Registry.laserGuns.Add(emitter);
             var colour = p.Glow(ClampColours[i], "Clamp " + Numerals[i]);
-            cage.Box(p.Metal, eat + new Vector3(-0.3f, -ClampHeight, -0.3f), eat + new Vector3(0.3f, -0.15f, 0.3f), solid: true);
+            // A slim column with a base plate: nothing wide under the housing to hide it from the player's eye.
+            cage.Box(p.Metal, eat + new Vector3(-0.35f, -ClampHeight, -0.35f), eat + new Vector3(0.35f, -ClampHeight + 0.12f, 0.35f), solid: true);
+            cage.Box(p.Metal, eat + new Vector3(-0.07f, -ClampHeight, -0.07f), eat + new Vector3(0.07f, -0.13f, 0.07f), solid: true);
             var ring = Piece(emitter.Transform, "Numeral ring", Cylinder, colour, new Vector3(0f, 0.2f, -0.12f), new Vector3(0.26f, 0.02f, 0.26f));
             ring.CastShadows = false;
             Sign(cage, "Emitter numeral " + i, Numerals[i], eat + new Vector3(0f, 0.75f, 0f), ea, 0.32f, ClampColours[i]);
@@ -88,6 +94,11 @@ public static partial class Chapter3Level
             float ca = (ea + 135f) * Quaternions.Deg2Rad;
             var cat = new Vector3(MathF.Sin(ca) * ClampRadius, ClampHeight, MathF.Cos(ca) * ClampRadius);
             cage.Box(steel, new Vector3(cat.X - 0.1f, 0.4f, cat.Z - 0.1f), new Vector3(cat.X + 0.1f, ClampHeight - 0.25f, cat.Z + 0.1f), solid: true);
+            // The clamp's jaw: a plate just behind the receiver, square to its emitter's beam, that the crosshair rests
+            // on (the receiver itself is only a volume the beam stops in), so aiming at the clamp lays the beam on it.
+            var toClamp = Vector3.Normalize(new Vector3(cat.X - eat.X, 0f, cat.Z - eat.Z));
+            float jawYaw = MathF.Atan2(toClamp.X, toClamp.Z) * Quaternions.Rad2Deg;
+            cage.BoxTurned(p.Variant(p.Metal, "Clamp jaw " + Numerals[i], ClampColours[i] * 0.35f, 0.5f), cat + toClamp * 0.3f, new Vector3(0.55f, 0.55f, 0.08f), jawYaw, solid: true);
             var receiver = LockVisuals.LaserReceiver("Clamp" + i, cage.Frame.ToWorld(cat), i, level.Root.Transform);
             receiver.done.AddListener(() => parts.Script?.ShootLaser(1));
             receiver.defeat.AddListener(() => parts.Script?.ShootLaser(-1));

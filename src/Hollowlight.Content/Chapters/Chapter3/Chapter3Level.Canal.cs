@@ -89,6 +89,20 @@ public static partial class Chapter3Level
         nav.min = new Vector3(-hw + 0.3f, WaterY, -WaterHalf + 1.6f);
         nav.max = new Vector3(hw - 0.3f, WaterY, WaterHalf - 1.6f);
 
+        // The ride's barrier across the quay's edge (outside the rooms, so the walkable area is baked without it): it
+        // opens when the jester calls all aboard (step 8), so nobody sails before the ride has been announced (the
+        // boat's landing enters step 9, which step 7's advance would otherwise push on to 10).
+        var barrier = new GameObject("RideBarrier", level.Root.Transform);
+        barrier.Transform.SetPositionAndRotation(canal.Frame.ToWorld(0f, 0f, -WaterHalf - 0.35f), canal.Frame.Rotation);
+        var bar = p.Variant(p.Hazard, "Ride barrier", Rgba.FromHex("#c8b040"), 0.6f);
+        for (int side = -1; side <= 1; side += 2)
+            Piece(barrier.Transform, "Post", Cube, p.Metal, new Vector3(side * (hw - 0.2f), 0.55f, 0f), new Vector3(0.12f, 1.1f, 0.12f));
+        Piece(barrier.Transform, "Bar", Cube, bar, new Vector3(0f, 1.0f, 0f), new Vector3(CanalWidth - 0.4f, 0.08f, 0.06f));
+        Piece(barrier.Transform, "Bar low", Cube, bar, new Vector3(0f, 0.55f, 0f), new Vector3(CanalWidth - 0.4f, 0.06f, 0.05f));
+        barrier.AddComponent<BoxCollider>().Size = new Vector3(CanalWidth, 2.4f, 0.2f);
+        barrier.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 1.2f, 0f);
+        parts.Pieces["RideBarrier"] = barrier.Transform;
+
         Gate(parts, canal, 2, -19.2f, CanalWidth);
         canal.Anchor(Respawn(2), 0f, 0f, -18.3f, 0f);
     }

@@ -17,6 +17,10 @@ public static partial class Chapter3Level
 
     public const float PlankSize = 1.6f, ShaftEntry = 4f, ShaftExit = 10f;
 
+    /// <summary>Anchors on the top middle of plank <paramref name="i"/> and of the exit ledge (the climb's landings).</summary>
+    public static string Plank(int i) => "C3.Plank" + i;
+    public const string ShaftTop = "C3.ShaftTop";
+
     private static void BuildClimb(Chapter3Parts parts)
     {
         var level = parts.Level;
@@ -41,6 +45,7 @@ public static partial class Chapter3Level
             var (x, top, z) = Planks[i];
             float h = PlankSize * 0.5f;
             Deck(shaft, plank, pole, new Vector3(x - h, top, z - h), new Vector3(x + h, top, z + h));
+            shaft.Anchor(Plank(i), x, top, z);
             if (i % 2 == 1)
             {
                 shaft.Lamp("Work lamp " + i, new Vector3(x, top + 1.6f, z), Palette.Sodium, 1.1f, 7f);
@@ -51,6 +56,7 @@ public static partial class Chapter3Level
         shaft.Box(p.Hazard, new Vector3(-0.2f, 7.6f, 4.8f), new Vector3(-0.05f, 7.61f, 6.4f));
         shaft.Box(p.Hazard, new Vector3(-1.75f, 8.2f, 4.8f), new Vector3(-1.6f, 8.21f, 6.4f));
         Deck(shaft, plank, pole, new Vector3(-7f, ShaftExit, -3.8f), new Vector3(-4f, ShaftExit, -1.2f));
+        shaft.Anchor(ShaftTop, -5.2f, ShaftExit, -2.5f);
         // Broken boards hanging off the walls, for the look of a scaffold that was once whole.
         for (int i = 0; i < 6; i++)
         {

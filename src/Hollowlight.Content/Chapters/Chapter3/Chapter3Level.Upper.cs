@@ -36,6 +36,17 @@ public static partial class Chapter3Level
         for (int i = 0; i < 5; i++)
         {
             float z = -3.2f + i * 0.95f;
+            if (i == 2)
+            {
+                // The open one is a shell: back, sides, top and a shelf, with room inside for the fuse.
+                gallery.Box(p.Locker, new Vector3(-6f, 0f, z - 0.44f), new Vector3(-5.94f, 1.95f, z + 0.44f), solid: true);
+                gallery.Box(p.Locker, new Vector3(-6f, 0f, z - 0.44f), new Vector3(-5.45f, 1.95f, z - 0.4f), solid: true);
+                gallery.Box(p.Locker, new Vector3(-6f, 0f, z + 0.4f), new Vector3(-5.45f, 1.95f, z + 0.44f), solid: true);
+                gallery.Box(p.Locker, new Vector3(-6f, 1.89f, z - 0.44f), new Vector3(-5.45f, 1.95f, z + 0.44f), solid: true);
+                gallery.Box(p.Metal, new Vector3(-5.94f, 0.96f, z - 0.4f), new Vector3(-5.47f, 1f, z + 0.4f), solid: true);
+                gallery.Box(p.Metal, new Vector3(-5.94f, 0f, z - 0.4f), new Vector3(-5.47f, 0.3f, z + 0.4f), solid: true);
+                continue;
+            }
             gallery.Box(p.Locker, new Vector3(-6f, 0f, z - 0.44f), new Vector3(-5.45f, 1.95f, z + 0.44f), solid: true);
             gallery.Box(p.Trim, new Vector3(-5.46f, 1.2f, z - 0.3f), new Vector3(-5.44f, 1.5f, z - 0.25f));
         }

@@ -105,6 +105,8 @@ public static partial class Chapter3Level
         watch.chapter = script;
         parts.Watch = watch;
         var card = parts.Piece<Hollowlight.Game.Items.Key>("Card");
+        var barrier = parts.Piece<Transform>("RideBarrier").GameObject;
+        watch.At(8, () => barrier.SetActive(false));
         watch.At(13, () => parts.Jester?.SetPosition(JesterBackstage));
         watch.At(19, () => card.GameObject.SetActive(true));
         // The fuse box is armed from the start; the winch waits for the fuses.
