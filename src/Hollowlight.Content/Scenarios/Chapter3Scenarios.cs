@@ -63,7 +63,7 @@ public static class Chapter3Scenarios
         Midway(s, v);
         Maze(s, v);
         Cage(s);
-        Lift(s);
+        Lift(s, hasty: v == Variant.EveryHint);
         return s;
     }
 
@@ -77,16 +77,23 @@ public static class Chapter3Scenarios
     {
         s.WaitForStep(1, timeout: 30f).WaitForControl();
         // The first offer picks the fuses and the handle up for the player: a hint-taker waits for it.
-        if (v == Variant.EveryHint) s.WaitUntil("the hint has found the fuses and the handle", c => Taken(c, "Fuse A") && Taken(c, "Fuse B") && Taken(c, "Lever handle"), timeout: 60f);
+        if (v == Variant.EveryHint)
+        {
+            var a = Taken("Fuse A"); var b = Taken("Fuse B"); var h = Taken("Lever handle");
+            s.WaitUntil("the hint has found the fuses and the handle", c => a(c) && b(c) && h(c), timeout: 60f);
+        }
         foreach (var item in new[] { "Fuse A", "Fuse B", "Lever handle" })
-            s.Unless($"{item} is in hand", c => Taken(c, item), x => x
+        {
+            var taken = Taken(item);
+            s.Unless($"{item} is in hand", taken, x => x
                 .WalkTo(item, within: 1.0f)
                 .LookAt(item)
                 .Press(InputActions.PickUp)
-                .WaitUntil($"{item} is taken", c => Taken(c, item), 5f));
+                .WaitUntil($"{item} is taken", taken, 5f));
+        }
         Use(s, "FuseBox", "the fuse box has power");
         Use(s, "Winch", "the winch has opened the gate");
-        s.WaitUntil("the gate is open", c => c.Find<Hollowlight.Game.Environment.Door>("PumpGate") is { ClosesDoorway: false }, 10f)
+        s.WaitUntil("the gate is open", Scenario.Watch<Hollowlight.Game.Environment.Door>("PumpGate", d => !d.ClosesDoorway), 10f)
             .WalkUntil("WalkwayTrigger", "the walkway has given way", AtStep(2))
             .WaitForStep(3, timeout: 15f)
             .WaitForControl();
@@ -98,7 +105,7 @@ public static class Chapter3Scenarios
             .WaitForStep(5, timeout: 30f)
             .WaitForControl();
         if (v == Variant.DeathAtEachHazard)
-            DieAndRevive(s, "walk off the near ledge into the chasm", x => x.WalkUntil(Off(Wing.Respawn(1), new Vector3(3f, 0f, 14f)), "the player has fallen to death", Dead, within: 0.2f, timeout: 30f), 1);
+            DieAndRevive(s, "walk off the near ledge into the chasm", x => Fall(x, Off(Wing.Respawn(1), new Vector3(3f, 0f, 14f)), "the chasm"), 1);
         s.WalkTo("Bridge wheel right", within: 1.2f)
             .LookAt("Bridge wheel right")
             .Press(InputActions.PickUp)
@@ -126,12 +133,12 @@ public static class Chapter3Scenarios
     {
         s.WalkUntil("ClimbStart", "the climb has begun", AtStep(10), within: 0.2f);
         if (v == Variant.DeathAtEachHazard)
-            DieAndRevive(s, "step off the entry ledge into the pit", x => x.WalkUntil(Off(Wing.Respawn(3), new Vector3(-1f, 0f, 3.5f)), "the pit has taken the player", Dead, within: 0.2f, timeout: 20f), 3);
+            DieAndRevive(s, "step off the entry ledge into the pit", x => Fall(x, Off(Wing.Respawn(3), new Vector3(-1f, 0f, 3.5f)), "the pit"), 3);
         // The long-jump offer of the climb's foot: a hint-taker waits for it.
         if (v == Variant.EveryHint) s.WaitUntil("the long jumps of the hint are on", c => c.Pawn.Player?.playerController is { multiplier: > 1.9f }, timeout: 60f);
         for (int i = 0; i < Wing.Planks.Length; i++) s.LeapTo(Wing.Plank(i));
         s.LeapTo(Wing.ShaftTop, halfSize: 1.2f)
-            .WaitUntil("the climb is over", c => c.Find<OnceTrigger>("ClimbEnd") is { Fired: true }, 5f);
+            .WaitUntil("the climb is over", Fired("ClimbEnd"), 5f);
     }
 
     private static void Midway(Scenario s, Variant v)
@@ -150,23 +157,24 @@ public static class Chapter3Scenarios
 
     private static void Maze(Scenario s, Variant v)
     {
-        s.WaitUntil("the prize door is open", c => c.Find<Hollowlight.Game.Environment.Door>("PrizeDoor") is { ClosesDoorway: false }, 10f)
+        s.WaitUntil("the prize door is open", Scenario.Watch<Hollowlight.Game.Environment.Door>("PrizeDoor", d => !d.ClosesDoorway), 10f)
             .WalkTo(Wing.Respawn(4), within: 0.5f);
         for (int i = 0; i < 3; i++)
         {
             int gate = i;
             string name = Wing.BeamGate(gate);
+            var height = BeamHeight(name);
             if (v == Variant.DeathAtEachHazard && gate == 0)
             {
                 DieAndRevive(s, "walk into the first beam gate at its lowest", x => x
-                    .WalkTo(Off(name, new Vector3(0f, 0f, -1.4f), alongMaze: true), within: 0.3f)
-                    .WaitUntil("the beam is low", c => BeamHeight(c, name) < 1.4f, 10f)
-                    .WalkUntil(Off(name, new Vector3(0f, 0f, 1.6f), alongMaze: true), "the beam has cut the player down", Dead, within: 0.1f, timeout: 10f), 4);
+                    .WalkTo(AlongMaze(name, -1.4f), within: 0.3f)
+                    .WaitUntil("the beam is low", c => height(c) < 1.4f, 10f)
+                    .WalkUntil(AlongMaze(name, 1.6f), "the beam has cut the player down", Dead, within: 0.1f, timeout: 10f), 4);
                 s.WalkTo(Wing.Respawn(4), within: 0.5f);
             }
-            s.WalkTo(Off(name, new Vector3(0f, 0f, -1.3f), alongMaze: true), within: 0.3f)
-                .WaitUntil($"beam gate {gate} is at its highest", c => BeamHeight(c, name) > 3.1f, 10f)
-                .SprintTo(Off(name, new Vector3(0f, 0f, 1.3f), alongMaze: true), within: 0.3f, timeout: 5f);
+            s.WalkTo(AlongMaze(name, -1.3f), within: 0.3f)
+                .WaitUntil($"beam gate {gate} is at its highest", c => height(c) > 3.1f, 10f)
+                .SprintTo(AlongMaze(name, 1.3f), within: 0.3f, timeout: 5f);
         }
     }
 
@@ -187,27 +195,30 @@ public static class Chapter3Scenarios
                 .LookAt(emitter + "/Collider")
                 .Press(InputActions.PickUp)
                 .WaitUntil($"emitter {id} is in hand", c => Script(c) is { Station: Hollowlight.Content.Chapters.Chapter3.GunStation.AtEmitter }, 5f)
-                .Aim($"turn emitter {id}'s beam onto clamp {id}", c => c.Find(clamp), null, c => c.Find<LaserLock>(clamp) is { isdone: true }, timeout: 20f)
+                .Aim($"turn emitter {id}'s beam onto clamp {id}", c => c.Find(clamp), null, Scenario.Watch<LaserLock>(clamp, l => l.isdone), timeout: 20f)
                 .Press(InputActions.Leave)
                 .WaitUntil($"emitter {id} is let go", c => Script(c) is { Station: Hollowlight.Content.Chapters.Chapter3.GunStation.Free }, 5f);
         }
         s.WaitUntil("the figure is free (step 19)", AtStep(19), 5f, ClampsLit)
-            .WaitUntil("the card lies on the platform", c => c.Find("Staff card") is { ActiveInHierarchy: true }, 5f)
+            .WaitUntil("the card lies on the platform", Scenario.Watch<GameObject>("Staff card", g => g.ActiveInHierarchy), 5f)
             .WalkTo("Staff card", within: 1.0f)
             .LookAt("Staff card")
             .Press(InputActions.PickUp)
-            .WaitUntil("the card is taken", c => Taken(c, "Staff card"), 5f)
+            .WaitUntil("the card is taken", Taken("Staff card"), 5f)
             .WaitForStep(20, timeout: 20f);
         Use(s, "CardLock0", "the card has opened the lift hall");
     }
 
-    private static void Lift(Scenario s)
+    // A player who hears the farewell out before stepping into the cabin, or (hasty) walks in at once: the script's
+    // step 23 and the cabin's report come in either order.
+    private static void Lift(Scenario s, bool hasty)
     {
         s.WaitForStep(21, timeout: 5f)
-            .WalkUntil("HallTrigger", "the farewell begins", AtStep(22), within: 0.2f)
-            .WalkUntil("LiftTrigger", "the player stands in the cabin", c => c.Find<OnceTrigger>("LiftTrigger") is { Fired: true }, within: 0.1f)
+            .WalkUntil("HallTrigger", "the farewell begins", AtStep(22), within: 0.2f);
+        if (!hasty) s.WaitForStep(23, timeout: 15f);
+        s.WalkUntil("LiftTrigger", "the player stands in the cabin", Fired("LiftTrigger"), within: 0.1f)
             .WaitForStep(24, timeout: 20f)
-            .WaitUntil("the end of the game is shown", c => c.Find(HudNames.EndPanel) is { ActiveInHierarchy: true }, 30f);
+            .WaitUntil("the end of the game is shown", Scenario.Watch<GameObject>(HudNames.EndPanel, g => g.ActiveInHierarchy), 30f);
     }
 
     // A player who presses GO and then hesitates: the boat sails on into red and the Giggler takes the player.
@@ -234,7 +245,7 @@ public static class Chapter3Scenarios
     // ----- pieces -----
 
     private static void Board(Scenario s)
-        => s.WalkUntil("Boat", "the player is aboard", c => c.Find<OnceTrigger>("Boarding") is { Fired: true }, within: 0.1f)
+        => s.WalkUntil("Boat", "the player is aboard", Fired("Boarding"), within: 0.1f)
             .WaitUntil("the boat's panel is up", c => UIManager.ins?.inputControl?.boatControl is { ActiveInHierarchy: true } && c.Pawn.CanControl, 10f);
 
     private static KeyRef? SailOnGreen(ScenarioContext c)
@@ -261,7 +272,16 @@ public static class Chapter3Scenarios
     private static void Use(Scenario s, string name, string done)
         => s.WalkTo(name, within: 1.3f)
             .LookAt(name)
-            .PressUntil(InputActions.PickUp, done, c => c.Find<CardLock>(name) is { IsOpen: true }, interval: 1f, timeout: 10f);
+            .PressUntil(InputActions.PickUp, done, Scenario.Watch<CardLock>(name, l => l.IsOpen), interval: 1f, timeout: 10f);
+
+    /// <summary>Walks over the edge toward <paramref name="into"/> and falls until the deadly depth takes the player.</summary>
+    private static void Fall(Scenario s, TargetRef into, string where)
+    {
+        float top = 0f;
+        s.WaitUntil("the player stands on the edge's side", c => { top = c.Pawn.Position.Y; return true; }, 1f)
+            .WalkUntil(into, $"the player falls into {where}", c => c.Pawn.Position.Y < top - 1.5f || Dead(c), within: 0.05f, timeout: 30f)
+            .WaitUntil($"{where} has taken the player", Dead, 10f);
+    }
 
     /// <summary>The death the writer asks for, then the revive through the death panel and the card: back at respawn point <paramref name="respawn"/>.</summary>
     private static void DieAndRevive(Scenario s, string how, Action<Scenario> die, int respawn)
@@ -288,23 +308,43 @@ public static class Chapter3Scenarios
         return best;
     }
 
-    /// <summary>A point beside a named target: <paramref name="offset"/> in its own frame (the maze's, for a beam gate).</summary>
-    private static TargetRef Off(string name, Vector3 offset, bool alongMaze = false)
+    /// <summary>A point at a world offset from a named target.</summary>
+    private static TargetRef Off(string name, Vector3 offset)
         => TargetRef.Computed($"{ScenarioText.Point(offset)} from {name}", c =>
         {
             if (!c.Targets.TryResolve(name, out var t, out var problem)) throw new InvalidOperationException(problem);
-            var frame = alongMaze && c.Targets.TryResolve(Wing.Respawn(4), out var mouth, out _) ? mouth.Object?.Transform : t.Object?.Transform;
-            var rotation = frame is null ? Quaternion.Identity : Quaternions.Euler(0f, frame.EulerAngles.Y, 0f);
-            return t.Position + Vector3.Transform(offset, rotation);
+            return t.Position + offset;
         });
 
-    private static float BeamHeight(ScenarioContext c, string gate)
-        => c.Find<LaserMove>(gate) is { laser: { } beam } ? beam.Position.Y - (c.Pawn.Player?.Transform.Position.Y ?? 0f) : 0f;
+    /// <summary>A point beside a beam gate, <paramref name="along"/> metres further down the maze (negative: before it).</summary>
+    private static TargetRef AlongMaze(string gate, float along)
+        => TargetRef.Computed($"{ScenarioText.Metres(along)} along the maze from {gate}", c =>
+        {
+            if (!c.Targets.TryResolve(gate, out var t, out var problem)) throw new InvalidOperationException(problem);
+            // The maze mouth's anchor faces down the maze.
+            float yaw = c.Targets.TryResolve(Wing.Respawn(4), out var mouth, out _) && mouth.Yaw is { } y ? y : 0f;
+            var forward = Vector3.Transform(Vector3.UnitZ, Quaternions.Euler(0f, yaw, 0f));
+            return new Vector3(t.Position.X, c.Pawn.Position.Y, t.Position.Z) + forward * along;
+        });
+
+    /// <summary>How high beam gate <paramref name="gate"/> runs above the player's feet now (found once).</summary>
+    private static Func<ScenarioContext, float> BeamHeight(string gate)
+    {
+        LaserMove? found = null;
+        return c =>
+        {
+            if (!EngineObject.Alive(found)) found = c.Find<LaserMove>(gate);
+            return found is { laser: { } beam } ? beam.Position.Y - (c.Pawn.Player?.Transform.Position.Y ?? 0f) : 0f;
+        };
+    }
 
     private static bool BackAt(ScenarioContext c, string anchor)
         => c.Targets.TryResolve(anchor, out var t, out _) && c.Pawn.FlatDistanceTo(t.Position) < 0.6f;
 
-    private static bool Taken(ScenarioContext c, string item) => c.Find(item) is null or { ActiveSelf: false };
+    // Found once, as the conditions are asked every frame.
+    private static Func<ScenarioContext, bool> Taken(string item) => Scenario.Watch<GameObject>(item, g => !g.ActiveSelf);
+
+    private static Func<ScenarioContext, bool> Fired(string trigger) => Scenario.Watch<OnceTrigger>(trigger, t => t.Fired);
 
     private static Func<ScenarioContext, bool> AtStep(int step) => c => Script(c) is { } script && script.step >= step;
 

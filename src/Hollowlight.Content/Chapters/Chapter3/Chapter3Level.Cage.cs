@@ -24,6 +24,9 @@ public static partial class Chapter3Level
     /// <summary>The name of the maze's beam gate <paramref name="i"/> (0 nearest the mouth).</summary>
     public static string BeamGate(int i) => "BeamGate" + i;
 
+    /// <summary>The anchor past the last beam gate, at the cage's door.</summary>
+    public const string MazeEnd = "C3.MazeEnd";
+
     private static void BuildCage(Chapter3Parts parts)
     {
         var level = parts.Level;
@@ -33,6 +36,7 @@ public static partial class Chapter3Level
         // ----- the maze: three beam gates rising and falling across the corridor -----
         Gate(parts, maze, 4, -7.6f, 4f);
         maze.Anchor(Respawn(4), 0f, 0f, -8.3f, 0f);
+        maze.Anchor(MazeEnd, 0f, 0f, 8.3f, 0f);
         for (int i = 0; i < 3; i++)
         {
             float z = -3f + i * 5f;

@@ -18,6 +18,9 @@ public static partial class Chapter3Level
     public const float BoatSpeed = 3f, GreenSeconds = 4f, YellowSeconds = 1.5f, RedSeconds = 3f;
     public static readonly Vector3 BoatDock = new(0f, WaterY, -12.4f), BoatLanding = new(0f, WaterY, 12.4f);
 
+    /// <summary>The landing quay's anchor, where the boat puts the player off.</summary>
+    public const string CanalLanding = "C3.CanalLanding";
+
     private static void BuildCanal(Chapter3Parts parts)
     {
         var level = parts.Level;
@@ -40,6 +43,9 @@ public static partial class Chapter3Level
         canal.Box(p.Hazard, new Vector3(-hw, 0f, WaterHalf), new Vector3(hw, 0.01f, WaterHalf + 0.2f));
         canal.Box(p.Concrete, new Vector3(-hw, -1.6f, -WaterHalf - 0.2f), new Vector3(hw, -0.02f, -WaterHalf), solid: true);
         canal.Box(p.Concrete, new Vector3(-hw, -1.6f, WaterHalf), new Vector3(hw, -0.02f, WaterHalf + 0.2f), solid: true);
+        // Deep enough to drown in: the Giggler's water. A body that goes in sinks past where a jump could climb the
+        // quay again, so the water kills (and the revive puts the player back on the dock with the boat).
+        DeadZone(canal, "CanalDeath", new Vector3(-hw, -2.2f, -WaterHalf), new Vector3(hw, WaterY - 0.35f, WaterHalf));
         // The glints drift in the canal's own frame (the surface wraps them at ±15 m along it).
         var surfaceGo = new GameObject("Water", level.Root.Transform);
         surfaceGo.Transform.SetPositionAndRotation(canal.Frame.Origin, canal.Frame.Rotation);
@@ -105,6 +111,7 @@ public static partial class Chapter3Level
 
         Gate(parts, canal, 2, -19.2f, CanalWidth);
         canal.Anchor(Respawn(2), 0f, 0f, -18.3f, 0f);
+        canal.Anchor(CanalLanding, 0f, 0f, WaterHalf + 2f, 0f);
     }
 
     private static TrafficLightSystem BuildSignal(Chapter3Parts parts, KitRoom canal)

@@ -19,7 +19,7 @@ public static partial class Chapter3Level
 
     /// <summary>Anchors on the top middle of plank <paramref name="i"/> and of the exit ledge (the climb's landings).</summary>
     public static string Plank(int i) => "C3.Plank" + i;
-    public const string ShaftTop = "C3.ShaftTop";
+    public const string ShaftTop = "C3.ShaftTop", BulbCorridor = "C3.BulbCorridor";
 
     private static void BuildClimb(Chapter3Parts parts)
     {
@@ -89,6 +89,7 @@ public static partial class Chapter3Level
         corridor.Lamp("Bulbs warm", new Vector3(0f, 2.6f, -6f), Rgba.FromHex("#ffc080"), 0.7f, 7f);
         corridor.Lamp("Bulbs cold", new Vector3(0f, 2.6f, 2f), Rgba.FromHex("#a0c8ff"), 0.6f, 7f);
         corridor.Lamp("Bulbs end", new Vector3(0f, 2.6f, 8.5f), Rgba.FromHex("#ff80c0"), 0.7f, 7f);
+        corridor.Anchor(BulbCorridor, 0f, 0f, 0f, 0f);
         corridor.WallQuad("Midway poster", Side.East, 2f, 1.6f, new Vector2(0.9f, 1.2f), p.Poster);
         corridor.WallQuad("Midway poster 2", Side.West, -4f, 1.6f, new Vector2(0.9f, 1.2f), p.Poster);
     }
