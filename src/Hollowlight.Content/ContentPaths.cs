@@ -22,5 +22,11 @@ public static class ContentPaths
     public static string Audio => Path.Combine(Root, "Audio");
 
     /// <summary>The voice clips of one locale's recording, one file per conversation key.</summary>
-    public static string Voice(string locale) => Path.Combine(Audio, "Voice", locale);
+    public static string Voice(string locale) => Path.Combine(VoiceRoot, locale);
+
+    /// <summary>One folder per locale's recording.</summary>
+    public static string VoiceRoot => Path.Combine(Audio, "Voice");
+
+    /// <summary>The recording a line falls back to when the selected language has no clip of it.</summary>
+    public const string VoiceFallback = "en";
 }

@@ -6,7 +6,12 @@ using RlColor = Raylib_cs.Color;
 
 namespace Hollowlight.Engine.Raylib;
 
-/// <summary>A world text's image: drawn once into a render texture whenever the text changes, then shown as a lit quad.</summary>
+/// <summary>
+/// A world text's image: drawn once into a render texture whenever the text changes, then shown as a lit quad. The
+/// image keeps a full chain of smaller copies (mipmaps), so a sign far away or at a low 3D render scale is drawn
+/// from a copy of about its on-screen size: smooth letters, never the broken, stair-stepped ones a large image
+/// sampled at a few pixels gives.
+/// </summary>
 internal sealed class TextImage
 {
     public RenderTexture2D Target;
@@ -18,7 +23,12 @@ internal sealed class TextImage
 
 public sealed unsafe partial class ForwardRenderer
 {
+    // The font atlas's own size: its glyphs land in the image pixel for pixel.
     private const float TextPixelsPerLine = FontSet.BaseSize;
+
+    // rlgl's texture parameter for the mipmap LOD bias, in hundredths: a little toward the sharper copy.
+    private const int MipmapBiasParameter = 0x4000;
+    private const int MipmapBias = -40;
 
     private void RefreshTexts(RenderWorld world)
     {
@@ -50,7 +60,6 @@ public sealed unsafe partial class ForwardRenderer
         int h = Math.Min(4096, (int)MathF.Ceiling(lineH * lines.Length) + pad * 2);
         if (text.Length == 0) { img.Width = 0; return; }
         img.Target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
-        Raylib_cs.Raylib.SetTextureFilter(img.Target.Texture, TextureFilter.Bilinear);
         var col = ToColor(t.Color);
         Raylib_cs.Raylib.BeginTextureMode(img.Target);
         // Transparent in the text's own colour, so bilinear edges do not pick up a dark fringe.
@@ -66,6 +75,9 @@ public sealed unsafe partial class ForwardRenderer
             _fonts.Draw(lines[i], new Vector2(x, pad + i * lineH), px, col);
         }
         Raylib_cs.Raylib.EndTextureMode();
+        Raylib_cs.Raylib.GenTextureMipmaps(ref img.Target.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(img.Target.Texture, img.Target.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        if (img.Target.Texture.Mipmaps > 1) Rlgl.TextureParameters(img.Target.Texture.Id, MipmapBiasParameter, MipmapBias);
         img.Width = w; img.Height = h;
         float unit = t.CharacterSize / lineH;
         img.WorldWidth = w * unit;

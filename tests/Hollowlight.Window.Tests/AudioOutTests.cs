@@ -44,6 +44,50 @@ public sealed class AudioOutTests
         Assert.True(w.Rms(0, w.Left.Length) > 0.005, $"The Sandbox mix is silent (RMS {w.Rms(0, w.Left.Length):0.0000}).");
     }
 
+    /// <summary>The limiter holds every output sample to this; a mix that reaches it has been squashed.</summary>
+    private const float LimiterCeiling = Hollowlight.Engine.Audio.SoftwareMixer.LimiterCeiling;
+
+    // The busiest moment of each scene we have, played headless: a chase that ends in a kill (sting, scream, steps,
+    // chase music, the death toll), the test chapter's spoken lines over music and effects, the laser death of the
+    // revive check, the deep wing's opening minute (its fall, the waking and the first lines), and a first start from
+    // the consent dialog through the loading screen into the menu.
+    [Theory]
+    [InlineData("CreatureLab", 2400, "1.0 key tap C")]
+    [InlineData("TestChapter", 2400, "")]
+    [InlineData("Chapter3", 3600, "")]
+    [InlineData("ReviveCheck", 900, "1.0 key down W|8.0 key up W")]
+    [InlineData(AppRunner.DefaultScene, 1500, "0.5 key tap Enter|11.5 key tap Escape")]
+    public void The_busiest_moment_of_each_scene_peaks_under_the_limiter(string scene, int frames, string keys)
+    {
+        var dir = AppRunner.NewDataDir();
+        var wav = Path.Combine(dir, "mix.wav");
+        var args = new List<string> { "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--audio-out", wav };
+        args.InsertRange(0, scene == AppRunner.DefaultScene ? [scene] : ["--scene", scene]);
+        if (keys.Length > 0)
+        {
+            var script = Path.Combine(dir, "keys.txt");
+            File.WriteAllLines(script, keys.Split('|'));
+            args.AddRange(["--input-script", script]);
+        }
+        if (scene != AppRunner.DefaultScene)
+            File.WriteAllText(Path.Combine(dir, "native_prefs.json"), "{ \"IABTCF_AddtlConsent\": \"2~2878.4131.4703~dv.9\" }");
+        var run = AppRunner.Run(null, [.. args], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+
+        var w = Wav.Load(wav);
+        float peak = 0f;
+        int atCeiling = 0;
+        for (int i = 0; i < w.Left.Length; i++)
+        {
+            float m = MathF.Max(MathF.Abs(w.Left[i]), MathF.Abs(w.Right[i]));
+            peak = MathF.Max(peak, m);
+            if (m >= LimiterCeiling - 0.005f) atCeiling++;
+        }
+        Assert.True(peak > 0.05f, $"{scene}: the mix is all but silent (peak {peak:0.000}); nothing was measured.");
+        Assert.True(atCeiling == 0 && peak < LimiterCeiling - 0.02f,
+            $"{scene}: the mix peaks at {peak:0.000} ({20 * Math.Log10(peak):0.0} dBFS) with {atCeiling} samples at the limiter's ceiling {LimiterCeiling}.");
+    }
+
     private static void AssertTone(Wav w, double? seconds)
     {
         Assert.Equal(48000, w.SampleRate);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowlight.Content.PlayerLab;
 using Hollowlight.Content.Scenarios;
 
 namespace Hollowlight.Window.Tests;
@@ -38,5 +39,31 @@ public sealed class PlayerLabWindowTests
         double button = img.MeanLuma(985, 455, 1070, 510);
         Assert.True(card < 40, $"The key card is still drawn (luma {card:0.0} where it lay).");
         Assert.True(button < 30, $"The PICK UP button is still shown (luma {button:0.0}).");
+    }
+
+    [WindowFact]
+    public void The_drones_camera_sees_the_lab_not_the_drones_own_body()
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var script = Path.Combine(dir, "fly.txt");
+        var shot = Path.Combine(dir, "drone.png");
+        File.WriteAllLines(script, ["0.50 key tap Q"]);
+        var run = AppRunner.Run(display, ["--scene", PlayerLabScene.Name, "--frames", "90", "--input-script", script, "--screenshot", shot], dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("[ERR]", run.Output);
+
+        // The drone's lamp (a pale unlit block just in front of its camera) once covered the middle of the view, and
+        // its dark rotor discs the top corners. Now the middle holds only the dim lab: hardly a near-white pixel.
+        var img = PngImage.Load(shot);
+        int x0 = img.Width * 35 / 100, x1 = img.Width * 65 / 100, y0 = img.Height * 35 / 100, y1 = img.Height * 75 / 100;
+        int white = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++, all++)
+            {
+                int i = (y * img.Width + x) * 4;
+                if (img.Rgba[i] > 200 && img.Rgba[i + 1] > 215 && img.Rgba[i + 2] > 215) white++;
+            }
+        Assert.True(white < all / 200, $"{white} of {all} pixels in the middle of the drone's view are near white: part of the drone is in its own camera.");
     }
 }

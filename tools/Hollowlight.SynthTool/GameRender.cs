@@ -7,7 +7,8 @@ namespace Hollowlight.SynthTool;
 /// <summary>Writes every game sound under an Audio folder as OGG Vorbis (or WAV) and prints its levels as decoded back.</summary>
 internal static class GameRender
 {
-    public static int Run(string audioDir, bool wavOnly)
+    /// <summary>Renders every sound (or those whose path starts with <paramref name="only"/>) into <paramref name="audioDir"/>.</summary>
+    public static int Run(string audioDir, bool wavOnly, string? only = null)
     {
         string temp = Path.Combine(Path.GetTempPath(), "hollowlight-synth-" + Environment.ProcessId);
         Directory.CreateDirectory(temp);
@@ -16,6 +17,7 @@ internal static class GameRender
         {
             foreach (var (rel, rendered) in GameSounds.All())
             {
+                if (only is not null && !rel.StartsWith(only, StringComparison.Ordinal)) continue;
                 var clip = rendered;
                 string target = Path.Combine(audioDir, rel + (wavOnly ? ".wav" : ".ogg"));
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);

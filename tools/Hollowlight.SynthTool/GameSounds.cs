@@ -9,7 +9,7 @@ namespace Hollowlight.SynthTool;
 /// filters and the small reverb. Paths are relative to the content's Audio folder, without extension. Same code,
 /// same samples: the seeds are fixed.
 /// </summary>
-internal static class GameSounds
+internal static partial class GameSounds
 {
     public static IEnumerable<(string Path, AudioClip Clip)> All()
     {
@@ -61,6 +61,10 @@ internal static class GameSounds
         yield return ("Music/chase_pulse", ChasePulse());
         yield return ("Music/death_toll", DeathToll());
         yield return ("Music/musicbox", MusicBox());
+        yield return ("Music/intro_bed", IntroBed());
+        yield return ("Music/tension_room", TensionRoom());
+        yield return ("Music/jukebox_lounge", JukeboxLounge());
+        yield return ("Music/flooded_tunnels", FloodedTunnels());
     }
 
     // ----- interface -----

@@ -7,9 +7,12 @@ using Hollowlight.Engine.Audio.Synthesis;
 // mix through the whole engine path (sources, 3D, groups, mixer, WAV sink):
 //   dotnet run --project tools/Hollowlight.SynthTool -c Release -- OUTDIR
 // Renders the game's sounds and music and encodes them as OGG (oggenc -q 2) into the content's Audio folder:
-//   dotnet run --project tools/Hollowlight.SynthTool -c Release -- --game src/Hollowlight.Content/Audio [--wav]
+//   dotnet run --project tools/Hollowlight.SynthTool -c Release -- --game src/Hollowlight.Content/Audio [--wav] [--only Music/]
 if (args.Length >= 2 && args[0] == "--game")
-    return Hollowlight.SynthTool.GameRender.Run(args[1], wavOnly: args.Length > 2 && args[2] == "--wav");
+{
+    int only = Array.IndexOf(args, "--only");
+    return Hollowlight.SynthTool.GameRender.Run(args[1], wavOnly: args.Contains("--wav"), only: only > 0 && only + 1 < args.Length ? args[only + 1] : null);
+}
 if (args.Length != 1 || args[0].StartsWith('-'))
 {
     Console.Error.WriteLine("usage: Hollowlight.SynthTool OUTDIR   (writes door_creak, click, pickup_chime, low_drone and scene_mix .wav)");

@@ -24,6 +24,10 @@ internal static partial class VoiceTool
     /// </summary>
     internal sealed record Preset(Engine Engine, string Voice, int Speed, int Pitch, string[] Effects, float Gain = 0f);
 
+    // Treatments more than one voice shares (declared before the voices, which are made from them).
+    private static readonly string[] Lantern = ["highpass", "110", "chorus", "0.7", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "40", "50", "60", "100", "8", "-2"];
+    private static readonly string[] Horn = ["highpass", "420", "lowpass", "3200", "overdrive", "8", "12", "reverb", "65", "40", "90", "100", "20", "-1"];
+
     // Voices of the game. A cast file names a speaker; "speaker.locale" is taken before "speaker" itself.
     internal static readonly Dictionary<string, Preset> Presets = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -42,6 +46,19 @@ internal static partial class VoiceTool
         // The alien: a human voice under the pale skin, lowered and doubled, far off in the cage's echo.
         ["alien.en"] = new(Engine.Festival, "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "-260", "tempo", "0.95", "chorus", "0.6", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "55", "50", "85"]),
         ["alien.vi"] = new(Engine.Espeak, "vi+f2", 140, 45, ["pitch", "-260", "chorus", "0.6", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "55", "50", "85"]),
+
+        // The entrance wing. The Lamplighter: soft and slow, a little low, the slow chorus of its lantern's hum in a
+        // wide space. The resort's announcer: a robotic old recording through a horn speaker in a hall.
+        ["guide.en"] = new(Engine.Festival, "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "-180", "tempo", "-s", "0.93", .. Lantern]),
+        ["guide.vi"] = new(Engine.Espeak, "vi+f2", 138, 58, ["pitch", "-120", .. Lantern]),
+        ["announcer.en"] = new(Engine.Flite, "kal16", 0, 0, ["tempo", "-s", "0.95", .. Horn]),
+        ["announcer.vi"] = new(Engine.Espeak, "vi+m1", 150, 32, Horn),
+        // The show wing. The surgeon: a slow, low voice muffled by his mask, in a tiled room.
+        ["surgeon.en"] = new(Engine.Flite, "awb", 0, 0, ["pitch", "-260", "tempo", "0.94", "lowpass", "3600", "reverb", "35", "50", "60"]),
+        ["surgeon.vi"] = new(Engine.Espeak, "vi+m1", 128, 22, ["pitch", "-150", "lowpass", "3600", "reverb", "35", "50", "60"]),
+        // The ride attendant: a machine talking, far below a woman's voice, shivering through its speaker grille.
+        ["attendant.en"] = new(Engine.Festival, "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "-420", "tremolo", "28", "35", "flanger", "0", "2", "0", "71", "0.5", "sine", "reverb", "25"]),
+        ["attendant.vi"] = new(Engine.Espeak, "vi+f2", 135, 45, ["pitch", "-300", "tremolo", "28", "35", "flanger", "0", "2", "0", "71", "0.5", "sine", "reverb", "25"]),
     };
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
@@ -109,6 +126,7 @@ internal static partial class VoiceTool
         }
 
         Directory.CreateDirectory(outDir);
+        var spoken = new Dictionary<string, (string Speaker, string Text, double Length)>();
         string temp = Path.Combine(Path.GetTempPath(), "hollowlight-voice-" + Environment.ProcessId);
         Directory.CreateDirectory(temp);
         int failed = 0;
@@ -128,15 +146,47 @@ internal static partial class VoiceTool
                     failed++;
                     continue;
                 }
-                if (!Speak(line, temp, Path.Combine(outDir, line.Key + ".ogg"))) failed++;
+                string ogg = Path.Combine(outDir, line.Key + ".ogg");
+                if (!Speak(line, temp, ogg)) failed++;
+                else if (cast is not null) spoken[line.Key] = (line.Speaker, line.Text, Length(ogg));
             }
         }
         finally
         {
             try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
         }
+        if (cast is not null && spoken.Count > 0) WriteSpoken(cast, locale ?? "en", spoken);
         return failed == 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// Records what each clip of a cast says (CAST.LOCALE.spoken.json beside the cast file), merged with the record of
+    /// earlier runs: the chapter's tests compare it with the texts, so a line changed after its clip was spoken shows.
+    /// </summary>
+    private static void WriteSpoken(string cast, string locale, Dictionary<string, (string Speaker, string Text, double Length)> spoken)
+    {
+        string path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(cast))!, Path.GetFileNameWithoutExtension(cast) + "." + locale + ".spoken.json");
+        var record = new SortedDictionary<string, SpokenLine>(StringComparer.Ordinal);
+        if (File.Exists(path))
+        {
+            try
+            {
+                foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, SpokenLine>>(File.ReadAllText(path)) ?? []) record[k] = v;
+            }
+            catch (JsonException ex)
+            {
+                Console.Error.WriteLine($"{path}: {ex.Message}; it is written anew");
+            }
+        }
+        foreach (var (k, v) in spoken) record[k] = new SpokenLine(v.Speaker, v.Text, Math.Round(v.Length, 2));
+        var options = new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        File.WriteAllText(path, JsonSerializer.Serialize(record, options) + "\n");
+    }
+
+    private sealed record SpokenLine(string speaker, string text, double length);
+
+    private static double Length(string file)
+        => double.TryParse(Exec("soxi", ["-D", file])?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : double.NaN;
 
     /// <summary>One line to speak: its key, text, voice and, when known, the seconds its subtitle stays.</summary>
     internal sealed record Line(string Key, string Text, Preset Preset, double? Seconds = null, string Speaker = "");

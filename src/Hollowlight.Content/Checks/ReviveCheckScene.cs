@@ -117,7 +117,7 @@ public sealed class ReviveCheckChapter : ChapterManager
         }
         if (EngineObject.Alive(popUpChapter))
         {
-            popUpChapter!.SetPopUp(0, "H1", "CB2", "Callback0");
+            popUpChapter!.SetPopUp(0, "H7", "CB0", "Callback0");
             popUpChapter.Enabled = true;
         }
     }

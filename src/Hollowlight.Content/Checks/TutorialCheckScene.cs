@@ -86,7 +86,7 @@ public sealed class TutorialCheckChapter : ChapterManager, IChapterIndicator
     {
         base.Start();
         if (EngineObject.Alive(uiManager)) uiManager!.OnControl(false);
-        if (EngineObject.Alive(popUpChapter)) popUpChapter!.SetPopUp(0, "H1", "CB2", "Callback0");
+        if (EngineObject.Alive(popUpChapter)) popUpChapter!.SetPopUp(0, "H7", "CB0", "Callback0");
         CheckTutorial();
         StartCoroutine(RegainControl());
     }

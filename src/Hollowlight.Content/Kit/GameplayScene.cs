@@ -288,7 +288,7 @@ public sealed class GameplayScene
     private static void RegisterVoices(GameEngine engine, AssetLoader loader, ILogger log)
     {
         if (engine.GetService<VoiceRegistration>()?.Loader == loader) return;
-        VoiceClips.Register(loader, ContentPaths.Voice("en"), log);
+        VoiceClips.RegisterLocales(engine, loader, ContentPaths.VoiceRoot, ContentPaths.VoiceFallback, log);
         engine.SetService(new VoiceRegistration(loader));
     }
 

@@ -1,7 +1,3 @@
-using Hollowlight.Content.Checks;
-using Hollowlight.Content.MechanismLab;
-using Hollowlight.Content.PlayerLab;
-using Hollowlight.Content.TestChapter;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
@@ -11,9 +7,9 @@ namespace Hollowlight.Content.Menu;
 /// <summary>
 /// The chapters' content as the asset loader serves it: "Chapter1" to "Chapter3", each a template the gameplay
 /// scene's registry places into the scene by running the chapter's builder. A chapter is one line of
-/// <see cref="s_chapters"/>; until the real chapters land, each line is one of the test levels (the test chapter —
-/// after the tutorial hall on a first play —, the player hall, the mechanism hall), which bring their own player,
-/// HUD and audio through the gameplay start-up and use the gameplay scene's registry.
+/// <see cref="s_chapters"/>: the entrance wing (which runs the first-play tutorial itself), the show wing and the
+/// deep wing; each brings its own player, HUD and audio through the gameplay start-up and uses the gameplay scene's
+/// registry.
 /// </summary>
 public static class ChapterContent
 {
@@ -22,8 +18,8 @@ public static class ChapterContent
     // Chapter n is line n: point a line at the chapter's own builder (ChapterN's Build) when it lands.
     private static readonly SceneBuilder[] s_chapters =
     [
-        FirstPlayThenTestChapter,
-        PlayerLabScene.Build,
+        Chapters.Chapter1Scene.Build,
+        Chapters.Chapter2Scene.Build,
         Chapters.Chapter3Level.Build,
     ];
 
@@ -60,15 +56,6 @@ public static class ChapterContent
             loader.Register(KeyPrefix + n, _ => Task.FromResult(template));
         }
         engine.SetService(new Registration(loader));
-    }
-
-    // A first play opens chapter 1 with the tutorial hall; its end hands over to the chapter proper.
-    private static void FirstPlayThenTestChapter(GameEngine engine, Scene scene)
-    {
-        // Opened on its own (--scene Chapter1) there is no store yet to ask whether the tutorial was played.
-        Hollowlight.Content.Kit.GameplayScene.EnsurePreferences(engine);
-        if (Prefs.HasKey(Constant.isTutorial)) TestChapterScene.Build(engine, scene);
-        else TutorialCheckScene.Build(engine, scene);
     }
 
     private sealed record Registration(AssetLoader Loader);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hollowlight.Engine;
+using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Rendering;
+using Hollowlight.Game.Audio;
 using Hollowlight.Engine.UI;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Services;
@@ -25,6 +27,8 @@ public static class LoadingScreenScene
         MenuBackdrop.Build(engine, seed: 3);
 
         new GameObject("ManagerAds").AddComponent<ManagerAds>();
+        // The music-box theme starts here and plays on into the menu.
+        MenuMusic.Play(AudioClip.Load(Path.Combine(ContentPaths.Audio, "Music", MainMenuScene.ThemeFile), engine.CreateLogger(Name)), Name, MainMenuScene.Name);
 
         var canvas = MenuKit.Canvas("LoadingCanvas", 0);
         var root = canvas.Transform;

@@ -5,6 +5,7 @@ using Hollowlight.Engine.Animation;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Engine.UI;
+using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.UI;
@@ -20,6 +21,9 @@ public static class MainMenuScene
 {
     public const string Name = Constant.MainScene;
 
+    /// <summary>The music-box theme of the loading screen and the menu, and the intro's own bed (files under Audio/Music).</summary>
+    public const string ThemeFile = "musicbox.ogg", IntroBedFile = "intro_bed.ogg";
+
     /// <summary>Rewarded advertisements that open chapter 2 and chapter 3 before they are reached.</summary>
     public const int Chapter2Ads = 3, Chapter3Ads = 5;
 
@@ -32,10 +36,10 @@ public static class MainMenuScene
     /// <summary>The captions as they read before the texts have loaded.</summary>
     public static readonly string[] IntroCaptions =
     [
-        "The house on Marrow Lane had stood empty for eleven years.",
-        "Then, one night, the lamp in the east hall came back on.",
-        "Every clock inside had stopped at the same minute.",
-        "And the door that was always locked stood open.",
+        "Hollowlight was dug into the hill: a hotel, a theatre, rides under the rock.",
+        "On its last night my little sister Mai went inside. She never came out.",
+        "They closed it that same night and never opened it again.",
+        "Twelve years later, a light came on in the entrance wing.",
     ];
 
     private static readonly Vector2 ColumnButton = new(560f, 78f);
@@ -55,15 +59,17 @@ public static class MainMenuScene
 
         var audio = AudioSystem.For(engine);
         var audioRoot = new GameObject("MenuAudio");
-        var music = audioRoot.AddComponent<AudioSource>();
-        music.Clip = AudioClip.Load(Path.Combine(ContentPaths.Audio, "Music", "musicbox.ogg"), log);
-        music.Loop = true;
-        music.Volume = 1f;
-        music.Output = audio.Mixer.FindGroup("Music");
-        music.PlayOnAwake = music.Clip is not null;
+        // The loading screen's theme plays on; opened on its own (or back from a chapter) the menu starts it.
+        var music = MenuMusic.Play(AudioClip.Load(Path.Combine(ContentPaths.Audio, "Music", ThemeFile), log), LoadingScreenScene.Name, Name)!;
+        var bed = new GameObject("IntroMusic", audioRoot.Transform).AddComponent<AudioSource>();
+        bed.Clip = AudioClip.Load(Path.Combine(ContentPaths.Audio, "Music", IntroBedFile), log);
+        bed.Loop = true;
+        bed.PlayOnAwake = false;
+        bed.Output = audio.Mixer.FindGroup("Music");
         var sfxObject = new GameObject("MenuSfx", audioRoot.Transform);
         var sfx = sfxObject.AddComponent<AudioSource>();
         sfx.PlayOnAwake = false;
+        sfx.Output = audio.Mixer.FindGroup("UI");
         var click = AudioClip.Load(Path.Combine(ContentPaths.Audio, "Sfx", "click_1.ogg"), log);
 
         var canvas = MenuKit.Canvas("MenuCanvas", 0);
@@ -79,6 +85,7 @@ public static class MainMenuScene
         menu.languegeManager = languege;
         menu.intro = intro;
         menu.audioSource = music;
+        intro.music = bed;
         setting.musicAudio = music;
         setting.soundAudio = sfx;
         controller.navigator = navigator;

@@ -101,6 +101,25 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     /// <summary>Sounds playing now (real and virtual).</summary>
     public int PlayingVoices => _voices.Count;
 
+    /// <summary>
+    /// Voices routed to <paramref name="group"/> or a group under it that are playing now (not ended, not paused),
+    /// heard or counted virtually. A mix reads it to duck one group under another; nothing is allocated.
+    /// </summary>
+    public int CountPlaying(AudioMixerGroup group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        int n = 0;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            var owner = v.Owner;
+            if (v.Ended || owner is null || owner.IsDestroyed || owner.IsPaused || owner.Mute) continue;
+            for (var g = owner.Output ?? Mixer.Master; g is not null; g = g.Parent)
+                if (ReferenceEquals(g, group)) { n++; break; }
+        }
+        return n;
+    }
+
     /// <summary>Sounds holding a mixer voice now.</summary>
     public int RealVoices
     {

@@ -98,6 +98,9 @@ public sealed class InputMap
     private readonly Dictionary<string, InputAction> _actions = new(StringComparer.Ordinal);
     private readonly List<InputAction> _ordered = new();
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    // Saved keys of actions no one has defined yet (a scene defines some when it opens): applied when the action is
+    // defined, and written back by ToJson so a save before that scene opens keeps them.
+    private readonly Dictionary<string, Key[]> _pending = new(StringComparer.Ordinal);
     private readonly ILogger _log;
 
     public InputMap(ILogger? log = null) => _log = log ?? NullLogger.Instance;
@@ -145,6 +148,7 @@ public sealed class InputMap
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         var action = new InputAction(name, Sanitize(defaults));
+        if (_pending.Remove(name, out var saved)) action._keys = saved;
         if (_actions.TryGetValue(name, out var old)) _ordered[_ordered.IndexOf(old)] = action;
         else _ordered.Add(action);
         _actions[name] = action;
@@ -221,6 +225,7 @@ public sealed class InputMap
     public void ResetToDefaults()
     {
         foreach (var a in _ordered) a._keys = (Key[])a._defaults.Clone();
+        _pending.Clear();
         Version++;
     }
 
@@ -238,6 +243,12 @@ public sealed class InputMap
                 foreach (var k in a._keys) w.WriteStringValue(k.ToString());
                 w.WriteEndArray();
             }
+            foreach (var (name, keys) in _pending)
+            {
+                w.WriteStartArray(name);
+                foreach (var k in keys) w.WriteStringValue(k.ToString());
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -246,7 +257,9 @@ public sealed class InputMap
 
     /// <summary>
     /// Applies saved bindings. Every action starts from its defaults; an action whose saved entry is malformed or
-    /// names an unknown key keeps its defaults, and text that is not the expected JSON leaves all defaults.
+    /// names an unknown key keeps its defaults, and text that is not the expected JSON leaves all defaults. An entry
+    /// for an action not defined yet is kept: it applies when <see cref="Define"/> makes the action, and
+    /// <see cref="ToJson"/> writes it back until then.
     /// Problems are logged; nothing throws. True when everything applied cleanly (null or empty text counts as clean).
     /// </summary>
     public bool LoadJson(string? json)
@@ -272,19 +285,19 @@ public sealed class InputMap
             bool clean = true;
             foreach (var entry in bindings.EnumerateObject())
             {
-                if (!_actions.TryGetValue(entry.Name, out var action))
-                {
-                    _log.LogWarning("Saved key bindings name an unknown action '{Action}'; ignored.", entry.Name);
-                    clean = false;
-                    continue;
-                }
                 if (!TryReadKeys(entry.Value, out var keys, out var problem))
                 {
                     _log.LogError("Saved binding of action '{Action}' is unusable ({Problem}); it keeps its default keys.", entry.Name, problem);
                     clean = false;
                     continue;
                 }
-                action._keys = keys;
+                if (_actions.TryGetValue(entry.Name, out var action)) action._keys = keys;
+                else if (entry.Name.Length > 0)
+                {
+                    // Not defined yet: a scene defines it when it opens (the menu's "MoreSettings").
+                    _pending[entry.Name] = keys;
+                    _log.LogInformation("Saved key binding of action '{Action}' is kept until the action is defined.", entry.Name);
+                }
             }
             Version++;
             return clean;

@@ -9,6 +9,8 @@ public enum CanvasScaleMode
     ConstantPixelSize,
     /// <summary>The reference resolution is scaled to the screen, matching its width, its height or a blend (<see cref="Canvas.MatchWidthOrHeight"/>).</summary>
     ScaleWithScreenSize,
+    /// <summary>The reference resolution is scaled to fit whole inside the screen (the smaller of the two ratios), so a layout made for it never leaves a narrow screen.</summary>
+    FitReference,
 }
 
 /// <summary>
@@ -16,7 +18,8 @@ public enum CanvasScaleMode
 /// units: the reference resolution (1920x1080 by default) scaled to the actual screen size, which the host sets
 /// each frame on <see cref="UISystem.ScreenSize"/>. Canvases draw in <see cref="SortOrder"/>, then in the order
 /// they were enabled; inside a canvas later siblings draw on top. A canvas under another canvas is laid out
-/// as an ordinary child of it.
+/// as an ordinary child of it. A root canvas lays itself out in the UI's safe area (<see cref="UISystem.SafeArea"/>:
+/// the screen less what something like an ad banner reserves) unless it <see cref="IgnoreSafeArea"/>.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -49,24 +52,40 @@ public sealed class Canvas : Behaviour
 
     internal int _enableSequence;
 
+    /// <summary>Lays out over the whole screen even where the safe area leaves some of it out (the banner's own canvas).</summary>
+    public bool IgnoreSafeArea { get; set; }
+
+    private UISystem Ui => _ui ?? UISystem.Of(GameEngine.Current);
+
     /// <summary>Screen size in pixels (the UI system's, which the host sets).</summary>
-    public Vector2 ScreenSize => (_ui ?? UISystem.Of(GameEngine.Current)).ScreenSize;
+    public Vector2 ScreenSize => Ui.ScreenSize;
+
+    /// <summary>The part of the screen (pixels, origin top-left) this canvas lays itself out in: the safe area, or the whole screen.</summary>
+    public Rect LayoutArea
+    {
+        get
+        {
+            var ui = Ui;
+            return IgnoreSafeArea ? new Rect(0f, 0f, ui.ScreenSize.X, ui.ScreenSize.Y) : ui.SafeArea;
+        }
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor => ComputeScale(ScreenSize);
+    public float ScaleFactor => ComputeScale(LayoutArea.Size);
 
     public float ComputeScale(Vector2 screen)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return _constantScale;
         if (screen.X < 1f || screen.Y < 1f) return 1f;
+        if (ScaleMode == CanvasScaleMode.FitReference) return MathF.Min(screen.X / _reference.X, screen.Y / _reference.Y);
         // Blending in log space keeps a 2x wider and 2x taller screen symmetric around a match of 0.5.
         float w = MathF.Log2(screen.X / _reference.X);
         float h = MathF.Log2(screen.Y / _reference.Y);
         return MathF.Pow(2f, w + (h - w) * _match);
     }
 
-    /// <summary>The canvas's size in canvas units: the screen divided by the scale.</summary>
-    public Vector2 Size => ScreenSize / ScaleFactor;
+    /// <summary>The canvas's size in canvas units: its layout area divided by the scale.</summary>
+    public Vector2 Size => LayoutArea.Size / ScaleFactor;
 
     /// <summary>The whole canvas in canvas space.</summary>
     public Rect CanvasRect
@@ -92,16 +111,22 @@ public sealed class Canvas : Behaviour
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     /// <summary>Canvas space (y up) to screen pixels (y down).</summary>
-    public Rect CanvasToScreen(in Rect r) => CanvasToScreen(r, ScaleFactor, ScreenSize.Y);
+    public Rect CanvasToScreen(in Rect r)
+    {
+        var area = LayoutArea;
+        return CanvasToScreen(r, ComputeScale(area.Size), area.X, area.YMax);
+    }
 
-    internal static Rect CanvasToScreen(in Rect r, float scale, float screenHeight)
-        => new(r.X * scale, screenHeight - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
+    // The canvas's origin is the bottom-left corner of its layout area: screen (originX, bottom).
+    internal static Rect CanvasToScreen(in Rect r, float scale, float originX, float bottom)
+        => new(originX + r.X * scale, bottom - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
 
     /// <summary>A screen pixel position to canvas space.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
-        float s = ScaleFactor;
-        return new Vector2(screen.X / s, (ScreenSize.Y - screen.Y) / s);
+        var area = LayoutArea;
+        float s = ComputeScale(area.Size);
+        return new Vector2((screen.X - area.X) / s, (area.YMax - screen.Y) / s);
     }
 
     protected override void Awake()

@@ -46,6 +46,17 @@ public sealed class FocusNavigator : Behaviour
     /// <summary>Whether the ring is drawn (the focus still moves without it).</summary>
     public bool ShowRing { get; set; } = true;
 
+    /// <summary>The control the focus goes to first (and back to when the focused one stops counting), when it counts; the first in enable order otherwise.</summary>
+    public Selectable? DefaultFocus { get; set; }
+
+    /// <summary>An action of the input map that activates the focused control instead of Enter (so a rebinding follows).</summary>
+    public string? SubmitAction { get; set; }
+
+    /// <summary>An action of the input map that raises <see cref="Cancelled"/> instead of Escape.</summary>
+    public string? CancelAction { get; set; }
+
+    private int _enabledFrame = -1;
+
     /// <summary>The focused control, or null when none counts.</summary>
     public Selectable? Current => _current;
 
@@ -53,6 +64,15 @@ public sealed class FocusNavigator : Behaviour
     {
         _ui = UISystem.Of(GameEngine.Current);
         _input = InputSystem.Of(GameEngine.Current);
+    }
+
+    protected override void OnEnable()
+    {
+        // Enabled between frames, it belongs to the frame that just ended: the next frame's keys are its own.
+        var engine = GameEngine.Current;
+        _enabledFrame = engine.InTick ? engine.Time.FrameCount : engine.Time.FrameCount - 1;
+        // A panel opened again starts on its default, not where it was left.
+        if (DefaultFocus is not null) _current = null;
     }
 
     protected override void OnDisable() => SetRingVisible(false);
@@ -74,11 +94,15 @@ public sealed class FocusNavigator : Behaviour
     protected override void Update()
     {
         var state = _input!.State;
+        var map = _input.Map;
         if (_current is null || !IsNavigable(_current)) SetCurrent(FirstNavigable());
+        // The key that opened this panel (its frame) is not also an answer to it.
+        bool fresh = Time.FrameCount == _enabledFrame;
 
         // Escape belongs to the navigator whose controls are showing: one whose canvas is covered by another
         // screen (with its own navigator) stays quiet.
-        if (state.GetKeyDown(Key.Escape) && _current is not null) Cancelled.Invoke();
+        bool cancel = CancelAction is { } c ? map.WasPressed(c, state) : state.GetKeyDown(Key.Escape);
+        if (cancel && !fresh && _current is not null) Cancelled.Invoke();
         if (_current is not null && !IsNavigable(_current)) SetCurrent(FirstNavigable()); // the cancel may close a panel
 
         bool shift = state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift);
@@ -96,7 +120,8 @@ public sealed class FocusNavigator : Behaviour
         if (state.GetKeyDown(Key.UpArrow)) MoveFocus(new Vector2(0f, -1f));
         if (state.GetKeyDown(Key.DownArrow)) MoveFocus(new Vector2(0f, 1f));
 
-        if ((state.GetKeyDown(Key.Enter) || state.GetKeyDown(Key.KeypadEnter)) && _current is not null) Activate(_current);
+        bool submit = SubmitAction is { } a ? map.WasPressed(a, state) : state.GetKeyDown(Key.Enter) || state.GetKeyDown(Key.KeypadEnter);
+        if (submit && !fresh && _current is not null) Activate(_current);
     }
 
     protected override void LateUpdate() => PlaceRing();
@@ -163,6 +188,7 @@ public sealed class FocusNavigator : Behaviour
 
     private Selectable? FirstNavigable()
     {
+        if (DefaultFocus is { } d && IsNavigable(d)) return d;
         var list = _ui!.Selectables;
         for (int i = 0; i < list.Count; i++)
             if (IsNavigable(list[i])) return list[i];

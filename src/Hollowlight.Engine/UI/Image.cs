@@ -46,7 +46,7 @@ public sealed class Image : Graphic
 
     internal override void Emit(UIDrawList list, in Rect canvasRect, in UISystem.EmitContext ctx, Vector4 color)
     {
-        var screen = Canvas.CanvasToScreen(canvasRect, ctx.Scale, ctx.ScreenHeight);
+        var screen = Canvas.CanvasToScreen(canvasRect, ctx.Scale, ctx.OriginX, ctx.Bottom);
         var uv = new Rect(0f, 0f, 1f, 1f);
         if (Type == ImageType.Filled)
         {

@@ -188,7 +188,7 @@ public sealed class Text : Graphic
             ref var item = ref list.Add();
             item.Kind = UIDrawKind.Text;
             item.Source = this;
-            item.Rect = Canvas.CanvasToScreen(lineRect, ctx.Scale, ctx.ScreenHeight);
+            item.Rect = Canvas.CanvasToScreen(lineRect, ctx.Scale, ctx.OriginX, ctx.Bottom);
             item.Color = color;
             item.Text = _value;
             item.TextStart = line.Start;

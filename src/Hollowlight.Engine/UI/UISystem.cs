@@ -15,6 +15,7 @@ public sealed class UISystem
     private bool _orderDirty;
     private int _sequence;
     private Vector2 _screenSize = new(1920f, 1080f);
+    private ScreenInsets _insets;
     private ITextMeasurer _measurer = new FixedAdvanceTextMeasurer();
 
     private static readonly Comparison<Canvas> s_byOrder = static (a, b) =>
@@ -46,6 +47,30 @@ public sealed class UISystem
     {
         get => _screenSize;
         set { if (value.X >= 1f && value.Y >= 1f && float.IsFinite(value.X) && float.IsFinite(value.Y)) _screenSize = value; }
+    }
+
+    /// <summary>
+    /// Screen edges (pixels) that belong to something other than the game's screens, such as an ad banner along the
+    /// bottom. Every root canvas that does not <see cref="Canvas.IgnoreSafeArea"/> lays itself out in what is left.
+    /// Negative or non-finite values count as 0.
+    /// </summary>
+    public ScreenInsets SafeAreaInsets
+    {
+        get => _insets;
+        set => _insets = value.Sanitized();
+    }
+
+    /// <summary>The screen less <see cref="SafeAreaInsets"/>, in pixels with the origin top-left; never smaller than one pixel each way.</summary>
+    public Rect SafeArea
+    {
+        get
+        {
+            var i = _insets;
+            float w = MathF.Max(1f, _screenSize.X - i.Left - i.Right);
+            float h = MathF.Max(1f, _screenSize.Y - i.Top - i.Bottom);
+            float x = MathF.Min(i.Left, _screenSize.X - w), y = MathF.Min(i.Top, _screenSize.Y - h);
+            return new Rect(MathF.Max(0f, x), MathF.Max(0f, y), w, h);
+        }
     }
 
     /// <summary>Measures text for wrapping and alignment; the backend sets its font measurer, tests keep the fixed-advance one.</summary>
@@ -91,10 +116,12 @@ public sealed class UISystem
 
     // ----- drawing -----
 
-    internal readonly struct EmitContext(float scale, float screenHeight, ITextMeasurer measurer)
+    internal readonly struct EmitContext(float scale, float originX, float bottom, ITextMeasurer measurer)
     {
         public readonly float Scale = scale;
-        public readonly float ScreenHeight = screenHeight;
+        /// <summary>Screen x of the canvas's left edge and screen y of its bottom edge.</summary>
+        public readonly float OriginX = originX;
+        public readonly float Bottom = bottom;
         public readonly ITextMeasurer Measurer = measurer;
     }
 
@@ -108,7 +135,8 @@ public sealed class UISystem
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            var ctx = new EmitContext(c.ScaleFactor, _screenSize.Y, _measurer);
+            var area = c.LayoutArea;
+            var ctx = new EmitContext(c.ComputeScale(area.Size), area.X, area.YMax, _measurer);
             CollectNode(c.Transform, c.CanvasRect, 1f, true, true, ctx, list);
         }
     }
@@ -159,8 +187,7 @@ public sealed class UISystem
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            float s = c.ScaleFactor;
-            var p = new Vector2(screenPosition.X / s, (_screenSize.Y - screenPosition.Y) / s);
+            var p = c.ScreenToCanvas(screenPosition);
             RaycastNode(c.Transform, c.CanvasRect, true, true, p, ref best);
         }
         return best;
@@ -192,4 +219,12 @@ public sealed class UISystem
         var children = t._children;
         for (int i = 0; i < children.Count; i++) RaycastNode(children[i], rect, blocks, false, p, ref best);
     }
+}
+
+/// <summary>Widths of the four screen edges, in pixels.</summary>
+public readonly record struct ScreenInsets(float Left, float Top, float Right, float Bottom)
+{
+    internal ScreenInsets Sanitized() => new(Clean(Left), Clean(Top), Clean(Right), Clean(Bottom));
+
+    private static float Clean(float v) => float.IsFinite(v) && v > 0f ? v : 0f;
 }

@@ -8,8 +8,9 @@ namespace Hollowlight.Game.Audio;
 
 /// <summary>
 /// Speaks the voice line of a conversation line: loads the clip whose asset key is the line's localization key and
-/// plays it when it arrives. Loads are not cancelled by a newer line, so the clip heard is the one that arrived last;
-/// a clip is released once another has replaced it on the source.
+/// plays it when it arrives. When the content has a recording per language (<see cref="VoiceCatalog"/>) the clip is
+/// the selected language's, or the fallback language's where that one has none. Loads are not cancelled by a newer
+/// line, so the clip heard is the one that arrived last; a clip is released once another has replaced it on the source.
 /// </summary>
 public class ConversationAudio : Behaviour
 {
@@ -34,8 +35,11 @@ public class ConversationAudio : Behaviour
     /// <summary>How many voices were asked for.</summary>
     public int VoiceCount { get; private set; }
 
-    /// <summary>The key of the clip on the voice source, or null.</summary>
-    public string? PlayingVoice => _playing?.Key;
+    /// <summary>The conversation key whose clip is on the voice source, or null.</summary>
+    public string? PlayingVoice { get; private set; }
+
+    /// <summary>The asset key of the clip on the voice source ("vi/CC10" with a recording per language), or null.</summary>
+    public string? PlayingClip => _playing?.Key;
 
     protected override void Awake()
     {
@@ -64,9 +68,17 @@ public class ConversationAudio : Behaviour
             }
             return;
         }
-        handle = loader.LoadAsync<AudioClip>(_audioname);
+        handle = loader.LoadAsync<AudioClip>(AssetKey(_audioname));
         _pending.Add(handle);
         handle.Completed += _onLoaded;
+    }
+
+    // The selected language's recording when the content registered one per language; else the key itself.
+    private static string AssetKey(string key)
+    {
+        var engine = GameEngine.Current;
+        var catalog = engine.GetService<VoiceCatalog>();
+        return catalog is null ? key : catalog.KeyFor(key, engine.GetService<Localization>()?.SelectedLocale);
     }
 
     private void OnLoaded(AssetHandle<AudioClip> h)
@@ -93,6 +105,8 @@ public class ConversationAudio : Behaviour
         audioSource.Play();
         var replaced = _playing;
         _playing = h;
+        int slash = h.Key.LastIndexOf('/');
+        PlayingVoice = slash < 0 ? h.Key : h.Key[(slash + 1)..];
         if (replaced is not null && !replaced.IsReleased) loader?.Release(replaced);
     }
 
@@ -104,5 +118,6 @@ public class ConversationAudio : Behaviour
         _pending.Clear();
         if (_playing is { IsReleased: false }) loader.Release(_playing);
         _playing = null;
+        PlayingVoice = null;
     }
 }

@@ -19,6 +19,7 @@ public static class GameAudioRig
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(database);
+        GameMix.Install(GameEngine.Current);
         root.AddComponent<ObjectPool>();
         var controller = root.AddComponent<SoundController>();
         controller.database = database;

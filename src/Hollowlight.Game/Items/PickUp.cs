@@ -34,7 +34,13 @@ public class PickUp : Behaviour
     /// Selects the item under the crosshair as the player; nothing when it carries no item, or when that item is
     /// already hidden (a second press in the frame that collected it).
     /// </summary>
-    public void PickUpItem() => Target()?.Select(true);
+    public void PickUpItem()
+    {
+        var item = Target();
+        if (item is null) return;
+        item.Select(true);
+        Hollowlight.Game.UI.PickupToast.Announce(item);
+    }
 
     private Item? Target()
     {

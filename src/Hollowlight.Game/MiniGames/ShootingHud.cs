@@ -47,9 +47,17 @@ public static class ShootingHud
             parts.FireButton.OnClick.AddListener(parts.Fire.Fire);
             parts.LeaveButton = Thumb(panel.Transform, LeaveButtonName, "LEAVE", InputActions.Leave, LeaveCentre, LeaveSize, labels, HudStyle.ThumbFill);
             parts.LeaveButton.OnClick.AddListener(onLeave);
+            // Like the walking thumbs: hidden during keyboard play, their keys prompted in the corner.
+            var touch = controls.GameObject.GetComponent<TouchControlsVisibility>();
+            touch?.Add(parts.FireButton.GameObject);
+            touch?.Add(parts.LeaveButton.GameObject);
+            var prompts = KeyPromptStrip.Find(controls);
+            prompts?.Add(parts.FireButton.GameObject, InputActions.Fire, "Fire");
+            prompts?.Add(parts.LeaveButton.GameObject, InputActions.Leave, "Leave");
             // A small ring at the view centre: the crosshair's ray goes through it.
             var reticle = new GameObject(ReticleName, panel.Transform);
             RectTransform.Of(reticle).Place(new Vector2(0.5f), new Vector2(16f), Vector2.Zero);
+            reticle.AddComponent<ViewCentred>();
             var ring = reticle.AddComponent<Image>();
             ring.Color = new Vector4(1f, 1f, 1f, 0.35f);
             ring.Type = ImageType.Filled;

@@ -91,13 +91,18 @@ public class BanbigControl : NpcControl
                     isChase = false;
                 }
             }
-            if (agent is not null && !agent.IsDestroyed)
-            {
-                agent.Speed = 0f;
-                agent.Enabled = false;
-            }
             canAttack = false;
-            SetForward(0f);
+            // A script that ends the chase and sends the monster off in the same breath (chapter 2's end) has
+            // started a move that owns the agent now: stopping it here would leave the monster running on the spot.
+            if (!IsMoving)
+            {
+                if (agent is not null && !agent.IsDestroyed)
+                {
+                    agent.Speed = 0f;
+                    agent.Enabled = false;
+                }
+                SetForward(0f);
+            }
         }
         _chaseRunning = false;
     }

@@ -120,6 +120,7 @@ public class BoatControl : Behaviour
             GameLog.For<BoatControl>().LogError("Boat '{Name}' moved on red with no player in the scene; nobody to kill.", Name);
             player = null;
         }
+        if (player is not null) player.deathCause = DeathCause.RedLight;
         player?.IsDie(KillSeconds);
         AudioManager.ins?.PLaySound(Constant.bittergiggleattack);
         if (EngineObject.Alive(BittleGiggle)) BittleGiggle!.SetActive(true);

@@ -256,6 +256,7 @@ public class NpcControl : Behaviour
         var d = player.Transform.Position - self;
         var flat = new Vector3(d.X, 0f, d.Z);
         if (flat.LengthSquared() > 1e-10f) Transform.Rotation = Quaternions.LookRotation(flat);
+        player.deathCause = DeathCause.Monster;
         player.IsDie(deathDelay);
         var camera = player.playerController?.cameracontrol;
         if (camera is not null && !camera.IsDestroyed) camera.LookAt(self + new Vector3(0f, height, 0f));

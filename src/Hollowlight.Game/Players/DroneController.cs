@@ -3,6 +3,7 @@ using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Animation;
+using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.UI;
 using Microsoft.Extensions.Logging;
@@ -32,6 +33,11 @@ public class DroneController : Behaviour
     private Vector3 moveDirection;
     private Transform? cameraTransform;
     private Coroutine? _levelling;
+    private readonly List<MeshRenderer> _body = new();
+    private bool _bodyHidden;
+
+    /// <summary>True while the drone's own model is hidden from its camera (it is being flown).</summary>
+    public bool BodyHidden => _bodyHidden;
 
     /// <summary>Speed of the current frame (the sprint speed while a sprint runs).</summary>
     public float CurrentSpeed => currentspeed;
@@ -102,6 +108,29 @@ public class DroneController : Behaviour
             audioSource.Loop = true;
             audioSource.Play();
         }
+        ShowBody(false);
+    }
+
+    // The camera sits inside the hull: flown, the drone's own model (hull, rotors, lamp) would fill its view.
+    private void ShowBody(bool shown)
+    {
+        if (!shown)
+        {
+            _body.Clear();
+            GetComponentsInChildren(_body, includeInactive: true);
+            for (int i = _body.Count - 1; i >= 0; i--)
+            {
+                if (!_body[i].Enabled) _body.RemoveAt(i); // hidden by the content: leave it so
+                else _body[i].Enabled = false;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _body.Count; i++)
+                if (EngineObject.Alive(_body[i])) _body[i].Enabled = true;
+            _body.Clear();
+        }
+        _bodyHidden = !shown;
     }
 
     /// <summary>The player takes the controls back: the drone parks and its camera levels out.</summary>
@@ -109,6 +138,7 @@ public class DroneController : Behaviour
     {
         if (characterController is not null) characterController.Enabled = false;
         audioSource?.Stop();
+        if (_bodyHidden) ShowBody(true);
         cameraTransform ??= cameracontrol?.Transform;
         if (cameraTransform is null || !IsActiveAndEnabled) return;
         if (_levelling is not null) StopCoroutine(_levelling);

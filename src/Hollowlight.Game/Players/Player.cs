@@ -136,6 +136,9 @@ public class Player : Behaviour, IItemHands
             if (EngineObject.Alive(handTransforms[i])) handTransforms[i].GameObject.SetActive(active);
     }
 
+    /// <summary>What killed the player last; the killer sets it just before <see cref="IsDie()"/> (the death panel names it).</summary>
+    public DeathCause deathCause;
+
     /// <summary>Death by a monster or the boat: the player's own camera comes back before the death screen after <paramref name="timeDelay"/> s.</summary>
     public void IsDie(float timeDelay)
     {

@@ -21,10 +21,12 @@ public class PlayerCollision : CharactorSensor
         var tag = other.GameObject.Tag;
         if (tag == DeadZoneTag)
         {
+            player.deathCause = DeathCause.Fall;
             player.IsDie();
         }
         else if (tag == LaserTag)
         {
+            player.deathCause = DeathCause.Laser;
             player.IsDie();
             AudioManager.ins?.PLaySound(Constant.laserHit);
         }

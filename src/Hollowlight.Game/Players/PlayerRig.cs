@@ -168,6 +168,11 @@ public static class PlayerRig
             player.handTransforms.Add(hand.Transform);
         }
 
+        var clearance = body.AddComponent<CameraClearance>();
+        clearance.player = player;
+        clearance.character = capsule;
+        clearance.eye = bobGo.Transform;
+
         var sensorGo = new GameObject("PlayerCollision", body.Transform) { Layer = PlayerLayers.Player };
         var trigger = sensorGo.AddComponent<CapsuleCollider>();
         trigger.IsTrigger = true;

@@ -19,6 +19,15 @@ public enum SprintMode
     Toggle,
 }
 
+/// <summary>When the touch controls (stick and round buttons) show on a desktop screen.</summary>
+public enum OnScreenControlsMode
+{
+    /// <summary>Hidden while the keyboard and mouse play; shown once they are touched or dragged.</summary>
+    Auto,
+    Always,
+    Never,
+}
+
 public enum SubtitleSize { Small, Medium, Large }
 
 public enum SubtitleBackground { None, Translucent, Opaque }
@@ -53,6 +62,8 @@ public sealed class DesktopSettings : IDisplaySettings
     public const string SubtitleBackgroundKey = KeyPrefix + "subtitleBackground";
     public const string CaptionsKey = KeyPrefix + "captions";
     public const string KeyConflictsKey = KeyPrefix + "keyConflicts";
+    public const string OnScreenControlsKey = KeyPrefix + "onScreenControls";
+    public const string DroneHintSeenKey = KeyPrefix + "droneHintSeen";
 
     public const float MinFieldOfView = 60f, MaxFieldOfView = 100f, DefaultFieldOfView = 70f;
     public const float MinBrightness = 0.5f, MaxBrightness = 2f, DefaultBrightness = 1f;
@@ -79,6 +90,8 @@ public sealed class DesktopSettings : IDisplaySettings
     private SubtitleBackground _subtitleBackground = SubtitleBackground.Translucent;
     private string _bindings = string.Empty;
     private KeyConflictPolicy _conflicts = KeyConflictPolicy.Swap;
+    private OnScreenControlsMode _onScreen = OnScreenControlsMode.Auto;
+    private bool _droneHintSeen;
 
     public DesktopSettings(ILogger? log = null) => _log = log ?? NullLogger.Instance;
 
@@ -122,6 +135,12 @@ public sealed class DesktopSettings : IDisplaySettings
 
     /// <summary>What rebinding does with a key another action already has.</summary>
     public KeyConflictPolicy KeyConflicts { get => _conflicts; set => Set(ref _conflicts, Enum.IsDefined(value) ? value : KeyConflictPolicy.Swap); }
+
+    /// <summary>When the stick and the round touch buttons show.</summary>
+    public OnScreenControlsMode OnScreenControls { get => _onScreen; set => Set(ref _onScreen, Enum.IsDefined(value) ? value : OnScreenControlsMode.Auto); }
+
+    /// <summary>The drone's first-use hint has been shown once.</summary>
+    public bool DroneHintSeen { get => _droneHintSeen; set => Set(ref _droneHintSeen, value); }
 
     /// <summary>The key bindings as the action map writes them; empty means the defaults.</summary>
     public string Bindings { get => _bindings; set => Set(ref _bindings, value ?? string.Empty); }
@@ -178,6 +197,8 @@ public sealed class DesktopSettings : IDisplaySettings
         RenderWorld.For(engine).Display = this;
         ApplyBindings(InputSystem.Of(engine).Map);
         engine.AddSystem(new DesktopSettingsApplier(engine, this), SystemPhase.FrameStart, InputSystem.FrameStartOrder + 10);
+        // The volume levels are the mix's: it scales its own group levels by them every frame.
+        Hollowlight.Game.Audio.GameMix.Install(engine);
     }
 
     /// <summary>Loads the saved bindings into <paramref name="map"/> (bad entries keep their defaults, logged by the map).</summary>
@@ -211,6 +232,7 @@ public sealed class DesktopSettings : IDisplaySettings
         CameraShake = other.CameraShake; HeadBob = other.HeadBob;
         Subtitles = other.Subtitles; SubtitleSize = other.SubtitleSize; SubtitleBackground = other.SubtitleBackground;
         Captions = other.Captions; Bindings = other.Bindings; KeyConflicts = other.KeyConflicts;
+        OnScreenControls = other.OnScreenControls;
     }
 
     // ----- the preference store -----
@@ -244,6 +266,8 @@ public sealed class DesktopSettings : IDisplaySettings
         s._captions = r.Bool(CaptionsKey, s._captions);
         s._bindings = r.String(BindingsKey, s._bindings);
         s._conflicts = r.Choice(KeyConflictsKey, s._conflicts);
+        s._onScreen = r.Choice(OnScreenControlsKey, s._onScreen);
+        s._droneHintSeen = r.Bool(DroneHintSeenKey, s._droneHintSeen);
         s.Version++;
         s._storedVersion = s.Version;
         return s;
@@ -286,6 +310,8 @@ public sealed class DesktopSettings : IDisplaySettings
         Prefs.SetInt(CaptionsKey, _captions ? 1 : 0);
         Prefs.SetString(BindingsKey, _bindings);
         Prefs.SetString(KeyConflictsKey, _conflicts.ToString());
+        Prefs.SetString(OnScreenControlsKey, _onScreen.ToString());
+        Prefs.SetInt(DroneHintSeenKey, _droneHintSeen ? 1 : 0);
     }
 
     private void Set<T>(ref T field, T value)
@@ -362,7 +388,7 @@ public sealed class DesktopSettings : IDisplaySettings
     }
 }
 
-/// <summary>Applies the audio levels and the mouse options whenever the settings change; one int compare otherwise.</summary>
+/// <summary>Applies the mouse options whenever the settings change; one int compare otherwise (the audio levels go through <see cref="Hollowlight.Game.Audio.GameMix"/>).</summary>
 internal sealed class DesktopSettingsApplier : IEngineSystem
 {
     /// <summary>The engine's mouse-axis scale at sensitivity 1.</summary>
@@ -371,7 +397,6 @@ internal sealed class DesktopSettingsApplier : IEngineSystem
     private readonly GameEngine _engine;
     private readonly DesktopSettings _settings;
     private int _applied = int.MinValue;
-    private AudioSystem? _audio;
 
     public DesktopSettingsApplier(GameEngine engine, DesktopSettings settings)
     {
@@ -382,11 +407,11 @@ internal sealed class DesktopSettingsApplier : IEngineSystem
 
     public void Run(SystemPhase phase, GameTime time)
     {
-        if (_settings.Version != _applied || !ReferenceEquals(_engine.GetService<AudioSystem>(), _audio)) Apply();
+        if (_settings.Version != _applied) Apply();
     }
 
     /// <summary>The mixer gain of a slider level: the square, so the slider's middle sounds like half as loud.</summary>
-    public static float Gain(float level) => level * level;
+    public static float Gain(float level) => Hollowlight.Game.Audio.GameMix.Level(level);
 
     private void Apply()
     {
@@ -395,21 +420,5 @@ internal sealed class DesktopSettingsApplier : IEngineSystem
         var input = InputSystem.Of(_engine);
         input.InvertMouseY = s.InvertY;
         input.MouseAxisScale = BaseMouseAxisScale * s.MouseSensitivity;
-        var audio = _audio = _engine.GetService<AudioSystem>();
-        if (audio is null) return;
-        var mixer = audio.Mixer;
-        mixer.Master.Volume = Gain(s.MasterVolume);
-        SetGroup(mixer, "Music", s.MusicVolume);
-        // Ambience and the interface's clicks are sounds too: one slider for all three.
-        SetGroup(mixer, "SFX", s.SoundVolume);
-        SetGroup(mixer, "Ambience", s.SoundVolume);
-        SetGroup(mixer, "UI", s.SoundVolume);
-        SetGroup(mixer, "Voice", s.VoiceVolume);
-    }
-
-    private static void SetGroup(AudioMixer mixer, string name, float volume)
-    {
-        var g = mixer.FindGroup(name);
-        if (g is not null) g.Volume = Gain(volume);
     }
 }

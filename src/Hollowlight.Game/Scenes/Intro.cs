@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Animation;
+using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.UI;
 using Hollowlight.Game.Core;
 
@@ -44,6 +45,12 @@ public class Intro : Behaviour
     /// <summary>The animator state played when a new picture shows.</summary>
     public const string NextIntroState = "NextIntro";
 
+    /// <summary>The intro's own quiet music bed: it starts with the first picture and fades out with the last.</summary>
+    public AudioSource? music;
+
+    /// <summary>Seconds the bed takes to fade out after the intro ends.</summary>
+    public const float MusicFadeSeconds = 1.2f;
+
     private Coroutine? _sequence;
     private WaitForSeconds? _fade;
 
@@ -58,6 +65,11 @@ public class Intro : Behaviour
         index = 0;
         ShowPicture(0);
         _sequence = StartCoroutine(Opening());
+        if (EngineObject.Alive(music))
+        {
+            music!.Volume = Prefs.GetInt(Constant.isMusic, 1) > 0 ? 1f : 0f;
+            music.Play();
+        }
     }
 
     /// <summary>The next picture, or the end of the intro after the last.</summary>
@@ -77,6 +89,18 @@ public class Intro : Behaviour
         Ended = true;
         Black();
         _sequence = StartCoroutine(Ending());
+        if (EngineObject.Alive(music) && music!.IsPlaying) StartCoroutine(FadeMusic(music));
+    }
+
+    private static IEnumerator FadeMusic(AudioSource source)
+    {
+        float from = source.Volume;
+        for (float t = 0f; t < MusicFadeSeconds; t += Time.UnscaledDeltaTime)
+        {
+            source.Volume = from * (1f - t / MusicFadeSeconds);
+            yield return null;
+        }
+        source.Stop();
     }
 
     private IEnumerator Opening()

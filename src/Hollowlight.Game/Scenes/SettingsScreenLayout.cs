@@ -40,9 +40,10 @@ public sealed partial class SettingsScreen
         {
             var root = new GameObject(RootName);
             var canvas = root.AddComponent<Canvas>();
-            canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+            // The page is laid out for the whole reference: on a narrow (4:3) or banner-shortened screen it shrinks
+            // to fit rather than losing its right-hand columns.
+            canvas.ScaleMode = CanvasScaleMode.FitReference;
             canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-            canvas.MatchWidthOrHeight = 1f;
             canvas.SortOrder = SortOrder;
             var screen = root.AddComponent<SettingsScreen>();
             // Awake has not run inside the build: the layout needs the settings now.
@@ -220,6 +221,12 @@ public sealed partial class SettingsScreen
         ToggleRow(page, 3, "Captions", "Captions of threat sounds", () => s.Captions, v => s.Captions = v);
         ToggleRow(page, 4, "CameraShake", "Camera shake", () => s.CameraShake, v => s.CameraShake = v);
         ToggleRow(page, 5, "HeadBob", "Head bob", () => s.HeadBob, v => s.HeadBob = v);
+        Choice(page, 6, "OnScreenControls", "On-screen controls", () => s.OnScreenControls switch
+        {
+            OnScreenControlsMode.Always => "Always",
+            OnScreenControlsMode.Never => "Never",
+            _ => "Auto (shown after a touch)",
+        }, () => s.OnScreenControls = Next(s.OnScreenControls));
 
         // A sample line in the chosen style.
         var band = Node("SubtitleSample", page.Transform);

@@ -28,6 +28,9 @@ public sealed class AdInputGate : IInputSource
         if (Blocking) return;
         Blocking = true;
         _releasePending = true;
+        // The keys this state last saw held were let go while the gate stood open (the Enter that answered the
+        // last card): without this the next card would wait for a release it never gets and miss the next press.
+        Captured.ReleaseAll();
     }
 
     public void Unblock() => Blocking = false;

@@ -18,10 +18,17 @@ public sealed class AdOverlay : Behaviour
     public const int SortOrder = 32000;
     public const string RootName = "AdsOverlay";
 
+    /// <summary>Height of the banner strip in canvas units of a 1080-unit-tall screen; the strip spans the screen's width.</summary>
+    public const float BannerHeight = 96f;
+
     private static readonly Vector4 CardColor = new(0.035f, 0.04f, 0.05f, 0.98f);
     private static readonly Vector4 BackdropColor = new(0f, 0f, 0f, 0.93f);
     private static readonly Vector4 StripColor = new(0.07f, 0.08f, 0.1f, 0.96f);
-    private static readonly Vector4 DisabledFill = new(1f, 1f, 1f, 0.06f);
+    // The main button keeps its colour while it waits, only fainter: it is still the one to press.
+    private static readonly Vector4 WaitingFill = HudStyle.PrimaryButtonFill with { W = 0.2f };
+
+    // The skip is there but quiet: no one should take it for the card's main button.
+    private static readonly Vector4 QuietFill = new(1f, 1f, 1f, 0.05f);
 
     private AdInputGate? _gate;
     private Action? _countdownDone;
@@ -43,6 +50,9 @@ public sealed class AdOverlay : Behaviour
     public Text Countdown { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
     public Button SkipButton { get; private set; } = null!;
+
+    /// <summary>The card's line naming its keys.</summary>
+    public Text CardKeys { get; private set; } = null!;
     public GameObject ConsentDialog { get; private set; } = null!;
     public Button AcceptButton { get; private set; } = null!;
     public Button DeclineButton { get; private set; } = null!;
@@ -73,6 +83,8 @@ public sealed class AdOverlay : Behaviour
             canvas.ReferenceResolution = HudLayout.ReferenceResolution;
             canvas.MatchWidthOrHeight = 1f;
             canvas.SortOrder = SortOrder;
+            // The banner's strip is this canvas's own: every other screen lays itself out above it.
+            canvas.IgnoreSafeArea = true;
             var o = root.AddComponent<AdOverlay>();
             o.Canvas = canvas;
             o.BuildBanner(root.Transform);
@@ -88,9 +100,34 @@ public sealed class AdOverlay : Behaviour
 
     // ----- banner -----
 
-    public void ShowBanner() => Banner.SetActive(true);
+    public void ShowBanner()
+    {
+        Banner.SetActive(true);
+        ReserveBannerStrip();
+    }
 
-    public void HideBanner() => Banner.SetActive(false);
+    public void HideBanner()
+    {
+        Banner.SetActive(false);
+        ReserveBannerStrip();
+    }
+
+    /// <summary>Screen pixels the banner takes along the bottom now (0 while it is hidden).</summary>
+    public float BannerPixels => Banner.ActiveInHierarchy && IsActiveAndEnabled ? BannerHeight * Canvas.ScaleFactor : 0f;
+
+    // The strip follows the window's height; checked every frame, written only when it moves.
+    private void ReserveBannerStrip()
+    {
+        var ui = UISystem.Of(GameEngine.Current);
+        float px = BannerPixels;
+        if (ui.SafeAreaInsets.Bottom != px) ui.SafeAreaInsets = ui.SafeAreaInsets with { Bottom = px };
+    }
+
+    protected override void OnDisable()
+    {
+        var ui = GameEngine.CurrentOrNull?.GetService<UISystem>();
+        if (ui is not null && ui.SafeAreaInsets.Bottom != 0f) ui.SafeAreaInsets = ui.SafeAreaInsets with { Bottom = 0f };
+    }
 
     // ----- full-screen card -----
 
@@ -121,9 +158,10 @@ public sealed class AdOverlay : Behaviour
             _ => "Interstitial",
         };
         SkipButton.GameObject.SetActive(_rewarded);
+        CardKeys.Value = _rewarded ? "Enter: close once the reward is in      Esc: skip without the reward" : "Enter or Esc: close when the countdown ends";
         SetClosable(false);
         AdCard.SetActive(true);
-        BeginModal();
+        BeginModal(takeSound: true);
         Tick(0f);
         return true;
     }
@@ -158,7 +196,7 @@ public sealed class AdOverlay : Behaviour
     private void SetClosable(bool closable)
     {
         CloseButton.Interactable = closable;
-        if (CloseButton.TargetGraphic is Image img) img.Color = closable ? HudStyle.PrimaryButtonFill : DisabledFill;
+        if (CloseButton.TargetGraphic is Image img) img.Color = closable ? HudStyle.PrimaryButtonFill : WaitingFill;
     }
 
     // ----- consent dialog -----
@@ -169,7 +207,8 @@ public sealed class AdOverlay : Behaviour
         if (IsShowingConsent || IsShowingAd) return false;
         _consentAnswer = answer;
         ConsentDialog.SetActive(true);
-        BeginModal();
+        // The dialog is the game's own question, not an ad: the loading music plays on under it.
+        BeginModal(takeSound: false);
         return true;
     }
 
@@ -185,13 +224,16 @@ public sealed class AdOverlay : Behaviour
 
     // ----- modal state -----
 
-    private void BeginModal()
+    private bool _tookSound;
+
+    private void BeginModal(bool takeSound)
     {
         _modal = true;
         _resumeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         // A full-screen ad takes the sound too, as it would on a phone: the game's voices hold where they are.
-        if (GameEngine.Current.GetService<AudioSystem>() is { } audio)
+        _tookSound = takeSound && GameEngine.Current.GetService<AudioSystem>() is not null;
+        if (_tookSound && GameEngine.Current.GetService<AudioSystem>() is { } audio)
         {
             _resumeAudioPause = audio.Paused;
             audio.Paused = true;
@@ -205,11 +247,13 @@ public sealed class AdOverlay : Behaviour
         _modal = false;
         _gate?.Unblock();
         Time.TimeScale = _resumeScale;
-        if (GameEngine.Current.GetService<AudioSystem>() is { } audio) audio.Paused = _resumeAudioPause;
+        if (_tookSound && GameEngine.Current.GetService<AudioSystem>() is { } audio) audio.Paused = _resumeAudioPause;
+        _tookSound = false;
     }
 
     protected override void Update()
     {
+        ReserveBannerStrip();
         if (!_modal) return;
         var engine = GameEngine.Current;
         // The host may have put its own source in while the card was up; the gate goes back in front of it.
@@ -245,6 +289,7 @@ public sealed class AdOverlay : Behaviour
                 _countdownFinished = true;
                 SetClosable(true);
                 SkipButton.GameObject.SetActive(false);
+                CardKeys.Value = "Enter or Esc: close";
                 var done = _countdownDone;
                 _countdownDone = null;
                 done?.Invoke();
@@ -253,9 +298,11 @@ public sealed class AdOverlay : Behaviour
         }
         if (_gate is null) return;
         var keys = _gate.Captured;
-        bool keyClose = keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter);
-        if (_countdownFinished && (keyClose || _gate.Tapped(CloseButton.RectTransform.GetScreenRect()))) Close();
-        else if (_rewarded && _gate.Tapped(SkipButton.RectTransform.GetScreenRect())) Skip();
+        bool enter = keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter);
+        bool escape = keys.GetKeyDown(Key.Escape);
+        if (_countdownFinished && (enter || escape || _gate.Tapped(CloseButton.RectTransform.GetScreenRect()))) Close();
+        // Esc goes back: on a rewarded card that is the skip, which gives up the reward.
+        else if (_rewarded && (escape || _gate.Tapped(SkipButton.RectTransform.GetScreenRect()))) Skip();
     }
 
     private void ReadConsentInput()
@@ -275,18 +322,23 @@ public sealed class AdOverlay : Behaviour
 
     private void BuildBanner(Transform parent)
     {
+        // The strip spans the screen; the ad itself sits in its middle, as a phone's banner does.
         var banner = Node("Banner", parent);
         var rect = RectTransform.Of(banner);
-        rect.AnchorMin = new Vector2(0.5f, 0f);
-        rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(1100f, 110f);
+        rect.SizeDelta = new Vector2(0f, BannerHeight);
         rect.AnchoredPosition = Vector2.Zero;
         Fill(banner, StripColor, raycast: true);
-        var tag = Label(banner.Transform, "Tag", "Ad", 24f, TextAnchor.MiddleCenter);
+        var ad = Node("Ad", banner.Transform);
+        RectTransform.Of(ad).Place(new Vector2(0.5f), new Vector2(1100f, BannerHeight - 16f), Vector2.Zero);
+        RectTransform.Of(ad).Pivot = new Vector2(0.5f);
+        Fill(ad, new Vector4(1f, 1f, 1f, 0.04f), raycast: false);
+        var tag = Label(ad.Transform, "Tag", "Ad", 24f, TextAnchor.MiddleCenter);
         tag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 40f), new Vector2(20f, 0f));
         tag.Color = HudStyle.Accent;
-        var line = Label(banner.Transform, "Line", "Advertisement  -  Lanterns & Lamps: light that never flickers", 30f, TextAnchor.MiddleLeft);
+        var line = Label(ad.Transform, "Line", "Advertisement  -  Lanterns & Lamps: light that never flickers", 30f, TextAnchor.MiddleLeft);
         line.RectTransform.Stretch();
         line.RectTransform.OffsetMin = new Vector2(110f, 0f);
         line.RectTransform.OffsetMax = new Vector2(-20f, 0f);
@@ -316,9 +368,17 @@ public sealed class AdOverlay : Behaviour
         Countdown = Label(card.Transform, "Countdown", string.Empty, 40f, TextAnchor.MiddleCenter);
         Countdown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1100f, 60f), new Vector2(0f, 200f));
 
+        // The main button (the one that waits for the reward) in the middle; the skip is the plain one at the side.
         CloseButton = CardButton(card.Transform, "CloseButton", "Close", new Vector2(0f, 60f));
-        SkipButton = CardButton(card.Transform, "SkipButton", "Skip (no reward)", new Vector2(-420f, 60f));
+        RectTransform.Of(CloseButton.GameObject).SizeDelta = new Vector2(380f, 84f);
+        SkipButton = CardButton(card.Transform, "SkipButton", "Skip (no reward)", new Vector2(-400f, 60f));
         RectTransform.Of(SkipButton.GameObject).SizeDelta = new Vector2(300f, 84f);
+        if (SkipButton.TargetGraphic is Image skip) skip.Color = QuietFill;
+        if (SkipButton.GetComponentInChildren<Text>() is { } skipLabel) skipLabel.Color = HudStyle.DimTextColor;
+        RingAround(CloseButton.Transform);
+        CardKeys = Label(card.Transform, "Keys", string.Empty, 22f, TextAnchor.MiddleCenter);
+        CardKeys.Color = HudStyle.DimTextColor;
+        CardKeys.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1100f, 30f), new Vector2(0f, 18f));
         CloseButton.OnClick.AddListener(() => Close());
         SkipButton.OnClick.AddListener(() => Skip());
         panel.SetActive(false);
@@ -353,6 +413,25 @@ public sealed class AdOverlay : Behaviour
         DeclineButton.OnClick.AddListener(() => AnswerConsent(false));
         panel.SetActive(false);
         ConsentDialog = panel;
+    }
+
+    // A thin accent frame around the main button: the highlight a keyboard player presses with Enter.
+    private static void RingAround(Transform button)
+    {
+        const float t = 3f;
+        for (int i = 0; i < 4; i++)
+        {
+            var edge = Node("Ring", button);
+            var rt = RectTransform.Of(edge);
+            bool horizontal = i < 2;
+            rt.AnchorMin = horizontal ? new Vector2(0f, i) : new Vector2(i - 2, 0f);
+            rt.AnchorMax = horizontal ? new Vector2(1f, i) : new Vector2(i - 2, 1f);
+            rt.Pivot = horizontal ? new Vector2(0.5f, i) : new Vector2(i - 2, 0.5f);
+            rt.SizeDelta = horizontal ? new Vector2(2f * t, t) : new Vector2(t, 2f * t);
+            rt.AnchoredPosition = horizontal ? new Vector2(0f, i == 0 ? -t : t) : new Vector2(i == 2 ? -t : t, 0f);
+            var img = Fill(edge, HudStyle.Accent with { W = 0.8f }, raycast: false);
+            img.RaycastTarget = false;
+        }
     }
 
     private static GameObject Node(string name, Transform parent)

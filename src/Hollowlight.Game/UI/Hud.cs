@@ -79,6 +79,27 @@ public sealed class Hud
     public Button BoatMoveButton { get; internal set; } = null!;
     public Button BoatStopButton { get; internal set; } = null!;
 
+    /// <summary>Shows or hides the stick and the round buttons by the on-screen-controls setting.</summary>
+    public TouchControlsVisibility TouchControls { get; internal set; } = null!;
+
+    /// <summary>The key prompts shown in the corner while the round buttons are hidden.</summary>
+    public KeyPromptStrip KeyPrompts { get; internal set; } = null!;
+
+    /// <summary>The dot at the view's centre while the mouse is captured.</summary>
+    public GameObject CrosshairDot { get; internal set; } = null!;
+
+    /// <summary>Places the subtitle band for the screen and the touch controls.</summary>
+    public SubtitleLayout SubtitleLayout { get; internal set; } = null!;
+
+    /// <summary>The drone camera's frame and range line, on the drone control panel.</summary>
+    public DroneView DroneView { get; internal set; } = null!;
+
+    /// <summary>"Taken: ..." under the view's centre after a pick-up.</summary>
+    public PickupToast PickupToast { get; internal set; } = null!;
+
+    /// <summary>The drone's first-use callout and its watcher.</summary>
+    public DroneHint DroneHint { get; internal set; } = null!;
+
     /// <summary>Every button of the HUD, in build order.</summary>
     public IReadOnlyList<Button> Buttons => _buttons;
 
@@ -90,6 +111,8 @@ public static class HudNames
 {
     public const string Root = "HUD";
     public const string Controls = "Controls";
+    public const string CrosshairDot = "CrosshairDot";
+    public const string DroneHint = "DroneHint";
     public const string LookArea = "LookArea";
     public const string Joystick = "Joystick";
     public const string JoystickHandle = "Handle";

@@ -80,6 +80,8 @@ public static class HudBuilder
         BuildObjective(hud, root.Transform, o);
         BuildConversation(hud, root.Transform, o);
         hud.CaptionView = CaptionView.Build(root.Transform, HudStyle.TextFont, HudStyle.BodySize);
+        BuildPrompts(hud, root.Transform);
+        hud.PickupToast = PickupToast.Build(root.Transform);
         BuildTopRight(hud, root.Transform);
         BuildPopUp(hud, root.Transform, o);
         BuildControlPanel(hud, root.Transform);
@@ -104,6 +106,7 @@ public static class HudBuilder
         ui.tutorialDroneControl = hud.TutorialDroneControl;
         ui.controlPanel = hud.ControlPanel;
         ui.blackSceneAnim = hud.BlackScreen.GetComponent<Animator>();
+        hud.DroneHint.overlay = hud.TutorialDroneControl;
         hud.Complete.uIManager = ui;
         hud.Tool.UI = ui;
         return hud;
@@ -116,6 +119,8 @@ public static class HudBuilder
         var controlsGo = Stretch(HudNames.Controls, parent);
         var controls = controlsGo.AddComponent<InputControl>();
         hud.Controls = controls;
+        var touch = controlsGo.AddComponent<TouchControlsVisibility>();
+        hud.TouchControls = touch;
 
         // The look area lies under the right thumb's buttons: a drag that misses them turns the view.
         var look = Node(HudNames.LookArea, controlsGo.Transform);
@@ -149,6 +154,7 @@ public static class HudBuilder
         controls.droneControl = dronePanel;
         controls.boatControl = boatPanel;
         Badge(dronePanel.Transform, "DroneBadge", "DRONE");
+        hud.DroneView = DroneView.Build(dronePanel.Transform, HudLayout.BadgeTop, 56f);
         Badge(boatPanel.Transform, "BoatBadge", "BOAT");
         hud.BoatMoveButton = Thumb(hud, boatPanel.Transform, HudNames.BoatMoveButton, "GO", InputActions.BoatGo, new Vector2(1f, 0f), HudLayout.BoatMoveCentre, HudLayout.BoatButtonSize);
         hud.BoatStopButton = Thumb(hud, boatPanel.Transform, HudNames.BoatStopButton, "STOP", InputActions.BoatStop, new Vector2(1f, 0f), HudLayout.BoatStopCentre, HudLayout.BoatButtonSize);
@@ -192,7 +198,9 @@ public static class HudBuilder
         hud.PickUpButton.OnClick.AddListener(pickUp.PickUpItem);
         var sensor = Node(HudNames.CrosshairSensor, controlsGo.Transform);
         RectTransform.Of(sensor).Place(new Vector2(0.5f), new Vector2(HudLayout.CrosshairSensorSize), Vector2.Zero);
+        RectTransform.Of(sensor).Pivot = new Vector2(0.5f);
         Round(sensor.AddComponent<Image>(), HudStyle.Accent with { W = 0.35f }).RaycastTarget = false;
+        sensor.AddComponent<ViewCentred>();
         sensor.SetActive(false);
         pickUp.CrosshairSensor = sensor;
         hud.CrosshairSensor = sensor;
@@ -208,6 +216,21 @@ public static class HudBuilder
         var teleport = hud.TeleportButton.GameObject.AddComponent<Teleport>();
         controls.teleport = teleport;
         hud.TeleportButton.OnClick.AddListener(teleport.OnTeleport);
+        // The dot at the view's centre while the mouse looks (the banner shortens the canvas, not the 3D view).
+        var dotHolder = Node(HudNames.CrosshairDot, controlsGo.Transform);
+        RectTransform.Of(dotHolder).Place(new Vector2(0.5f), new Vector2(HudLayout.CrosshairDotSize), Vector2.Zero);
+        RectTransform.Of(dotHolder).Pivot = new Vector2(0.5f);
+        dotHolder.AddComponent<ViewCentred>();
+        var dot = Node("Dot", dotHolder.Transform);
+        RectTransform.Of(dot).Stretch();
+        Round(dot.AddComponent<Image>(), HudStyle.TextColor with { W = 0.75f }).RaycastTarget = false;
+        dot.SetActive(false);
+        dotHolder.AddComponent<CrosshairDot>().dot = dot;
+        hud.CrosshairDot = dot;
+
+        foreach (var thumb in new GameObject[] { stick, hud.JumpButton.GameObject, hud.SprintButton.GameObject, hud.PickUpButton.GameObject,
+            hud.DroneButton.GameObject, hud.TeleportButton.GameObject, hud.BoatMoveButton.GameObject, hud.BoatStopButton.GameObject })
+            touch.Add(thumb);
         controlsGo.AddComponent<DesktopControls>().lookArea = hud.LookArea;
         var sprintKey = controlsGo.AddComponent<DesktopSprint>();
         sprintKey.inputControl = controls;
@@ -227,7 +250,7 @@ public static class HudBuilder
             var slot = Node("Item" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Transform);
             var slotRect = RectTransform.Of(slot);
             slotRect.Place(Vector2.One, HudLayout.ItemSlotSize, new Vector2(0f, -i * HudLayout.ItemSlotStep));
-            Panel(slot, HudStyle.Band);
+            var slotBand = Panel(slot, HudStyle.Band);
             var icon = Node("Icon", slot.Transform);
             RectTransform.Of(icon).Place(new Vector2(0f, 0.5f), new Vector2(56f), new Vector2(14f, 0f));
             var iconImage = icon.AddComponent<Image>();
@@ -240,6 +263,9 @@ public static class HudBuilder
             var display = slot.AddComponent<ItemDisplay>();
             display.image = iconImage;
             display.text = count;
+            var flash = slot.AddComponent<ItemSlotFlash>();
+            flash.display = display;
+            flash.band = slotBand;
             slot.SetActive(false);
         }
         hud.ItemBar = manager;
@@ -278,12 +304,16 @@ public static class HudBuilder
     private static void BuildConversation(Hud hud, Transform parent, HudOptions o)
     {
         var panelGo = Stretch(HudNames.Conversation, parent);
+        // The panel's side offsets are the band's insets (set by the subtitle layout); the band spans the panel.
+        var panelRect = RectTransform.Of(panelGo);
+        panelRect.OffsetMin = new Vector2(HudLayout.SubtitleLeftInset, 0f);
+        panelRect.OffsetMax = new Vector2(-HudLayout.SubtitleRightInset, 0f);
         var band = Node(HudNames.Subtitle, panelGo.Transform);
         var rect = RectTransform.Of(band);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(-(HudLayout.SubtitleLeftInset + HudLayout.SubtitleRightInset), HudLayout.SubtitleHeight);
+        rect.SizeDelta = new Vector2(0f, HudLayout.SubtitleHeight);
         rect.AnchoredPosition = HudLayout.SubtitleHidden;
         var bandImage = Panel(band, HudStyle.Band);
         var text = Label(band.Transform, "Text", string.Empty, HudStyle.SubtitleSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
@@ -302,13 +332,41 @@ public static class HudBuilder
         conversation.timedelay = o.ConversationSeconds;
         conversation.conversationAudio = o.Voice ?? panelGo.AddComponent<ConversationAudio>();
         hud.Conversation = conversation;
+        var layout = panelGo.AddComponent<SubtitleLayout>();
+        layout.subtitlePanel = panelRect;
+        layout.touchControls = hud.TouchControls;
+        hud.SubtitleLayout = layout;
+    }
+
+    // The key prompts in the corner, and the drone's first-use callout over its buttons.
+    private static void BuildPrompts(Hud hud, Transform parent)
+    {
+        hud.SubtitleLayout.captionPanel = RectTransform.Of(hud.CaptionView.GameObject);
+        var strip = KeyPromptStrip.Build(parent);
+        strip.touchControls = hud.TouchControls;
+        strip.Add(hud.PickUpButton.GameObject, InputActions.PickUp, "Pick up");
+        strip.Add(hud.BoatMoveButton.GameObject, InputActions.BoatGo, "Go");
+        strip.Add(hud.BoatStopButton.GameObject, InputActions.BoatStop, "Stop");
+        strip.Add(hud.DroneButton.GameObject, InputActions.Drone, "Drone");
+        strip.Add(hud.TeleportButton.GameObject, InputActions.Teleport, "Teleport drone");
+        hud.KeyPrompts = strip;
+
+        var callout = TutorialBuilder.Callout(parent, HudNames.DroneHint, new Vector2(1f, 0f), HudLayout.DroneHintCorner, "THE DRONE",
+            string.Empty, HudLayout.DroneHintSize);
+        TutorialBuilder.Wording(callout, "DRONE flies it and brings you back; TELEPORT sends the parked drone to its pad.",
+            "{" + InputActions.Drone + "} flies it and brings you back; {" + InputActions.Teleport + "} sends the parked drone to its pad.");
+        callout.SetActive(false);
+        var watcher = parent.GameObject.AddComponent<DroneHint>();
+        watcher.droneButton = hud.DroneButton.GameObject;
+        watcher.hint = callout;
+        hud.DroneHint = watcher;
     }
 
     private static void BuildTopRight(Hud hud, Transform parent)
     {
         var ui = hud.Manager;
         var topRight = Vector2.One;
-        hud.PauseButton = Thumb(hud, parent, HudNames.PauseButton, string.Empty, InputActions.Pause, topRight, HudLayout.PauseCentre, HudLayout.PauseSize);
+        hud.PauseButton = Thumb(hud, parent, HudNames.PauseButton, string.Empty, InputActions.Pause, topRight, HudLayout.PauseCentre, HudLayout.PauseSize, chipBelow: true);
         for (int i = 0; i < 2; i++)
         {
             var bar = Node(i == 0 ? "BarLeft" : "BarRight", hud.PauseButton.Transform);
@@ -320,7 +378,7 @@ public static class HudBuilder
         hud.PauseButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseButton.OnClick.AddListener(() => ui.OnPause(true));
 
-        hud.HudToggleButton = Thumb(hud, parent, HudNames.HudToggle, string.Empty, InputActions.HudToggle, topRight, HudLayout.HudToggleCentre, HudLayout.HudToggleSize);
+        hud.HudToggleButton = Thumb(hud, parent, HudNames.HudToggle, string.Empty, InputActions.HudToggle, topRight, HudLayout.HudToggleCentre, HudLayout.HudToggleSize, chipBelow: true);
         var check = Node("Check", hud.HudToggleButton.Transform);
         RectTransform.Of(check).Place(new Vector2(0.5f), new Vector2(30f), Vector2.Zero);
         var checkImage = Round(check.AddComponent<Image>(), HudStyle.Accent);
@@ -360,13 +418,16 @@ public static class HudBuilder
         var title = Label(card.Transform, "Title", string.Empty, HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
         PlaceBody(title.RectTransform, top: 236f + 2f * HudLayout.CardPadding, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
         popUp.title = title;
-        hud.WatchAdsButton = CardButton(hud, card.Transform, HudNames.WatchAdsButton, "Watch a video", InputActions.Submit, -190f, primary: true);
+        hud.WatchAdsButton = CardButton(hud, card.Transform, HudNames.WatchAdsButton, "Watch a video", null, -190f, primary: true);
         popUp.callbackTxt = hud.WatchAdsButton.GetComponentInChildren<Text>();
         hud.WatchAdsButton.OnClick.AddListener(ui.PlaySound);
         hud.WatchAdsButton.OnClick.AddListener(popUp.WatchAds);
-        hud.ContinueButton = CardButton(hud, card.Transform, HudNames.ContinueButton, "No thanks", InputActions.Pause, 190f, primary: false);
+        hud.ContinueButton = CardButton(hud, card.Transform, HudNames.ContinueButton, "No thanks", null, 190f, primary: false);
         hud.ContinueButton.OnClick.AddListener(ui.PlaySound);
         hud.ContinueButton.OnClick.AddListener(popUp.Coutinue);
+        var noThanks = hud.ContinueButton;
+        CardKeys(panel, card, hud.WatchAdsButton, "{Submit} choose      \u2190 \u2192 move      {Pause} no thanks").Cancelled
+            .AddListener(() => noThanks.OnClick.Invoke());
         panel.SetActive(false);
         popUp.popUpObj = panel;
     }
@@ -375,7 +436,8 @@ public static class HudBuilder
     {
         var (panel, card) = Card(parent, HudNames.ControlPanel, HudLayout.CardSize);
         Title(card.Transform, "Stop the needle in the zone");
-        hud.ControlPanelButton = CardButton(hud, card.Transform, HudNames.ControlPanelButton, "STOP", InputActions.Submit, 0f, primary: true);
+        hud.ControlPanelButton = CardButton(hud, card.Transform, HudNames.ControlPanelButton, "STOP", null, 0f, primary: true);
+        CardKeys(panel, card, hud.ControlPanelButton, "{Submit} stop the needle");
         var control = panel.AddComponent<ControlPanel>();
         hud.ControlPanel = control;
         BuildNeedleDial(control, card.Transform);
@@ -463,12 +525,15 @@ public static class HudBuilder
         var tutorial = panel.AddComponent<Tutorial>();
         tutorial.inputControl = hud.Controls;
         hud.Tutorial = tutorial;
-        hud.TutorialOkButton = CardButton(hud, card.Transform, HudNames.TutorialOkButton, "Fly the drone", InputActions.Submit, -190f, primary: true);
+        hud.TutorialOkButton = CardButton(hud, card.Transform, HudNames.TutorialOkButton, "Fly the drone", null, -190f, primary: true);
         hud.TutorialOkButton.OnClick.AddListener(() => ui.OnTutorialDroneControl(false));
         hud.TutorialOkButton.OnClick.AddListener(tutorial.Drone);
         hud.TutorialTeleportButton = CardButton(hud, card.Transform, HudNames.TutorialTeleportButton, "Teleport", InputActions.Teleport, 190f, primary: false);
         hud.TutorialTeleportButton.OnClick.AddListener(() => ui.OnTutorialDroneControl(false));
         hud.TutorialTeleportButton.OnClick.AddListener(tutorial.Teleport);
+        // Esc closes the overlay without flying: back to the walk.
+        CardKeys(panel, card, hud.TutorialOkButton, "{Submit} choose      {Teleport} teleport      {Pause} close").Cancelled
+            .AddListener(() => ui.OnTutorialDroneControl(false));
         panel.SetActive(false);
         hud.TutorialDroneControl = panel;
     }
@@ -503,7 +568,8 @@ public static class HudBuilder
         Title(card.Transform, "THE END");
         var body = Label(card.Transform, "Body", "You found your way out of Hollowlight. Thank you for playing.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
         PlaceBody(body.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
-        hud.EndMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", InputActions.Submit, 0f, primary: true);
+        hud.EndMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", null, 0f, primary: true);
+        CardKeys(end, card, hud.EndMainMenuButton, "{Submit} main menu");
         hud.EndMainMenuButton.OnClick.AddListener(ui.PlaySound);
         hud.EndMainMenuButton.OnClick.AddListener(ui.LoadMainScene);
         end.SetActive(false);
@@ -517,13 +583,21 @@ public static class HudBuilder
         var (panel, card) = Card(parent, HudNames.DeadPanel, HudLayout.CardSize);
         var title = Title(card.Transform, "YOU DIED");
         title.Color = HudStyle.Danger with { W = 0.95f };
+        var cause = Label(card.Transform, "Cause", string.Empty, HudStyle.BodySize + 4f, HudStyle.TextFont, TextAnchor.UpperCenter);
+        PlaceBody(cause.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 110f);
+        cause.Wrap = true;
         var body = Label(card.Transform, "Body", "Watch a video to come back at the last checkpoint.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
-        PlaceBody(body.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
+        PlaceBody(body.RectTransform, top: 230f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
+        body.Color = HudStyle.DimTextColor;
+        body.Wrap = true;
         panel.AddComponent<DeadUI>();
-        hud.ReviveButton = CardButton(hud, card.Transform, HudNames.ReviveButton, "Revive", InputActions.Submit, -190f, primary: true);
+        panel.AddComponent<DeathCauseText>().text = cause;
+        hud.ReviveButton = CardButton(hud, card.Transform, HudNames.ReviveButton, "Revive", null, -190f, primary: true);
         hud.ReviveButton.OnClick.AddListener(ui.PlaySound);
         hud.ReviveButton.OnClick.AddListener(ui.Revive);
-        hud.NoThankButton = CardButton(hud, card.Transform, HudNames.NoThankButton, "Main menu", InputActions.Pause, 190f, primary: false);
+        hud.NoThankButton = CardButton(hud, card.Transform, HudNames.NoThankButton, "Main menu", null, 190f, primary: false);
+        // Nothing to go back to here: Esc does nothing; the arrows reach the main menu once it shows.
+        CardKeys(panel, card, hud.ReviveButton, "{Submit} choose      \u2190 \u2192 move");
         hud.NoThankButton.OnClick.AddListener(ui.PlaySound);
         hud.NoThankButton.OnClick.AddListener(ui.LoadMainScene);
         hud.NoThankButton.GameObject.SetActive(false);
@@ -536,16 +610,19 @@ public static class HudBuilder
         var ui = hud.Manager;
         var (panel, card) = Card(parent, HudNames.PausePanel, HudLayout.CardSize);
         Title(card.Transform, "PAUSED");
-        hud.ResumeButton = CardButton(hud, card.Transform, HudNames.ResumeButton, "Resume", InputActions.Pause, -190f, primary: true);
+        hud.ResumeButton = CardButton(hud, card.Transform, HudNames.ResumeButton, "Resume", null, -190f, primary: true);
         hud.ResumeButton.OnClick.AddListener(ui.PlaySound);
         hud.ResumeButton.OnClick.AddListener(() => ui.OnPause(false));
-        hud.PauseMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", InputActions.Submit, 190f, primary: false);
+        hud.PauseMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", null, 190f, primary: false);
         hud.PauseMainMenuButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseMainMenuButton.OnClick.AddListener(ui.LoadMainScene);
         hud.PauseSettingsButton = CardButton(hud, card.Transform, HudNames.PauseSettingsButton, "Settings", InputActions.Settings, 0f, primary: false);
         RectTransform.Of(hud.PauseSettingsButton.GameObject).AnchoredPosition = new Vector2(0f, HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 28f);
         hud.PauseSettingsButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseSettingsButton.OnClick.AddListener(Hollowlight.Game.Scenes.SettingsScreen.Open);
+        var resume = hud.ResumeButton;
+        CardKeys(panel, card, hud.ResumeButton, "{Submit} choose      \u2190 \u2192 move      {Pause} resume      {Settings} settings").Cancelled
+            .AddListener(() => resume.OnClick.Invoke());
         hud.PausePanel = panel.AddComponent<Pause>();
         panel.SetActive(false);
     }
@@ -651,7 +728,11 @@ public static class HudBuilder
         return (panel, card);
     }
 
-    private static Button CardButton(Hud hud, Transform card, string name, string label, string action, float x, bool primary)
+    /// <summary>
+    /// A card's button. Enter presses the highlighted one and Esc goes back (the card's navigator, see
+    /// <see cref="CardKeys"/>); <paramref name="key"/> names an extra key of its own, shown in a chip beside it.
+    /// </summary>
+    private static Button CardButton(Hud hud, Transform card, string name, string label, string? key, float x, bool primary)
     {
         var go = Node(name, card);
         RectTransform.Of(go).Place(new Vector2(0.5f, 0f), HudLayout.CardButtonSize, new Vector2(x, HudLayout.CardButtonY));
@@ -659,10 +740,37 @@ public static class HudBuilder
         image.Color = primary ? HudStyle.PrimaryButtonFill : HudStyle.ButtonFill;
         var text = Label(go.Transform, "Label", label, HudStyle.ButtonTextSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch(8f);
-        return Bind(hud, go, action, new Vector2(1f, 1f));
+        if (key is not null) return Bind(hud, go, key, ChipOutside.Right);
+        var button = go.AddComponent<Button>();
+        hud._buttons.Add(button);
+        return button;
     }
 
-    private static Button Thumb(Hud hud, Transform parent, string name, string label, string action, Vector2 anchor, Vector2 centre, float size, bool pressedByKey = true)
+    /// <summary>
+    /// The keys of a card, the same on every one: the arrows move the highlight between its buttons, Enter presses
+    /// the highlighted one (<paramref name="primary"/> first), Esc goes back (what the caller binds to
+    /// <see cref="FocusNavigator.Cancelled"/>, nothing otherwise). A quiet line under the buttons names them during
+    /// keyboard play.
+    /// </summary>
+    private static FocusNavigator CardKeys(GameObject panel, GameObject card, Button primary, string keys)
+    {
+        var navigator = panel.AddComponent<FocusNavigator>();
+        navigator.DefaultFocus = primary;
+        navigator.SubmitAction = InputActions.Submit;
+        navigator.CancelAction = InputActions.Pause;
+        var line = Label(card.Transform, "Keys", string.Empty, HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        line.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(RectTransform.Of(card).SizeDelta.X - 40f, 36f), new Vector2(0f, 12f));
+        line.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        line.Color = HudStyle.DimTextColor;
+        var words = line.GameObject.AddComponent<HintText>();
+        words.text = line;
+        words.keys = keys;
+        return navigator;
+    }
+
+    private enum ChipOutside { Inside, Right, Below }
+
+    private static Button Thumb(Hud hud, Transform parent, string name, string label, string action, Vector2 anchor, Vector2 centre, float size, bool pressedByKey = true, bool chipBelow = false)
     {
         var go = Node(name, parent);
         RectTransform.Of(go).Place(anchor, new Vector2(size), centre);
@@ -674,20 +782,39 @@ public static class HudBuilder
             var text = Label(go.Transform, "Label", label, HudStyle.ThumbTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
             text.RectTransform.Stretch(6f);
         }
-        return Bind(hud, go, action, new Vector2(0.5f, 0f), pressedByKey);
+        return Bind(hud, go, action, chipBelow ? ChipOutside.Below : ChipOutside.Inside, pressedByKey);
     }
 
-    /// <summary>The button, bound to <paramref name="action"/>, with a key chip at <paramref name="chipAnchor"/> shown during keyboard play.</summary>
-    private static Button Bind(Hud hud, GameObject go, string action, Vector2 chipAnchor, bool pressedByKey = true)
+    /// <summary>
+    /// The button, bound to <paramref name="action"/>, with a key chip shown during keyboard play: inside at the
+    /// bottom of a round thumb (under its label), or outside it (below a small icon button, right of a card button)
+    /// where inside it would cover the label.
+    /// </summary>
+    private static Button Bind(Hud hud, GameObject go, string action, ChipOutside place, bool pressedByKey = true)
     {
         var button = go.AddComponent<Button>();
         if (pressedByKey) button.BoundAction = action;
         var chip = Node(HudNames.KeyLabel, go.Transform);
         var chipRect = RectTransform.Of(chip);
-        float width = MathF.Min(96f, RectTransform.Of(go).SizeDelta.X - 8f);
-        chipRect.Place(chipAnchor, new Vector2(width, 34f), Vector2.Zero);
-        chipRect.Pivot = new Vector2(chipAnchor.X, chipAnchor.Y > 0.5f ? 1f : 0f);
-        chipRect.AnchoredPosition = new Vector2(chipAnchor.X > 0.75f ? -6f : 0f, chipAnchor.Y > 0.5f ? -6f : 6f);
+        var size = RectTransform.Of(go).SizeDelta;
+        switch (place)
+        {
+            case ChipOutside.Right:
+                chipRect.Place(new Vector2(1f, 0.5f), new Vector2(96f, 40f), Vector2.Zero);
+                chipRect.Pivot = new Vector2(0f, 0.5f);
+                chipRect.AnchoredPosition = new Vector2(12f, 0f);
+                break;
+            case ChipOutside.Below:
+                chipRect.Place(new Vector2(0.5f, 0f), new Vector2(MathF.Max(64f, MathF.Min(96f, size.X)), 34f), Vector2.Zero);
+                chipRect.Pivot = new Vector2(0.5f, 1f);
+                chipRect.AnchoredPosition = new Vector2(0f, -6f);
+                break;
+            default:
+                chipRect.Place(new Vector2(0.5f, 0f), new Vector2(MathF.Min(96f, size.X - 8f), 34f), Vector2.Zero);
+                chipRect.Pivot = new Vector2(0.5f, 0f);
+                chipRect.AnchoredPosition = new Vector2(0f, 6f);
+                break;
+        }
         var chipImage = chip.AddComponent<Image>();
         chipImage.Color = HudStyle.KeyChip;
         chipImage.RaycastTarget = false;

@@ -61,8 +61,16 @@ public static class HudLayout
     public const float SubtitleShownY = 36f;
     public const float SubtitleHiddenY = -SubtitleHeight - 60f;
 
-    public static Vector2 SubtitleShown => new((SubtitleLeftInset - SubtitleRightInset) * 0.5f, SubtitleShownY);
-    public static Vector2 SubtitleHidden => new((SubtitleLeftInset - SubtitleRightInset) * 0.5f, SubtitleHiddenY);
+    /// <summary>The band's slide positions in its panel (the panel carries the side insets, see <see cref="SubtitleLayout"/>).</summary>
+    public static Vector2 SubtitleShown => new(0f, SubtitleShownY);
+    public static Vector2 SubtitleHidden => new(0f, SubtitleHiddenY);
+
+    /// <summary>The crosshair dot shown while the mouse is captured.</summary>
+    public const float CrosshairDotSize = 8f;
+
+    /// <summary>The drone's first-use callout (anchor: bottom-right; its bottom-right corner), over the drone and teleport buttons.</summary>
+    public static readonly Vector2 DroneHintCorner = new(-Margin, 660f);
+    public static readonly Vector2 DroneHintSize = new(820f, 200f);
 
     /// <summary>The hint notice (anchor: top centre).</summary>
     public static readonly Vector2 NoticeCentre = new(0f, -300f);

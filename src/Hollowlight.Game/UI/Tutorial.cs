@@ -305,7 +305,11 @@ public class Tutorial : Behaviour
         Time.TimeScale = 1f;
         if (!EngineObject.Alive(player)) player = Player.ins;
         player?.IsControl(true);
-        if (EngineObject.Alive(remote)) remote!.Select(true);
+        if (EngineObject.Alive(remote))
+        {
+            remote!.Select(true);
+            PickupToast.Announce(remote);
+        }
         else Log.LogError("The pick-up hint was pressed with no remote aimed at; nothing is picked up.");
         SetShown(pickUp, false);
         if (!EngineObject.Alive(uiManager)) uiManager = UIManager.ins;

@@ -11,6 +11,7 @@ public sealed class TutorialParts
     public Tutorial Tutorial { get; internal set; } = null!;
     public GameObject Root { get; internal set; } = null!;
     public GameObject JoystickHint { get; internal set; } = null!;
+    public GameObject LookHint { get; internal set; } = null!;
     public GameObject JumpHint { get; internal set; } = null!;
     public GameObject SprintHint { get; internal set; } = null!;
     public Button SprintHintButton { get; internal set; } = null!;
@@ -36,6 +37,7 @@ public static class TutorialBuilder
     public const string RootName = "Tutorial";
     public const string JoystickHintName = "JoystickHint", JumpHintName = "JumpHint", SprintHintName = "SprintHint";
     public const string SprintIconName = "SprintIcon", SprintRingName = "SprintRing", PickUpHintName = "PickUpHint";
+    public const string LookHintName = "LookHint";
     public const string SprintHintButtonName = "SprintHintButton", PickUpHintButtonName = "PickUpHintButton";
 
     private static readonly Vector2 CalloutSize = new(700f, 150f);
@@ -80,13 +82,26 @@ public static class TutorialBuilder
         string[] moves = [InputActions.MoveForward, InputActions.MoveLeft, InputActions.MoveBack, InputActions.MoveRight];
         for (int i = 0; i < moves.Length; i++)
             Chip(stickHint.Transform, labels, anchorControl, moves[i], new Vector2(CalloutSize.X - 268f + i * 62f, 24f), null);
+        Wording(stickHint, "Drag the stick to walk", "Walk with the keys");
         parts.JoystickHint = stickHint;
+
+        // Look: top right, until the player has looked around once (a click in the view captures the mouse).
+        var lookHint = Callout(root.Transform, LookHintName, Vector2.One, new Vector2(-HudLayout.Margin, -200f),
+            "LOOK", "Drag on the right half to look around", pivotY: 1f);
+        Wording(lookHint, "Drag on the right half to look around", "Click the view, then move the mouse to look");
+        var look = root.AddComponent<LookHint>();
+        look.firstHint = stickHint;
+        look.hint = lookHint;
+        look.lookArea = ui?.cameraInputHandle;
+        lookHint.SetActive(false);
+        parts.LookHint = lookHint;
 
         // Jump: beside the jump button, bottom-right.
         var jumpHint = Callout(root.Transform, JumpHintName, new Vector2(1f, 0f),
             new Vector2(HudLayout.JumpCentre.X - HudLayout.JumpSize * 0.5f - 20f, HudLayout.JumpCentre.Y + HudLayout.JumpSize * 0.5f + 30f),
             "JUMP", "Tap JUMP to leap");
         Chip(jumpHint.Transform, labels, anchorControl, InputActions.Jump, new Vector2(CalloutSize.X - 116f, 24f), null, 96f);
+        Wording(jumpHint, "Tap JUMP to leap", "Jump with the key");
         parts.JumpHint = jumpHint;
 
         // Sprint: a card with its own button.
@@ -161,11 +176,11 @@ public static class TutorialBuilder
     }
 
     // A band with a title and one line, pointing at a control; it takes no taps.
-    private static GameObject Callout(Transform parent, string name, Vector2 anchor, Vector2 position, string title, string line)
+    internal static GameObject Callout(Transform parent, string name, Vector2 anchor, Vector2 position, string title, string line, Vector2? size = null, float pivotY = 0f)
     {
         var go = Node(name, parent);
-        RectTransform.Of(go).Place(anchor, CalloutSize, position);
-        RectTransform.Of(go).Pivot = new Vector2(anchor.X, 0f);
+        RectTransform.Of(go).Place(anchor, size ?? CalloutSize, position);
+        RectTransform.Of(go).Pivot = new Vector2(anchor.X, pivotY);
         Panel(go, HudStyle.Card);
         var accent = Node("Accent", go.Transform);
         var a = RectTransform.Of(accent);
@@ -184,7 +199,17 @@ public static class TutorialBuilder
         body.RectTransform.Stretch();
         body.RectTransform.OffsetMin = new Vector2(36f, 10f);
         body.RectTransform.OffsetMax = new Vector2(-20f, -50f);
+        body.Wrap = true;
         return go;
+    }
+
+    /// <summary>Words <paramref name="callout"/>'s line for touch play or for the keys (<c>{Action}</c> names an action's key).</summary>
+    internal static void Wording(GameObject callout, string touch, string keys)
+    {
+        var words = callout.AddComponent<HintText>();
+        words.text = callout.Transform.Find("Text")!.GameObject.GetComponent<Text>();
+        words.touch = touch;
+        words.keys = keys;
     }
 
     // A key chip naming the key of action, shown during keyboard play only.
@@ -227,7 +252,8 @@ public static class TutorialBuilder
         Label(go.Transform, "Label", buttonText, HudStyle.ButtonTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter).RectTransform.Stretch(8f);
         var button = go.AddComponent<Button>();
         button.BoundAction = action;
-        Chip(go.Transform, labels, null, null, new Vector2(HudLayout.CardButtonSize.X - 100f, HudLayout.CardButtonSize.Y - 44f), button, 96f);
+        // The key's chip beside the button, clear of its label.
+        Chip(go.Transform, labels, null, null, new Vector2(HudLayout.CardButtonSize.X + 12f, (HudLayout.CardButtonSize.Y - 40f) * 0.5f), button, 96f);
         panel.SetActive(false);
         return (panel, button);
     }

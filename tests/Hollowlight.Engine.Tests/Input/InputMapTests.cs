@@ -128,7 +128,29 @@ public class InputMapTests
         Assert.True(map.IsHeld(InputActions.Teleport, StateWith(Key.Digit5)));
         Assert.Contains(log.Errors, e => e.Contains("PickUp") && e.Contains("NoSuchKey"));
         Assert.Contains(log.Errors, e => e.Contains("Drone"));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Dance"));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("Dance"));
+    }
+
+    [Fact]
+    public void A_saved_binding_of_an_action_defined_later_applies_when_it_is_defined_and_survives_saves_until_then()
+    {
+        var json = "{\"bindings\":{\"Jump\":[\"J\"],\"MoreSettings\":[\"N\"]}}";
+        var map = InputMap.FromJson(json);
+        Assert.False(map.TryGetAction("MoreSettings", out _));
+
+        // Saved again before the scene that defines it opened: still there.
+        var again = InputMap.FromJson(map.ToJson());
+        again.Define("MoreSettings", Key.M);
+        Assert.True(again.IsHeld("MoreSettings", StateWith(Key.N)));
+        Assert.False(again.IsHeld("MoreSettings", StateWith(Key.M)));
+        Assert.Equal(Key.M, again.TryGetAction("MoreSettings", out var a) ? a.DefaultBindings[0] : Key.None);
+
+        // Reset all forgets it with everything else.
+        var reset = InputMap.FromJson(json);
+        reset.ResetToDefaults();
+        reset.Define("MoreSettings", Key.M);
+        Assert.True(reset.IsHeld("MoreSettings", StateWith(Key.M)));
+        Assert.DoesNotContain("\"N\"", reset.ToJson());
     }
 
     [Fact]

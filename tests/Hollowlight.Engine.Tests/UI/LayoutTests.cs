@@ -20,6 +20,51 @@ public class LayoutTests
         Assert.Equal(canvasH, f.Canvas.Size.Y, 1);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 2f / 3f)]
+    [InlineData(1024, 768, 1024f / 1920f)]
+    [InlineData(2560, 1080, 1f)]
+    public void A_fit_canvas_keeps_the_whole_reference_on_screen(float w, float h, float scale)
+    {
+        using var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.FitReference;
+        Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
+        Assert.True(f.Canvas.Size.X >= 1919.9f && f.Canvas.Size.Y >= 1079.9f, $"canvas {f.Canvas.Size}");
+    }
+
+    [Fact]
+    public void A_canvas_lays_out_in_the_safe_area_draws_and_takes_taps_there_and_one_that_ignores_it_keeps_the_screen()
+    {
+        using var f = new UiFixture(1280, 720);
+        // A 80 px strip along the bottom belongs to something else.
+        f.UI.SafeAreaInsets = new ScreenInsets(0f, 0f, 0f, 80f);
+        Assert.Equal(new Rect(0, 0, 1280, 640), f.UI.SafeArea);
+        Assert.Equal(640f / 1080f, f.Canvas.ScaleFactor, 4);
+        var bottom = f.Button("Bottom", Vector2.Zero, new Vector2(200, 100));
+        var r = bottom.RectTransform.GetScreenRect();
+        Assert.Equal(640f, r.YMax, 2);
+        Assert.Equal(0f, r.X, 2);
+        var drawn = f.Collect().Items[0].Rect;
+        Assert.Equal(r, drawn);
+        Assert.Same(bottom.GameObject, f.UI.Raycast(r.Center)?.GameObject);
+        Assert.Null(f.UI.Raycast(new Vector2(50, 700)));
+        Assert.Equal(new Vector2(0, 0), f.Canvas.ScreenToCanvas(new Vector2(0, 640)));
+
+        var overlay = new GameObject("Overlay").AddComponent<Canvas>();
+        overlay.MatchWidthOrHeight = 1f;
+        overlay.IgnoreSafeArea = true;
+        var strip = RectTransform.Of(new GameObject("Strip", overlay.Transform)).Place(Vector2.Zero, new Vector2(300, 100), Vector2.Zero);
+        strip.GameObject.AddComponent<Image>();
+        Assert.Equal(720f, strip.GetScreenRect().YMax, 2);
+        Assert.Same(strip.GameObject, f.UI.Raycast(new Vector2(50, 700))?.GameObject);
+
+        // Nonsense insets count as none; insets wider than the screen leave a pixel.
+        f.UI.SafeAreaInsets = new ScreenInsets(float.NaN, -5f, 0f, 0f);
+        Assert.Equal(new Rect(0, 0, 1280, 720), f.UI.SafeArea);
+        f.UI.SafeAreaInsets = new ScreenInsets(0f, 0f, 0f, 5000f);
+        Assert.Equal(1f, f.UI.SafeArea.Height);
+    }
+
     [Fact]
     public void A_constant_pixel_size_canvas_ignores_the_screen()
     {

@@ -22,6 +22,7 @@ public sealed class BoatRideTests
         f.Boat.Move();
         f.Run(0.25f);
         Assert.Equal(dies, f.Dead);
+        if (dies) Assert.Equal(Hollowlight.Game.Players.DeathCause.RedLight, Hollowlight.Game.Players.Player.ins!.deathCause);
         Assert.Equal(dies ? 1 : 0, f.World.Audio.Count(Constant.bittergiggleattack));
         Assert.Equal(dies, f.Monster.ActiveSelf);
         Assert.Equal(!dies, f.Boat.IsMoving);

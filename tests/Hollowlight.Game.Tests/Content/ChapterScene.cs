@@ -124,10 +124,20 @@ public sealed class ChapterScene : IDisposable
     public IReadOnlyList<LogEntry> Problems => [.. Logs.Entries.Where(e => e.Level >= LogLevel.Warning)];
 
     /// <summary>One table of a shipped locale file.</summary>
+    /// <summary>A shipped table as the game loads it: the locale's file and its folder's files, merged key by key.</summary>
     public static Dictionary<string, string> Table(string locale, string table)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.Localization, locale + ".json")));
-        return doc.RootElement.GetProperty(table).EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
+        var merged = new Dictionary<string, string>();
+        string folder = Path.Combine(ContentPaths.Localization, locale);
+        var files = new List<string> { Path.Combine(ContentPaths.Localization, locale + ".json") };
+        if (Directory.Exists(folder)) files.AddRange(Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal));
+        foreach (var file in files)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty(table, out var entries)) continue;
+            foreach (var p in entries.EnumerateObject()) Assert.True(merged.TryAdd(p.Name, p.Value.GetString()!), $"{table}.{p.Name} is written twice");
+        }
+        return merged;
     }
 
     public void Dispose()

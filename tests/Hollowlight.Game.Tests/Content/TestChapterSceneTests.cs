@@ -166,12 +166,17 @@ public sealed class TestChapterSceneTests
             Assert.All(vi, kv => Assert.NotEqual(en[kv.Key], kv.Value));
         }
 
-        // The voice clips were spoken from the voice tool's demo tables; the English subtitles must say the same.
+        // Every line has an English clip. The test level's own recordings were spoken from the voice tool's demo
+        // tables and say what its subtitles say; its other keys were recorded again by the first chapter, whose lines
+        // they now speak (the chapter's content test checks those).
+        var lines = ChapterScene.Table("en", TestChapterScene.ConversationTable);
+        Assert.All(lines.Keys, key => Assert.True(File.Exists(Path.Combine(ContentPaths.Voice("en"), key + ".ogg")), key));
         var spoken = new Dictionary<string, string>();
         foreach (var file in Directory.GetFiles(Path.Combine(RepoRoot(), "tools", "Hollowlight.VoiceTool", "demo"), "*.en.json"))
             foreach (var p in JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject()) spoken[p.Name] = p.Value.GetString()!;
-        Assert.Equal(spoken.OrderBy(kv => kv.Key), ChapterScene.Table("en", TestChapterScene.ConversationTable).OrderBy(kv => kv.Key));
-        Assert.All(spoken.Keys, key => Assert.True(File.Exists(Path.Combine(ContentPaths.Voice("en"), key + ".ogg")), key));
+        var chapter = ChapterScene.Table("en", "Conversation1");
+        Assert.Equal(lines.Keys.Where(k => !chapter.ContainsKey(k)).Order(), spoken.Keys.Order());
+        Assert.All(spoken, kv => Assert.Equal(lines[kv.Key], kv.Value));
     }
 
     private static string RepoRoot()

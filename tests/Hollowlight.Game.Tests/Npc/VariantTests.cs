@@ -20,6 +20,7 @@ public sealed class VariantTests
         alien.KillPlayer();
         var toPlayer = Vector3.Normalize(w.Player.Transform.Position - alien.Transform.Position);
         Assert.True(w.Player.isDie);
+        Assert.Equal(Hollowlight.Game.Players.DeathCause.Monster, w.Player.deathCause);
         Assert.True(Vector3.Dot(alien.Transform.Forward, toPlayer) > 0.99f, "it turned to its victim");
         Assert.Equal(4f, Vector3.Distance(alien.Transform.Position, w.Player.Transform.Position), 2);
         w.Tick();

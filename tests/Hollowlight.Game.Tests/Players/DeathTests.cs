@@ -3,6 +3,7 @@ using Hollowlight.Engine;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Players;
 using Hollowlight.Game.Tests.Support;
+using Hollowlight.Game.UI;
 
 namespace Hollowlight.Game.Tests.Players;
 
@@ -30,6 +31,27 @@ public sealed class DeathTests
         w.Tick(3);
         Assert.True(w.Hud.DeadPanel.ActiveSelf);
         Assert.Equal(0, w.Audio.Count(Constant.laserHit));
+        Assert.Equal(DeathCause.Fall, w.Player.deathCause);
+        Assert.Equal(DeathCauseText.Line(DeathCause.Fall), CauseLine(w));
+    }
+
+    private static string CauseLine(PlayerWorld w) =>
+        w.Hud.DeadPanel.Transform.Find("Card/Cause")!.GameObject.GetComponent<Hollowlight.Engine.UI.Text>()!.Value;
+
+    [Fact]
+    public void The_death_panel_names_what_killed_the_player()
+    {
+        // Each killer leaves its cause on the player; the panel reads it when it opens.
+        Assert.Equal(5, Enum.GetValues<DeathCause>().Length);
+        var lines = Enum.GetValues<DeathCause>().Select(DeathCauseText.Line).ToArray();
+        Assert.Equal(lines.Length, lines.Distinct().Count());
+
+        using var w = new PlayerWorld(Pit);
+        w.Player.PlayerTeleport(new Vector3(-4f, 0f, -1f));
+        w.Tick(3);
+        Assert.Equal(DeathCause.Laser, w.Player.deathCause);
+        Assert.True(w.Hud.DeadPanel.ActiveSelf);
+        Assert.Equal(DeathCauseText.Line(DeathCause.Laser), CauseLine(w));
     }
 
     [Fact]

@@ -233,6 +233,33 @@ public sealed class DroneTests
     }
 
     [Fact]
+    public void Flown_the_drone_hides_its_own_model_from_its_camera_and_frames_the_view_with_its_range()
+    {
+        using var w = new PlayerWorld(Floor);
+        w.Engine.BeginBuild();
+        var model = new GameObject(PlayerRig.DroneBodyPath, w.Rig.Drone.Transform);
+        foreach (var part in new[] { "Hull", "Rotor 0", "Rotor 1", "Rotor 2", "Rotor 3", "Lamp" })
+            new GameObject(part, model.Transform).AddComponent<Hollowlight.Engine.Rendering.MeshRenderer>();
+        // A piece the content keeps hidden stays hidden after the flight.
+        var spare = new GameObject("Spare", w.Rig.Drone.Transform).AddComponent<Hollowlight.Engine.Rendering.MeshRenderer>();
+        spare.Enabled = false;
+        w.Engine.EndBuild();
+        var body = w.Rig.Drone.GetComponentsInChildren<Hollowlight.Engine.Rendering.MeshRenderer>(includeInactive: true).Where(r => r != spare).ToArray();
+        Assert.True(body.Length >= 6 && body.All(r => r.Enabled));
+
+        Fly(w, w.Rig.Player.Transform.Position + new Vector3(0f, PlayerRig.EyeHeight, 12f));
+        Assert.True(w.Rig.Drone.BodyHidden);
+        Assert.All(body, r => Assert.False(r.Enabled, r.Name));
+        Assert.True(w.Hud.DroneView.IsActiveAndEnabled);
+        Assert.Equal("12 m from you", w.Hud.DroneView.Readout);
+
+        Press(w, Key.Q);
+        Assert.All(body, r => Assert.True(r.Enabled, r.Name));
+        Assert.False(spare.Enabled);
+        Assert.False(w.Hud.DroneView.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void The_hand_back_parks_the_drone_stops_its_hum_and_levels_its_camera_over_about_a_second()
     {
         using var w = new PlayerWorld(Floor);

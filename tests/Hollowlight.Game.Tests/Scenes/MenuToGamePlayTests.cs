@@ -104,7 +104,7 @@ public sealed class MenuToGamePlayTests : IDisposable
 
         RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
         Run(0.2);
-        var script = EngineObject.FindObjectOfType<TestChapterScript>();
+        var script = EngineObject.FindObjectOfType<Hollowlight.Content.Chapters.Chapter1>();
         Assert.NotNull(script);
         Assert.Same(script, GameManager.ins!.chapterManager);
         Assert.NotNull(GameObject.Find("Chapter1"));
@@ -142,7 +142,7 @@ public sealed class MenuToGamePlayTests : IDisposable
         Run(0.5);
 
         Assert.NotNull(GameManager.ins);
-        Assert.Same(EngineObject.FindObjectOfType<TestChapterScript>(), GameManager.ins!.chapterManager);
+        Assert.Same(EngineObject.FindObjectOfType<Hollowlight.Content.Chapters.Chapter1>(), GameManager.ins!.chapterManager);
         // One registry: the content configured the scene's own.
         Assert.Single(EngineObject.FindObjectsOfType<GameManager>());
         Assert.Empty(Problems);
@@ -195,7 +195,7 @@ public sealed class MenuToGamePlayTests : IDisposable
     [Fact]
     public void Finishing_chapter_1_goes_through_the_completion_panel_to_chapter_2()
     {
-        // A real preference store: the test chapter then knows a host keeps progress and hands over to the next chapter.
+        // A real preference store, as the game keeps progress.
         using var dir = new TempDirectory();
         var paths = Hollowlight.Engine.Services.DataPaths.Resolve(dir.Path);
         paths.EnsureCreated();
@@ -207,6 +207,9 @@ public sealed class MenuToGamePlayTests : IDisposable
         EngineObject.FindObjectOfType<Intro>()!.LoadScene();
         RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
         Assert.NotNull(GameObject.Find("Chapter1"));
+        // The wing's last step, as its lift cabin's checkpoint enters it.
+        RunUntil(() => GameManager.ins?.chapterManager is Hollowlight.Content.Chapters.Chapter1, 2, "the wing's script did not start");
+        GameManager.ins!.chapterManager!.SetStep(42);
 
         RunUntil(() => GameObject.Find("Chapter2") is not null, 60, "chapter 2 did not follow chapter 1");
 
@@ -217,25 +220,19 @@ public sealed class MenuToGamePlayTests : IDisposable
     }
 
     [Fact]
-    public void A_first_play_of_chapter_1_starts_in_the_tutorial_hall_and_hands_over_once_the_remote_is_taken()
+    public void A_first_play_of_chapter_1_runs_the_tutorial_in_the_wing_itself()
     {
         _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
         Run(0.2);
         MainSceneManager.ins!.Loadchapter(1);
         EngineObject.FindObjectOfType<Intro>()!.LoadScene();
         RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
-        RunUntil(() => EngineObject.FindObjectOfType<Hollowlight.Content.Checks.TutorialCheckChapter>() is not null, 2, "the tutorial hall did not open");
-        Run(TutorialCheckChapter.RegainControlSeconds + TutorialCheckChapter.HandOverSeconds + 1);
-        var hall = EngineObject.FindObjectOfType<Hollowlight.Content.Checks.TutorialCheckChapter>();
-        Assert.NotNull(hall);
-        Assert.NotNull(hall._tutorial);
-        Assert.NotNull(LoadChapter.ins);
-
-        // Taking the remote stores the tutorial as done; a little later the chapter itself opens.
-        Prefs.SetInt(Constant.isTutorial, 1);
-        RunUntil(() => EngineObject.FindObjectOfType<Hollowlight.Content.Checks.TutorialCheckChapter>() is null
-                       && EngineObject.FindObjectOfType<TestChapterScript>() is not null, 10, "chapter 1 did not follow the tutorial");
-        Assert.Equal(Constant.GamePlay, Active);
+        RunUntil(() => GameManager.ins?.chapterManager is Hollowlight.Content.Chapters.Chapter1, 2, "the wing's script did not start");
+        var chapter = (Hollowlight.Content.Chapters.Chapter1)GameManager.ins!.chapterManager!;
+        Assert.NotNull(chapter._tutorial);
+        Run(Hollowlight.Content.Chapters.Chapter1.RegainControlSeconds + 0.2);
+        Assert.Equal(1, chapter._tutorial!.index);
+        Assert.Same(chapter, chapter._tutorial.chapter1);
         Assert.NotNull(GameObject.Find("Chapter1"));
         Assert.Empty(Problems);
     }

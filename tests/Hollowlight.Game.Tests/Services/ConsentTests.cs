@@ -38,6 +38,27 @@ public sealed class ConsentTests
         Assert.Equal(stored, later.StoredConsent());
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.KeypadEnter)]
+    [InlineData(Key.Escape)]
+    public void The_key_that_answered_the_dialog_still_closes_the_next_card(Key close)
+    {
+        // The dialog closes on the key's press; its release reaches the game, not the overlay.
+        using var w = new AdsWorld();
+        w.TapKey(Key.Enter);
+        Assert.False(w.Ads.Overlay.IsShowingConsent);
+        w.Tick(2);
+        w.Ads.ShowAppOpenAd();
+        Assert.Equal(AdFormat.AppOpen, w.Ads.Overlay.ShowingFormat);
+        w.Run(1.2);
+
+        w.TapKey(close);
+
+        Assert.False(w.Ads.Overlay.IsShowingAd);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void The_dialog_answers_to_clicks_on_its_buttons()
     {

@@ -28,7 +28,7 @@ public sealed class RewardedAndInterstitialTests
         w.Run(1.5);
         Assert.Empty(results);
         Assert.False(w.Ads.Overlay.CloseButton.Interactable);
-        w.TapKey(Key.Escape); // too early: the card stays
+        w.TapKey(Key.Enter); // too early: the card stays
         Assert.True(w.Ads.Overlay.IsShowingAd);
 
         w.Run(0.6);
@@ -43,19 +43,44 @@ public sealed class RewardedAndInterstitialTests
         Assert.True(w.Ads.Network.IsReady(AdFormat.RewardedVideo)); // the next video loaded after the close
     }
 
-    [Fact]
-    public void Skipping_before_the_countdown_ends_gives_false_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Skipping_before_the_countdown_ends_gives_false_once(bool withEscape)
     {
         using var w = Ready("\"rewardedSeconds\": 3");
         var results = new List<bool>();
         w.Ads.ShowRewarded(results.Add);
         w.Run(1);
-        w.Click(w.Ads.Overlay.SkipButton.RectTransform);
+        // Esc goes back, as on every card: here that is the skip.
+        if (withEscape) w.TapKey(Key.Escape);
+        else w.Click(w.Ads.Overlay.SkipButton.RectTransform);
 
         Assert.False(w.Ads.Overlay.IsShowingAd);
         Assert.Equal([false], results);
         w.Run(4);
         Assert.Equal([false], results);
+    }
+
+    [Fact]
+    public void The_rewarded_cards_main_button_is_the_one_that_waits_for_the_reward()
+    {
+        using var w = Ready("\"rewardedSeconds\": 2");
+        w.Ads.ShowRewarded(_ => { });
+        var close = w.Ads.Overlay.CloseButton;
+        var skip = w.Ads.Overlay.SkipButton;
+        // The main button: wider, centred, in the primary colour (fainter while it waits); the skip is plain, aside.
+        var closeRect = close.RectTransform.GetScreenRect();
+        var skipRect = skip.RectTransform.GetScreenRect();
+        Assert.True(closeRect.Width > skipRect.Width);
+        Assert.True(MathF.Abs(closeRect.Center.X - 640f) < 2f && skipRect.Center.X < closeRect.X);
+        var waiting = ((Hollowlight.Engine.UI.Image)close.TargetGraphic!).Color;
+        var plain = ((Hollowlight.Engine.UI.Image)skip.TargetGraphic!).Color;
+        Assert.Equal(Hollowlight.Game.UI.HudStyle.PrimaryButtonFill.X, waiting.X);
+        Assert.True(plain.W < waiting.W, $"the skip ({plain}) must be quieter than the main button ({waiting})");
+        Assert.NotNull(close.Transform.Find("Ring")); // framed as the highlighted choice
+        w.Run(2.1);
+        Assert.Equal(Hollowlight.Game.UI.HudStyle.PrimaryButtonFill, ((Hollowlight.Engine.UI.Image)close.TargetGraphic!).Color);
     }
 
     [Fact]

@@ -86,6 +86,35 @@ public sealed class DesktopSettingsStoreTests
     }
 
     [Fact]
+    public void A_key_for_an_action_a_scene_defines_at_run_time_survives_a_restart_and_a_save_made_before_that_scene()
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("prefs.json");
+        const string Scenes = "MoreSettings";
+        void Start(Action<GameEngine, InputMap, DesktopSettings> play, ListLoggerFactory? logs = null)
+        {
+            using var engine = new GameEngine(logs);
+            engine.SetService(new PreferenceStore(file));
+            var s = DesktopSettings.Of(engine);
+            play(engine, InputSystem.Of(engine).Map, s);
+            s.CaptureBindings(InputSystem.Of(engine).Map);
+            s.Save();
+        }
+        // First run: the menu defines the action and the player binds it to N.
+        Start((_, map, _) => { map.Define(Scenes, Key.M); map.Rebind(Scenes, Key.N); });
+        // Second run: a lab scene only, the action is never defined; settings are saved on the way out.
+        var logs = new ListLoggerFactory();
+        Start((_, map, _) => Assert.False(map.TryGetAction(Scenes, out _)), logs);
+        Assert.DoesNotContain(logs.Entries, e => e.Level >= LogLevel.Warning);
+        // Third run: the menu again.
+        Start((_, map, _) =>
+        {
+            map.Define(Scenes, Key.M);
+            Assert.Equal("N", map.GetLabel(Scenes));
+        });
+    }
+
+    [Fact]
     public void A_first_start_with_nothing_stored_gives_the_defaults_and_logs_nothing()
     {
         var logs = new ListLoggerFactory();

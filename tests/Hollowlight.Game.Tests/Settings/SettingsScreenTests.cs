@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.UI;
+using Hollowlight.Game.Audio;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Tests.Support;
@@ -101,10 +102,11 @@ public sealed class SettingsScreenTests : IDisposable
         ((Slider)screen.Controls["MasterVolume"]).Value = 0.8f;
         _world.Engine.Tick(GameWorld.Frame);
         var mixer = audio.Mixer;
-        Assert.Equal(0.25f, mixer.FindGroup("Music")!.Volume, 4);
+        // The sliders scale the mix's own levels (their squares: the middle sounds about half as loud).
+        Assert.Equal(0.25f * GameMix.Gain(GameMix.MusicDb), mixer.FindGroup("Music")!.Volume, 4);
         Assert.Equal(0f, mixer.FindGroup("SFX")!.Volume);
         Assert.Equal(0f, mixer.FindGroup("Ambience")!.Volume);
-        Assert.Equal(1f, mixer.FindGroup("Voice")!.Volume);
+        Assert.Equal(GameMix.Gain(GameMix.VoiceDb), mixer.FindGroup("Voice")!.Volume, 4);
         Assert.Equal(0.64f, mixer.Master.Volume, 4);
     }
 

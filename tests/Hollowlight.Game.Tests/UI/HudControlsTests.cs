@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowlight.Engine;
+using Hollowlight.Engine.UI;
 using Hollowlight.Game.Tests.Support;
 using Hollowlight.Game.UI;
 
@@ -94,7 +95,15 @@ public sealed class HudControlsTests : IDisposable
         var actions = InputSystem.Of(_world.Engine).Map;
         // The pick-up key is read by the walking player, so its button is not pressed by the key a second time.
         Assert.Null(Hud.PickUpButton.BoundAction);
-        Assert.All(Hud.Buttons.Where(b => !ReferenceEquals(b, Hud.PickUpButton)), b => Assert.True(actions.TryGetAction(b.BoundAction!, out _), b.GameObject.Name));
+        // A card's buttons answer to its navigator (Enter the highlighted one, Esc back); the rest to their own keys.
+        bool OnCard(Button b) => b.GameObject.GetComponentInParent<FocusNavigator>(includeInactive: true) is not null;
+        Assert.All(Hud.Buttons.Where(b => !ReferenceEquals(b, Hud.PickUpButton) && !OnCard(b)), b => Assert.True(actions.TryGetAction(b.BoundAction!, out _), b.GameObject.Name));
+        Assert.All(Hud.Buttons.Where(OnCard), b =>
+        {
+            var nav = b.GameObject.GetComponentInParent<FocusNavigator>(includeInactive: true)!;
+            Assert.Equal((InputActions.Submit, InputActions.Pause), (nav.SubmitAction, nav.CancelAction));
+            Assert.NotNull(nav.DefaultFocus);
+        });
 
         Key(Engine.Key.W, true);
         var jumpLabel = Hud.KeyLabels.Labels.Single(l => ReferenceEquals(l.Control, Hud.JumpButton)).Label;

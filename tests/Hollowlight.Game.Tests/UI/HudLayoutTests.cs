@@ -53,16 +53,21 @@ public sealed class HudLayoutTests : IDisposable
     private static bool Inside(Rect r, Vector2 screen) => r.X >= 0 && r.Y >= 0 && r.XMax <= screen.X + 0.01f && r.YMax <= screen.Y + 0.01f && r.Width > 0 && r.Height > 0;
 
     [Theory]
-    [InlineData(1280, 720)]   // the window
-    [InlineData(1920, 1080)]  // the reference
-    [InlineData(2400, 1080)]  // a 20:9 phone held sideways
-    [InlineData(2048, 1536)]  // a 4:3 tablet
-    public void Every_piece_is_on_screen_and_none_covers_another(int width, int height)
+    [InlineData(1280, 720, false)]   // the window
+    [InlineData(1920, 1080, false)]  // the reference
+    [InlineData(2400, 1080, false)]  // a 20:9 phone held sideways
+    [InlineData(2048, 1536, false)]  // a 4:3 tablet
+    [InlineData(1280, 720, true)]    // with the banner along the bottom
+    [InlineData(1024, 768, true)]
+    [InlineData(2560, 1080, true)]
+    public void Every_piece_is_on_screen_and_none_covers_another(int width, int height, bool banner)
     {
         var screen = ShowEverything(width, height);
+        UISystem.Of(_world.Engine).SafeAreaInsets = banner ? new ScreenInsets(0f, 0f, 0f, UiAudit.BannerPixels(height)) : default;
+        var safe = UISystem.Of(_world.Engine).SafeArea;
         var pieces = OnScreenPieces();
 
-        foreach (var (name, rect) in pieces) Assert.True(Inside(rect, screen), $"{name} {rect} is off the {width}x{height} screen");
+        foreach (var (name, rect) in pieces) Assert.True(UiAudit.Inside(rect, safe), $"{name} {rect} is off the {width}x{height} screen or under the banner");
         for (int i = 0; i < pieces.Length; i++)
             for (int j = i + 1; j < pieces.Length; j++)
                 Assert.False(Overlap(pieces[i].Rect, pieces[j].Rect), $"{pieces[i].Name} {pieces[i].Rect} overlaps {pieces[j].Name} {pieces[j].Rect} at {width}x{height}");
@@ -114,6 +119,56 @@ public sealed class HudLayoutTests : IDisposable
             Assert.NotEqual(TextEffects.None, item.Effects & TextEffects.Shadow);
         }
         Assert.True(smallest >= 14f, $"smallest text is {smallest} px");
+    }
+}
+
+[Collection(Registries.Name)]
+public sealed class HudSafeAreaTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+    private Hud Hud => _world.Hud!;
+
+    public void Dispose() => _world.Dispose();
+
+    public static TheoryData<int, int, bool> Screens()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in UiAudit.Screens) { data.Add(w, h, false); data.Add(w, h, true); }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void No_text_or_control_of_any_panel_is_cut_off_or_under_the_banner(int width, int height, bool banner)
+    {
+        UiAudit.Screen(_world.Engine, width, height, banner);
+        var hud = Hud;
+        _world.Ui!.OnDroneControl(true);
+        hud.Controls.OnPickUp(true);
+        for (int i = 0; i < hud.ItemBar.Transform.ChildCount; i++) hud.ItemBar.Transform.GetChild(i).GameObject.SetActive(true);
+        hud.Objective.objectiveTxt!.Value = "Find the fuse for the service lift before the lights go";
+        hud.Objective.txtTrans!.AnchoredPosition = hud.Objective.displayPos;
+        hud.Conversation.objectiveTxt!.Value = "Someone was here not long ago. The door at the end was forced open from the inside.";
+        hud.Conversation.txtTrans!.AnchoredPosition = hud.Conversation.displayPos;
+        _world.Engine.Tick(1f / 60f);
+        UiAudit.AssertClear(_world.Engine, "the playing HUD");
+
+        hud.NoThankButton.GameObject.SetActive(true);
+        hud.PopUp.title!.Value = "The fuse box is behind the reception desk, under the counter.";
+        foreach (var panel in new[] { hud.PausePanel.GameObject, hud.DeadPanel, hud.EndPanel, hud.PopUp.popUpObj!, hud.PopUp.popupnotice!, hud.TutorialDroneControl, hud.ControlPanel.GameObject })
+        {
+            panel.SetActive(true);
+            UiAudit.AssertClear(_world.Engine, panel.Name);
+            panel.SetActive(false);
+        }
+
+        var tutorial = TutorialBuilder.Build(hud.Root.Transform);
+        foreach (var hint in new[] { tutorial.JoystickHint, tutorial.JumpHint, tutorial.SprintHint, tutorial.PickUpHint, tutorial.SprintIcon })
+        {
+            hint.SetActive(true);
+            UiAudit.AssertClear(_world.Engine, "tutorial " + hint.Name);
+            hint.SetActive(false);
+        }
     }
 }
 
