@@ -61,6 +61,7 @@ public static partial class Chapter3Level
         BuildClimb(parts);
         BuildMidway(parts);
         BuildCage(parts);
+        BuildHintViews(parts);
         game.Complete();
         BuildCast(parts);
         BuildScript(parts);
