@@ -15,7 +15,8 @@ namespace Hollowlight.Content.Chapters;
 public static partial class Chapter3Level
 {
     public const float CageSize = 22f, CageHeight = 10f, EmitterRadius = 8.5f, ClampRadius = 2.4f, ClampHeight = 1.45f;
-    public const float LiftRise = 40f, LiftSpeed = 3f;
+    /// <summary>The lift climbs 40 m to the hillside in the 5 s the completion screen shows over it.</summary>
+    public const float LiftRise = 40f, LiftSpeed = 8f;
 
     /// <summary>The numerals that pair each emitter with its clamp, and their colours (shape and colour both tell).</summary>
     public static readonly string[] Numerals = ["I", "II", "III", "IV"];
@@ -160,11 +161,13 @@ public static partial class Chapter3Level
         parts.Pieces["HallTrigger"] = Trigger(hall, "HallTrigger", new Vector3(-3f, 0f, -4.6f), new Vector3(3f, 2.5f, -3.2f), () => parts.Script?.SetStep(22));
         hall.Tube("Hall tube west", -2.5f, 0f, Palette.TubeWhite, 1.5f, 9f, yaw: 90f);
         hall.Tube("Hall tube east", 2.5f, 0f, Palette.TubeWhite, 1.5f, 9f, yaw: 90f, flicker: true, seed: 5);
-        hall.WallQuad("Hall poster", Side.West, 0f, 1.7f, new Vector2(1f, 1.4f), p.Poster);
-        hall.Anchor(JesterPoint(7), 2.6f, 0f, 2.4f, -120f);
+        hall.WallQuad("Hall poster", Side.North, -2.6f, 1.7f, new Vector2(1f, 1.4f), p.Poster);
+        hall.Anchor(JesterPoint(7), -2.6f, 0f, 2.6f, -110f);
 
-        // The shaft beyond the hall's north wall, its landing facing the hall: stop 0 is the surface, the cabin starts at the bottom.
-        var shaftFrame = hall.Beyond(Side.North, 0f, Hollowlight.Content.Kit.Level.ShaftWidth);
+        // The shaft beyond the hall's west wall, its landing facing the hall: stop 0 is the surface, the cabin starts at
+        // the bottom. The cabin's open door looks along world +z, the way the last step turns the player, so the ride
+        // up is watched through it: the hall dropping away, the shaft's lamps sliding down, the dawn at the top.
+        var shaftFrame = hall.Beyond(Side.West, 0f, Hollowlight.Content.Kit.Level.ShaftWidth);
         shaftFrame = shaftFrame with { Yaw = shaftFrame.Yaw + 180f };
         var lift = level.AddLift("Lift", shaftFrame, [LiftRise, 0f], LiftSpeed);
         lift.Landing(1, hall, 1.8f, 2.5f);
@@ -172,8 +175,10 @@ public static partial class Chapter3Level
         cabin.Position = shaftFrame.ToWorld(0f, 0f, 0f);
         parts.Registry.elevators.Add(lift.Elevator);
         var liftLamp = p.Glow(Rgba.FromHex("#ffb020"), "Lift lamp");
-        hall.Box(liftLamp, new Vector3(-0.25f, 2.9f, 4.9f), new Vector3(0.25f, 3.05f, 5f));
-        hall.Lamp("Lift amber", new Vector3(0f, 3.2f, 4.2f), Rgba.FromHex("#ffb020"), 0.8f, 5f);
+        hall.Box(liftLamp, new Vector3(-5f, 2.9f, -0.25f), new Vector3(-4.9f, 3.05f, 0.25f));
+        hall.Lamp("Lift amber", new Vector3(-4.2f, 3.2f, 0f), Rgba.FromHex("#ffb020"), 0.8f, 5f);
+        Sign(hall, "Lift sign", "SURFACE  ^", new Vector3(-4.95f, 3.35f, 0f), 90f, 0.2f, Rgba.FromHex("#ffc040"));
+        BuildShaftRide(lift.Shaft);
         var cabinGo = new GameObject("LiftTrigger", level.Root.Transform);
         cabinGo.Transform.SetPositionAndRotation(shaftFrame.ToWorld(0f, 1.2f, 0f), shaftFrame.Rotation);
         var box = cabinGo.AddComponent<BoxCollider>();
@@ -182,5 +187,25 @@ public static partial class Chapter3Level
         var liftTrigger = cabinGo.AddComponent<OnceTrigger>();
         liftTrigger.entered.AddListener(() => parts.Script?.GoToElevator());
         parts.Pieces["LiftTrigger"] = liftTrigger;
+    }
+
+    // What the ride up shows through the cabin's door: caged lamps every 5 m on the shaft's landing side, and the
+    // grey-pink dawn of the hillside at the top, coming down the shaft as the cabin nears it.
+    private static void BuildShaftRide(KitRoom shaft)
+    {
+        var p = shaft.Level.Palette;
+        float wall = shaft.Depth * 0.5f - 0.05f;
+        int group = shaft.Level.NewBakeGroup();
+        for (float y = 4f; y < LiftRise - 2f; y += 5f)
+        {
+            shaft.Box(p.SodiumGlow, new Vector3(-0.9f, y, wall - 0.08f), new Vector3(-0.7f, y + 0.25f, wall));
+            shaft.Box(p.SodiumGlow, new Vector3(0.7f, y, wall - 0.08f), new Vector3(0.9f, y + 0.25f, wall));
+            shaft.Lamp("Shaft lamp " + (int)y, new Vector3(0f, y + 0.2f, wall - 0.5f), Palette.Sodium, 0.9f, 4f, group);
+            shaft.Box(p.Hazard, new Vector3(-1.1f, y - 1.6f, wall - 0.02f), new Vector3(1.1f, y - 1.45f, wall));
+        }
+        var dawn = p.Glow(Rgba.FromHex("#d8b8b0"), "Dawn");
+        shaft.Box(dawn, new Vector3(-1.1f, LiftRise + 0.2f, wall - 0.05f), new Vector3(1.1f, LiftRise + 2.6f, wall));
+        shaft.Lamp("Dawn light", new Vector3(0f, LiftRise + 1.8f, wall - 1.0f), Rgba.FromHex("#ffd8c8"), 2.2f, 9f);
+        Sign(shaft, "Surface sign", "HILLSIDE - SURFACE", new Vector3(0f, LiftRise - 0.6f, wall - 0.06f), 180f, 0.16f, Rgba.FromHex("#ffc040"));
     }
 }

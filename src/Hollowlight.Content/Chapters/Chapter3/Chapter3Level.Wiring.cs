@@ -110,6 +110,9 @@ public static partial class Chapter3Level
         watch.At(8, () => barrier.SetActive(false));
         watch.At(13, () => parts.Jester?.SetPosition(JesterBackstage));
         watch.At(19, () => card.GameObject.SetActive(true));
+        // The end of the game: the completion screen over the climbing lift, then the ending with the credits.
+        var ending = Chapter3Ending.Install(game.Hud);
+        watch.At(24, ending.ShowRise);
         // The fuse box is armed from the start; the winch waits for the fuses.
         parts.Piece<Hollowlight.Game.Items.CardLock>("FuseBox").OnActive(true);
     }
