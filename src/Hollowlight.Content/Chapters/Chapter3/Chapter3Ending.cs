@@ -69,7 +69,7 @@ public sealed class Chapter3Ending : Behaviour
             ending.body.LineSpacing = 1.15f;
         }
         ending.creditsTitle = Label(card, "CreditsTitle", 40f, HudStyle.DisplayFont, HudStyle.Accent, new Vector2(CardSize.X * 0.5f + 24f, 170f), new Vector2(72f, 0f), 56f);
-        ending.credits = Label(card, "Credits", 25f, HudStyle.TextFont, HudStyle.DimTextColor, new Vector2(CardSize.X * 0.5f + 24f, 236f), new Vector2(72f, 200f), 0f);
+        ending.credits = Label(card, "Credits", 24f, HudStyle.TextFont, HudStyle.DimTextColor, new Vector2(CardSize.X * 0.5f + 24f, 236f), new Vector2(72f, 200f), 0f);
         ending.credits.LineSpacing = 1.2f;
         return ending;
     }
@@ -83,14 +83,17 @@ public sealed class Chapter3Ending : Behaviour
 
     protected override void OnEnable()
     {
+        // The completion screen's words stay under the translucent card: they go, the ending has its own.
+        if (riseTitle is not null) riseTitle.Value = string.Empty;
+        if (riseSubtitle is not null) riseSubtitle.Value = string.Empty;
         Set(title, Title);
-        Set(body, Text);
+        string thanks = LocalizedText.TryGet(s_table, Thanks, out var th) ? th : string.Empty;
+        if (body is not null && LocalizedText.TryGet(s_table, Text, out var closing)) body.Value = closing + "\n\n\n" + thanks;
         Set(creditsTitle, CreditsTitle);
         if (credits is null) return;
         string team = LocalizedText.TryGet(s_table, Team, out var t) ? t : string.Empty;
         string made = LocalizedText.TryGet(s_table, Made, out var m) ? m : string.Empty;
-        string thanks = LocalizedText.TryGet(s_table, Thanks, out var th) ? th : string.Empty;
-        credits.Value = team + "\n\n" + string.Join("\n", Credits) + "\n\n" + made + "\n\n" + thanks;
+        credits.Value = team + "\n\n" + string.Join("\n", Credits) + "\n\n" + made;
     }
 
     private static void Set(global::Hollowlight.Engine.UI.Text? text, string key)

@@ -200,12 +200,12 @@ public static partial class Chapter3Level
         {
             shaft.Box(p.SodiumGlow, new Vector3(-0.9f, y, wall - 0.08f), new Vector3(-0.7f, y + 0.25f, wall));
             shaft.Box(p.SodiumGlow, new Vector3(0.7f, y, wall - 0.08f), new Vector3(0.9f, y + 0.25f, wall));
-            shaft.Lamp("Shaft lamp " + (int)y, new Vector3(0f, y + 0.2f, wall - 0.5f), Palette.Sodium, 0.9f, 4f, group);
+            shaft.Lamp("Shaft lamp " + (int)y, new Vector3(0f, y + 0.2f, wall - 0.5f), Palette.Sodium, 1.6f, 5f, group);
             shaft.Box(p.Hazard, new Vector3(-1.1f, y - 1.6f, wall - 0.02f), new Vector3(1.1f, y - 1.45f, wall));
         }
         var dawn = p.Glow(Rgba.FromHex("#d8b8b0"), "Dawn");
         shaft.Box(dawn, new Vector3(-1.1f, LiftRise + 0.2f, wall - 0.05f), new Vector3(1.1f, LiftRise + 2.6f, wall));
-        shaft.Lamp("Dawn light", new Vector3(0f, LiftRise + 1.8f, wall - 1.0f), Rgba.FromHex("#ffd8c8"), 2.2f, 9f);
+        shaft.Lamp("Dawn light", new Vector3(0f, LiftRise + 1.8f, wall - 1.0f), Rgba.FromHex("#ffd8c8"), 4f, 14f);
         Sign(shaft, "Surface sign", "HILLSIDE - SURFACE", new Vector3(0f, LiftRise - 0.6f, wall - 0.06f), 180f, 0.16f, Rgba.FromHex("#ffc040"));
     }
 }

@@ -38,7 +38,12 @@ public static class Chapter3TourScene
         ("cage", "Cage", new(0f, 0f, -9.5f), 0f, -6f),
         ("cage-emitter", "Cage", new(-7f, 0f, 7f), 135f, 4f),
         ("lift-hall", "LiftHall", new(0f, 0f, -3.5f), 0f, 2f),
+        // Last: into the cabin, and the chapter's end plays (the climb under the completion screen, the ending panel).
+        (EndView, "LiftHall", new(-6.6f, 0f, 0f), -90f, 0f),
     ];
+
+    /// <summary>The tour's last view: the player in the cabin, where the game's end is played.</summary>
+    public const string EndView = "the-end";
 
     public static void Build(GameEngine engine, Scene scene)
     {
@@ -76,6 +81,8 @@ public sealed class Chapter3Tour : Behaviour
     protected override void Update()
     {
         if (parts is null || _next >= Chapter3TourScene.Views.Length) return;
+        // The ad network's consent dialog of a first run would hold the game over the views: the tour agrees.
+        if (Hollowlight.Game.Services.ManagerAds.ins is { Overlay.IsShowingConsent: true } ads) ads.Overlay.AnswerConsent(true);
         // The hint pop-up would stop the game over the views; the tour has no use for it.
         if (parts.Hints is { Enabled: true } hints)
         {
@@ -93,6 +100,12 @@ public sealed class Chapter3Tour : Behaviour
             var look = player.playerController?.cameracontrol;
             if (look is not null && look.sensitivity > 0f) player.SetVerticalValue(-pitch / look.sensitivity);
             parts.Game.Hud.Manager.OnControl(false);
+        }
+        if (name == Chapter3TourScene.EndView && parts.Script is { } script)
+        {
+            // The cabin's report, then step 23: step 24 sends the lift up and the end follows.
+            script.GoToElevator();
+            script.SetStep(23);
         }
         _log.LogInformation("Tour view {Index} {Name}", _next, name);
         _next++;
