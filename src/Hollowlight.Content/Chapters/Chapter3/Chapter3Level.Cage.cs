@@ -67,8 +67,8 @@ public static partial class Chapter3Level
         cage.Box(steel, new Vector3(-0.15f, 3.35f, -1.2f), new Vector3(0.15f, 3.6f, 1.2f));
         for (int side = -1; side <= 1; side += 2)
             cage.Box(p.Metal, new Vector3(-0.03f, 3.6f, side * 1.1f - 0.03f), new Vector3(0.03f, CageHeight, side * 1.1f + 0.03f));
-        cage.Lamp("Cage blue", new Vector3(0f, CageHeight - 1f, 0f), Rgba.FromHex("#6080c0"), 1.3f, 18f);
-        cage.Lamp("Figure light", new Vector3(0f, 5f, -1.5f), Rgba.FromHex("#c0d8ff"), 0.9f, 8f);
+        cage.Lamp("Cage blue", new Vector3(0f, CageHeight - 1f, 0f), Rgba.FromHex("#6080c0"), 2.2f, 22f);
+        cage.Lamp("Figure light", new Vector3(0f, 5f, -1.5f), Rgba.FromHex("#c0d8ff"), 1.6f, 9f);
         for (int i = 0; i < 4; i++)
         {
             float a = (45f + i * 90f) * Quaternions.Deg2Rad;
@@ -95,6 +95,10 @@ public static partial class Chapter3Level
             var ring = Piece(emitter.Transform, "Numeral ring", Cylinder, colour, new Vector3(0f, 0.2f, -0.12f), new Vector3(0.26f, 0.02f, 0.26f));
             ring.CastShadows = false;
             Sign(cage, "Emitter numeral " + i, Numerals[i], eat + new Vector3(0f, 0.75f, 0f), ea, 0.32f, ClampColours[i]);
+            // Each station's own lamp in its colour, over the operator's spot: the four stations read from the door.
+            var station = eat + new Vector3(MathF.Sin(ea * Quaternions.Deg2Rad), 0f, MathF.Cos(ea * Quaternions.Deg2Rad)) * 1.2f;
+            cage.Lamp("Station lamp " + i, station + new Vector3(0f, 2.8f, 0f), ClampColours[i], 0.9f, 5f);
+            cage.Prop("Station lamp glass", Sphere, colour, station + new Vector3(0f, 3.0f, 0f), 0f, new Vector3(0.18f));
 
             float ca = (ea + 135f) * Quaternions.Deg2Rad;
             var cat = new Vector3(MathF.Sin(ca) * ClampRadius, ClampHeight, MathF.Cos(ca) * ClampRadius);

@@ -48,7 +48,7 @@ public static partial class Chapter3Level
             shaft.Anchor(Plank(i), x, top, z);
             if (i % 2 == 1)
             {
-                shaft.Lamp("Work lamp " + i, new Vector3(x, top + 1.6f, z), Palette.Sodium, 1.1f, 7f);
+                shaft.Lamp("Work lamp " + i, new Vector3(x, top + 1.6f, z), Palette.Sodium, 1.5f, 8f);
                 shaft.Prop("Work lamp glass", Sphere, p.SodiumGlow, new Vector3(x, top + 1.75f, z), 0f, new Vector3(0.18f));
             }
         }
@@ -64,7 +64,10 @@ public static partial class Chapter3Level
             shaft.BoxRotated(plank, new Vector3(MathF.Cos(a) * 6.4f, 3f + i * 1.6f, MathF.Sin(a) * 6.4f), new Vector3(0.25f, 1.8f, 0.05f), Quaternions.Euler(0f, a * Quaternions.Rad2Deg, 25f));
         }
         shaft.Tube("Shaft top tube", -5f, -2.5f, Palette.TubeWhite, 1.1f, 8f, flicker: true, seed: 11);
-        shaft.Lamp("Shaft entry lamp", new Vector3(0f, ShaftEntry + 2.4f, -6.3f), Palette.SodiumWarm, 0.8f, 6f);
+        shaft.Lamp("Shaft entry lamp", new Vector3(0f, ShaftEntry + 2.4f, -6.3f), Palette.SodiumWarm, 1.2f, 7f);
+        shaft.Lamp("Shaft exit lamp", new Vector3(-5.5f, ShaftExit + 2.4f, -2.5f), Palette.SodiumWarm, 1.2f, 7f);
+        // The pit's water catches a cold light from below the planks, so the drop reads.
+        shaft.Lamp("Pit glint", new Vector3(0f, 1.6f, 0f), Rgba.FromHex("#5a7d90"), 1.2f, 10f);
         Sign(shaft, "Shaft sign", "SHAFT 3", new Vector3(0f, ShaftEntry + 3.2f, -6.95f), 0f, 0.3f, Palette.HintInk);
 
         Gate(parts, shaft, 3, -6.2f, 3f, ShaftEntry);
