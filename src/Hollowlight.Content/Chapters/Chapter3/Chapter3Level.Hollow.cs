@@ -151,7 +151,7 @@ public static partial class Chapter3Level
         {
             float a = i * MathF.PI / 4f + 0.4f;
             var at = new Vector3(MathF.Sin(a) * (half - 2.5f), 15f + (i % 3) * 2f, MathF.Cos(a) * (half - 2.5f));
-            hollow.Lamp("Cavern wash " + i, at, cold, 3.2f, 28f);
+            hollow.Lamp("Cavern wash " + i, at, cold, 9f, 26f);
             var wallAt = new Vector3(MathF.Sin(a) * (half - 0.6f), at.Y, MathF.Cos(a) * (half - 0.6f));
             hollow.Prop("Wash lamp", Cube, p.TubeGlow, wallAt, a * Quaternions.Rad2Deg, new Vector3(0.7f, 0.35f, 0.25f));
             hollow.Box(p.Metal, wallAt + new Vector3(-0.05f, -1.4f, -0.05f), wallAt + new Vector3(0.05f, -0.15f, 0.05f));

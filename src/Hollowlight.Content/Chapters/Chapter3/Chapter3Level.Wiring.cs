@@ -36,6 +36,14 @@ public static partial class Chapter3Level
 
             var hang = level.Anchor("C3.AlienHang");
             var alien = CreatureKit.Alien("Hanging figure", hang.Position, hang.Yaw, level.Root.Transform, sounds);
+            // Mai: what is left of her yellow raincoat hangs on the pale thing she became, torn short, its hood down.
+            var raincoat = new Material("Mai's raincoat") { BaseColor = Rgba.FromHex("#c89a1c"), Roughness = 0.45f };
+            if (alien.Transform.Find("Body") is { } body)
+            {
+                Piece(body, "Raincoat", Cylinder, raincoat, new Vector3(0f, 0.28f, 0f), new Vector3(0.5f, 0.62f, 0.44f));
+                Piece(body, "Raincoat hem", Cylinder, raincoat, new Vector3(0.04f, -0.02f, 0.02f), new Vector3(0.56f, 0.1f, 0.5f), Quaternions.Euler(0f, 0f, 8f));
+                Piece(body, "Raincoat hood", Sphere, raincoat, new Vector3(0f, 0.62f, -0.18f), new Vector3(0.34f, 0.22f, 0.26f));
+            }
             alien.GameObject.SetActive(false);
             parts.Alien = alien;
 
@@ -123,7 +131,7 @@ public static partial class Chapter3Level
     // Where each hint picture looks from (rendered by --render-hints 3), and the scene it shows.
     private static void BuildHintViews(Chapter3Parts parts)
     {
-        View(parts.Room("PumpGallery"), Hollowlight.Content.Art.HintPictures.Anchor(0), new Vector3(0.6f, 1.65f, -1.2f), -12f, 8f);
+        View(parts.Room("PumpGallery"), Hollowlight.Content.Art.HintPictures.Anchor(0), new Vector3(0.3f, 1.6f, 1.6f), -4f, 6f);
         View(parts.Room("Stair"), Hollowlight.Content.Art.HintPictures.Anchor(1), new Vector3(0f, 1.5f, -6.6f), 0f, -14f);
         View(parts.Room("Canal"), Hollowlight.Content.Art.HintPictures.Anchor(2), new Vector3(-2.4f, 1.8f, -19.4f), 6f, 4f);
         View(parts.Room("Scaffold"), Hollowlight.Content.Art.HintPictures.Anchor(3), new Vector3(-0.8f, ShaftEntry + 1.7f, -6.6f), 38f, -12f);
@@ -141,6 +149,7 @@ public static partial class Chapter3Level
         stage.before[6] = () =>
         {
             parts.Alien?.GameObject.SetActive(true);
+            parts.Alien?.animator?.Play(Hollowlight.Game.Core.Constant.Hang);
             for (int i = 0; i < parts.Registry.laserGuns.Count && i < parts.Receivers.Count; i++)
             {
                 parts.Registry.laserGuns[i].OnActive(true);
