@@ -43,6 +43,15 @@ internal sealed record AppOptions
     public LightingMode Lighting { get; init; } = LightingMode.Baked;
     public int BenchWarmup { get; init; } = 120;
 
+    /// <summary>Render this chapter's hint pictures from its level and quit (see docs/architecture.md).</summary>
+    public int? RenderHints { get; init; }
+
+    /// <summary>The folder the hint pictures are written under (one folder per chapter).</summary>
+    public string HintsOut { get; init; } = DefaultHintsOut;
+
+    /// <summary>The source tree's folder of the pictures, from the repository's root where the README's commands run.</summary>
+    public const string DefaultHintsOut = "src/Hollowlight.Content/Art/Hints";
+
     /// <summary>Write the audio mix to this WAV file instead of the sound card.</summary>
     public string? AudioOut { get; init; }
 }

@@ -168,6 +168,7 @@ internal static class GameApp
             input = input is null ? script : new CompositeInputSource(input, script);
         }
         var autoplay = Autoplay.Create(o, engine, loggers, log);
+        var hints = o.RenderHints is { } hintChapter ? new Hollowlight.Content.Art.HintCapture(hintChapter, o.HintsOut, loggers.CreateLogger("Hints")) : null;
         if (autoplay is not null) input = input is null ? autoplay.Source : new CompositeInputSource(input, autoplay.Source);
         InputSystem.Of(engine).Source = input;
 
@@ -228,6 +229,7 @@ internal static class GameApp
                 if (window is not null) ui.ScreenSize = new Vector2(window.Width, window.Height);
                 int block = (frame - o.BenchWarmup) / CompareBlock, inBlock = (frame - o.BenchWarmup) % CompareBlock;
                 if (liveBench is not null && renderer is not null) renderer.ForceLive = frame >= o.BenchWarmup && block % 2 == 1;
+                if (hints?.BeforeFrame(engine) is { } hintShot) renderer?.RequestScreenshot(hintShot);
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);
@@ -243,7 +245,7 @@ internal static class GameApp
                     into.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
                 if (frame == 1) log.LogInformation("First frame done; the game is running.");
-                if (endsHere) break;
+                if (endsHere || hints is { IsFinished: true }) break;
             }
             if (o.BenchRaw && bench is not null && renderer is not null && !signals.Requested && window is not null && !window.ShouldClose)
                 frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => signals.Requested, log);
@@ -282,7 +284,12 @@ internal static class GameApp
             : window is { ShouldClose: true } ? "the window was closed"
             : lifetime.QuitRequested ? "the game was quit"
             : $"the run ended after {frame} frames (--frames)") ?? ExitOk;
-        if (o.Screenshot is not null && renderer?.LastScreenshotError is { } shotError)
+        if (hints is { Written: 0 })
+        {
+            log.LogError("No hint pictures were written for chapter {Chapter}.", hints.Chapter);
+            code = ExitCrash;
+        }
+        if ((o.Screenshot is not null || hints is not null) && renderer?.LastScreenshotError is { } shotError)
         {
             log.LogError("The screenshot was not saved: {Reason}", shotError);
             code = ExitCrash;

@@ -22,12 +22,14 @@ internal static class Program
         var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (see docs/input-script.md: 'TIME key down W', 'TIME mouse delta DX DY', 'TIME pointer 1 drag X Y SECONDS')." };
         var autoplay = new Option<string?>("--autoplay") { Description = "Play a scenario from the catalogue by name (see docs/scenarios.md); the run ends with it, exit code 5 if it failed." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the audio mix to a WAV file instead of the sound card." };
+        var renderHints = new Option<int?>("--render-hints") { Description = "Render chapter N's hint pictures from its level into --hints-out and quit (run from the repository's root; --width 480 --height 270 is the pictures' size)." };
+        var hintsOut = new Option<string>("--hints-out") { Description = "Folder the hint pictures are written under, one folder per chapter.", DefaultValueFactory = _ => AppOptions.DefaultHintsOut };
         var quality = new Option<RenderQuality>("--quality") { Description = "Render quality: auto (default), low, medium, high.", DefaultValueFactory = _ => RenderQuality.Auto, CustomParser = ParseQuality };
         var lighting = new Option<LightingMode>("--lighting") { Description = "Static light: baked (default: lightmaps, probes, rooms culled), vertex (baked per vertex), live (every light per pixel, for comparison).", DefaultValueFactory = _ => LightingMode.Baked };
 
         var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
         {
-            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, autoplay, lighting, benchCompare,
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, autoplay, lighting, benchCompare, renderHints, hintsOut,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -43,9 +45,13 @@ internal static class Program
         bool sceneGiven = args.Any(a => a.StartsWith("--scene", StringComparison.Ordinal));
         var autoplayName = parsed.GetValue(autoplay);
         string? autoplayScene = autoplayName is not null && Hollowlight.Content.Scenarios.ScenarioCatalog.TryCreate(autoplayName, out var scenario) ? scenario.Scene : null;
+        var hintChapter = parsed.GetValue(renderHints);
+        string? hintScene = hintChapter is { } hc ? Hollowlight.Content.Menu.ChapterContent.KeyPrefix + hc.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
         var options = new AppOptions
         {
-            Scene = (sceneGiven ? parsed.GetValue(scene) : autoplayScene) ?? Hollowlight.Content.SceneCatalog.FirstScene,
+            Scene = (sceneGiven ? parsed.GetValue(scene) : autoplayScene ?? hintScene) ?? Hollowlight.Content.SceneCatalog.FirstScene,
+            RenderHints = hintChapter,
+            HintsOut = parsed.GetValue(hintsOut) ?? AppOptions.DefaultHintsOut,
             SceneGiven = sceneGiven,
             Autoplay = autoplayName,
             Width = parsed.GetValue(width),
@@ -100,6 +106,15 @@ internal static class Program
                 problems.Add($"--autoplay {name} plays in the scene '{scenario.Scene}'; leave out --scene or name that one (got '{o.Scene}').");
             if (o.InputScript is not null) problems.Add("--autoplay plays its own input; it cannot be used with --input-script.");
             if (o.Benchmarking) problems.Add("--autoplay ends the run when its scenario ends; it cannot be used with --bench or --bench-raw.");
+        }
+        if (o.RenderHints is { } chapter)
+        {
+            if (chapter < 1 || chapter > Hollowlight.Content.Menu.ChapterContent.Count) problems.Add($"--render-hints needs a chapter from 1 to {Hollowlight.Content.Menu.ChapterContent.Count} (got {chapter}).");
+            else if (o.SceneGiven && !string.Equals(o.Scene, Hollowlight.Content.Menu.ChapterContent.KeyPrefix + chapter, StringComparison.Ordinal))
+                problems.Add($"--render-hints {chapter} renders in the scene '{Hollowlight.Content.Menu.ChapterContent.KeyPrefix}{chapter}'; leave out --scene (got '{o.Scene}').");
+            if (o.Headless) problems.Add("--render-hints draws the pictures; it cannot be used with --headless.");
+            if (o.Autoplay is not null || o.InputScript is not null || o.Benchmarking) problems.Add("--render-hints runs on its own; it cannot be used with --autoplay, --input-script or the benchmarks.");
+            if (string.IsNullOrWhiteSpace(o.HintsOut)) problems.Add("--hints-out needs a folder.");
         }
         if (o.DataDir is { } dir && DataDirProblem(dir) is { } dirProblem) problems.Add(dirProblem);
         return problems;
