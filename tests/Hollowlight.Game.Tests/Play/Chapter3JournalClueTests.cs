@@ -4,9 +4,9 @@ using Hollowlight.Content.Scenarios;
 using Hollowlight.Engine;
 using Hollowlight.Engine.UI;
 using Hollowlight.Game.Core;
+using Hollowlight.Game.Players;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Tests.Support;
-using Hollowlight.Game.Players;
 using Hollowlight.Game.UI;
 
 namespace Hollowlight.Game.Tests.Play;
