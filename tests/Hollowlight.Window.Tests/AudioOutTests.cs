@@ -5,7 +5,7 @@ namespace Hollowlight.Window.Tests;
 
 /// <summary>The mix written by <c>--audio-out</c>: the scene's sound, at the right pitch, for the run's length.</summary>
 [Collection("Window")]
-public sealed class AudioOutTests
+public sealed class AudioOutTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void Headless_audio_out_holds_the_scenes_tone()
@@ -90,6 +90,7 @@ public sealed class AudioOutTests
             peak = MathF.Max(peak, m);
             if (m >= LimiterCeiling - 0.005f) atCeiling++;
         }
+        output.WriteLine($"{scene}: {w.Seconds:0.0} s, peak {peak:0.000} ({20 * Math.Log10(peak):0.0} dBFS)");
         Assert.True(peak > 0.05f, $"{scene}: the mix is all but silent (peak {peak:0.000}); nothing was measured.");
         Assert.True(atCeiling == 0 && peak < LimiterCeiling - 0.02f,
             $"{scene}: the mix peaks at {peak:0.000} ({20 * Math.Log10(peak):0.0} dBFS) with {atCeiling} samples at the limiter's ceiling {LimiterCeiling}.");
