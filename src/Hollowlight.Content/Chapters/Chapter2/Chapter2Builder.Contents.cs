@@ -103,8 +103,8 @@ internal sealed partial class Chapter2Builder
 
         _jester = CreatureKit.Jester("Jester", V(-17f, 0f, 24.7f), 180f, root);
         Waypoints(_jester,
-            (V(7.2f, 0f, 41.6f), 90f), (V(21.2f, 0f, 42.3f), 90f), (V(7.2f, 0f, 37f), 90f), (V(7.2f, 0f, 40f), 90f),
-            (V(24f, 0f, 52.3f), 0f), (V(25f, 0f, 66f), 90f), (V(36f, 0f, 72.5f), 90f), (V(30f, 0f, 77.6f), 0f),
+            (V(7.3f, 0f, 36.3f), 90f), (V(21.2f, 0f, 42.3f), 90f), (V(7.2f, 0f, 37f), 90f), (V(7.2f, 0f, 40f), 90f),
+            (V(24f, 0f, 52.3f), 0f), (V(25f, 0f, 66f), 90f), (V(36.3f, 0f, 72.5f), -90f), (V(30f, 0f, 77.6f), 0f),
             (V(26f, 0f, 80f), 0f), (V(27.2f, 0f, 91.6f), 0f), (V(59.7f, 0f, 91.6f), 0f), (V(59.7f, 0f, 124.5f), 90f),
             (V(87.7f, 0f, 144.4f), 180f));
         _jester.speed = 2.2f;
@@ -175,10 +175,11 @@ internal sealed partial class Chapter2Builder
 
         Box(Room("CostumeStore"), _p.Crate, V(-27.4f, 0f, 15.8f), V(-26.6f, 0.8f, 16.8f), solid: true);
         var fuses = new List<Item>();
-        foreach (var at in new[] { V(-33.3f, 0.68f, 9.7f), V(-27f, 0.88f, 16.3f) })
+        foreach (var (name, at) in new[] { ("Fuse A", V(-33.3f, 0.68f, 9.7f)), ("Fuse B", V(-27f, 0.88f, 16.3f)) })
         {
-            var fuse = ItemVisuals.Create<Key>("Fuse", ItemLook.Battery, at, root);
+            var fuse = ItemVisuals.Create<Key>(name, ItemLook.Battery, at, root);
             fuse.id = FuseKind;
+            Called(fuse, "Fuse");
             fuses.Add(fuse);
         }
         _registry.items.Add(new ItemGroup("fuses", fuses));
@@ -193,6 +194,7 @@ internal sealed partial class Chapter2Builder
         {
             var cup = ItemVisuals.Create<Key>("Cup" + i, ItemLook.Cup, cupSpots[i], root);
             cup.id = CupKind;
+            Called(cup, "Cup");
             cup.Transform.LocalScale = new Vector3(1.6f);
             cup.GameObject.SetActive(false);
             cup.success.AddListener(() => _script.FindTheCup(false));
@@ -225,6 +227,7 @@ internal sealed partial class Chapter2Builder
 
         var token = ItemVisuals.Create<Key>("Ride token", ItemLook.KeyCard, V(17.5f, 0.95f, 39.3f), root);
         token.id = TokenKind;
+        Called(token, "Ride token");
         token.GameObject.SetActive(false);
         token.success.AddListener(() => _script.SetStep(23));
         _registry.items.Add(new ItemGroup("the tip", [token]));
@@ -236,11 +239,14 @@ internal sealed partial class Chapter2Builder
         ticket.defeat.AddListener(() => _script.PlaySound(Constant.error));
         _registry.locks.Add(ticket);
 
-        var boost = ItemVisuals.Create<Item>("JesterBoost", ItemLook.Switch, V(36.6f, 1.05f, 72.5f), root);
+        var boost = ItemVisuals.Create<Item>("JesterBoost", ItemLook.Switch, V(35.6f, 1.0f, 72.5f), root);
         boost.GameObject.SetActive(false);
         boost.success.AddListener(() => _script.SetStep(33));
         _registry.JesterBoost = boost;
     }
+
+    // What the pick-up toast calls a key that is no key card.
+    private static void Called(Item item, string label) => item.GameObject.AddComponent<ItemLabel>().label = label;
 
     private void PowerOn()
     {
@@ -311,7 +317,7 @@ internal sealed partial class Chapter2Builder
         _registry.items.Add(new ItemGroup("order cards", cards));
         orders.success.AddListener(() => { _script.SetStep(20); _script.CheckStep(2f); });
 
-        var bell = ItemVisuals.Create<Order>("Service bell", ItemLook.ColourLamp, V(8.5f, 1.1f, 43.3f), root);
+        var bell = ItemVisuals.Create<Order>("Service bell", ItemLook.ColourLamp, V(8.5f, 1.1f, 42.2f), root);
         bell.Transform.LocalScale = new Vector3(1.8f);
         bell.m_collider = bell.Transform.Find("Select")?.GameObject.GetComponent<BoxCollider>();
         bell.timeDelay = 1.5f;

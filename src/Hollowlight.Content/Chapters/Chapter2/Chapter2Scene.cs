@@ -2,6 +2,9 @@ using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Core;
+using Hollowlight.Game.Scenes;
+using Hollowlight.Game.Services;
+using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.Chapters;
 
@@ -28,9 +31,21 @@ public static class Chapter2Scene
     public static void Build(GameEngine engine, Scene scene)
     {
         var game = GameplayScene.Begin(engine, new GameplaySetup { Name = Name, Chapter = Data, Atmosphere = Air, Items = true });
+        if (!EngineObject.Alive(LoadChapter.ins)) StandAlone(engine);
         var build = new Chapter2Builder(game);
         build.Rooms();
         game.Complete(Chapter2Builder.StartAnchor);
         build.Contents();
+    }
+
+    // Opened on its own (--scene Chapter2, a walkthrough) the wing makes what the game's start would have made: the
+    // ads manager, so a revive and a hint's reward show the real card, and the chapter loader with this chapter
+    // recorded as the one running, so the completion screen loads chapter 3 as it does in the game.
+    private static void StandAlone(GameEngine engine)
+    {
+        if (engine.GetService<IAdvertising>() is null && !EngineObject.Alive(ManagerAds.ins)) new GameObject("ManagerAds").AddComponent<ManagerAds>();
+        Menu.MenuServices.Ensure(engine);
+        new GameObject("LoadChapter").AddComponent<LoadChapter>();
+        Prefs.SetInt(Constant.currentChapter, 2);
     }
 }
