@@ -357,8 +357,8 @@ public static class Chapter2Scenarios
     private static GameObject? Dish(ScenarioContext c, int table, bool wrong)
     {
         var registry = Script(c)?.objectChapter;
-        if (registry is null || registry.locks.Count <= 3 + table || registry.items.Count <= 4) return null;
-        int wants = registry.locks[3 + table].id;
+        if (registry is null || registry.items.Count <= 4 || c.Find<OrderRequest>("Table " + table) is not { } spot) return null;
+        int wants = spot.id;
         foreach (var dish in registry.items[4].items)
             if (dish is Food { IsDestroyed: false } food && food.GameObject.ActiveInHierarchy && (food.id == wants) != wrong) return dish.GameObject;
         return null;

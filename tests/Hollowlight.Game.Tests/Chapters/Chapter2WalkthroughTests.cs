@@ -36,9 +36,14 @@ public sealed class Chapter2Run : IDisposable
         var runner = new ScenarioRunner(ScenarioCatalog.Create(scenario), Engine);
         InputSystem.Of(Engine).Source = runner;
         clock.Restart();
+        var tick = new Stopwatch();
         while (!runner.IsFinished && runner.Context.Elapsed < 1800)
         {
+            tick.Restart();
             Engine.Tick(Frame);
+            int at = GameManager.ins?.chapterManager is Chapter2 c ? c.step : -1;
+            var (ms, frames) = TickCost.GetValueOrDefault(at);
+            TickCost[at] = (ms + tick.Elapsed.TotalMilliseconds, frames + 1);
             Watch();
         }
         PlaySeconds = clock.Elapsed.TotalSeconds;
@@ -50,6 +55,9 @@ public sealed class Chapter2Run : IDisposable
     public ScenarioResult Result { get; }
     public double LoadSeconds { get; }
     public double PlaySeconds { get; }
+
+    /// <summary>Milliseconds of the machine's time and frames spent at each step (-1: after the chapter).</summary>
+    public Dictionary<int, (double Ms, int Frames)> TickCost { get; } = new();
 
     /// <summary>Game seconds played per second of the machine's time.</summary>
     public double Speed => Result.Seconds / Math.Max(PlaySeconds, 1e-6);
@@ -68,6 +76,9 @@ public sealed class Chapter2Run : IDisposable
 
     /// <summary>Each death: the step and the respawn index then current.</summary>
     public List<(int Step, int Respawn)> Deaths { get; } = new();
+
+    /// <summary>How close the monster came to the living player while it chased (steps 41 to 45), metres.</summary>
+    public float ClosestChase { get; private set; } = float.MaxValue;
 
     /// <summary>True once the completion screen of chapter 2 has shown.</summary>
     public bool CompletionShown { get; private set; }
@@ -98,6 +109,8 @@ public sealed class Chapter2Run : IDisposable
         _popUp = popUp;
         bool dead = Player.ins is { isDie: true };
         if (dead && !_dead) Deaths.Add((step, script.pointManager?.indexRespawnPoint ?? -1));
+        if (!dead && step is >= 41 and <= 45 && script.banbigControl is { isChase: true } monster && Player.ins is { } player)
+            ClosestChase = MathF.Min(ClosestChase, System.Numerics.Vector3.Distance(monster.Transform.Position, player.Transform.Position));
         _dead = dead;
         if (ui?.complete?.animator is { IsDestroyed: false, Enabled: true }) CompletionShown = true;
     }
@@ -128,16 +141,84 @@ public sealed class Chapter2WalkthroughTests
         _out.WriteLine($"{run.Result.Message} Loaded in {run.LoadSeconds:0.00} s, played {run.Result.Seconds:0} game s in {run.PlaySeconds:0.00} s ({run.Speed:0}x).");
         _out.WriteLine("Steps: " + string.Join(" ", run.Steps));
         _out.WriteLine("Offers: " + string.Join(", ", run.Offers.Select(o => $"{o.Callback}@{o.Step}")));
-        _out.WriteLine("Deaths: " + string.Join(", ", run.Deaths));
+        _out.WriteLine("Deaths: " + string.Join(", ", run.Deaths) + $"; the monster came within {run.ClosestChase:0.0} m of the running player");
+        _out.WriteLine("Lines: " + string.Join(" ", run.Lines.Select(l => $"{l.Key}@{l.Step}")));
+        _out.WriteLine("Cost per frame: " + string.Join(", ", run.TickCost.OrderBy(e => e.Key).Select(e => $"{e.Key}: {e.Value.Ms / e.Value.Frames:0.00} ms x{e.Value.Frames}")));
         Assert.True(run.Result.Passed, run.Result.Message);
         return run;
     }
 
+    /// <summary>The lines each step shows (the script's table), each once the step is entered.</summary>
+    private static readonly Dictionary<int, string[]> s_lines = new()
+    {
+        [1] = ["CC20", "CC21", "CC22", "CC23"], [4] = ["CC24", "CC25", "CC26"], [5] = ["CC27"], [7] = ["CC28"],
+        [9] = ["CC29", "CC210"], [11] = ["CC212"], [12] = ["CC213"], [13] = ["CC214"], [15] = ["CC216", "CC217", "CC218"],
+        [17] = ["CC219", "CC220"], [18] = ["CC221", "CC222", "CC223", "CC224", "CC225"], [21] = ["CC234"], [23] = ["CC235"],
+        [24] = ["CC236", "CC237"], [28] = ["CC239"], [29] = ["CC240", "CC241"], [31] = ["CC242", "CC243"], [34] = ["CC244"],
+        [35] = ["CC245"], [36] = ["CC246"], [37] = ["CC247", "CC248", "CC249", "CC250", "CC251"], [38] = ["CC252", "CC253"],
+        [41] = ["CC254"], [42] = ["CC255", "CC256"], [43] = ["CC257"], [44] = ["CC258"], [45] = ["CC259"], [46] = ["CC260"],
+    };
+
+    /// <summary>Each objective and the step the watch first sees it at (step 18's comes at 16 s, as step 18 advances to 19).</summary>
+    private static readonly (string Key, int Step)[] s_objectives =
+        [("OC20", 3), ("OC21", 5), ("OC22", 11), ("OC23", 14), ("OC24", 19), ("OC25", 23), ("OC26", 25), ("OC27", 32), ("OC28", 41)];
+
     [Theory]
     [InlineData(Chapter2Scenarios.Walkthrough)]
+    [InlineData(Chapter2Scenarios.Hints)]
+    [InlineData(Chapter2Scenarios.Deaths)]
+    [InlineData(Chapter2Scenarios.Hesitate)]
     public void The_wing_is_played_to_chapter_3_step_by_step_as_the_script_says(string scenario)
     {
         using var run = Play(scenario);
-        Assert.Equal(Chapter2Scenarios.StepOrder, run.Steps);
+        // Both fuses fitted by the hint in one frame: step 7 runs, but step 8 follows within the frame.
+        var order = scenario == Chapter2Scenarios.Hints ? Chapter2Scenarios.StepOrder.Where(n => n != 7) : Chapter2Scenarios.StepOrder;
+        Assert.Equal(order, run.Steps);
+        foreach (var (step, keys) in s_lines)
+            foreach (var key in keys)
+            {
+                var shown = run.Lines.Where(l => l.Key == key).ToList();
+                Assert.True(shown.Count > 0, $"line {key} of step {step} was never shown");
+                Assert.True(shown.All(l => l.Step >= step), $"line {key} of step {step} was shown at step {shown.Min(l => l.Step)}");
+            }
+        // The handlers' lines: the fifth cup (or the hint's cups), the bell, a served table (the hint serves the last
+        // one in the frame that enters step 20).
+        Assert.Contains(run.Lines, l => l.Key == "CC215" && l.Step == 14);
+        Assert.Single(run.Lines, l => l.Key == "CC230");
+        Assert.Contains(run.Lines, l => l.Key == "CC232" && l.Step is 19 or 20);
+        foreach (var (key, step) in s_objectives)
+            Assert.True(run.Objectives.FirstOrDefault(o => o.Key == key).Step == step, $"objective {key} first shown at step {run.Objectives.FirstOrDefault(o => o.Key == key).Step}, not {step}");
+        // The end: the completion screen, then chapter 3 loaded and recorded as the chapter played.
+        Assert.True(run.CompletionShown);
+        Assert.IsType<Chapter3>(GameManager.ins!.chapterManager);
+        Assert.Equal(3, Prefs.GetInt(Constant.currentChapter));
+        Assert.Equal(Chapter2.ReachedValue, Prefs.GetInt(PrefKeys.chapter2));
+        // The milestones: the start, every gate of the path, the end; a death where it happened.
+        var milestones = run.Milestones.ToList();
+        Assert.Equal("chapter2_start", milestones[0]);
+        Assert.Contains("chapter2_complete", milestones);
+        foreach (int gate in new[] { 0, 1, 2, 3, 4, 5, 12, 13, 14, 15, 16, 17, 18 }) Assert.Contains($"chapter2_checkpoint_{gate}", milestones);
+        Assert.Equal(run.Deaths.Select(d => $"chapter2_death_step{d.Step}_respawn{d.Respawn}"), milestones.Where(m => m.StartsWith("chapter2_death_", StringComparison.Ordinal)));
+
+        switch (scenario)
+        {
+            case Chapter2Scenarios.Walkthrough:
+                Assert.Empty(run.Deaths);
+                // A sprint from the chase's first moment keeps clear of the monster's reach all the way.
+                Assert.True(run.ClosestChase > Hollowlight.Game.Npc.BanbigControl.KillReach + 2f, $"the monster came within {run.ClosestChase:0.0} m");
+                break;
+            case Chapter2Scenarios.Hints:
+                Assert.Empty(run.Deaths);
+                Assert.Superset(Chapter2Scenarios.HintCallbacks.ToHashSet(), run.Offers.Select(o => o.Callback).ToHashSet());
+                break;
+            case Chapter2Scenarios.Deaths:
+                // The laser before checkpoint 1, a wrong dish in the bar, the first tunnel: each revive put the player
+                // back at its point (the scenario waited for it there) and the run went on.
+                Assert.Equal([(3, 0), (19, 1), (41, 2)], run.Deaths);
+                break;
+            case Chapter2Scenarios.Hesitate:
+                Assert.Equal([(41, 2)], run.Deaths);
+                break;
+        }
     }
 }

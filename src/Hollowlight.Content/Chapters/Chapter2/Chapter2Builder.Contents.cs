@@ -88,7 +88,7 @@ internal sealed partial class Chapter2Builder
                 if (min != max) _nav.AddBox(min, max, walkableTop: true);
             }
         }
-        NavWorld.Of(_game.Engine).Bake(_nav, new NavBuildSettings { AgentRadius = 0.4f, CellSize = 0.2f });
+        NavWorld.Of(_game.Engine).Bake(_nav, new NavBuildSettings { AgentRadius = 0.4f, CellSize = 0.2f, MaxStepHeight = CastStep });
     }
 
     // ----- the cast -----
@@ -291,6 +291,7 @@ internal sealed partial class Chapter2Builder
         _registry.items.Add(new ItemGroup("dishes", dishes));
 
         var cards = new List<Item>();
+        var spots = new OrderRequest[TableSpots.Length];
         for (int i = 0; i < TableSpots.Length; i++)
         {
             int wants = s_asks[i];
@@ -304,7 +305,7 @@ internal sealed partial class Chapter2Builder
             spot.success.AddListener(_script.GetOrderRequest);
             var guest = i;
             spot.defeat.AddListener(() => _guests[guest].KillPlayer());
-            _registry.locks.Add(spot);
+            spots[wants] = spot;
 
             var card = ItemVisuals.Create<Item>("Order card " + i, ItemLook.KeyCard, TableSpots[i] + V(-0.35f, 1.0f, 0.35f), root);
             Label(card.Transform, "Order", "ORDER\n" + s_dishNames[wants], V(0f, 0.22f, 0f), 0.07f, Rgba.FromHex("#ffe6a0"), Quaternions.Euler(0f, -90f, 0f), local: true);
@@ -314,6 +315,9 @@ internal sealed partial class Chapter2Builder
             card.GameObject.SetActive(false);
             cards.Add(card);
         }
+        // Locks 3, 4 and 5 are the spots of the tables that ask for dishes 0, 1 and 2: the serving hint sets dish i
+        // down on lock 3 + i.
+        _registry.locks.AddRange(spots);
         _registry.items.Add(new ItemGroup("order cards", cards));
         orders.success.AddListener(() => { _script.SetStep(20); _script.CheckStep(2f); });
 
