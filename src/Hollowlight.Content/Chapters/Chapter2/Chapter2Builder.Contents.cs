@@ -133,7 +133,7 @@ internal sealed partial class Chapter2Builder
         _script.alienSit = _guests;
     }
 
-    // The surgeon wears the guide's tall frame in a gown and a mask, without its lantern.
+    // The Doctor wears the guide's tall frame in a gown and a mask, without its lantern.
     private void Dress(NpcControl npc)
     {
         var renderers = new List<MeshRenderer>();

@@ -83,7 +83,7 @@ internal sealed partial class Chapter2Builder
         {
             s.SetStep(4);
             points.SetTeleportPoint(1);
-            // The surgeon leaves the infirmary by a way of his own: he waits at the end of the ride's exit.
+            // The Doctor leaves the infirmary by a way of his own: he waits at the end of the ride's exit.
             _surgeon.SetPosition(1);
             _surgeon.GameObject.SetActive(false);
         });
