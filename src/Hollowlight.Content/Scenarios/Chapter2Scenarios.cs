@@ -12,7 +12,7 @@ namespace Hollowlight.Content.Scenarios;
 
 /// <summary>
 /// The show wing played from its first frame to the completion screen and the load of chapter 3, through the
-/// player's keys and mouse: the lift down, the surgeon, the laser passage, the fuses, the drone at the vent latch,
+/// player's keys and mouse: the lift down, the Doctor, the laser passage, the fuses, the drone at the vent latch,
 /// the vent, the five cups and the tray, the three tables, the token, the ride gate, the leg up, the colour test, the
 /// shutters with the drone, the reveal and the chase through the service tunnels. Variants: every hint offer taken
 /// when it comes (waiting where an offer does the work), a death at each hazard (the laser, a wrong dish, the chase)
@@ -78,7 +78,7 @@ public static class Chapter2Scenarios
     private static void Backstage(Scenario s, Variant v)
     {
         s.WaitForControl(timeout: 20f)
-            .WalkUntil(At(0f, 6.5f), "the surgeon speaks (step 1)", AtStep(1), within: 0.2f)
+            .WalkUntil(At(0f, 6.5f), "the Doctor speaks (step 1)", AtStep(1), within: 0.2f)
             .WaitForStep(3, timeout: 40f)
             .WaitForControl();
         // The first offer switches the laser off: a hint-taker waits for it before the passage.
@@ -274,7 +274,7 @@ public static class Chapter2Scenarios
             .FlyInto("Shutter B latch", "shutter B rises", c => Door(c, 3) is { ClosesDoorway: false })
             .Press(InputActions.Drone)
             .WaitUntil("the player has the controls again", c => !c.Pawn.Flying && c.Pawn.CanControl, 5f)
-            .WalkUntil(At(26f, 94.5f), "the surgeon waits in the exit corridor (step 37)", AtStep(37), within: 0.2f)
+            .WalkUntil(At(26f, 94.5f), "the Doctor waits in the exit corridor (step 37)", AtStep(37), within: 0.2f)
             .WaitForStep(41, timeout: 40f)
             .WaitForControl();
     }
