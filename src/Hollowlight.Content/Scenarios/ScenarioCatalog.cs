@@ -36,6 +36,7 @@ public static class ScenarioCatalog
         }
         Add(GalleryScenarios.All);
         Add(LabScenarios.All);
+        Add(PlayScenarios.All);
         Add(Chapter2Scenarios.All);
         return all;
     }
