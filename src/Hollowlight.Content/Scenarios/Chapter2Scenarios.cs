@@ -87,10 +87,12 @@ public static class Chapter2Scenarios
                 .WaitUntil("the hint has switched the laser off", c => !Laser(c), timeout: 60f);
         if (v == Variant.DeathAtEachHazard)
         {
+            // This player lingers on the death panel until the hint offer comes up with it, and revives first.
             DieAndRevive(s, "walk into the laser at its lowest", x => x
                 .WalkTo(At(-8.4f, 14.5f), within: 0.4f)
                 .WaitUntil("the beam is low", c => BeamHeight(c) < 1.0f, 10f)
-                .WalkUntil(At(-11.8f, 14.5f), "the beam has killed the player", Dead, within: 0.1f, timeout: 10f), 0);
+                .WalkUntil(At(-11.8f, 14.5f), "the beam has killed the player", Dead, within: 0.1f, timeout: 10f)
+                .WaitUntil("the hint offer has opened with the death panel", c => UIManager.ins?.popUp?.popUpObj is { ActiveInHierarchy: true }, 40f), 0);
         }
         CrossTheLaser(s);
         s.WalkUntil(At(-20.5f, 14.5f), "the fuse box is seen (step 4)", AtStep(4), within: 0.2f)
@@ -377,7 +379,10 @@ public static class Chapter2Scenarios
 
     private static bool Dead(ScenarioContext c) => c.Pawn.Player is { isDie: true };
 
-    private static bool PopUpOpen(ScenarioContext c) => UIManager.ins?.popUp?.popUpObj is { IsDestroyed: false, ActiveInHierarchy: true };
+    // The hint pop-up that opens over the death panel waits under it: the player revives first (the death panel is
+    // drawn on top and takes the keys), then answers the hint.
+    private static bool PopUpOpen(ScenarioContext c)
+        => UIManager.ins is { } ui && ui.popUp?.popUpObj is { IsDestroyed: false, ActiveInHierarchy: true } && ui.deadUI is not { IsDestroyed: false, ActiveInHierarchy: true };
 
     private static Chapter2? Script(ScenarioContext c) => GameManager.ins?.chapterManager as Chapter2;
 

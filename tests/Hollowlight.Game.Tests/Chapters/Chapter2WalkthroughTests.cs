@@ -215,6 +215,8 @@ public sealed class Chapter2WalkthroughTests
                 // The laser before checkpoint 1, a wrong dish in the bar, the first tunnel: each revive put the player
                 // back at its point (the scenario waited for it there) and the run went on.
                 Assert.Equal([(3, 0), (19, 1), (41, 2)], run.Deaths);
+                // The offer that came up with the death panel was answered once the player was back.
+                Assert.Contains(run.Offers, o => o.Step == 3);
                 break;
             case Chapter2Scenarios.Hesitate:
                 Assert.Equal([(41, 2)], run.Deaths);

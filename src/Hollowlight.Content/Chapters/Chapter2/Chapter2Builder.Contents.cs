@@ -260,7 +260,7 @@ internal sealed partial class Chapter2Builder
         tray.id = CupKind;
         tray.totalKey = 5;
         var shown = MiniGamesSection.DressTray(tray, Chapter2.Cups, _look.Porcelain);
-        shown.label = Label(root, "Tray board", "CUPS  0 / 5", V(6.35f, 2.6f, 38f), 0.14f, Palette.SignInk, Quaternions.Euler(0f, 90f, 0f));
+        shown.label = Label(root, "Tray board", "CUPS  0 / 5", V(6.35f, 2.6f, 38f), 0.14f, Palette.SignInk, Quaternions.Euler(0f, -90f, 0f));
         tray.success.AddListener(() => _script.SetStep(15));
         tray.defeat.AddListener(() => _script.PlaySound(Constant.error));
         _registry.locks.Add(tray);
@@ -308,7 +308,7 @@ internal sealed partial class Chapter2Builder
             spots[wants] = spot;
 
             var card = ItemVisuals.Create<Item>("Order card " + i, ItemLook.KeyCard, TableSpots[i] + V(-0.35f, 1.0f, 0.35f), root);
-            Label(card.Transform, "Order", "ORDER\n" + s_dishNames[wants], V(0f, 0.22f, 0f), 0.07f, Rgba.FromHex("#ffe6a0"), Quaternions.Euler(0f, -90f, 0f), local: true);
+            Label(card.Transform, "Order", "ORDER\n" + s_dishNames[wants], V(0f, 0.22f, 0f), 0.07f, Rgba.FromHex("#ffe6a0"), Quaternions.Euler(0f, 90f, 0f), local: true);
             var wanted = new GameObject("Wanted", card.Transform);
             wanted.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
             MiniGamesSection.Topping(wanted.Transform, wants, _look.Toppings[wants]);

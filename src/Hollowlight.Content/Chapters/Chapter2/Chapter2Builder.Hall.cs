@@ -65,7 +65,6 @@ internal sealed partial class Chapter2Builder
             var car = V(14.5f + i * 5f, 0f, 57f);
             Box(hall, _look.Curtain, car, car + V(2f, 0.9f, 1f), solid: true);
             Obstacle(car, car + V(2f, 0.9f, 1f));
-            Prop(hall, "Rider", s_sphere, _p.Paper, car + V(1f, 1.3f, 0.5f), 0f, V(0.45f, 0.55f, 0.45f));
         }
         // Pools of blue between dark stretches, a warm glow off the big planet, the track's running lights.
         for (int i = 0; i < 6; i++) Lamp(hall, "Hall pool", V(14f + i * 5f, 5.5f, 64f + (i % 2) * 9f), Rgba.FromHex("#6a7cff"), 2.4f, 11f);

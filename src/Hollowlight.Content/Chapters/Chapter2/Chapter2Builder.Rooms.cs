@@ -26,6 +26,7 @@ internal sealed partial class Chapter2Builder
         VentAndBar();
         RideHall();
         ExitAndTunnels();
+        Dress();
     }
 
     // ----- the freight lift, the backstage corridor, the infirmary, the laser passage -----
@@ -154,7 +155,7 @@ internal sealed partial class Chapter2Builder
         Box(stage, _p.Crate, V(-11.25f, 0f, 27.6f), V(-10.4f, 2.0f, 29.9f), solid: true);
         Box(stage, _p.Crate, V(-16f, 0f, 28.4f), V(-14.6f, 1.2f, 29.9f), solid: true);
         // The jester's stool, centre stage, under its spot.
-        Prop(stage, "Stool", s_cylinder, _p.Wood, V(-17f, 0.35f, 24f), 0f, V(0.45f, 0.35f, 0.45f));
+        Prop(stage, "Stool", s_cylinder, _p.Wood, V(-17f, 0.35f, 24f), 0f, V(0.45f, 0.7f, 0.45f));
         _powerLamps.Add(Spot(stage, "Stage spot", V(-17f, 6.5f, 21f), V(-17f, 0f, 24f), Palette.SodiumWarm, 2.2f, 12f, 32f, _powerGroup));
         _powerLamps.Add(Lamp(stage, "Stage flood", V(-20f, 6.4f, 26f), Palette.Sodium, 1.4f, 14f, _powerGroup));
         _powerLamps.Add(Lamp(stage, "Stage flood 2", V(-12f, 6.4f, 22f), Palette.Sodium, 1.2f, 12f, _powerGroup));
@@ -206,7 +207,10 @@ internal sealed partial class Chapter2Builder
         Box(bar, _look.BarWood, V(8f, 0f, 35f), V(9f, 1.0f, 44f), solid: true);
         Box(bar, _look.Brass, V(7.95f, 1.0f, 34.95f), V(9.1f, 1.05f, 44.05f));
         Obstacle(V(8f, 0f, 35f), V(9f, 1.0f, 44f));
-        for (int i = 0; i < 4; i++) Box(bar, _p.Wood, V(6.3f, 1.2f + i * 0.45f, 35f), V(6.7f, 1.24f + i * 0.45f, 44f));
+        // The backbar's shelves either side of the kitchen's door.
+        for (int i = 0; i < 4; i++)
+            foreach (var (z0, z1) in new[] { (35f, 39.3f), (40.7f, 44f) })
+                Box(bar, _p.Wood, V(6.3f, 1.2f + i * 0.45f, z0), V(6.7f, 1.24f + i * 0.45f, z1));
         for (int i = 0; i < 5; i++) Prop(bar, "Bar stool", s_cylinder, _p.Metal, V(9.6f, 0.38f, 36.2f + i * 1.7f), 0f, V(0.4f, 0.38f, 0.4f));
         foreach (var t in TableSpots)
         {
