@@ -45,6 +45,9 @@ public static class SceneCatalog
         (ChapterContent.KeyPrefix + "2", ChapterContent.Builder(2)),
         (ChapterContent.KeyPrefix + "3", ChapterContent.Builder(3)),
         (Chapters.Chapter2TourScene.Name, Chapters.Chapter2TourScene.Build),
+        (Chapters.Chapter2BenchScene.Start, Chapters.Chapter2BenchScene.BuildStart),
+        (Chapters.Chapter2BenchScene.Bar, Chapters.Chapter2BenchScene.BuildBar),
+        (Chapters.Chapter2BenchScene.Chase, Chapters.Chapter2BenchScene.BuildChase),
         (Chapters.Chapter3TourScene.Name, Chapters.Chapter3TourScene.Build),
     ];
 

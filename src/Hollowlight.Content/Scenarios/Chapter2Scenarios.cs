@@ -78,7 +78,7 @@ public static class Chapter2Scenarios
     private static void Backstage(Scenario s, Variant v)
     {
         s.WaitForControl(timeout: 20f)
-            .WalkUntil(At(0f, 6.5f), "the Doctor speaks (step 1)", AtStep(1), within: 0.2f)
+            .WalkUntil(At(0f, 7.5f), "the Doctor speaks (step 1)", AtStep(1), within: 0.2f)
             .WaitForStep(3, timeout: 40f)
             .WaitForControl();
         // The first offer switches the laser off: a hint-taker waits for it before the passage.
@@ -95,7 +95,7 @@ public static class Chapter2Scenarios
                 .WaitUntil("the hint offer has opened with the death panel", c => UIManager.ins?.popUp?.popUpObj is { ActiveInHierarchy: true }, 40f), 0);
         }
         CrossTheLaser(s);
-        s.WalkUntil(At(-20.5f, 14.5f), "the fuse box is seen (step 4)", AtStep(4), within: 0.2f)
+        s.WalkUntil(At(-21.2f, 14.5f), "the fuse box is seen (step 4)", AtStep(4), within: 0.2f)
             .WaitForStep(6, timeout: 30f)
             .WaitForControl();
     }
@@ -151,9 +151,11 @@ public static class Chapter2Scenarios
             .WaitUntil("the player has the controls again", c => !c.Pawn.Flying && c.Pawn.CanControl, 5f);
     }
 
+    // Each walk that passes a gate aims well beyond it: a gate fires as the body leaves it, which in a window may be a
+    // few frames after the feet are past.
     private static void Vent(Scenario s)
-        => s.WalkUntil(At(-12f, 32f, 2.4f), "the player is in the vent (step 12)", AtStep(12), within: 0.2f)
-            .WalkUntil(At(-3f, 39.2f, 2.4f), "the bar is heard (step 13)", AtStep(13), within: 0.2f)
+        => s.WalkUntil(At(-12f, 33.5f, 2.4f), "the player is in the vent (step 12)", AtStep(12), within: 0.2f)
+            .WalkUntil(At(1f, 40f), "the bar is heard (step 13)", AtStep(13), within: 0.2f)
             .WalkUntil(At(8f, 40f), "the player is in the bar (step 14)", AtStep(14), within: 0.2f);
 
     // Kitchen, cloakroom, stage box, cellar: the way the rooms lie round the bar; where a player stands to reach each.

@@ -80,7 +80,11 @@ public sealed class Chapter2Tour : Behaviour
         }
         _clock += Time.UnscaledDeltaTime;
         if (_clock < FirstAt + _next * Seconds) return;
-        if (!_staged) Stage(script);
+        if (!_staged)
+        {
+            _staged = true;
+            Stage(script);
+        }
         var (name, at, yaw, pitch) = Chapter2TourScene.Views[_next];
         var player = Player.ins;
         if (player is not null)
@@ -94,10 +98,9 @@ public sealed class Chapter2Tour : Behaviour
         _next++;
     }
 
-    // The wing as a player finds it room by room: lit, its cups out, its guests in and the star loose.
-    private void Stage(Chapter2 script)
+    /// <summary>The wing as a player finds it room by room: lit, its cups out, its guests in and the star loose.</summary>
+    internal static void Stage(Chapter2 script)
     {
-        _staged = true;
         var points = script.pointManager;
         if (points is not null) foreach (var gate in points.checkPoint) gate?.SetActive(false);
         foreach (var light in EngineObject.FindObjectsOfType<Light>(includeInactive: true)) light.Enabled = true;
