@@ -49,6 +49,8 @@ public static class SceneCatalog
         (Chapters.Chapter2BenchScene.Bar, Chapters.Chapter2BenchScene.BuildBar),
         (Chapters.Chapter2BenchScene.Chase, Chapters.Chapter2BenchScene.BuildChase),
         (Chapters.Chapter3TourScene.Name, Chapters.Chapter3TourScene.Build),
+        (Chapters.Chapter3BenchScene.Hollow, Chapters.Chapter3BenchScene.BuildHollow),
+        (Chapters.Chapter3BenchScene.Canal, Chapters.Chapter3BenchScene.BuildCanal),
     ];
 
     public static readonly string[] Names = [.. Scenes.Select(s => s.Name)];

@@ -5,14 +5,17 @@ namespace Hollowlight.Content.Scenarios.Steps;
 
 /// <summary>
 /// Jumps from where the player stands onto a platform ahead (a plank of a broken scaffold, a ledge over a gap): it
-/// faces the landing, runs at it with the sprint key, jumps where the floor ends under its feet and keeps pushing
-/// toward the landing's middle in the air. Done when the body stands on the landing; landing lower than it took off
+/// faces the landing, runs at it with the sprint key, jumps where the floor ends under its feet and steers toward
+/// the landing's middle in the air. Done when the body stands on the landing; landing lower than it took off
 /// fails the step (the player fell).
 /// </summary>
 public sealed class LeapStep : ScenarioStep
 {
     /// <summary>How far ahead of the body the run-up feels for the floor's end, metres: the body's front at the lip.</summary>
     public const float ProbeAhead = 0.3f;
+
+    /// <summary>How hard the body is taken to slow in the air against its motion, m/s² (a guess on the safe side).</summary>
+    public const float AirBraking = 20f;
 
     private readonly TargetRef _landing;
     private readonly float _halfSize;
@@ -81,9 +84,15 @@ public sealed class LeapStep : ScenarioStep
                 else if (context.StepElapsed - _phaseAt > 4f) return StepStatus.Fail($"the run-up found no lip to jump from ({ScenarioText.Metres(toLanding)} from the landing)");
                 return StepStatus.Running;
             default:
-                // In the air: on toward the middle, and no further once over it.
-                context.Look.TurnToward(context, wantYaw, 0f, 2f);
-                WalkStep.Moves(input, toLanding < _halfSize * 0.4f ? default : WalkStep.MoveKeys(ScenarioPawn.DeltaAngle(pawn.Yaw, wantYaw)));
+                // In the air the body keeps its speed unless steered (a run-up carries further than a short gap
+                // needs, the more so with longer jumps): toward the middle while it is far, against the motion once
+                // the body would sail past it. The view stays where it looked.
+                var v = player.playerController?._character?.Velocity ?? Vector3.Zero;
+                var flat = new Vector3(_to.X - at.X, 0f, _to.Z - at.Z);
+                float closing = toLanding > 1e-3f ? Vector3.Dot(new Vector3(v.X, 0f, v.Z), flat / toLanding) : 0f;
+                bool brake = closing > 0f && closing * closing / (2f * AirBraking) > toLanding - 0.1f;
+                float steer = brake ? ScenarioPawn.YawOf(-new Vector3(v.X, 0f, v.Z)) : wantYaw;
+                WalkStep.Moves(input, toLanding < 0.1f && !brake ? default : WalkStep.MoveKeys(ScenarioPawn.DeltaAngle(pawn.Yaw, steer)));
                 if (context.StepElapsed - _phaseAt < 0.15f || !grounded) return StepStatus.Running;
                 if (onLanding) { WalkStep.Moves(input, default); return StepStatus.Done; }
                 if (at.Y < _from.Y - 0.3f) return StepStatus.Fail($"the jump fell short (landed at height {ScenarioText.Metres(at.Y)}, the landing is at {ScenarioText.Metres(_to.Y)})");
