@@ -20,7 +20,8 @@ namespace Hollowlight.Content.Scenarios;
 /// </summary>
 public static class Chapter2Scenarios
 {
-    public const string Walkthrough = "chapter2", Hints = "chapter2-hints", Deaths = "chapter2-deaths", Hesitate = "chapter2-chase-hesitate";
+    public const string Walkthrough = "chapter2", Hints = "chapter2-hints", Deaths = "chapter2-deaths", Hesitate = "chapter2-chase-hesitate",
+        Story = "chapter2-story";
 
     /// <summary>
     /// The steps the script enters on the way, in order, as a frame-by-frame watch sees them: 20 has no method but is
@@ -37,12 +38,13 @@ public static class Chapter2Scenarios
         (Hints, () => Play(Hints, Variant.EveryHint)),
         (Deaths, () => Play(Deaths, Variant.DeathAtEachHazard)),
         (Hesitate, () => Play(Hesitate, Variant.HesitateInTheChase)),
+        (Story, () => Play(Story, Variant.StoryMode)),
     ];
 
     /// <summary>The names of the chapter's walkthroughs (long runs, played by their own tests).</summary>
     public static IEnumerable<string> Names => All.Select(e => e.Item1);
 
-    private enum Variant { FirstPlay, EveryHint, DeathAtEachHazard, HesitateInTheChase }
+    private enum Variant { FirstPlay, EveryHint, DeathAtEachHazard, HesitateInTheChase, StoryMode }
 
     private const string HintOpen = "the hint pop-up is open";
 
@@ -53,6 +55,7 @@ public static class Chapter2Scenarios
             Variant.EveryHint => "the show wing to chapter 3, taking every hint offer through the rewarded card when it comes",
             Variant.DeathAtEachHazard => "the show wing to chapter 3, dying once at each hazard (the laser, a wrong dish, the chase) and reviving through the death panel",
             Variant.HesitateInTheChase => "the show wing to chapter 3, standing still when the chase begins: caught, revived, then away at a sprint",
+            Variant.StoryMode => "the show wing to chapter 3 in story mode, switched on from the pause card: caught in the chase, the screen fades and the chase starts again without the death panel, then away at a sprint",
             _ => "the show wing from the lift down to the completion screen and chapter 3, declining the hint offers",
         });
         s.AcceptConsentIfAsked();
@@ -77,7 +80,10 @@ public static class Chapter2Scenarios
 
     private static void Backstage(Scenario s, Variant v)
     {
-        s.WaitForControl(timeout: 20f)
+        s.WaitForControl(timeout: 20f);
+        // Story mode as a player sets it: Esc, Settings, the Gameplay page, its row; the lift has set down by now.
+        if (v == Variant.StoryMode) s.SwitchOn(StoryToggle).Check("story mode is on", _ => Hollowlight.Game.Core.PlayOptions.StoryMode);
+        s
             .WalkUntil(At(0f, 7.5f), "the Doctor speaks (step 1)", AtStep(1), within: 0.2f)
             .WaitForStep(3, timeout: 40f)
             .WaitForControl();
@@ -293,6 +299,23 @@ public static class Chapter2Scenarios
                 .WaitUntil("the monster has caught the player", Dead, 20f);
             ReviveInTheChase(s, "stand still as the chase begins");
         }
+        if (v == Variant.StoryMode)
+        {
+            // No death panel and no video: the screen goes black and the revive of respawn point 2 replays the chase.
+            bool panelSeen = false;
+            bool NoDeathPanel(ScenarioContext c)
+            {
+                if (UIManager.ins?.deadUI is { IsDestroyed: false, ActiveSelf: true }) panelSeen = true;
+                return !panelSeen;
+            }
+            s.Hesitate(3f)
+                .WaitUntil("the monster has caught the player", c => NoDeathPanel(c) && Dead(c), 20f)
+                .WaitUntil("the player is alive again in the exit corridor with the chase replayed",
+                    c => NoDeathPanel(c) && !Dead(c) && BackAtRespawn(c, 2) && Script(c) is { step: 41 }, 10f)
+                .WaitUntil("the screen has cleared", c => NoDeathPanel(c) && ScreenFade.Current is { Alpha: 0f }, 5f)
+                .Check("no death panel came", NoDeathPanel)
+                .WaitForControl(5f);
+        }
         if (v == Variant.DeathAtEachHazard)
         {
             DieAndRevive(s, "sprint into the first tunnel, then stop", x => x
@@ -380,6 +403,9 @@ public static class Chapter2Scenarios
     private static Func<ScenarioContext, bool> AtStep(int step) => c => Script(c) is { } script && script.step >= step;
 
     private static bool Dead(ScenarioContext c) => c.Pawn.Player is { isDie: true };
+
+    private const string StoryToggle = "StoryMode/Toggle";
+
 
     // The hint pop-up that opens over the death panel waits under it: the player revives first (the death panel is
     // drawn on top and takes the keys), then answers the hint.

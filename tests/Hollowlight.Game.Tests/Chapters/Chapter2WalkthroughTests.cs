@@ -80,6 +80,9 @@ public sealed class Chapter2Run : IDisposable
     /// <summary>How close the monster came to the living player while it chased (steps 41 to 45), metres.</summary>
     public float ClosestChase { get; private set; } = float.MaxValue;
 
+    /// <summary>True once the death panel has shown.</summary>
+    public bool DeathPanelShown { get; private set; }
+
     /// <summary>True once the completion screen of chapter 2 has shown.</summary>
     public bool CompletionShown { get; private set; }
 
@@ -112,6 +115,7 @@ public sealed class Chapter2Run : IDisposable
         if (!dead && step is >= 41 and <= 45 && script.banbigControl is { isChase: true } monster && Player.ins is { } player)
             ClosestChase = MathF.Min(ClosestChase, System.Numerics.Vector3.Distance(monster.Transform.Position, player.Transform.Position));
         _dead = dead;
+        if (ui?.deadUI is { IsDestroyed: false, ActiveInHierarchy: true }) DeathPanelShown = true;
         if (ui?.complete?.animator is { IsDestroyed: false, Enabled: true }) CompletionShown = true;
     }
 
@@ -168,6 +172,7 @@ public sealed class Chapter2WalkthroughTests
     [InlineData(Chapter2Scenarios.Hints)]
     [InlineData(Chapter2Scenarios.Deaths)]
     [InlineData(Chapter2Scenarios.Hesitate)]
+    [InlineData(Chapter2Scenarios.Story)]
     public void The_wing_is_played_to_chapter_3_step_by_step_as_the_script_says(string scenario)
     {
         using var run = Play(scenario);
@@ -220,6 +225,13 @@ public sealed class Chapter2WalkthroughTests
                 break;
             case Chapter2Scenarios.Hesitate:
                 Assert.Equal([(41, 2)], run.Deaths);
+                Assert.True(run.DeathPanelShown);
+                break;
+            case Chapter2Scenarios.Story:
+                // Story mode, switched on through the settings: the catch fades to black and back, with no panel.
+                Assert.Equal([(41, 2)], run.Deaths);
+                Assert.False(run.DeathPanelShown, "the death panel showed in story mode");
+                Assert.True(Hollowlight.Game.Core.PlayOptions.StoryMode);
                 break;
         }
     }
