@@ -74,6 +74,9 @@ public sealed class Chapter2Run : IDisposable
     /// <summary>The callback each hint pop-up offered as it opened, with the step.</summary>
     public List<(string Callback, int Step)> Offers { get; } = new();
 
+    /// <summary>The picture each hint pop-up showed as it opened (its texture key, or null).</summary>
+    public List<string?> OfferPictures { get; } = new();
+
     /// <summary>Each death: the step and the respawn index then current.</summary>
     public List<(int Step, int Respawn)> Deaths { get; } = new();
 
@@ -108,7 +111,11 @@ public sealed class Chapter2Run : IDisposable
             if (shown != _objective) Objectives.Add((_objective = shown, step));
         }
         bool popUp = ui?.popUp?.popUpObj is { ActiveInHierarchy: true };
-        if (popUp && !_popUp) Offers.Add((ui!.popUp!.callback, step));
+        if (popUp && !_popUp)
+        {
+            Offers.Add((ui!.popUp!.callback, step));
+            OfferPictures.Add(ui.popUp.image is { Enabled: true } picture ? picture.Sprite : null);
+        }
         _popUp = popUp;
         bool dead = Player.ins is { isDie: true };
         if (dead && !_dead) Deaths.Add((step, script.pointManager?.indexRespawnPoint ?? -1));
@@ -214,6 +221,8 @@ public sealed class Chapter2WalkthroughTests
                 break;
             case Chapter2Scenarios.Hints:
                 Assert.Empty(run.Deaths);
+                // Every offer came with a shot of the wing (the pictures shipped with the game).
+                Assert.All(run.OfferPictures, p => Assert.StartsWith("hints/chapter2/", p));
                 Assert.Superset(Chapter2Scenarios.HintCallbacks.ToHashSet(), run.Offers.Select(o => o.Callback).ToHashSet());
                 break;
             case Chapter2Scenarios.Deaths:

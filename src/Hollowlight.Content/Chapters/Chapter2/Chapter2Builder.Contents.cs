@@ -54,7 +54,9 @@ internal sealed partial class Chapter2Builder
         hints.chapter2 = _script;
         hints.itemObject = _registry;
         hints.Enabled = false;
+        hints.sprites.AddRange(Art.HintPictures.Register(GameEngine.Current, 2, Chapter2Scene.HintPictures, GameEngine.Current.CreateLogger("Chapter2")));
         _script.popUpChapter = hints;
+        HintStaging();
 
         Cast();
         Items();
@@ -63,6 +65,22 @@ internal sealed partial class Chapter2Builder
         Gates();
         foreach (var lamp in _powerLamps) lamp.Enabled = false;
         BakeWalkableArea();
+    }
+
+    // The hint pictures (--render-hints 2) show the wing as a player meets it at each offer: lit, its cups, dishes
+    // and cards out, its guests in, the star loose before its door; the jester crouched under the booth for the leg up.
+    private void HintStaging()
+    {
+        var stage = _level.Root.AddComponent<Art.HintStage>();
+        var script = _script!;
+        stage.before[0] = () => Chapter2Tour.Stage(script);
+        stage.before[6] = () =>
+        {
+            if (script.jesterControl is not { } jester) return;
+            jester.SetPosition(6);
+            jester.animator?.SetBool(Constant.IsBoost, true);
+            script.objectChapter?.JesterBoost?.GameObject.SetActive(true);
+        };
     }
 
     /// <summary>

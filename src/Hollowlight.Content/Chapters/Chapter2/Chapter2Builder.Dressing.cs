@@ -63,16 +63,16 @@ internal sealed partial class Chapter2Builder
 
     /// <summary>
     /// The eye points of the hint offers' pictures, one anchor per picture index ("Hint0".."Hint7"), turned the way
-    /// each looks (yaw, then pitch, down positive): 0 the laser passage, 1 the costume store's fuses, 2 the vent's
-    /// latch over the stage, 3 the cup tray on the counter, 4 a long tunnel (the sprint offers), 5 the tables and their
-    /// cards, 6 the jester under the booth and the colour test above, 7 the exit corridor toward the star's door.
+    /// each looks (yaw, then pitch, down positive): 0 the laser passage, 1 the costume store's aisle to the trunk with
+    /// a fuse, 2 the vent's latch over the stage's crates, 3 the cup tray on the counter, 4 a long tunnel (the sprint
+    /// offers), 5 the tables and their cards, 6 the jester under the booth, 7 the exit corridor toward the star's door.
     /// </summary>
     public static readonly (Vector3 Eye, float Yaw, float Pitch)[] HintViews =
     [
         (new(-5f, 1.62f, 14.5f), -90f, 4f),
-        (new(-26.8f, 1.62f, 12.4f), -112f, 14f),
-        (new(-16.5f, 1.62f, 21.5f), 28f, -18f),
-        (new(10.6f, 1.62f, 37.8f), -90f, 28f),
+        (new(-26.7f, 1.8f, 9.6f), -91f, 9f),
+        (new(-11f, 1.62f, 21.5f), -7f, -20f),
+        (new(10.4f, 1.62f, 38.9f), -120f, 14f),
         (new(59.7f, 1.62f, 95.5f), 0f, 2f),
         (new(10f, 1.62f, 38.2f), 62f, 14f),
         (new(33f, 1.62f, 72.5f), 90f, -12f),
@@ -84,7 +84,7 @@ internal sealed partial class Chapter2Builder
         for (int i = 0; i < HintViews.Length; i++)
         {
             var (eye, yaw, pitch) = HintViews[i];
-            var anchor = _level.AddAnchor("Hint" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), eye, yaw);
+            var anchor = _level.AddAnchor(Art.HintPictures.Anchor(i), eye, yaw);
             anchor.Transform.Rotation = Quaternions.Euler(pitch, yaw, 0f);
         }
     }

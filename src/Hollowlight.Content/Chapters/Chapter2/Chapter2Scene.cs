@@ -21,6 +21,9 @@ public static class Chapter2Scene
     /// <summary>The chapter's tables, named once for the HUD and the script.</summary>
     public static readonly ChapterData Data = new() { conversationTable = new TableReference(ConversationTable) };
 
+    /// <summary>The hint offers' pictures (indices 0 to 7, one view of the level each; docs/levels/chapter2.md).</summary>
+    public static int HintPictures => Chapter2Builder.HintViews.Length;
+
     /// <summary>The show wing's air: very dark until the fuses are back (the light manager's dark mode), warmer after.</summary>
     public static readonly Atmosphere Air = Atmosphere.Show with
     {
