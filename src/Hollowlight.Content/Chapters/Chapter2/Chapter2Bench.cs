@@ -47,11 +47,16 @@ public sealed class Chapter2BenchSpot : Behaviour
     // The chase's way, from the exit corridor to the lift (the design's route).
     private static readonly Vector3[] s_route = [new(26f, 0f, 92f), new(28.6f, 0f, 90.25f), new(59.7f, 0f, 90.25f), new(59.7f, 0f, 127.7f), new(87.7f, 0f, 127.7f), new(87.7f, 0f, 141f)];
 
+    private Chapter2? _script;
+
     protected override void Update()
     {
-        var script = EngineObject.FindObjectOfType<Chapter2>();
+        // Found once: a search of the scene every frame would be the bench's own garbage.
+        var script = _script ??= EngineObject.FindObjectOfType<Chapter2>();
         var player = Player.ins;
         if (script is null || player is null) return;
+        // The ad network's consent dialog of a first run would hold the game at the lift: the bench agrees.
+        if (Hollowlight.Game.Services.ManagerAds.ins is { Overlay.IsShowingConsent: true } ads) ads.Overlay.AnswerConsent(true);
         if (script.popUpChapter is { Enabled: true } hints)
         {
             hints.StopAllCoroutines();

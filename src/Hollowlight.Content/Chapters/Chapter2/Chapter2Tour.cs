@@ -72,6 +72,8 @@ public sealed class Chapter2Tour : Behaviour
     {
         var script = EngineObject.FindObjectOfType<Chapter2>();
         if (script is null || _next >= Chapter2TourScene.Views.Length) return;
+        // The ad network's consent dialog of a first run would hold the game over the views: the tour agrees.
+        if (Hollowlight.Game.Services.ManagerAds.ins is { Overlay.IsShowingConsent: true } ads) ads.Overlay.AnswerConsent(true);
         // The hint pop-up would stop the game over the views; the tour has no use for it.
         if (script.popUpChapter is { Enabled: true } hints)
         {
