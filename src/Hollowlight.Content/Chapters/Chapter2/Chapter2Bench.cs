@@ -28,7 +28,7 @@ public static class Chapter2BenchScene
     }
 }
 
-/// <summary>Puts the player at the bench's spot once the chapter's opening is over; in the chase, keeps it ahead of the monster.</summary>
+/// <summary>Puts the player at the bench's spot once the chapter's opening is over; in the chase, keeps it ahead of the monster, facing it.</summary>
 public sealed class Chapter2BenchSpot : Behaviour
 {
     public enum Spot { Start, Bar, Chase }
@@ -104,7 +104,11 @@ public sealed class Chapter2BenchSpot : Behaviour
             _along = Lead;
         }
         var (at, forward) = OnRoute(_along);
-        player.PlayerTeleport(at, Quaternions.LookRotation(-forward, Vector3.UnitY));
+        // Facing the monster where it can be seen, back down the way otherwise.
+        var back = monster.Transform.Position - at;
+        back.Y = 0f;
+        var look = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : -forward;
+        player.PlayerTeleport(at, Quaternions.LookRotation(look, Vector3.UnitY));
         player.isDie = false;
     }
 

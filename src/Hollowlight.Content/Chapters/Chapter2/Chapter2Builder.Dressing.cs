@@ -320,7 +320,13 @@ internal sealed partial class Chapter2Builder
             Box(bar, _p.Trim, t + V(-0.01f, 2.85f, -0.01f), t + V(0.01f, 4.5f, 0.01f));
             Cyl(bar, d.Shade, t + V(0f, 2.72f, 0f), 0.24f, 0.26f);
             Ball(bar, d.Bulb, t + V(0f, 2.58f, 0f), new Vector3(0.12f));
+            // A warm pool on the cloth, so each card and dish reads from the counter (baked: free to draw).
+            Lamp(bar, "Table lamp", t + V(0f, 2.45f, 0f), Rgba.FromHex("#ffb878"), 0.85f, 3.4f);
         }
+        // The counter's end by the tray, under a lamp of its own.
+        Cyl(bar, _p.Trim, V(8.6f, 3.9f, 38.2f), 0.01f, 1.2f);
+        Cyl(bar, d.Shade, V(8.6f, 3.2f, 38.2f), 0.2f, 0.2f);
+        Lamp(bar, "Counter lamp", V(8.6f, 3.0f, 38.2f), Rgba.FromHex("#ffc890"), 0.8f, 3.2f);
         // Framed photographs of old shows, a coat stand, a fallen glass.
         bar.Poster(Side.North, Along(bar, Side.North, V(9f, 0f, 46f)), 2.0f, 0.6f, design: 2);
         bar.Poster(Side.South, Along(bar, Side.South, V(14f, 0f, 32f)), 2.0f, 0.6f, design: 1, tilt: -3f);
@@ -351,6 +357,8 @@ internal sealed partial class Chapter2Builder
         for (int i = 0; i < 6; i++) Box(cloak, _p.Paper, V(11f + i * 0.18f, 1.09f, 46.55f), V(11.12f + i * 0.18f, 1.1f, 46.7f));
         Words(Room("Bar"), "CLOAKROOM", V(13f, 2.5f, 45.96f), 0f, 0.12f, Palette.SignInk);
         cloak.Stain(1.5f, 0.5f, 0.8f, 30f);
+        // A dim bulb over the rail, so the coats show against the dark before the cup's lamp comes on.
+        Lamp(cloak, "Cloak bulb", V(11.3f, 2.7f, 48.6f), Palette.SodiumWarm, 0.45f, 4f);
 
         var cellar = Room("Cellar");
         // Barrels along the east wall, a wine rack on the west, kegs, pipes under the ceiling.

@@ -12,8 +12,8 @@ namespace Hollowlight.Content.Chapters;
 /// The show wing shown room by room, for looking at it and for screenshots: the chapter as it is built, its gates and
 /// hints off, every lamp lit as after the fuses, the cups out, the guests at their tables, the attendant at its desk
 /// and the star out of its door; the player put at one viewpoint after another every <see cref="Chapter2Tour.Seconds"/>
-/// s (unscaled). Each view is logged with its number and name; F12 (or an input script's <c>key tap F12</c>) saves
-/// the frame.
+/// s (unscaled). Each view is logged with its number and name; F12 on the keyboard saves the frame (an input
+/// script's keys do not reach the renderer's F12: grab the window instead).
 /// </summary>
 public static class Chapter2TourScene
 {
@@ -25,7 +25,7 @@ public static class Chapter2TourScene
         ("lift", new(0f, 0f, -1.1f), 0f, 2f),
         ("backstage", new(0f, 0f, 4f), 10f, 2f),
         ("laser-passage", new(-4f, 0f, 14.5f), -90f, 0f),
-        ("prop-room", new(-19.2f, 0f, 11f), -50f, -6f),
+        ("prop-room", new(-18.9f, 0f, 14.5f), -65f, -4f),
         ("costume-store", new(-26.8f, 0f, 15.8f), -120f, 6f),
         ("stage", new(-25f, 0f, 19.5f), 45f, -4f),
         ("stage-curtain", new(-19f, 0f, 27f), 120f, -6f),
@@ -33,7 +33,7 @@ public static class Chapter2TourScene
         ("kitchen", new(-1.2f, 0f, 35.2f), 45f, 0f),
         ("bar", new(20.8f, 0f, 33.4f), -50f, 0f),
         ("bar-counter", new(11f, 0f, 45f), 200f, 8f),
-        ("cloakroom", new(13f, 0f, 46.8f), 10f, 4f),
+        ("cloakroom", new(14.6f, 0f, 46.9f), -30f, 6f),
         ("cellar", new(12f, 0f, 31.2f), 200f, 6f),
         ("stage-box", new(20f, 0f, 46.8f), 0f, 6f),
         ("queue", new(25.2f, 0f, 35f), 0f, -2f),
