@@ -135,6 +135,44 @@ public sealed class MenuToGamePlayTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_chapter_opens_neither_from_its_row_by_the_keyboard_nor_from_a_click_on_its_cover()
+    {
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        Assert.Equal("Continue", Navigator.Current?.Name);
+
+        // Down from Chapter 1 lands on the lock's own button, not on the covered chapter.
+        Press(Key.DownArrow);
+        Press(Key.DownArrow);
+        Assert.Equal("WatchAds", Navigator.Current?.Name);
+        Assert.True(Navigator.Current!.Transform.IsChildOf(GameObject.Find("Chapter2")!.Transform));
+        Press(Key.Enter);
+        Run(1);
+        Assert.Equal(Constant.MainScene, Active);
+        Assert.False(_prefs.HasKey(Constant.currentChapter));
+
+        // A click on the cover's label (not its Watch ad button) does not start the chapter either.
+        var label = GameObject.Find("Chapter3")!.Transform.Find("Lock/Label")!.GameObject.GetComponent<Text>()!;
+        var spot = label.RectTransform.GetScreenRect();
+        var p = new System.Numerics.Vector2(spot.X + 20f, spot.Y + spot.Height * 0.5f);
+        _keys.Next(s => { s.MoveMouse(p); s.SetKey(Key.MouseLeft, true); });
+        _engine.Tick(Frame);
+        _keys.Next(s => s.SetKey(Key.MouseLeft, false));
+        _engine.Tick(Frame);
+        Run(1);
+        Assert.Equal(Constant.MainScene, Active);
+        Assert.False(_prefs.HasKey(Constant.currentChapter));
+
+        // Once the lock opens, the chapter's own button answers.
+        var check = GameObject.Find("Chapter2")!.GetComponent<CheckChapter>()!;
+        _prefs.SetInt(PrefKeys.chapter2, 100);
+        check.CheckUnlock();
+        Assert.True(Navigator.Focus(check.GetComponent<Button>()!));
+        Press(Key.Enter);
+        Assert.Equal(2, _prefs.GetInt(Constant.currentChapter));
+    }
+
+    [Fact]
     public void The_gameplay_scene_opened_on_its_own_hosts_chapter_1()
     {
         _prefs.SetInt(Constant.isTutorial, 1);
