@@ -78,6 +78,36 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_look_callout_shows_only_once_looking_works_and_its_click_then_turns_the_view()
+    {
+        // Another item ahead, so no pick-up card comes up in front of the view.
+        using var t = new TutorialWorld(itemName: "Battery");
+        var tut = t.Tutorial;
+        bool Run(Func<bool> until, float seconds) => t.World.RunUntil(until, seconds);
+        t.Play(new InputScript()
+            .At(0.3).KeyDown(Key.W).Wait(0.2).KeyUp(Key.W)
+            .At(2.5).KeyTap(Key.Space)
+            .At(6.0).KeyTap(Key.LeftShift));
+        // The first hints keep the HUD and its look area away: a callout asking to look would ask for nothing.
+        for (int stage = 1; stage <= 5; stage++)
+        {
+            Assert.True(Run(() => tut.index >= stage, 10f));
+            Assert.False(t.Parts.LookHint.ActiveSelf, $"the look callout showed at stage {stage}");
+        }
+        Assert.True(Run(() => tut.index == 6, 5f));
+        t.World.Tick();
+        Assert.True(t.Parts.LookHint.ActiveSelf);
+
+        // What it asks: a click in the view captures the mouse, which then turns the view; the callout goes.
+        var yaw = t.World.Player.Transform.EulerAngles.Y;
+        t.Play(new InputScript().MouseMove(400, 300).MouseDown().Wait(0.05).MouseUp().Wait(0.1).MouseDelta(80, 0).Wait(0.05).MouseDelta(80, 0));
+        Assert.True(Run(() => Input.CursorLock == CursorLockMode.Locked, 1f), "the click in the view did not capture the mouse");
+        t.World.Run(0.3f);
+        Assert.False(t.Parts.LookHint.ActiveSelf);
+        Assert.True(MathF.Abs(yaw - t.World.Player.Transform.EulerAngles.Y) > 1f, "the mouse did not turn the view");
+    }
+
+    [Fact]
     public void A_touch_on_the_joystick_ends_the_first_stage_while_time_stands_still()
     {
         var screen = Hollowlight.Game.Tests.Players.PlayerWorld.Centre(_t.World.Hud.Joystick);
