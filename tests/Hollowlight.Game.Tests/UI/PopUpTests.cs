@@ -56,6 +56,31 @@ public sealed class PopUpTests : IDisposable
         Assert.True(_audio.Paused);
     }
 
+    [Theory]
+    [InlineData("hints/desk", false)]
+    [InlineData(null, true)]
+    public void Without_a_picture_the_card_shows_its_heading_with_the_offer_right_under_it_and_stands_shorter(string? picture, bool heading)
+    {
+        Panel.OnPopUp(picture, "H7", "CB0", "Callback3");
+        _world.RunUntil(() => PanelOpen);
+        _world.Engine.Tick(GameWorld.Frame);
+
+        var card = Panel.popUpObj!.Transform.Find("Card")!;
+        var title = card.Find("Title")!.GameObject;
+        Assert.Equal(heading, title.ActiveSelf);
+        var cardRect = Hollowlight.Engine.UI.RectTransform.Of(card.GameObject).GetScreenRect();
+        var textTop = Panel.title!.RectTransform.GetScreenRect().Y - cardRect.Y;
+        float pictureHeight = Hollowlight.Engine.UI.RectTransform.Of(Panel.image!.GameObject).GetScreenRect().Height;
+        if (heading)
+        {
+            // The offer starts under the heading, well above where the picture would end.
+            Assert.True(textTop < pictureHeight, $"the offer's text starts {textTop} px into the card");
+            Assert.True(cardRect.Height < Hollowlight.Engine.UI.RectTransform.Of(Panel.popUpObj!).GetScreenRect().Height * 0.55f);
+        }
+        else Assert.True(textTop > pictureHeight, "the offer's text overlaps the picture");
+        Assert.Equal("plays a short video", _world.Hud!.WatchAdsButton.Transform.Find(HudNames.VideoNote)!.GameObject.GetComponent<Hollowlight.Engine.UI.Text>()!.Value);
+    }
+
     [Fact]
     public void Continue_closes_the_panel_shows_an_interstitial_and_resumes_time_and_audio()
     {
