@@ -20,12 +20,20 @@ public class Complete : Behaviour
 
     public UIManager? uIManager;
 
+    /// <summary>
+    /// What leaves the screen while the completion words show: the last objective, the corner buttons, the touch
+    /// controls and key prompts (the subtitles stay: a chapter may still speak over its completion).
+    /// </summary>
+    public GameObject[] hideWhileShown = [];
+
     /// <summary>Seconds of game time the completion screen shows before the game moves on.</summary>
     public const float ShowSeconds = 5f;
 
     public void ChapterComplete()
     {
         if (EngineObject.Alive(animator)) animator!.Enabled = true;
+        foreach (var go in hideWhileShown)
+            if (go is { IsDestroyed: false }) go.SetActive(false);
         StartCoroutine(Completion());
     }
 

@@ -108,6 +108,8 @@ public static class HudBuilder
         ui.blackSceneAnim = hud.BlackScreen.GetComponent<Animator>();
         hud.DroneHint.overlay = hud.TutorialDroneControl;
         hud.Complete.uIManager = ui;
+        hud.Complete.hideWhileShown = [hud.Controls.GameObject, hud.Objective.GameObject, hud.ItemBar.GameObject, hud.PauseButton.GameObject,
+            hud.HudToggleButton.GameObject, hud.KeyPrompts.GameObject];
         hud.Tool.UI = ui;
         hud.Play = PlayHud.Build(hud);
         return hud;
