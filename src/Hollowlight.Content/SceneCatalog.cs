@@ -45,6 +45,8 @@ public static class SceneCatalog
         (ChapterContent.KeyPrefix + "2", ChapterContent.Builder(2)),
         (ChapterContent.KeyPrefix + "3", ChapterContent.Builder(3)),
         (Chapters.Chapter3TourScene.Name, Chapters.Chapter3TourScene.Build),
+        (Chapters.Chapter3BenchScene.Hollow, Chapters.Chapter3BenchScene.BuildHollow),
+        (Chapters.Chapter3BenchScene.Canal, Chapters.Chapter3BenchScene.BuildCanal),
     ];
 
     public static readonly string[] Names = [.. Scenes.Select(s => s.Name)];

@@ -87,6 +87,14 @@ public sealed class Scenario
     public Scenario FlyInto(TargetRef target, string untilText, Func<ScenarioContext, bool> until, float timeout = 30f)
         => Then(new FlyStep(target, 0f, untilText, until, timeout));
 
+    /// <summary>
+    /// Jumps from where the player stands onto the platform whose top middle is <paramref name="landing"/> (a plank
+    /// of a scaffold, a ledge over a gap), with a run-up and the sprint key; <paramref name="halfSize"/> is half the
+    /// platforms' width.
+    /// </summary>
+    public Scenario LeapTo(TargetRef landing, float halfSize = 0.8f, float timeout = 10f)
+        => Then(new LeapStep(landing, halfSize, timeout));
+
     // ----- looking -----
 
     /// <summary>Turns the view onto <paramref name="target"/>; for an item, until the crosshair rests on it.</summary>
@@ -101,7 +109,21 @@ public sealed class Scenario
     public Scenario Face(TargetRef anchor, float tolerance = 2f, float timeout = 10f)
         => Then(new FaceStep(anchor, tolerance, timeout));
 
+    /// <summary>
+    /// Keeps the view on what <paramref name="pick"/> chooses (picked again once it has gone) and, with
+    /// <paramref name="key"/>, presses it each time the crosshair rests there, until <paramref name="until"/> holds.
+    /// </summary>
+    public Scenario Aim(string description, Func<ScenarioContext, GameObject?> pick, KeyRef? key, Func<ScenarioContext, bool> until, float interval = 0.25f, float timeout = 60f)
+        => Then(new AimStep(description, pick, key, until, interval, timeout));
+
     // ----- pressing -----
+
+    /// <summary>
+    /// Each frame presses the key <paramref name="choose"/> says the moment calls for (none: no press), at most once
+    /// every <paramref name="interval"/> seconds, until <paramref name="until"/> holds.
+    /// </summary>
+    public Scenario React(string description, Func<ScenarioContext, KeyRef?> choose, Func<ScenarioContext, bool> until, float interval = 0.3f, float timeout = 60f, Func<ScenarioContext, string>? state = null)
+        => Then(new ReactStep(description, choose, until, interval, timeout, state));
 
     /// <summary>Presses an action's key (through the player's bindings) or a key once.</summary>
     public Scenario Press(KeyRef key, float timeout = 5f) => Then(new PressStep(key, timeout));
@@ -184,6 +206,31 @@ public sealed class Scenario
         return this;
     }
 
+    /// <summary>
+    /// From this point on, whenever <paramref name="condition"/> holds (a hint pop-up has opened, whatever step is
+    /// playing), the steps <paramref name="steps"/> writes play first; then the interrupted step goes on where it was,
+    /// its keys pressed again and its clock stopped meanwhile. A rule of the same text replaces the one before;
+    /// <see cref="Never"/> ends it.
+    /// </summary>
+    public Scenario Whenever(string conditionText, Func<ScenarioContext, bool> condition, Action<Scenario> steps)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        ArgumentNullException.ThrowIfNull(steps);
+        var inner = new Scenario(Name, Scene);
+        steps(inner);
+        if (inner.Steps.Count == 0) throw new ArgumentException("A rule needs at least one step.", nameof(steps));
+        var rule = new ScenarioRule(conditionText, condition, inner.Steps);
+        return Then(new RuleStep("whenever " + conditionText + ", " + string.Join(", ", inner.Steps.Select(x => x.Description)), c =>
+        {
+            c.Rules.RemoveAll(r => r.Text == rule.Text);
+            c.Rules.Add(rule);
+        }));
+    }
+
+    /// <summary>Ends the rule <see cref="Whenever"/> set with <paramref name="conditionText"/>.</summary>
+    public Scenario Never(string conditionText)
+        => Then(new RuleStep("no longer whenever " + conditionText, c => c.Rules.RemoveAll(r => r.Text == conditionText)));
+
     /// <summary>Fails at once unless <paramref name="condition"/> holds.</summary>
     public Scenario Check(string description, Func<ScenarioContext, bool> condition)
         => Then(new WaitUntilStep("check that " + description, condition, 0f));
@@ -210,4 +257,25 @@ public sealed class Scenario
     private static int ChapterStep => GameManager.ins?.chapterManager is { IsDestroyed: false } c ? c.step : -1;
 
     public override string ToString() => $"{Name} ({_steps.Count} steps in {Scene})";
+}
+
+/// <summary>A standing rule of a scenario: when its condition holds, its steps play before the current step goes on.</summary>
+public sealed class ScenarioRule
+{
+    internal ScenarioRule(string text, Func<ScenarioContext, bool> when, IReadOnlyList<ScenarioStep> steps)
+    {
+        Text = text;
+        When = when;
+        Steps = steps;
+    }
+
+    /// <summary>The condition, in words ("the hint pop-up is open").</summary>
+    public string Text { get; }
+
+    public Func<ScenarioContext, bool> When { get; }
+
+    public IReadOnlyList<ScenarioStep> Steps { get; }
+
+    /// <summary>How many times the rule's steps have played to their end.</summary>
+    public int Played { get; internal set; }
 }
