@@ -89,6 +89,7 @@ public static class MainMenuScene
         setting.musicAudio = music;
         setting.soundAudio = sfx;
         controller.navigator = navigator;
+        controller.intro = intro;
         controller.setting = setting;
         controller.languege = languege;
         Action tap = () => { if (click is not null) sfx.PlayOneShot(click); };
@@ -305,8 +306,8 @@ public static class MainMenuScene
         view.image = handImage;
         view.quarters = MenuArt.Hand;
 
-        var next = MenuKit.Button(panel.Transform, "Next", "Next", new Vector2(1f, 0f), new Vector2(240f, 74f), new Vector2(-60f, 48f), intro.NextIntro);
-        var skip = MenuKit.Button(panel.Transform, "Skip", "Skip", new Vector2(1f, 1f), new Vector2(200f, 64f), new Vector2(-60f, -60f), intro.LoadScene, 30f);
+        var next = MenuKit.Button(panel.Transform, "Next", "Next  (Enter)", new Vector2(1f, 0f), new Vector2(240f, 74f), new Vector2(-60f, 48f), intro.NextIntro);
+        var skip = MenuKit.Button(panel.Transform, "Skip", "Skip  (Esc)", new Vector2(1f, 1f), new Vector2(200f, 64f), new Vector2(-60f, -60f), intro.LoadScene, 30f);
         texts.Add(MenuKit.LabelOf(next), "Next");
         texts.Add(MenuKit.LabelOf(skip), "Skip");
 

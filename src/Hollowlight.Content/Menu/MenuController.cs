@@ -6,7 +6,8 @@ namespace Hollowlight.Content.Menu;
 
 /// <summary>
 /// The menu's panels: the main column, the settings card over it, and the intro over both. Escape closes the
-/// settings; the "MoreSettings" key opens the desktop settings screen when one is hooked in.
+/// settings, or skips the intro while it plays; the "MoreSettings" key opens the desktop settings screen when one is
+/// hooked in.
 /// </summary>
 public sealed class MenuController : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class MenuController : Behaviour
     public LanguegeManager? languege;
     public Button? moreSettingsButton;
     public Button? settingsButton;
+    public Intro? intro;
 
     private InputSystem? _input;
 
@@ -47,10 +49,11 @@ public sealed class MenuController : Behaviour
         if (EngineObject.Alive(navigator) && EngineObject.Alive(settingsButton)) navigator!.Focus(settingsButton);
     }
 
-    /// <summary>Escape: closes the top panel.</summary>
+    /// <summary>Escape: closes the top panel; over the intro it is the Skip button, as a cutscene's Escape is.</summary>
     public void Back()
     {
-        if (EngineObject.Alive(settingsPanel) && settingsPanel!.ActiveSelf) CloseSettings();
+        if (EngineObject.Alive(intro) && intro!.intro is { IsDestroyed: false, ActiveInHierarchy: true } && !intro.Ended) intro.LoadScene();
+        else if (EngineObject.Alive(settingsPanel) && settingsPanel!.ActiveSelf) CloseSettings();
     }
 
     protected override void Update()

@@ -112,6 +112,25 @@ public sealed class MenuToGamePlayTests : IDisposable
     }
 
     [Fact]
+    public void Escape_over_the_intro_skips_it_and_chapter_1_opens()
+    {
+        _prefs.SetInt(Constant.isTutorial, 1);
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        Press(Key.Enter); // Continue with nothing stored: the intro
+        Run(0.7);
+        var intro = EngineObject.FindObjectOfType<Intro>()!;
+        Assert.True(intro.intro!.ActiveInHierarchy);
+        Assert.Equal(0, intro.index);
+
+        Press(Key.Escape);
+        Assert.True(intro.Ended);
+        Assert.Equal(0, intro.index); // skipped, not paged on
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open after Escape skipped the intro");
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
     public void Settings_open_from_the_menu_take_the_focus_and_Escape_closes_them()
     {
         _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
