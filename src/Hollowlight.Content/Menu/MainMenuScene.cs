@@ -151,6 +151,13 @@ public static class MainMenuScene
         var blackAnimator = black.AddComponent<Animator>();
         blackAnimator.Controller = HudAnimations.BlackFader();
         blackAnimator.UpdateMode = AnimatorUpdateMode.Unscaled;
+        var loading = MenuKit.Label(black.Transform, "Loading", "Loading…", 28f, TextAnchor.MiddleCenter, MenuKit.Dim);
+        texts.Add(loading, "Loading");
+        loading.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900f, 50f), new Vector2(0f, 150f)); // above the banner strip
+        loading.GameObject.SetActive(false);
+        var loadingCaption = black.AddComponent<ChapterLoadingCaption>();
+        loadingCaption.caption = loading.GameObject;
+        loadingCaption.intro = intro;
         black.SetActive(false);
         menu.blackSceneAnim = blackAnimator;
         intro.blackSceneAnim = blackAnimator;

@@ -52,7 +52,7 @@ public sealed class MenuController : Behaviour
     /// <summary>Escape: closes the top panel; over the intro it is the Skip button, as a cutscene's Escape is.</summary>
     public void Back()
     {
-        if (EngineObject.Alive(intro) && intro!.intro is { IsDestroyed: false, ActiveInHierarchy: true } && !intro.Ended) intro.LoadScene();
+        if (EngineObject.Alive(intro) && intro!.Playing) intro.LoadScene();
         else if (EngineObject.Alive(settingsPanel) && settingsPanel!.ActiveSelf) CloseSettings();
     }
 

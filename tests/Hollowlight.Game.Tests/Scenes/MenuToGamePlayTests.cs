@@ -130,6 +130,36 @@ public sealed class MenuToGamePlayTests : IDisposable
         Assert.Empty(Problems);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_black_screen_says_Loading_while_a_chosen_chapter_loads_but_not_over_the_intro(int chapter)
+    {
+        _prefs.SetInt(Constant.isTutorial, 1);
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        var menu = EngineObject.FindObjectOfType<MainSceneManager>()!;
+        var caption = menu.blackSceneAnim!.Transform.Find("Loading")!.GameObject;
+        menu.Loadchapter(chapter);
+        if (chapter == 1)
+        {
+            // The intro's own black (its first one, its picture changes) says nothing; Escape skips the intro.
+            Run(0.2);
+            Assert.True(LoadChapter.ins!.IsLoading);
+            Assert.True(menu.blackSceneAnim.GameObject.ActiveSelf);
+            Assert.False(caption.ActiveInHierarchy);
+            Run(0.5);
+            Press(Key.Escape);
+        }
+        Run(0.2);
+        Assert.Equal(Constant.MainScene, Active);
+        Assert.True(caption.ActiveInHierarchy);
+        Assert.Equal("Loading…", caption.GetComponent<Hollowlight.Engine.UI.Text>()!.Value);
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
+        Assert.False(LoadChapter.ins!.IsLoading);
+        Assert.Empty(Problems);
+    }
+
     [Fact]
     public void Settings_open_from_the_menu_take_the_focus_and_Escape_closes_them()
     {
