@@ -29,8 +29,12 @@ public class Complete : Behaviour
     /// <summary>Seconds of game time the completion screen shows before the game moves on.</summary>
     public const float ShowSeconds = 5f;
 
+    /// <summary>True from the moment the completion screen shows: the chapter is over and nothing can kill the player.</summary>
+    public bool Shown { get; private set; }
+
     public void ChapterComplete()
     {
+        Shown = true;
         if (EngineObject.Alive(animator)) animator!.Enabled = true;
         foreach (var go in hideWhileShown)
             if (go is { IsDestroyed: false }) go.SetActive(false);
