@@ -118,7 +118,7 @@ public static class MainMenuScene
             texts.Add(MenuKit.LabelOf(b), name);
             return b;
         }
-        var continueButton = Column("Continue", "Continue", 0, menu.Continue);
+        var continueButton = ContinueButton(main.Transform, menu, tap, texts);
         Column("Chapter1", "Chapter 1", 1, () => menu.Loadchapter(1));
         var chapter2 = Column("Chapter2", "Chapter 2", 2, () => menu.Loadchapter(2));
         var chapter3 = Column("Chapter3", "Chapter 3", 3, () => menu.Loadchapter(3));
@@ -161,6 +161,20 @@ public static class MainMenuScene
         black.SetActive(false);
         menu.blackSceneAnim = blackAnimator;
         intro.blackSceneAnim = blackAnimator;
+    }
+
+    // Continue names the chapter it goes on with, once one is stored ("Continue  ·  Chapter 2").
+    private static Button ContinueButton(Transform parent, MainSceneManager menu, Action tap, MenuTexts texts)
+    {
+        int stored = Prefs.HasKey(Constant.currentChapter) ? Prefs.GetInt(Constant.currentChapter, 0) : 0;
+        bool named = stored >= 1 && stored <= Constant.maxChapter;
+        string chapterKey = "Chapter" + stored.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var b = MenuKit.Button(parent, "Continue", named ? "Continue  ·  Chapter " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Continue",
+            new Vector2(0f, 1f), ColumnButton, new Vector2(ColumnX, ColumnTop), menu.Continue);
+        b.OnClick.AddListener(tap);
+        if (named) texts.Add(MenuKit.LabelOf(b), "  ·  ", "Continue", chapterKey);
+        else texts.Add(MenuKit.LabelOf(b), "Continue");
+        return b;
     }
 
     // A dark cover over the chapter button with the counter and the button that watches one advertisement.

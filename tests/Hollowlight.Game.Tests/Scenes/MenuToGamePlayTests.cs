@@ -160,6 +160,20 @@ public sealed class MenuToGamePlayTests : IDisposable
         Assert.Empty(Problems);
     }
 
+    [Theory]
+    [InlineData(null, "Continue")]
+    [InlineData(2, "Continue  ·  Chapter 2")]
+    [InlineData(3, "Continue  ·  Chapter 3")]
+    [InlineData(9, "Continue")] // not a chapter: Continue starts chapter 1
+    public void Continue_names_the_chapter_it_goes_on_with(int? stored, string label)
+    {
+        if (stored is { } n) _prefs.SetInt(Constant.currentChapter, n);
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        Assert.Equal("Continue", Navigator.Current?.Name);
+        Assert.Equal(label, Navigator.Current!.GetComponentInChildren<Hollowlight.Engine.UI.Text>()!.Value);
+    }
+
     [Fact]
     public void Settings_open_from_the_menu_take_the_focus_and_Escape_closes_them()
     {
