@@ -8,6 +8,7 @@ using Hollowlight.Game.Core;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Services;
 using Hollowlight.Game.Tests.Support;
+using Hollowlight.Game.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Tests.Scenes;
@@ -290,6 +291,27 @@ public sealed class MenuToGamePlayTests : IDisposable
         Run(0.2);
         Assert.Equal("vi", localization.SelectedLocale);
         Assert.Equal("Tiếp tục", Label("Continue").Value);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void A_chapter_started_in_Vietnamese_has_its_HUD_cards_and_their_keys_in_Vietnamese()
+    {
+        _prefs.SetInt(Constant.isTutorial, 1);
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        var localization = _engine.GetService<Hollowlight.Engine.Services.Localization>()!;
+        RunUntil(() => localization.IsInitialized, 5, "the texts did not load");
+        EngineObject.FindObjectOfType<LanguegeManager>()!.SetLanguege(1);
+        EngineObject.FindObjectOfType<MainSceneManager>()!.Loadchapter(2);
+        RunUntil(() => Active == Constant.GamePlay && UIManager.ins is not null, 10, "chapter 2 did not open");
+        Run(0.2);
+
+        string[] Texts(GameObject root) => [.. root.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value)];
+        var pause = Texts(UIManager.ins!.pause!.GameObject);
+        Assert.Contains("TẠM DỪNG", pause);
+        Assert.Contains("Tiếp tục", pause);
+        Assert.DoesNotContain(pause, t => t.Contains("resume", StringComparison.Ordinal));
+        Assert.Contains("BẠN ĐÃ CHẾT", Texts(UIManager.ins.deadUI!));
         Assert.Empty(Problems);
     }
 
