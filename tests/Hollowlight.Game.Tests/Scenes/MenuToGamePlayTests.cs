@@ -295,6 +295,20 @@ public sealed class MenuToGamePlayTests : IDisposable
     }
 
     [Fact]
+    public void A_returning_player_s_language_is_on_the_loading_screen_before_the_menu()
+    {
+        _prefs.SetInt(Constant.localizationID, 1);
+        _engine.Scenes.LoadSceneNow(LoadingScreenScene.Name);
+        var localization = _engine.GetService<Hollowlight.Engine.Services.Localization>()!;
+        RunUntil(() => localization.IsInitialized, 5, "the texts did not load");
+        Run(0.1);
+        Assert.Equal(LoadingScreenScene.Name, Active);
+        Assert.Equal("vi", localization.SelectedLocale);
+        Assert.Equal("Đang tải…", GameObject.Find("Caption")!.GetComponent<Text>()!.Value);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
     public void A_chapter_started_in_Vietnamese_has_its_HUD_cards_and_their_keys_in_Vietnamese()
     {
         _prefs.SetInt(Constant.isTutorial, 1);
