@@ -102,6 +102,7 @@ public sealed class AdOverlay : Behaviour
 
     public void ShowBanner()
     {
+        Relabel();
         Banner.SetActive(true);
         ReserveBannerStrip();
     }
@@ -343,7 +344,7 @@ public sealed class AdOverlay : Behaviour
         var tag = Label(ad.Transform, "Tag", "Ad", 24f, TextAnchor.MiddleCenter);
         tag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 40f), new Vector2(20f, 0f));
         tag.Color = HudStyle.Accent;
-        var line = Label(ad.Transform, "Line", "Advertisement  -  Lanterns & Lamps: light that never flickers", 30f, TextAnchor.MiddleLeft);
+        var line = Word(Label(ad.Transform, "Line", string.Empty, 30f, TextAnchor.MiddleLeft), "AdBanner", "Advertisement  -  Lanterns & Lamps: light that never flickers");
         line.RectTransform.Stretch();
         line.RectTransform.OffsetMin = new Vector2(110f, 0f);
         line.RectTransform.OffsetMax = new Vector2(-20f, 0f);

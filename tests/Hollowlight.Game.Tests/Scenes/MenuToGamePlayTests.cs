@@ -305,6 +305,8 @@ public sealed class MenuToGamePlayTests : IDisposable
         Assert.Equal(LoadingScreenScene.Name, Active);
         Assert.Equal("vi", localization.SelectedLocale);
         Assert.Equal("Đang tải…", GameObject.Find("Caption")!.GetComponent<Text>()!.Value);
+        ManagerAds.ins!.Overlay.ShowBanner();
+        Assert.StartsWith("Quảng cáo", ManagerAds.ins.Overlay.Banner.Transform.Find("Ad/Line")!.GameObject.GetComponent<Text>()!.Value);
         Assert.Empty(Problems);
     }
 
