@@ -418,6 +418,8 @@ public sealed class AdOverlay : Behaviour
         var hint = Word(Label(card.Transform, "Keys", string.Empty, 22f, TextAnchor.MiddleCenter), "ConsentKeys", "Enter: accept    Esc: decline");
         hint.Color = HudStyle.DimTextColor;
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 30f), new Vector2(0f, 18f));
+        // Enter accepts: the ring says which button that is, as on the ad card.
+        RingAround(AcceptButton.Transform);
         AcceptButton.OnClick.AddListener(() => AnswerConsent(true));
         DeclineButton.OnClick.AddListener(() => AnswerConsent(false));
         panel.SetActive(false);

@@ -56,6 +56,21 @@ public sealed class PopUpTests : IDisposable
         Assert.True(_audio.Paused);
     }
 
+    [Fact]
+    public void Pausing_during_the_notice_takes_it_off_the_pause_card_and_the_offer_still_opens_after_resume()
+    {
+        Panel.OnPopUp("hints/desk", "H7", "CB0", "Callback3");
+        _world.Run(0.5);
+        _world.Hud!.Manager.OnPause(true);
+        Assert.False(Panel.popupnotice!.ActiveSelf);
+        _world.Run(2);
+        Assert.False(PanelOpen); // game time stands still under the pause card
+
+        _world.Hud.Manager.OnPause(false);
+        // One second of game time in all, the pause not counted.
+        Assert.Equal(1, _world.RunUntil(() => PanelOpen, maxSeconds: 1.5), Slack);
+    }
+
     [Theory]
     [InlineData("hints/desk", false)]
     [InlineData(null, true)]
