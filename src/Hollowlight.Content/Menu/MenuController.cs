@@ -56,6 +56,29 @@ public sealed class MenuController : Behaviour
         else if (EngineObject.Alive(settingsPanel) && settingsPanel!.ActiveSelf) CloseSettings();
     }
 
+    private Selectable? _focusBeforeMore;
+    private bool _moreWasOpen;
+
+    // The desktop settings screen covers the menu and takes the focus; when it closes, the focus goes back to the
+    // control that opened it (More settings), not to the card's first row.
+    protected override void LateUpdate()
+    {
+        if (!EngineObject.Alive(navigator)) return;
+        if (SettingsScreen.IsOpen)
+        {
+            // On the frame it opens the navigator still holds the control that opened it.
+            if (!_moreWasOpen && navigator!.Current is { } opener) _focusBeforeMore = opener;
+            _moreWasOpen = true;
+            return;
+        }
+        if (_moreWasOpen)
+        {
+            _moreWasOpen = false;
+            if (_focusBeforeMore is { IsDestroyed: false }) navigator!.Focus(_focusBeforeMore);
+        }
+        _focusBeforeMore = navigator!.Current;
+    }
+
     protected override void Update()
     {
         bool hooked = Setting.openMoreSettings is not null;

@@ -192,6 +192,16 @@ public sealed class MenuToGamePlayTests : IDisposable
         Press(Key.Enter);
         Assert.Equal(0, _prefs.GetInt(Constant.isSound, -1));
 
+        // More settings and back: the focus comes back to the row that opened the screen.
+        Assert.True(Navigator.Focus(controller.moreSettingsButton));
+        Press(Key.Enter);
+        Run(0.1);
+        Assert.True(SettingsScreen.IsOpen);
+        SettingsScreen.CloseCurrent();
+        Run(0.1);
+        Assert.True(controller.settingsPanel.ActiveSelf);
+        Assert.Equal("MoreSettings", Navigator.Current?.Name);
+
         Press(Key.Escape);
         Assert.False(controller.settingsPanel.ActiveSelf);
         Assert.Equal("Settings", Navigator.Current?.Name);
