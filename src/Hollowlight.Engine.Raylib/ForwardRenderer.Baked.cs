@@ -32,7 +32,9 @@ public sealed unsafe partial class ForwardRenderer
     private float[] _groupScales = new float[8];
     private Vector3[] _probeCubes = new Vector3[6 * 256];
     private int _probeCount;
-    private LitProgram? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
+    private static int s_dbgFrame;
+    private LitProgramVariants? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
+    private ShaderFeatures _frameFeatures;
     private readonly Light?[] _liveLights = new Light?[MaxFrameLights];
     private readonly ScreenRect[] _lightRects = new ScreenRect[MaxFrameLights];
     private Matrix4x4 _viewProj;
@@ -51,17 +53,17 @@ public sealed unsafe partial class ForwardRenderer
     /// </summary>
     public bool ForceLive { get; set; }
 
-    private bool BakedPath => _bake is not null && !ForceLive;
+    private bool BakedPath => _bake is not null && !(ForceLive && s_variant is null);
 
     private void CreateBakedPrograms()
     {
         if (_options.Lighting == LightingMode.Live) return;
-        _lightmapped = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
-        _lightmappedFast = new LitProgram(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment, 1, instanced: false);
-        _probeLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
-        _probeInstanced = new LitProgram(ShaderSources.LitInstancedVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: true, "PROBE");
+        _lightmapped = new LitProgramVariants(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
+        _lightmappedFast = new LitProgramVariants(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment, 1, instanced: false, "");
+        _probeLit = new LitProgramVariants(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
+        _probeInstanced = new LitProgramVariants(ShaderSources.LitInstancedVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: true, "PROBE");
         if (_options.Lighting == LightingMode.Vertex)
-            _vertexLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "VERTEX_LIGHT");
+            _vertexLit = new LitProgramVariants(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "VERTEX_LIGHT");
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.Black);
         _black = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.UnloadImage(img);
@@ -144,6 +146,8 @@ public sealed unsafe partial class ForwardRenderer
         SelectLiveLights(world, bake);
         _viewProj = viewProj;
         for (int k = 0; k < _frameLightCount; k++) _lightRects[k] = LightRect(_frameLights[k]!);
+        if (s_dbgFrame++ == 200 && Environment.GetEnvironmentVariable("HL_LIGHTS") == "1")
+            for (int k = 0; k < _frameLightCount; k++) { var l = _frameLights[k]!; var r = _lightRects[k]; Console.WriteLine($"LIVE {l.Name} {l.Type} range {l.Range} pos {l.Transform.Position} rect {r.MinX:0.00},{r.MinY:0.00}..{r.MaxX:0.00},{r.MaxY:0.00}"); }
         SetFrameUniforms(world);
         bake.GroupScales(_groupScales);
 
@@ -159,7 +163,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (c.IsEmpty) continue;
+            if (c.IsEmpty || Variant("nochunks")) continue;
             var b = c.Bounds;
             if (!InFrustum(_frustum, b) || !_rooms.BoundsVisible(b, c.Rooms)) { culled++; continue; }
             var gm = GpuMesh.For(c.Mesh);
@@ -178,7 +182,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsMerged) continue;
+            if (r.IsMerged || Variant("nomoving")) continue;
             var mat = r.Material;
             if (r.Mesh is null || mat is null) continue;
             var b = r.WorldBounds;
@@ -211,6 +215,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
+            if (Variant("notext")) continue;
             if (!TextPlacement(t, out var world4, out var center, out var b)) continue;
             if (!InFrustum(_frustum, b)) continue;
             int room = _rooms.Culling ? graph!.FindRoom(center) : -1;
@@ -329,7 +334,7 @@ public sealed unsafe partial class ForwardRenderer
         var mat = c.Material;
         if (mat.Unlit || _bake!.Mode == LightBakeMode.Vertex || c.Page < 0)
         {
-            var prog = mat.Unlit ? _lit : _vertexLit ?? _lit;
+            var prog = mat.Unlit || _vertexLit is null ? _lit : _vertexLit.Get(_frameFeatures | SurfaceFeatures(mat, textures), _frame);
             FillLights(prog, it.Lights, shadowLight, all: false);
             SetSurface(prog, mat, textures, receivesShadow: true);
             Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, prog.Material, it.World);
@@ -338,9 +343,11 @@ public sealed unsafe partial class ForwardRenderer
         // Without a live light on it a chunk takes the short program. With one, the short program still draws it
         // all, and the full one again only inside the lamp's rectangle on screen, unless that is most of the view.
         bool liveDirectional = _frame.DirectionalColor != Vector3.Zero;
-        if (it.Lights == 0 && !liveDirectional)
+        var surfaceFeatures = SurfaceFeatures(mat, textures) | (c.GroupSlots[0] >= 0 ? ShaderFeatures.Groups : ShaderFeatures.None);
+        var fast = _lightmappedFast!.Get(surfaceFeatures | (_frameFeatures & (ShaderFeatures.FogLinear | ShaderFeatures.FogExp2)), _frame);
+        if ((it.Lights == 0 && !liveDirectional) || Variant("fastall"))
         {
-            DrawLightmapped(ref it, _lightmappedFast!, shadowLight, textures);
+            DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
             return;
         }
         var rect = liveDirectional ? ScreenRect.Full : ScreenRect.Empty;
@@ -348,13 +355,13 @@ public sealed unsafe partial class ForwardRenderer
             if ((it.Lights & (1UL << k)) != 0) rect = rect.Union(_lightRects[k]);
         rect = rect.Intersect(ScreenRect.Full);
         float share = rect.IsEmpty ? 0f : (rect.MaxX - rect.MinX) * (rect.MaxY - rect.MinY) * 0.25f;
-        var full = _lightmapped!;
+        var full = _lightmapped!.Get(surfaceFeatures | _frameFeatures, _frame);
         if (share > 0.45f)
         {
-            DrawLightmapped(ref it, full, shadowLight, textures);
+            DrawLightmapped(ref it, full, fast: false, shadowLight, textures);
             return;
         }
-        DrawLightmapped(ref it, _lightmappedFast!, shadowLight, textures);
+        DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
         if (rect.IsEmpty) return;
         int x0 = _vpX + (int)MathF.Floor((rect.MinX * 0.5f + 0.5f) * _vpW), x1 = _vpX + (int)MathF.Ceiling((rect.MaxX * 0.5f + 0.5f) * _vpW);
         int y0 = _vpY + (int)MathF.Floor((rect.MinY * 0.5f + 0.5f) * _vpH), y1 = _vpY + (int)MathF.Ceiling((rect.MaxY * 0.5f + 0.5f) * _vpH);
@@ -363,18 +370,18 @@ public sealed unsafe partial class ForwardRenderer
         Rlgl.Scissor(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
         // Same depth as the first pass (same vertex maths): equal passes.
         Gl.DepthFunc(Gl.Lequal);
-        DrawLightmapped(ref it, full, shadowLight, textures);
+        DrawLightmapped(ref it, full, fast: false, shadowLight, textures);
         Rlgl.DrawRenderBatchActive();
         Gl.DepthFunc(Gl.Less);
         Rlgl.DisableScissorTest();
         _drawCalls++;
     }
 
-    private void DrawLightmapped(ref DrawItem it, LitProgram lm, Light? shadowLight, TextureLibrary textures)
+    private void DrawLightmapped(ref DrawItem it, LitProgram lm, bool fast, Light? shadowLight, TextureLibrary textures)
     {
         var c = it.Chunk!;
         var mat = c.Material;
-        if (!ReferenceEquals(lm, _lightmappedFast)) FillLights(lm, it.Lights, shadowLight, all: false);
+        if (!fast) FillLights(lm, it.Lights, shadowLight, all: false);
         SetSurface(lm, mat, textures, receivesShadow: true);
         lm.Material.Maps[1].Texture = _pageTex[c.Page];
         lm.Material.Maps[2].Texture = _groupTex[c.Page];
@@ -432,10 +439,23 @@ public sealed unsafe partial class ForwardRenderer
         return new ScreenRect(x0, y0, x1, y1).Intersect(ScreenRect.Full);
     }
 
-    /// <summary>The program a moving thing draws with on the baked path, its probe cube uploaded.</summary>
-    private LitProgram ProbeProgram(int probe, bool instanced)
+    /// <summary>What a material needs compiled into its program.</summary>
+    private static ShaderFeatures SurfaceFeatures(Hollowlight.Engine.Rendering.Material mat, TextureLibrary textures) =>
+        textures.TryGet(mat.TextureKey, out _) ? ShaderFeatures.Textured : ShaderFeatures.None;
+
+    /// <summary>What every draw of this frame needs compiled in: its fog, a live directional light, the shadow map.</summary>
+    private ShaderFeatures FrameFeatures(Light? shadowLight)
     {
-        var prog = instanced ? _probeInstanced! : _probeLit!;
+        var f = _frame.FogParams.X switch { > 1.5f => ShaderFeatures.FogExp2, > 0.5f => ShaderFeatures.FogLinear, _ => ShaderFeatures.None };
+        if (_frame.DirectionalColor != Vector3.Zero) f |= ShaderFeatures.Directional;
+        if (shadowLight is not null && _frame.ShadowParams.X > 0.5f) f |= ShaderFeatures.Shadow;
+        return f;
+    }
+
+    /// <summary>The program a moving thing draws with on the baked path, its probe cube uploaded.</summary>
+    private LitProgram ProbeProgram(int probe, bool instanced, ShaderFeatures surface)
+    {
+        var prog = (instanced ? _probeInstanced! : _probeLit!).Get(_frameFeatures | surface, _frame);
         if (probe >= 0) _probeCubes.AsSpan(probe * 6, 6).CopyTo(prog.ProbeCube);
         else Array.Clear(prog.ProbeCube);
         prog.SetProbe();

@@ -424,6 +424,7 @@ public sealed unsafe partial class ForwardRenderer
         if (naive) FillLights(_naive, 0, shadowLight, all: true);
         if (baked)
         {
+            _frameFeatures = FrameFeatures(shadowLight);
             _lightmapped!.SetFrame(_frame);
             _lightmappedFast!.SetFrame(_frame);
             _probeLit!.SetFrame(_frame);
@@ -432,19 +433,31 @@ public sealed unsafe partial class ForwardRenderer
         }
 
         var textures = TextureLibrary.For(GameEngine.Current);
+        if (DebugOverdraw) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.Additive); }
         for (int bi = 0; bi < _batchCount; bi++)
         {
             var batch = _batches[bi];
             ref var first = ref _items[batch.Start];
             var mat = first.Material!;
             bool instanced = batch.Count > 1;
+            if (DebugOverdraw)
+            {
+                if (batch.Count == 1) Raylib_cs.Raylib.DrawMesh(first.Mesh.Mesh, _countMaterial, first.World);
+                else
+                {
+                    EnsureInstances(batch.Count);
+                    for (int k = 0; k < batch.Count; k++) _instances[k] = _items[batch.Start + k].World;
+                    fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(first.Mesh.Instanced, _countInstancedMaterial, p, batch.Count);
+                }
+                continue;
+            }
             if (first.Chunk is not null)
             {
                 DrawChunk(ref first, shadowLight, textures);
                 _drawCalls++;
                 continue;
             }
-            var prog = baked && !mat.Unlit ? ProbeProgram(first.Probe, instanced) : instanced ? _litInstanced : lit;
+            var prog = baked && !mat.Unlit ? ProbeProgram(first.Probe, instanced, SurfaceFeatures(mat, textures)) : instanced ? _litInstanced : lit;
             if (!naive) FillLights(prog, first.Lights, shadowLight, all: false);
             SetSurface(prog, mat, textures, receivesShadow: true);
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -462,6 +475,7 @@ public sealed unsafe partial class ForwardRenderer
             _drawCalls++;
         }
 
+        if (DebugOverdraw) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.Alpha); }
         DrawOutlines();
 
         // Glass, notes and the rest that blend, far to near, without writing depth.
@@ -469,7 +483,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < _transCount; i++)
         {
             ref var it = ref _trans[i];
-            var tp = baked && it.Probe >= 0 ? ProbeProgram(it.Probe, instanced: false) : lit;
+            var tp = baked && it.Probe >= 0 ? ProbeProgram(it.Probe, instanced: false, it.Text is not null ? ShaderFeatures.Textured : SurfaceFeatures(it.Material!, textures)) : lit;
             if (!naive) FillLights(tp, it.Lights, shadowLight, all: false);
             if (it.Text is { } text)
             {

@@ -49,7 +49,12 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     private readonly RenderScaleController _scale;
     private readonly LitProgram _lit, _litInstanced, _naive;
     private readonly Shader _depth, _depthInstanced, _billboard;
-    private Raylib_cs.Material _depthMaterial, _depthInstancedMaterial;
+    private Raylib_cs.Material _depthMaterial, _depthInstancedMaterial, _countMaterial, _countInstancedMaterial;
+    private static readonly bool s_overdraw = Environment.GetEnvironmentVariable("HL_OVERDRAW") == "1";
+    internal static readonly string? s_variant = Environment.GetEnvironmentVariable("HL_VARIANT");
+    private bool DebugOverdraw => s_overdraw || (ForceLive && s_variant == "count");
+    private bool Variant(string v) => ForceLive && s_variant == v;
+    private const string CountFragment = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(4.0 / 255.0, 4.0 / 255.0, 4.0 / 255.0, 1.0); }\n";
     private readonly int _billboardFog, _billboardGlow;
     private readonly FontSet _fonts;
     private readonly Texture2D _white, _softDot;
@@ -95,6 +100,11 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         _depthInstanced = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
         _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
         _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault(); _depthMaterial.Shader = _depth;
+        var count = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, CountFragment);
+        var countI = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, CountFragment);
+        countI.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(countI, "instanceTransform");
+        _countMaterial = Raylib_cs.Raylib.LoadMaterialDefault(); _countMaterial.Shader = count;
+        _countInstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault(); _countInstancedMaterial.Shader = countI;
         _depthInstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault(); _depthInstancedMaterial.Shader = _depthInstanced;
         _billboard = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         _billboardFog = Raylib_cs.Raylib.GetShaderLocation(_billboard, "fogParams");

@@ -20,7 +20,7 @@ internal sealed unsafe class LitProgram : IDisposable
         MaxLights = maxLights;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string source = fragment.Replace("__MAX_LIGHTS__", maxLights.ToString(inv))
-            .Replace("__DEFINES__", variant.Length == 0 ? "" : "#define " + variant)
+            .Replace("__DEFINES__", variant.Length == 0 ? "" : "#define " + variant.Replace(" ", "\n#define ", StringComparison.Ordinal))
             .Replace("__LIGHT_SCALE__", Hollowlight.Engine.Rendering.Baking.BakedLighting.LightScale.ToString("0.0###", inv));
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, source);
         if (!Raylib_cs.Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
@@ -98,4 +98,65 @@ internal struct FrameUniforms
     public Vector3 ViewPosition, Ambient, DirectionalDirection, DirectionalColor, FogColor;
     public Vector4 ShadowParams, FogParams;
     public float Exposure;
+}
+
+/// <summary>What a baked-path program is compiled with; each is a preprocessor switch of the shader.</summary>
+[Flags]
+internal enum ShaderFeatures
+{
+    None = 0,
+    Textured = 1,
+    Groups = 2,
+    FogLinear = 4,
+    FogExp2 = 8,
+    Directional = 16,
+    Shadow = 32,
+}
+
+/// <summary>
+/// One shader compiled per set of <see cref="ShaderFeatures"/> a draw needs, on first use. llvmpipe pays for both
+/// sides of every branch, so a feature a draw does not use must be absent from its program, not switched off.
+/// </summary>
+internal sealed class LitProgramVariants : IDisposable
+{
+    private readonly string _vertex, _fragment, _kind;
+    private readonly int _maxLights;
+    private readonly bool _instanced;
+    private readonly LitProgram?[] _programs = new LitProgram?[64];
+
+    public LitProgramVariants(string vertex, string fragment, int maxLights, bool instanced, string kind)
+    {
+        _vertex = vertex; _fragment = fragment; _maxLights = maxLights; _instanced = instanced; _kind = kind;
+    }
+
+    /// <summary>The program for <paramref name="features"/>, compiled now if it is the first time (its frame uniforms set).</summary>
+    public LitProgram Get(ShaderFeatures features, in FrameUniforms frame)
+    {
+        ref var p = ref _programs[(int)features & 63];
+        if (p is null)
+        {
+            var defines = _kind;
+            for (int bit = 1; bit < 64; bit <<= 1)
+                if (((int)features & bit) != 0) defines += " " + ((ShaderFeatures)bit).ToString() switch
+                {
+                    "FogLinear" => "FOG_LINEAR",
+                    "FogExp2" => "FOG_EXP2",
+                    var name => name.ToUpperInvariant(),
+                };
+            p = new LitProgram(_vertex, _fragment, _maxLights, _instanced, defines.Trim());
+            p.SetFrame(frame);
+        }
+        return p;
+    }
+
+    /// <summary>Sets the frame's uniforms on every program compiled so far.</summary>
+    public void SetFrame(in FrameUniforms frame)
+    {
+        foreach (var p in _programs) p?.SetFrame(frame);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _programs.Length; i++) { _programs[i]?.Dispose(); _programs[i] = null; }
+    }
 }
