@@ -36,7 +36,7 @@ public sealed unsafe partial class ForwardRenderer
     private LitProgramVariants? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
     private ShaderFeatures _frameFeatures;
     private readonly Light?[] _liveLights = new Light?[MaxFrameLights];
-    private readonly ScreenRect[] _lightRects = new ScreenRect[MaxFrameLights];
+    private readonly Bounds[] _lightBoxes = new Bounds[MaxFrameLights];
     private Matrix4x4 _viewProj;
     private int _vpX, _vpY, _vpW, _vpH;
     private readonly float[] _liveScores = new float[MaxFrameLights];
@@ -53,7 +53,8 @@ public sealed unsafe partial class ForwardRenderer
     /// </summary>
     public bool ForceLive { get; set; }
 
-    private bool BakedPath => _bake is not null && !(ForceLive && s_variant is null);
+    private bool BakedPath => _bake is not null && !(ForceLive && s_variant is null or "live");
+    private bool FastAll => Variant("fastall") || Variant("dbg1") || Variant("dbg2");
 
     private void CreateBakedPrograms()
     {
@@ -145,9 +146,9 @@ public sealed unsafe partial class ForwardRenderer
         _rooms.Compute(graph, _camPos, viewProj);
         SelectLiveLights(world, bake);
         _viewProj = viewProj;
-        for (int k = 0; k < _frameLightCount; k++) _lightRects[k] = LightRect(_frameLights[k]!);
+        for (int k = 0; k < _frameLightCount; k++) _lightBoxes[k] = LightBox(_frameLights[k]!);
         if (s_dbgFrame++ == 200 && Environment.GetEnvironmentVariable("HL_LIGHTS") == "1")
-            for (int k = 0; k < _frameLightCount; k++) { var l = _frameLights[k]!; var r = _lightRects[k]; Console.WriteLine($"LIVE {l.Name} {l.Type} range {l.Range} pos {l.Transform.Position} rect {r.MinX:0.00},{r.MinY:0.00}..{r.MaxX:0.00},{r.MaxY:0.00}"); }
+            for (int k = 0; k < _frameLightCount; k++) { var l = _frameLights[k]!; var r = ProjectBox(_lightBoxes[k]); Console.WriteLine($"LIVE {l.Name} {l.Type} range {l.Range} pos {l.Transform.Position} rect {r.MinX:0.00},{r.MinY:0.00}..{r.MaxX:0.00},{r.MaxY:0.00}"); }
         SetFrameUniforms(world);
         bake.GroupScales(_groupScales);
 
@@ -344,37 +345,92 @@ public sealed unsafe partial class ForwardRenderer
         // all, and the full one again only inside the lamp's rectangle on screen, unless that is most of the view.
         bool liveDirectional = _frame.DirectionalColor != Vector3.Zero;
         var surfaceFeatures = SurfaceFeatures(mat, textures) | (c.GroupSlots[0] >= 0 ? ShaderFeatures.Groups : ShaderFeatures.None);
-        var fast = _lightmappedFast!.Get(surfaceFeatures | (_frameFeatures & (ShaderFeatures.FogLinear | ShaderFeatures.FogExp2)), _frame);
-        if ((it.Lights == 0 && !liveDirectional) || Variant("fastall"))
+        var fast = _lightmappedFast!.Get(surfaceFeatures | (_frameFeatures & (ShaderFeatures.FogLinear | ShaderFeatures.FogExp2)) | (Variant("dbg1") ? ShaderFeatures.Dbg1 : 0) | (Variant("dbg2") ? ShaderFeatures.Dbg2 : 0), _frame);
+        if ((it.Lights == 0 && !liveDirectional) || FastAll)
         {
             DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
             return;
         }
-        var rect = liveDirectional ? ScreenRect.Full : ScreenRect.Empty;
-        for (int k = 0; k < _frameLightCount && !liveDirectional; k++)
-            if ((it.Lights & (1UL << k)) != 0) rect = rect.Union(_lightRects[k]);
+        // Where on screen the live lights can reach this chunk: per light, the part of the chunk's box inside the
+        // light's box, projected. A lamp beside a long wall lights a short stretch of it, not its whole rectangle.
+        var rect = ScreenRect.Empty;
+        if (liveDirectional) rect = ScreenRect.Full;
+        else
+            for (int k = 0; k < _frameLightCount; k++)
+                if ((it.Lights & (1UL << k)) != 0 && Overlap(c.Bounds, _lightBoxes[k], out var part)) rect = rect.Union(ProjectBox(part));
         rect = rect.Intersect(ScreenRect.Full);
-        float share = rect.IsEmpty ? 0f : (rect.MaxX - rect.MinX) * (rect.MaxY - rect.MinY) * 0.25f;
         var full = _lightmapped!.Get(surfaceFeatures | _frameFeatures, _frame);
-        if (share > 0.45f)
+        if (rect.IsEmpty)
+        {
+            DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
+            return;
+        }
+        int x0 = Math.Clamp(_vpX + (int)MathF.Floor((rect.MinX * 0.5f + 0.5f) * _vpW), _vpX, _vpX + _vpW);
+        int x1 = Math.Clamp(_vpX + (int)MathF.Ceiling((rect.MaxX * 0.5f + 0.5f) * _vpW), x0, _vpX + _vpW);
+        int y0 = Math.Clamp(_vpY + (int)MathF.Floor((rect.MinY * 0.5f + 0.5f) * _vpH), _vpY, _vpY + _vpH);
+        int y1 = Math.Clamp(_vpY + (int)MathF.Ceiling((rect.MaxY * 0.5f + 0.5f) * _vpH), y0, _vpY + _vpH);
+        if (Variant("oldrect") || (x1 - x0) * (long)(y1 - y0) >= (long)_vpW * _vpH * 9 / 10)
         {
             DrawLightmapped(ref it, full, fast: false, shadowLight, textures);
             return;
         }
-        DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
-        if (rect.IsEmpty) return;
-        int x0 = _vpX + (int)MathF.Floor((rect.MinX * 0.5f + 0.5f) * _vpW), x1 = _vpX + (int)MathF.Ceiling((rect.MaxX * 0.5f + 0.5f) * _vpW);
-        int y0 = _vpY + (int)MathF.Floor((rect.MinY * 0.5f + 0.5f) * _vpH), y1 = _vpY + (int)MathF.Ceiling((rect.MaxY * 0.5f + 0.5f) * _vpH);
+        // The full program inside the rectangle, the short one in the strips round it: every pixel is shaded once.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
-        // Same depth as the first pass (same vertex maths): equal passes.
-        Gl.DepthFunc(Gl.Lequal);
-        DrawLightmapped(ref it, full, fast: false, shadowLight, textures);
-        Rlgl.DrawRenderBatchActive();
-        Gl.DepthFunc(Gl.Less);
+        Scissored(ref it, full, fast: false, x0, y0, x1, y1, shadowLight, textures);
+        Scissored(ref it, fast, fast: true, _vpX, _vpY, _vpX + _vpW, y0, shadowLight, textures);
+        Scissored(ref it, fast, fast: true, _vpX, y1, _vpX + _vpW, _vpY + _vpH, shadowLight, textures);
+        Scissored(ref it, fast, fast: true, _vpX, y0, x0, y1, shadowLight, textures);
+        Scissored(ref it, fast, fast: true, x1, y0, _vpX + _vpW, y1, shadowLight, textures);
         Rlgl.DisableScissorTest();
+    }
+
+    private void Scissored(ref DrawItem it, LitProgram prog, bool fast, int x0, int y0, int x1, int y1, Light? shadowLight, TextureLibrary textures)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        DrawLightmapped(ref it, prog, fast, shadowLight, textures);
         _drawCalls++;
+    }
+
+    private static bool Overlap(in Bounds a, in Bounds b, out Bounds part)
+    {
+        var min = Vector3.Max(a.Min, b.Min);
+        var max = Vector3.Min(a.Max, b.Max);
+        part = Bounds.FromMinMax(min, max);
+        return min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z;
+    }
+
+    /// <summary>The screen rectangle (device coordinates) of a world box, its corners behind the eye clipped away.</summary>
+    private ScreenRect ProjectBox(in Bounds b)
+    {
+        Span<Vector4> h = stackalloc Vector4[8];
+        var mn = b.Min; var mx = b.Max;
+        for (int k = 0; k < 8; k++)
+            h[k] = Vector4.Transform(new Vector4((k & 1) == 0 ? mn.X : mx.X, (k & 2) == 0 ? mn.Y : mx.Y, (k & 4) == 0 ? mn.Z : mx.Z, 1f), _viewProj);
+        const float near = 0.01f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool any = false;
+        for (int k = 0; k < 8; k++)
+        {
+            if (h[k].W > near) { Add(h[k]); continue; }
+            // The box's edges from this corner that cross the eye's plane meet the screen where they cross it.
+            for (int axis = 1; axis < 8; axis <<= 1)
+            {
+                var o = h[k ^ axis];
+                if (o.W <= near) continue;
+                float t = (near - h[k].W) / (o.W - h[k].W);
+                Add(Vector4.Lerp(h[k], o, t));
+            }
+        }
+        return any ? new ScreenRect(x0, y0, x1, y1) : ScreenRect.Empty;
+
+        void Add(Vector4 p)
+        {
+            float x = p.X / p.W, y = p.Y / p.W;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+            any = true;
+        }
     }
 
     private void DrawLightmapped(ref DrawItem it, LitProgram lm, bool fast, Light? shadowLight, TextureLibrary textures)
@@ -400,43 +456,27 @@ public sealed unsafe partial class ForwardRenderer
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Where on screen (device coordinates) a live lamp can light anything: its sphere, or for a spot its cone.</summary>
-    private ScreenRect LightRect(Light l)
+    /// <summary>The world box a live lamp can light: its sphere's box, or for a spot the box round its cone.</summary>
+    private static Bounds LightBox(Light l)
     {
         var p = l.Transform.Position;
         float r = l.Range;
-        Span<Vector3> pts = stackalloc Vector3[9];
-        int n;
-        if (l.Type == LightType.Spot && l.SpotAngle < 150f)
+        if (l.Type != LightType.Spot || l.SpotAngle >= 150f) return new Bounds(p, new Vector3(r));
+        var dir = l.Transform.Forward;
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var side = Vector3.Normalize(Vector3.Cross(up, dir));
+        var up2 = Vector3.Cross(dir, side);
+        float radius = r * MathF.Tan(MathF.Min(l.SpotAngle, 140f) * 0.5f * Quaternions.Deg2Rad);
+        Vector3 min = p, max = p;
+        for (int k = 0; k < 8; k++)
         {
-            var dir = l.Transform.Forward;
-            var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-            var side = Vector3.Normalize(Vector3.Cross(up, dir));
-            var up2 = Vector3.Cross(dir, side);
-            float radius = r * MathF.Tan(MathF.Min(l.SpotAngle, 140f) * 0.5f * Quaternions.Deg2Rad);
-            pts[0] = p;
-            for (int k = 0; k < 8; k++)
-            {
-                float a = k * MathF.PI * 0.25f;
-                // The base circle's bounding octagon, a little wide so it holds the circle.
-                pts[1 + k] = p + dir * r + (side * MathF.Cos(a) + up2 * MathF.Sin(a)) * (radius * 1.083f);
-            }
-            n = 9;
+            float a = k * MathF.PI * 0.25f;
+            // The base circle's bounding octagon, a little wide so it holds the circle.
+            var q = p + dir * r + (side * MathF.Cos(a) + up2 * MathF.Sin(a)) * (radius * 1.083f);
+            min = Vector3.Min(min, q); max = Vector3.Max(max, q);
         }
-        else
-        {
-            for (int k = 0; k < 8; k++) pts[k] = p + new Vector3((k & 1) == 0 ? -r : r, (k & 2) == 0 ? -r : r, (k & 4) == 0 ? -r : r);
-            n = 8;
-        }
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int k = 0; k < n; k++)
-        {
-            var h = Vector4.Transform(new Vector4(pts[k], 1f), _viewProj);
-            if (h.W <= 0.05f) return ScreenRect.Full;
-            float x = h.X / h.W, y = h.Y / h.W;
-            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
-        }
-        return new ScreenRect(x0, y0, x1, y1).Intersect(ScreenRect.Full);
+        // The cone's box, never more than the sphere's.
+        return Bounds.FromMinMax(Vector3.Max(min, p - new Vector3(r)), Vector3.Min(max, p + new Vector3(r)));
     }
 
     /// <summary>What a material needs compiled into its program.</summary>

@@ -45,6 +45,7 @@ public sealed unsafe partial class ForwardRenderer
     private static readonly Comparison<Batch> s_batchOrder = static (a, b) => a.Dist.CompareTo(b.Dist);
     private static readonly Comparison<DrawItem> s_backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
 
+    private uint _dbgSampler;
     private DrawItem[] _trans = new DrawItem[128];
     private int _transCount;
     private DrawItem[] _casters = new DrawItem[1024];
@@ -433,6 +434,16 @@ public sealed unsafe partial class ForwardRenderer
         }
 
         var textures = TextureLibrary.For(GameEngine.Current);
+        if (s_variant is "mipnearest" or "nearest" or "linearnomip")
+        {
+            if (_dbgSampler == 0) { uint id; Gl.GenSamplers(1, &id); _dbgSampler = id; }
+            int min = s_variant switch { "mipnearest" => 0x2701, "nearest" => 0x2600, _ => 0x2601 };
+            Gl.SamplerParameteri(_dbgSampler, 0x2801, min);
+            Gl.SamplerParameteri(_dbgSampler, 0x2800, s_variant == "nearest" ? 0x2600 : 0x2601);
+            Gl.SamplerParameteri(_dbgSampler, 0x2802, 0x2901); Gl.SamplerParameteri(_dbgSampler, 0x2803, 0x2901);
+            Rlgl.DrawRenderBatchActive();
+            Gl.BindSampler(0, ForceLive ? _dbgSampler : 0);
+        }
         if (DebugOverdraw) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.Additive); }
         for (int bi = 0; bi < _batchCount; bi++)
         {

@@ -111,6 +111,8 @@ internal enum ShaderFeatures
     FogExp2 = 8,
     Directional = 16,
     Shadow = 32,
+    Dbg1 = 64,
+    Dbg2 = 128,
 }
 
 /// <summary>
@@ -122,7 +124,7 @@ internal sealed class LitProgramVariants : IDisposable
     private readonly string _vertex, _fragment, _kind;
     private readonly int _maxLights;
     private readonly bool _instanced;
-    private readonly LitProgram?[] _programs = new LitProgram?[64];
+    private readonly LitProgram?[] _programs = new LitProgram?[256];
 
     public LitProgramVariants(string vertex, string fragment, int maxLights, bool instanced, string kind)
     {
@@ -132,11 +134,11 @@ internal sealed class LitProgramVariants : IDisposable
     /// <summary>The program for <paramref name="features"/>, compiled now if it is the first time (its frame uniforms set).</summary>
     public LitProgram Get(ShaderFeatures features, in FrameUniforms frame)
     {
-        ref var p = ref _programs[(int)features & 63];
+        ref var p = ref _programs[(int)features & 255];
         if (p is null)
         {
             var defines = _kind;
-            for (int bit = 1; bit < 64; bit <<= 1)
+            for (int bit = 1; bit < 256; bit <<= 1)
                 if (((int)features & bit) != 0) defines += " " + ((ShaderFeatures)bit).ToString() switch
                 {
                     "FogLinear" => "FOG_LINEAR",

@@ -400,7 +400,7 @@ internal static class ShaderSources
         void main()
         {
             vec3 albedo = baseColor.rgb * fragColor.rgb * fragColor.rgb;
-            #ifdef TEXTURED
+            #if defined(TEXTURED) && !defined(DBG1)
             vec3 tex = texture(texture0, fragUV * tiling).rgb;
             albedo *= tex * tex;
             #endif
@@ -412,6 +412,9 @@ internal static class ShaderSources
             diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
             #endif
             vec3 color = albedo * diffuse + emission;
+            #ifdef DBG2
+            finalColor = vec4(color, 1.0);
+            #else
             #if defined(FOG_LINEAR)
             float f = clamp((1.0 / gl_FragCoord.w - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, f);
@@ -422,6 +425,7 @@ internal static class ShaderSources
             color *= exposure;
             color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
             finalColor = vec4(sqrt(color), 1.0);
+            #endif
         }
         """;
 
