@@ -365,14 +365,17 @@ internal static class ShaderSources
         in vec2 vertexTexCoord2;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 baseColor;
+        uniform vec2 tiling;
         out vec2 fragUV;
         out vec2 fragUV2;
-        out vec4 fragColor;
+        out vec3 fragColor;
         void main()
         {
-            fragUV = vertexTexCoord;
+            // The surface's tint is linearised once per vertex, not per pixel; the tiling too.
+            fragUV = vertexTexCoord * tiling;
             fragUV2 = vertexTexCoord2;
-            fragColor = vertexColor;
+            fragColor = baseColor.rgb * vertexColor.rgb * vertexColor.rgb;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -382,14 +385,12 @@ internal static class ShaderSources
         __DEFINES__
         in vec2 fragUV;
         in vec2 fragUV2;
-        in vec4 fragColor;
+        in vec3 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
         uniform vec3 groupTint[4];
-        uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec2 tiling;
         uniform vec3 ambient;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
@@ -399,9 +400,9 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 albedo = baseColor.rgb * fragColor.rgb * fragColor.rgb;
+            vec3 albedo = fragColor;
             #if defined(TEXTURED) && !defined(DBG1)
-            vec3 tex = texture(texture0, fragUV * tiling).rgb;
+            vec3 tex = texture(texture0, fragUV).rgb;
             albedo *= tex * tex;
             #endif
             vec4 lm = texture(texture1, fragUV2);
