@@ -338,7 +338,7 @@ public sealed unsafe partial class ForwardRenderer
             var prog = mat.Unlit || _vertexLit is null ? _lit : _vertexLit.Get(_frameFeatures | SurfaceFeatures(mat, textures), _frame);
             FillLights(prog, it.Lights, shadowLight, all: false);
             SetSurface(prog, mat, textures, receivesShadow: true);
-            Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, prog.Material, it.World);
+            GlDrawMesh(it.Mesh.Mesh, prog.Material, it.World);
             return;
         }
         // Without a live light on it a chunk takes the short program. With one, the short program still draws it
@@ -375,7 +375,7 @@ public sealed unsafe partial class ForwardRenderer
             return;
         }
         // The full program inside the rectangle, the short one in the strips round it: every pixel is shaded once.
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         Rlgl.EnableScissorTest();
         Scissored(ref it, full, fast: false, x0, y0, x1, y1, shadowLight, textures);
         Scissored(ref it, fast, fast: true, _vpX, _vpY, _vpX + _vpW, y0, shadowLight, textures);
@@ -452,7 +452,7 @@ public sealed unsafe partial class ForwardRenderer
         }
         lm.SetGroups(groups);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, lm.Material, it.World);
+        GlDrawMesh(it.Mesh.Mesh, lm.Material, it.World);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

@@ -146,7 +146,7 @@ public sealed unsafe partial class ForwardRenderer
         }
         if (!_options.Naive) _casters.AsSpan(0, _casterCount).Sort(s_casterOrder);
 
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         Rlgl.EnableFramebuffer(_shadowFbo);
@@ -166,13 +166,13 @@ public sealed unsafe partial class ForwardRenderer
             int n = end - start;
             if (n == 1)
             {
-                Raylib_cs.Raylib.DrawMesh(_casters[start].Mesh.Mesh, _depthMaterial, _casters[start].World);
+                GlDrawMesh(_casters[start].Mesh.Mesh, _depthMaterial, _casters[start].World);
             }
             else
             {
                 EnsureInstances(n);
                 for (int k = 0; k < n; k++) _instances[k] = _casters[start + k].World;
-                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(_casters[start].Mesh.Instanced, _depthInstancedMaterial, p, n);
+                fixed (Matrix4x4* p = _instances) GlDrawInstanced(_casters[start].Mesh.Instanced, _depthInstancedMaterial, p, n);
             }
             _drawCalls++;
             start = end;
@@ -387,7 +387,7 @@ public sealed unsafe partial class ForwardRenderer
 
     private void DrawCamera(RenderWorld world, EngineCamera cam, int x, int y, int w, int h, int targetW, int targetH, Light? shadowLight, bool layered)
     {
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(x, y, w, h);
@@ -441,10 +441,10 @@ public sealed unsafe partial class ForwardRenderer
             Gl.SamplerParameteri(_dbgSampler, 0x2801, min);
             Gl.SamplerParameteri(_dbgSampler, 0x2800, s_variant == "nearest" ? 0x2600 : 0x2601);
             Gl.SamplerParameteri(_dbgSampler, 0x2802, 0x2901); Gl.SamplerParameteri(_dbgSampler, 0x2803, 0x2901);
-            Rlgl.DrawRenderBatchActive();
+            GlFlushBatch();
             Gl.BindSampler(0, ForceLive ? _dbgSampler : 0);
         }
-        if (DebugOverdraw) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.Additive); }
+        if (DebugOverdraw) { GlFlushBatch(); Rlgl.SetBlendMode(BlendMode.Additive); }
         for (int bi = 0; bi < _batchCount; bi++)
         {
             var batch = _batches[bi];
@@ -453,12 +453,12 @@ public sealed unsafe partial class ForwardRenderer
             bool instanced = batch.Count > 1;
             if (DebugOverdraw)
             {
-                if (batch.Count == 1) Raylib_cs.Raylib.DrawMesh(first.Mesh.Mesh, _countMaterial, first.World);
+                if (batch.Count == 1) GlDrawMesh(first.Mesh.Mesh, _countMaterial, first.World);
                 else
                 {
                     EnsureInstances(batch.Count);
                     for (int k = 0; k < batch.Count; k++) _instances[k] = _items[batch.Start + k].World;
-                    fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(first.Mesh.Instanced, _countInstancedMaterial, p, batch.Count);
+                    fixed (Matrix4x4* p = _instances) GlDrawInstanced(first.Mesh.Instanced, _countInstancedMaterial, p, batch.Count);
                 }
                 continue;
             }
@@ -474,19 +474,19 @@ public sealed unsafe partial class ForwardRenderer
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (!instanced)
             {
-                Raylib_cs.Raylib.DrawMesh(first.Mesh.Mesh, prog.Material, first.World);
+                GlDrawMesh(first.Mesh.Mesh, prog.Material, first.World);
             }
             else
             {
                 EnsureInstances(batch.Count);
                 for (int k = 0; k < batch.Count; k++) _instances[k] = _items[batch.Start + k].World;
-                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(first.Mesh.Instanced, prog.Material, p, batch.Count);
+                fixed (Matrix4x4* p = _instances) GlDrawInstanced(first.Mesh.Instanced, prog.Material, p, batch.Count);
             }
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
             _drawCalls++;
         }
 
-        if (DebugOverdraw) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.Alpha); }
+        if (DebugOverdraw) { GlFlushBatch(); Rlgl.SetBlendMode(BlendMode.Alpha); }
         DrawOutlines();
 
         // Glass, notes and the rest that blend, far to near, without writing depth.
@@ -501,14 +501,14 @@ public sealed unsafe partial class ForwardRenderer
                 var img = (TextImage)text.RendererData!;
                 tp.SetSurface(new Vector4(1f, 1f, 1f, 1f), Vector3.Zero, new Vector4(0.8f, text.Unlit ? 1f : 0f, 1f, 1f), Vector2.One);
                 tp.Material.Maps[0].Texture = img.Texture;
-                Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, tp.Material, it.World);
+                GlDrawMesh(it.Mesh.Mesh, tp.Material, it.World);
             }
             else
             {
                 var mat = it.Material!;
                 SetSurface(tp, mat, textures, receivesShadow: true);
                 if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-                Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, tp.Material, it.World);
+                GlDrawMesh(it.Mesh.Mesh, tp.Material, it.World);
                 if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
             _drawCalls++;
@@ -516,7 +516,7 @@ public sealed unsafe partial class ForwardRenderer
 
         DrawBillboards(world, cam);
 
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Gl.FrontFace(Gl.Ccw);
@@ -548,7 +548,7 @@ public sealed unsafe partial class ForwardRenderer
         var systems = world.ParticleSystems;
         var lines = world.Lines;
         if (systems.Count == 0 && lines.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginShaderMode(_billboard);
         Raylib_cs.Raylib.SetShaderValue(_billboard, _billboardFog, _frame.FogParams, ShaderUniformDataType.Vec4);
@@ -561,7 +561,7 @@ public sealed unsafe partial class ForwardRenderer
             if (ps.AliveCount == 0) continue;
             bool local = ps.Space == SimulationSpace.Local;
             var m = ps.Transform.LocalToWorldMatrix;
-            Rlgl.DrawRenderBatchActive();
+            GlFlushBatch();
             Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Raylib_cs.Raylib.SetShaderValue(_billboard, _billboardGlow, ps.Additive ? 1f : 0f, ShaderUniformDataType.Float);
             Rlgl.SetTexture(_softDot.Id);
@@ -585,7 +585,7 @@ public sealed unsafe partial class ForwardRenderer
         {
             var lr = lines[li];
             if (lr.PointCount < 2) continue;
-            Rlgl.DrawRenderBatchActive();
+            GlFlushBatch();
             Rlgl.SetBlendMode(lr.Emissive ? BlendMode.Additive : BlendMode.Alpha);
             Raylib_cs.Raylib.SetShaderValue(_billboard, _billboardGlow, lr.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
             Rlgl.SetTexture(_softDot.Id);
@@ -606,7 +606,7 @@ public sealed unsafe partial class ForwardRenderer
             Rlgl.End();
             _drawCalls++;
         }
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();

@@ -134,6 +134,13 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     /// <summary>CPU milliseconds of the last frame spent issuing draws, up to (not including) the buffer swap.</summary>
     public double LastSubmitMs { get; private set; }
 
+    /// <summary>
+    /// Milliseconds of <see cref="LastSubmitMs"/> spent inside the GL driver's draw calls. On a software rasteriser
+    /// that is where the triangles are binned and, once its queue is full, where it waits for its rasteriser threads:
+    /// the frame's pixels, not the engine's own work, which is the rest of the submit.
+    /// </summary>
+    public double LastDriverMs { get; private set; }
+
     /// <summary>Milliseconds of the last frame spent in the shadow pass (submission, and any wait the driver makes there).</summary>
     public double LastShadowMs { get; private set; }
 
@@ -157,6 +164,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         if (_disposed) return;
         long start = _clock.ElapsedTicks;
         _drawCalls = 0;
+        _driverTicks = 0;
         int sw = Raylib_cs.Raylib.GetRenderWidth(), sh = Raylib_cs.Raylib.GetRenderHeight();
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
             _pendingScreenshot = Path.Combine(_options.ScreenshotDirectory, "hollowlight-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
@@ -185,8 +193,10 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
             long s0 = _clock.ElapsedTicks;
             if (shadowLight is not null) DrawShadowMap(world, shadowLight);
             LastShadowMs = Ms(_clock.ElapsedTicks - s0);
+            long g0 = Stopwatch.GetTimestamp();
             if (scaled) Raylib_cs.Raylib.BeginTextureMode(_target);
             Raylib_cs.Raylib.ClearBackground(ToColor(main.ClearColor));
+            _driverTicks += Stopwatch.GetTimestamp() - g0;
             for (int c = 0; c < cameras.Count; c++)
             {
                 var cam = cameras[c];
@@ -201,8 +211,12 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
             }
             if (scaled)
             {
+                long g1 = Stopwatch.GetTimestamp();
                 Raylib_cs.Raylib.EndTextureMode();
                 Raylib_cs.Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+                // The stretch samples the target: the driver finishes rasterising the 3D view here.
+                Rlgl.DrawRenderBatchActive();
+                _driverTicks += Stopwatch.GetTimestamp() - g1;
                 _drawCalls++;
             }
         }
@@ -218,6 +232,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         long beforeSwap = _clock.ElapsedTicks;
         LastPrepareMs = prepare;
         LastSubmitMs = Ms(beforeSwap - start) - prepare;
+        LastDriverMs = _driverTicks * 1000.0 / Stopwatch.Frequency;
         Raylib_cs.Raylib.EndDrawing();
         long end = _clock.ElapsedTicks;
         LastSwapMs = Ms(end - beforeSwap);
@@ -231,6 +246,30 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    // The draw calls, timed: what the driver spends inside them is reported apart from the engine's own submit work.
+    private long _driverTicks;
+
+    private void GlDrawMesh(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4 transform)
+    {
+        long t = Stopwatch.GetTimestamp();
+        Raylib_cs.Raylib.DrawMesh(mesh, material, transform);
+        _driverTicks += Stopwatch.GetTimestamp() - t;
+    }
+
+    private void GlDrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4* transforms, int count)
+    {
+        long t = Stopwatch.GetTimestamp();
+        Raylib_cs.Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+        _driverTicks += Stopwatch.GetTimestamp() - t;
+    }
+
+    private void GlFlushBatch()
+    {
+        long t = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        _driverTicks += Stopwatch.GetTimestamp() - t;
+    }
 
     // ----- frame set-up -----
 
