@@ -32,7 +32,6 @@ public sealed unsafe partial class ForwardRenderer
     private float[] _groupScales = new float[8];
     private Vector3[] _probeCubes = new Vector3[6 * 256];
     private int _probeCount;
-    private static int s_dbgFrame;
     private LitProgramVariants? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
     private ShaderFeatures _frameFeatures;
     private readonly Light?[] _liveLights = new Light?[MaxFrameLights];
@@ -53,8 +52,7 @@ public sealed unsafe partial class ForwardRenderer
     /// </summary>
     public bool ForceLive { get; set; }
 
-    private bool BakedPath => _bake is not null && !(ForceLive && s_variant is null or "live");
-    private bool FastAll => Variant("fastall") || Variant("dbg1") || Variant("dbg2");
+    private bool BakedPath => _bake is not null && !ForceLive;
 
     private void CreateBakedPrograms()
     {
@@ -147,8 +145,6 @@ public sealed unsafe partial class ForwardRenderer
         SelectLiveLights(world, bake);
         _viewProj = viewProj;
         for (int k = 0; k < _frameLightCount; k++) _lightBoxes[k] = LightBox(_frameLights[k]!);
-        if (s_dbgFrame++ == 200 && Environment.GetEnvironmentVariable("HL_LIGHTS") == "1")
-            for (int k = 0; k < _frameLightCount; k++) { var l = _frameLights[k]!; var r = ProjectBox(_lightBoxes[k]); Console.WriteLine($"LIVE {l.Name} {l.Type} range {l.Range} pos {l.Transform.Position} rect {r.MinX:0.00},{r.MinY:0.00}..{r.MaxX:0.00},{r.MaxY:0.00}"); }
         SetFrameUniforms(world);
         bake.GroupScales(_groupScales);
 
@@ -164,7 +160,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (c.IsEmpty || Variant("nochunks")) continue;
+            if (c.IsEmpty) continue;
             var b = c.Bounds;
             if (!InFrustum(_frustum, b) || !_rooms.BoundsVisible(b, c.Rooms)) { culled++; continue; }
             var gm = GpuMesh.For(c.Mesh);
@@ -183,7 +179,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsMerged || Variant("nomoving")) continue;
+            if (r.IsMerged) continue;
             var mat = r.Material;
             if (r.Mesh is null || mat is null) continue;
             var b = r.WorldBounds;
@@ -216,7 +212,6 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (Variant("notext")) continue;
             if (!TextPlacement(t, out var world4, out var center, out var b)) continue;
             if (!InFrustum(_frustum, b)) continue;
             int room = _rooms.Culling ? graph!.FindRoom(center) : -1;
@@ -345,8 +340,8 @@ public sealed unsafe partial class ForwardRenderer
         // all, and the full one again only inside the lamp's rectangle on screen, unless that is most of the view.
         bool liveDirectional = _frame.DirectionalColor != Vector3.Zero;
         var surfaceFeatures = SurfaceFeatures(mat, textures) | (c.GroupSlots[0] >= 0 ? ShaderFeatures.Groups : ShaderFeatures.None);
-        var fast = _lightmappedFast!.Get(surfaceFeatures | (_frameFeatures & (ShaderFeatures.FogLinear | ShaderFeatures.FogExp2)) | (Variant("dbg1") ? ShaderFeatures.Dbg1 : 0) | (Variant("dbg2") ? ShaderFeatures.Dbg2 : 0), _frame);
-        if ((it.Lights == 0 && !liveDirectional) || FastAll)
+        var fast = _lightmappedFast!.Get(surfaceFeatures | (_frameFeatures & (ShaderFeatures.FogLinear | ShaderFeatures.FogExp2)), _frame);
+        if ((it.Lights == 0 && !liveDirectional) )
         {
             DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
             return;
@@ -369,7 +364,7 @@ public sealed unsafe partial class ForwardRenderer
         int x1 = Math.Clamp(_vpX + (int)MathF.Ceiling((rect.MaxX * 0.5f + 0.5f) * _vpW), x0, _vpX + _vpW);
         int y0 = Math.Clamp(_vpY + (int)MathF.Floor((rect.MinY * 0.5f + 0.5f) * _vpH), _vpY, _vpY + _vpH);
         int y1 = Math.Clamp(_vpY + (int)MathF.Ceiling((rect.MaxY * 0.5f + 0.5f) * _vpH), y0, _vpY + _vpH);
-        if (Variant("oldrect") || (x1 - x0) * (long)(y1 - y0) >= (long)_vpW * _vpH * 9 / 10)
+        if ((x1 - x0) * (long)(y1 - y0) >= (long)_vpW * _vpH * 9 / 10)
         {
             DrawLightmapped(ref it, full, fast: false, shadowLight, textures);
             return;

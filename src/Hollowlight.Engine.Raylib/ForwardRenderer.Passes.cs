@@ -45,8 +45,10 @@ public sealed unsafe partial class ForwardRenderer
     private static readonly Comparison<Batch> s_batchOrder = static (a, b) => a.Dist.CompareTo(b.Dist);
     private static readonly Comparison<DrawItem> s_backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
 
-    private uint _dbgSampler;
     private DrawItem[] _trans = new DrawItem[128];
+    private DrawItem[] _late = new DrawItem[64];
+    private int _lateCount;
+    private bool _lateText;
     private int _transCount;
     private DrawItem[] _casters = new DrawItem[1024];
     private int _casterCount;
@@ -265,7 +267,7 @@ public sealed unsafe partial class ForwardRenderer
             if (!TextPlacement(t, out var world4, out var center, out var b)) continue;
             if (!naive && !InFrustum(_frustum, b)) continue;
             if (_transCount == _trans.Length) Array.Resize(ref _trans, _trans.Length * 2);
-            _trans[_transCount++] = new DrawItem { Text = t, Mesh = _textQuad, Lights = naive ? 0 : LightsFor(b, maxLights), Dist = Vector3.DistanceSquared(_camPos, center), World = Matrix4x4.Transpose(world4) };
+            _trans[_transCount++] = new DrawItem { Text = t, Mesh = _textQuad, Lights = naive ? 0 : LightsFor(b, maxLights), Probe = -1, Dist = Vector3.DistanceSquared(_camPos, center), World = Matrix4x4.Transpose(world4) };
         }
         world.Stats.VisibleRenderers = _itemCount + _transCount;
         world.Stats.CulledRenderers = culled;
@@ -420,12 +422,12 @@ public sealed unsafe partial class ForwardRenderer
         bool naive = _options.Naive;
         bool baked = BakedPath;
         var lit = naive ? _naive : _lit;
+        _frameFeatures = FrameFeatures(shadowLight);
         lit.SetFrame(_frame);
         if (!naive) _litInstanced.SetFrame(_frame);
         if (naive) FillLights(_naive, 0, shadowLight, all: true);
         if (baked)
         {
-            _frameFeatures = FrameFeatures(shadowLight);
             _lightmapped!.SetFrame(_frame);
             _lightmappedFast!.SetFrame(_frame);
             _probeLit!.SetFrame(_frame);
@@ -434,34 +436,12 @@ public sealed unsafe partial class ForwardRenderer
         }
 
         var textures = TextureLibrary.For(GameEngine.Current);
-        if (s_variant is "mipnearest" or "nearest" or "linearnomip")
-        {
-            if (_dbgSampler == 0) { uint id; Gl.GenSamplers(1, &id); _dbgSampler = id; }
-            int min = s_variant switch { "mipnearest" => 0x2701, "nearest" => 0x2600, _ => 0x2601 };
-            Gl.SamplerParameteri(_dbgSampler, 0x2801, min);
-            Gl.SamplerParameteri(_dbgSampler, 0x2800, s_variant == "nearest" ? 0x2600 : 0x2601);
-            Gl.SamplerParameteri(_dbgSampler, 0x2802, 0x2901); Gl.SamplerParameteri(_dbgSampler, 0x2803, 0x2901);
-            GlFlushBatch();
-            Gl.BindSampler(0, ForceLive ? _dbgSampler : 0);
-        }
-        if (DebugOverdraw) { GlFlushBatch(); Rlgl.SetBlendMode(BlendMode.Additive); }
         for (int bi = 0; bi < _batchCount; bi++)
         {
             var batch = _batches[bi];
             ref var first = ref _items[batch.Start];
             var mat = first.Material!;
             bool instanced = batch.Count > 1;
-            if (DebugOverdraw)
-            {
-                if (batch.Count == 1) GlDrawMesh(first.Mesh.Mesh, _countMaterial, first.World);
-                else
-                {
-                    EnsureInstances(batch.Count);
-                    for (int k = 0; k < batch.Count; k++) _instances[k] = _items[batch.Start + k].World;
-                    fixed (Matrix4x4* p = _instances) GlDrawInstanced(first.Mesh.Instanced, _countInstancedMaterial, p, batch.Count);
-                }
-                continue;
-            }
             if (first.Chunk is not null)
             {
                 DrawChunk(ref first, shadowLight, textures);
@@ -486,7 +466,6 @@ public sealed unsafe partial class ForwardRenderer
             _drawCalls++;
         }
 
-        if (DebugOverdraw) { GlFlushBatch(); Rlgl.SetBlendMode(BlendMode.Alpha); }
         DrawOutlines();
 
         // Glass, notes and the rest that blend, far to near, without writing depth.
@@ -494,6 +473,12 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < _transCount; i++)
         {
             ref var it = ref _trans[i];
+            if (it.Text is not null && _lateText)
+            {
+                if (_lateCount == _late.Length) Array.Resize(ref _late, _late.Length * 2);
+                _late[_lateCount++] = it;
+                continue;
+            }
             var tp = baked && it.Probe >= 0 ? ProbeProgram(it.Probe, instanced: false, it.Text is not null ? ShaderFeatures.Textured : SurfaceFeatures(it.Material!, textures)) : lit;
             if (!naive) FillLights(tp, it.Lights, shadowLight, all: false);
             if (it.Text is { } text)
@@ -529,6 +514,61 @@ public sealed unsafe partial class ForwardRenderer
         // rlgl's own idea of the framebuffer size follows the last render texture used; we know the real one.
         Rlgl.Viewport(0, 0, targetW, targetH);
     }
+
+    /// <summary>
+    /// World text (signs, notes) after the 3D view was stretched to the window: drawn at full resolution with the
+    /// view's camera, lights and fog, and hidden where the view's depth holds something nearer, so letters stay sharp
+    /// at every render scale. Their order (far to near) is kept; glass or particles in front of a sign no longer
+    /// cover it.
+    /// </summary>
+    private void DrawLateTexts(EngineCamera cam, int width, int height)
+    {
+        GlFlushBatch();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Gl.FrontFace(Gl.Cw);
+        Rlgl.ActiveTextureSlot(SceneDepthSlot);
+        Rlgl.EnableTexture(_target.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        var depthParams = new Vector4(1f / width, 1f / height, cam.NearClip, cam.FarClip);
+        // The shadow map is not bound here: text takes no shadow.
+        var frameFeatures = (_frameFeatures & ~ShaderFeatures.Shadow) | ShaderFeatures.Textured | ShaderFeatures.SceneDepth;
+        _lateTextPrograms.SetFrame(_frame);
+        for (int i = 0; i < _lateCount; i++)
+        {
+            ref var it = ref _late[i];
+            var text = it.Text!;
+            var prog = _lateTextPrograms.Get(frameFeatures | (text.Unlit ? ShaderFeatures.Unlit : ShaderFeatures.None), _frame);
+            if (it.Probe >= 0) _probeCubes.AsSpan(it.Probe * 6, 6).CopyTo(prog.ProbeCube);
+            else Array.Clear(prog.ProbeCube);
+            prog.SetProbe();
+            prog.SetSceneDepth(SceneDepthSlot, depthParams);
+            FillLights(prog, text.Unlit ? 0 : it.Lights, null, all: false);
+            var img = (TextImage)text.RendererData!;
+            prog.SetSurface(new Vector4(1f, 1f, 1f, 1f), Vector3.Zero, new Vector4(0.8f, text.Unlit ? 1f : 0f, 1f, 1f), Vector2.One);
+            prog.Material.Maps[0].Texture = img.Texture;
+            GlDrawMesh(it.Mesh.Mesh, prog.Material, it.World);
+            _drawCalls++;
+            _late[i] = default;
+        }
+        GlFlushBatch();
+        Rlgl.ActiveTextureSlot(SceneDepthSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthMask();
+        Gl.FrontFace(Gl.Ccw);
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private const int SceneDepthSlot = 11;
 
     private void SetSurface(LitProgram prog, EngineMaterial mat, TextureLibrary textures, bool receivesShadow)
     {

@@ -48,13 +48,9 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     private readonly QualityProfile _profile;
     private readonly RenderScaleController _scale;
     private readonly LitProgram _lit, _litInstanced, _naive;
+    private readonly LitProgramVariants _lateTextPrograms;
     private readonly Shader _depth, _depthInstanced, _billboard;
-    private Raylib_cs.Material _depthMaterial, _depthInstancedMaterial, _countMaterial, _countInstancedMaterial;
-    private static readonly bool s_overdraw = Environment.GetEnvironmentVariable("HL_OVERDRAW") == "1";
-    internal static readonly string? s_variant = Environment.GetEnvironmentVariable("HL_VARIANT");
-    private bool DebugOverdraw => s_overdraw || (ForceLive && s_variant == "count");
-    private bool Variant(string v) => ForceLive && s_variant == v;
-    private const string CountFragment = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(4.0 / 255.0, 4.0 / 255.0, 4.0 / 255.0, 1.0); }\n";
+    private Raylib_cs.Material _depthMaterial, _depthInstancedMaterial;
     private readonly int _billboardFog, _billboardGlow;
     private readonly FontSet _fonts;
     private readonly Texture2D _white, _softDot;
@@ -63,6 +59,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     private int _shadowSize;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
+    private bool _targetDepthReadable;
     private bool _disposed;
     private string? _pendingScreenshot;
     private string? _lastScreenshotError;
@@ -100,11 +97,6 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         _depthInstanced = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment);
         _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
         _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault(); _depthMaterial.Shader = _depth;
-        var count = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, CountFragment);
-        var countI = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthInstancedVertex, CountFragment);
-        countI.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(countI, "instanceTransform");
-        _countMaterial = Raylib_cs.Raylib.LoadMaterialDefault(); _countMaterial.Shader = count;
-        _countInstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault(); _countInstancedMaterial.Shader = countI;
         _depthInstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault(); _depthInstancedMaterial.Shader = _depthInstanced;
         _billboard = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         _billboardFog = Raylib_cs.Raylib.GetShaderLocation(_billboard, "fogParams");
@@ -116,6 +108,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         Raylib_cs.Raylib.UnloadImage(whiteImg);
         _softDot = MakeSoftDot(32);
         _textQuad = new GpuMesh(MakeTextQuad());
+        _lateTextPrograms = new LitProgramVariants(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
         CreateShadowMap(_profile.ShadowSize);
         CreateBakedPrograms();
         _log.LogInformation("Renderer ready: quality {Quality}{Naive}, lighting {Lighting}, shadow map {Size}, up to {Lights} lights per object, font {Font}.",
@@ -194,6 +187,10 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
             if (shadowLight is not null) DrawShadowMap(world, shadowLight);
             LastShadowMs = Ms(_clock.ElapsedTicks - s0);
             long g0 = Stopwatch.GetTimestamp();
+            // World text waits for the stretch and is drawn at the window's resolution (sharp at any render scale),
+            // when there is one view to place it in.
+            _lateText = scaled && _targetDepthReadable && cameras.Count == 1 && cameras[0].Viewport == ViewportRect.Full;
+            _lateCount = 0;
             if (scaled) Raylib_cs.Raylib.BeginTextureMode(_target);
             Raylib_cs.Raylib.ClearBackground(ToColor(main.ClearColor));
             _driverTicks += Stopwatch.GetTimestamp() - g0;
@@ -218,6 +215,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
                 Rlgl.DrawRenderBatchActive();
                 _driverTicks += Stopwatch.GetTimestamp() - g1;
                 _drawCalls++;
+                if (_lateCount > 0) DrawLateTexts(main, sw, sh);
             }
         }
         long u0 = _clock.ElapsedTicks;
@@ -277,7 +275,31 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     {
         if (w == _targetW && h == _targetH && _target.Id != 0) return;
         if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
-        _target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        // As raylib's own render texture, but with the depth in a texture: world text drawn later at full
+        // resolution reads it to stay behind whatever is nearer.
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint depth = Rlgl.LoadTextureDepth(w, h, false);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _targetDepthReadable = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!_targetDepthReadable)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            _log.LogWarning("A render target with a depth texture is incomplete on this driver; world text is drawn at the 3D render scale.");
+            _target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        }
+        else
+        {
+            _target = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+        }
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _targetW = w; _targetH = h;
     }
@@ -363,7 +385,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     {
         if (_disposed) return;
         _disposed = true;
-        _lit.Dispose(); _litInstanced.Dispose(); _naive.Dispose();
+        _lit.Dispose(); _litInstanced.Dispose(); _naive.Dispose(); _lateTextPrograms.Dispose();
         DisposeBaked();
         Raylib_cs.Raylib.UnloadShader(_depth); Raylib_cs.Raylib.UnloadShader(_depthInstanced); Raylib_cs.Raylib.UnloadShader(_billboard);
         _fonts.Dispose();

@@ -10,7 +10,7 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly Shader Shader;
     public RlMaterial Material;
     public readonly int MaxLights;
-    private readonly int _groupTint, _groupCount, _probeCube;
+    private readonly int _groupTint, _groupCount, _probeCube, _sceneDepth, _sceneParams;
     private readonly int _lightVP, _baseColor, _emission, _surface, _tiling, _viewPos, _ambient, _dirDirection, _dirColor,
         _lightCount, _lightPosRange, _lightColorType, _lightDirCos, _lightExtra, _shadowParams, _fogParams, _fogColor, _exposure, _shadowMap;
     public readonly Vector4[] PosRange, ColorType, DirCos, Extra;
@@ -35,6 +35,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _shadowParams = Loc("shadowParams"); _fogParams = Loc("fogParams"); _fogColor = Loc("fogColor"); _exposure = Loc("exposure");
         _shadowMap = Loc("shadowMap");
         _groupTint = Loc("groupTint"); _groupCount = Loc("groupCount"); _probeCube = Loc("probeCube");
+        _sceneDepth = Loc("sceneDepth"); _sceneParams = Loc("sceneParams");
         PosRange = new Vector4[maxLights]; ColorType = new Vector4[maxLights]; DirCos = new Vector4[maxLights]; Extra = new Vector4[maxLights];
     }
 
@@ -88,6 +89,13 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib_cs.Raylib.SetShaderValueV(Shader, _lightExtra, Extra.AsSpan(), ShaderUniformDataType.Vec4, count);
     }
 
+    /// <summary>For a program with the scene's depth: its texture slot and (1 / width, 1 / height, near, far).</summary>
+    public void SetSceneDepth(int slot, Vector4 parameters)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _sceneDepth, slot, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _sceneParams, parameters, ShaderUniformDataType.Vec4);
+    }
+
     public void Dispose() => Raylib_cs.Raylib.UnloadShader(Shader);
 }
 
@@ -111,8 +119,8 @@ internal enum ShaderFeatures
     FogExp2 = 8,
     Directional = 16,
     Shadow = 32,
-    Dbg1 = 64,
-    Dbg2 = 128,
+    SceneDepth = 64,
+    Unlit = 128,
 }
 
 /// <summary>
@@ -143,6 +151,7 @@ internal sealed class LitProgramVariants : IDisposable
                 {
                     "FogLinear" => "FOG_LINEAR",
                     "FogExp2" => "FOG_EXP2",
+                    "SceneDepth" => "SCENE_DEPTH",
                     var name => name.ToUpperInvariant(),
                 };
             p = new LitProgram(_vertex, _fragment, _maxLights, _instanced, defines.Trim());

@@ -215,6 +215,10 @@ internal static class ShaderSources
         #ifdef PROBE
         uniform vec3 probeCube[6];   // +x -x +y -y +z -z
         #endif
+        #ifdef SCENE_DEPTH
+        uniform sampler2D sceneDepth; // the 3D view's depth at its render scale
+        uniform vec4 sceneParams;     // xy 1 / window size, z near, w far
+        #endif
         uniform mat4 lightVP;
         uniform vec4 baseColor;      // linear rgb, alpha
         uniform vec3 emission;       // linear
@@ -254,11 +258,23 @@ internal static class ShaderSources
 
         void main()
         {
+            #ifdef SCENE_DEPTH
+            // Drawn at full resolution after the 3D view was stretched to the window: hidden where the view's depth
+            // holds something nearer. Compared as distances, so a sign a few millimetres off its wall still shows.
+            float n0 = sceneParams.z, f0 = sceneParams.w;
+            float sceneZ = texture(sceneDepth, gl_FragCoord.xy * sceneParams.xy).r;
+            float sceneDist = n0 * f0 / (f0 - sceneZ * (f0 - n0));
+            float ownDist = n0 * f0 / (f0 - gl_FragCoord.z * (f0 - n0));
+            if (ownDist > sceneDist + 0.03) discard;
+            #endif
             vec4 albedo = baseColor * vec4(fragColor.rgb * fragColor.rgb, fragColor.a);
             #ifdef TEXTURED
             vec4 tex = texture(texture0, fragUV * tiling);
             albedo *= vec4(tex.rgb * tex.rgb, tex.a);
             #endif
+            #ifdef UNLIT
+            vec3 color = albedo.rgb + emission;
+            #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             #if defined(LIGHTMAP)
@@ -325,6 +341,7 @@ internal static class ShaderSources
                 spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount;
             }
             vec3 color = albedo.rgb * diffuse + spec + emission;
+            #endif
             #if defined(FOG_LINEAR)
             float f = clamp((1.0 / gl_FragCoord.w - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, f);
@@ -401,7 +418,7 @@ internal static class ShaderSources
         void main()
         {
             vec3 albedo = fragColor;
-            #if defined(TEXTURED) && !defined(DBG1)
+            #ifdef TEXTURED
             vec3 tex = texture(texture0, fragUV).rgb;
             albedo *= tex * tex;
             #endif
@@ -413,9 +430,6 @@ internal static class ShaderSources
             diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
             #endif
             vec3 color = albedo * diffuse + emission;
-            #ifdef DBG2
-            finalColor = vec4(color, 1.0);
-            #else
             #if defined(FOG_LINEAR)
             float f = clamp((1.0 / gl_FragCoord.w - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, f);
@@ -426,7 +440,6 @@ internal static class ShaderSources
             color *= exposure;
             color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
             finalColor = vec4(sqrt(color), 1.0);
-            #endif
         }
         """;
 
