@@ -352,7 +352,7 @@ public sealed unsafe partial class ForwardRenderer
         if (liveDirectional) rect = ScreenRect.Full;
         else
             for (int k = 0; k < _frameLightCount; k++)
-                if ((it.Lights & (1UL << k)) != 0 && Overlap(c.Bounds, _lightBoxes[k], out var part)) rect = rect.Union(ProjectBox(part));
+                if ((it.Lights & (1UL << k)) != 0 && Overlap(c.Bounds, _lightBoxes[k], out var part)) rect = rect.Union(ScreenRect.OfBox(part, _viewProj));
         rect = rect.Intersect(ScreenRect.Full);
         var full = _lightmapped!.Get(surfaceFeatures | _frameFeatures, _frame);
         if (rect.IsEmpty)
@@ -394,38 +394,6 @@ public sealed unsafe partial class ForwardRenderer
         var max = Vector3.Min(a.Max, b.Max);
         part = Bounds.FromMinMax(min, max);
         return min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z;
-    }
-
-    /// <summary>The screen rectangle (device coordinates) of a world box, its corners behind the eye clipped away.</summary>
-    private ScreenRect ProjectBox(in Bounds b)
-    {
-        Span<Vector4> h = stackalloc Vector4[8];
-        var mn = b.Min; var mx = b.Max;
-        for (int k = 0; k < 8; k++)
-            h[k] = Vector4.Transform(new Vector4((k & 1) == 0 ? mn.X : mx.X, (k & 2) == 0 ? mn.Y : mx.Y, (k & 4) == 0 ? mn.Z : mx.Z, 1f), _viewProj);
-        const float near = 0.01f;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        bool any = false;
-        for (int k = 0; k < 8; k++)
-        {
-            if (h[k].W > near) { Add(h[k]); continue; }
-            // The box's edges from this corner that cross the eye's plane meet the screen where they cross it.
-            for (int axis = 1; axis < 8; axis <<= 1)
-            {
-                var o = h[k ^ axis];
-                if (o.W <= near) continue;
-                float t = (near - h[k].W) / (o.W - h[k].W);
-                Add(Vector4.Lerp(h[k], o, t));
-            }
-        }
-        return any ? new ScreenRect(x0, y0, x1, y1) : ScreenRect.Empty;
-
-        void Add(Vector4 p)
-        {
-            float x = p.X / p.W, y = p.Y / p.W;
-            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
-            any = true;
-        }
     }
 
     private void DrawLightmapped(ref DrawItem it, LitProgram lm, bool fast, Light? shadowLight, TextureLibrary textures)
