@@ -20,6 +20,7 @@ internal sealed unsafe class LitProgram : IDisposable
         MaxLights = maxLights;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string source = fragment.Replace("__MAX_LIGHTS__", maxLights.ToString(inv))
+            .Replace("__FOG_AND_TONE__", ShaderSources.FogAndTone, StringComparison.Ordinal)
             .Replace("__DEFINES__", variant.Length == 0 ? "" : "#define " + variant.Replace(" ", "\n#define ", StringComparison.Ordinal))
             .Replace("__LIGHT_SCALE__", Hollowlight.Engine.Rendering.Baking.BakedLighting.LightScale.ToString("0.0###", inv));
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, source);

@@ -256,6 +256,8 @@ internal static class ShaderSources
         }
         #endif
 
+        __FOG_AND_TONE__
+
         void main()
         {
             #ifdef SCENE_DEPTH
@@ -342,16 +344,23 @@ internal static class ShaderSources
             }
             vec3 color = albedo.rgb * diffuse + spec + emission;
             #endif
-            #if defined(FOG_LINEAR)
+            finalColor = vec4(sqrt(fogAndTone(color)), albedo.a);
+        }
+        """;
+
+    /// <summary>Fog by view depth (the mode compiled in), exposure and the ACES curve: the end of every baked-path program.</summary>
+    public const string FogAndTone = """
+        vec3 fogAndTone(vec3 color)
+        {
+        #if defined(FOG_LINEAR)
             float f = clamp((1.0 / gl_FragCoord.w - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, f);
-            #elif defined(FOG_EXP2)
+        #elif defined(FOG_EXP2)
             float k = fogParams.y / gl_FragCoord.w;
             color = mix(color, fogColor, 1.0 - exp(-k * k));
-            #endif
+        #endif
             color *= exposure;
-            color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
-            finalColor = vec4(sqrt(color), albedo.a);
+            return clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
         }
         """;
 
@@ -415,6 +424,8 @@ internal static class ShaderSources
         out vec4 finalColor;
         const float LIGHT_SCALE = __LIGHT_SCALE__;
 
+        __FOG_AND_TONE__
+
         void main()
         {
             vec3 albedo = fragColor;
@@ -430,16 +441,7 @@ internal static class ShaderSources
             diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
             #endif
             vec3 color = albedo * diffuse + emission;
-            #if defined(FOG_LINEAR)
-            float f = clamp((1.0 / gl_FragCoord.w - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, f);
-            #elif defined(FOG_EXP2)
-            float k = fogParams.y / gl_FragCoord.w;
-            color = mix(color, fogColor, 1.0 - exp(-k * k));
-            #endif
-            color *= exposure;
-            color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
-            finalColor = vec4(sqrt(color), 1.0);
+            finalColor = vec4(sqrt(fogAndTone(color)), 1.0);
         }
         """;
 
