@@ -341,7 +341,7 @@ public sealed unsafe partial class ForwardRenderer
         bool liveDirectional = _frame.DirectionalColor != Vector3.Zero;
         var surfaceFeatures = SurfaceFeatures(mat, textures) | (c.GroupSlots[0] >= 0 ? ShaderFeatures.Groups : ShaderFeatures.None);
         var fast = _lightmappedFast!.Get(surfaceFeatures | (_frameFeatures & (ShaderFeatures.FogLinear | ShaderFeatures.FogExp2)), _frame);
-        if ((it.Lights == 0 && !liveDirectional) )
+        if (it.Lights == 0 && !liveDirectional)
         {
             DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
             return;
