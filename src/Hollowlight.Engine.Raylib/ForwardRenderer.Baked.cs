@@ -336,8 +336,8 @@ public sealed unsafe partial class ForwardRenderer
             GlDrawMesh(it.Mesh.Mesh, prog.Material, it.World);
             return;
         }
-        // Without a live light on it a chunk takes the short program. With one, the short program still draws it
-        // all, and the full one again only inside the lamp's rectangle on screen, unless that is most of the view.
+        // Without a live light on it a chunk takes the short program. With one, the full program shades only the
+        // rectangle the lamps can reach, unless that is most of the view.
         bool liveDirectional = _frame.DirectionalColor != Vector3.Zero;
         var surfaceFeatures = SurfaceFeatures(mat, textures) | (c.GroupSlots[0] >= 0 ? ShaderFeatures.Groups : ShaderFeatures.None);
         var fast = _lightmappedFast!.Get(surfaceFeatures | (_frameFeatures & (ShaderFeatures.FogLinear | ShaderFeatures.FogExp2)), _frame);
