@@ -68,6 +68,7 @@ public sealed unsafe partial class ForwardRenderer
         Raylib_cs.Raylib.UnloadImage(img);
         _lighting = StaticLighting.For(GameEngine.Current);
         _lighting.CacheDirectory = _options.BakeCacheDirectory;
+        _lighting.BakeInBackground = _options.BakeInBackground;
         if (_options.Lighting == LightingMode.Vertex) _lighting.Settings = _lighting.Settings with { Mode = LightBakeMode.Vertex };
     }
 

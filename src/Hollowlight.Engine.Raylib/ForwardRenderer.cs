@@ -28,6 +28,9 @@ public sealed record RendererOptions
 
     /// <summary>Folder of the light-bake cache; null bakes on every start.</summary>
     public string? BakeCacheDirectory { get; init; }
+
+    /// <summary>A level's first bake runs off the frame loop (drawn with live light meanwhile): for play, where a frozen window is worse than a late bake.</summary>
+    public bool BakeInBackground { get; init; }
 }
 
 /// <summary>

@@ -147,6 +147,8 @@ internal static class GameApp
                     ScreenshotDirectory = Path.Combine(paths.StateDirectory, "screenshots"),
                     Lighting = o.Lighting,
                     BakeCacheDirectory = Path.Combine(paths.StateDirectory, "cache", "light"),
+                    // Runs that measure or capture a frame must see the finished light from the start.
+                    BakeInBackground = !o.Benchmarking && o.Screenshot is null && o.RenderHints is null && o.Frames is null,
                 }, loggers);
             }
             catch (InvalidOperationException ex)
