@@ -117,10 +117,10 @@ internal static class PlayHud
 
         // The journal beside Settings over Resume and Main menu; the free hint's button on a row above, while the
         // free hints are on.
-        parts.PauseJournalButton = CardButton(hud, card, "JournalButton", PlayTexts.JournalButton.English, InputActions.Journal, new Vector2(-190f, PauseSecondRowY), HudLayout.CardButtonSize, primary: false);
+        parts.PauseJournalButton = CardButton(hud, card, "JournalButton", PlayTexts.Get(PlayTexts.JournalButton), InputActions.Journal, new Vector2(-190f, PauseSecondRowY), HudLayout.CardButtonSize, primary: false);
         parts.PauseJournalButton.OnClick.AddListener(ui.PlaySound);
         parts.PauseJournalButton.OnClick.AddListener(parts.JournalPage.Open);
-        parts.PauseHintButton = CardButton(hud, card, "HintButton", PlayTexts.HintButton.English, InputActions.Hint, new Vector2(0f, PauseRowY), HudLayout.CardButtonSize, primary: false);
+        parts.PauseHintButton = CardButton(hud, card, "HintButton", PlayTexts.Get(PlayTexts.HintButton), InputActions.Hint, new Vector2(0f, PauseRowY), HudLayout.CardButtonSize, primary: false);
         parts.PauseHintButton.GameObject.SetActive(false);
 
         var body = HudBuilder.Label(card, "HintTiers", string.Empty, 30f, HudStyle.TextFont, TextAnchor.UpperLeft);
@@ -168,7 +168,7 @@ internal static class PlayHud
         page.journal = journal;
         page.page = pageGo;
         var c = card.Transform;
-        page.title = HudBuilder.Label(c, "Title", PlayTexts.JournalTitle.English, HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
+        page.title = HudBuilder.Label(c, "Title", PlayTexts.Get(PlayTexts.JournalTitle), HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
         page.title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 90f), new Vector2(0f, -30f));
 
         // Columns: objectives, what was heard (the widest), what was noticed.
@@ -199,7 +199,7 @@ internal static class PlayHud
         keys.text = page.scrollHint;
         keys.keys = PlayTexts.Get(PlayTexts.JournalKeys);
         keys.touch = string.Empty;
-        var close = CardButton(hud, c, "CloseButton", PlayTexts.JournalClose.English, InputActions.Pause, new Vector2(JournalCardSize.X * 0.5f - 220f, 40f), RowButtonSize, primary: true);
+        var close = CardButton(hud, c, "CloseButton", PlayTexts.Get(PlayTexts.JournalClose), InputActions.Pause, new Vector2(JournalCardSize.X * 0.5f - 220f, 40f), RowButtonSize, primary: true);
         close.OnClick.AddListener(ui.PlaySound);
         close.OnClick.AddListener(page.RequestClose);
         page.closeLabel = LabelOf(close);

@@ -337,6 +337,12 @@ public sealed class MenuToGamePlayTests : IDisposable
         Assert.Contains("TẠM DỪNG", pause);
         Assert.Contains("Tiếp tục", pause);
         Assert.DoesNotContain(pause, t => t.Contains("resume", StringComparison.Ordinal));
+        // The play options' buttons on the same card, and the journal page they open.
+        Assert.Contains("Nhật ký", pause);
+        Assert.Contains("Gợi ý", pause);
+        Assert.DoesNotContain(pause, t => t is "Journal" or "Hint");
+        var journal = Texts(EngineObject.FindObjectOfType<Hollowlight.Game.UI.JournalPage>()!.page!);
+        Assert.Contains("NHẬT KÝ", journal);
         Assert.Contains("BẠN ĐÃ CHẾT", Texts(UIManager.ins.deadUI!));
         Assert.Empty(Problems);
     }
