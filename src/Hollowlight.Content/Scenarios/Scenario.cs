@@ -184,6 +184,31 @@ public sealed class Scenario
         return this;
     }
 
+    /// <summary>
+    /// From this point on, whenever <paramref name="condition"/> holds (a hint pop-up has opened, whatever step is
+    /// playing), the steps <paramref name="steps"/> writes play first; then the interrupted step goes on where it was,
+    /// its keys pressed again and its clock stopped meanwhile. A rule of the same text replaces the one before;
+    /// <see cref="Never"/> ends it.
+    /// </summary>
+    public Scenario Whenever(string conditionText, Func<ScenarioContext, bool> condition, Action<Scenario> steps)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        ArgumentNullException.ThrowIfNull(steps);
+        var inner = new Scenario(Name, Scene);
+        steps(inner);
+        if (inner.Steps.Count == 0) throw new ArgumentException("A rule needs at least one step.", nameof(steps));
+        var rule = new ScenarioRule(conditionText, condition, inner.Steps);
+        return Then(new RuleStep("whenever " + conditionText + ", " + string.Join(", ", inner.Steps.Select(x => x.Description)), c =>
+        {
+            c.Rules.RemoveAll(r => r.Text == rule.Text);
+            c.Rules.Add(rule);
+        }));
+    }
+
+    /// <summary>Ends the rule <see cref="Whenever"/> set with <paramref name="conditionText"/>.</summary>
+    public Scenario Never(string conditionText)
+        => Then(new RuleStep("no longer whenever " + conditionText, c => c.Rules.RemoveAll(r => r.Text == conditionText)));
+
     /// <summary>Fails at once unless <paramref name="condition"/> holds.</summary>
     public Scenario Check(string description, Func<ScenarioContext, bool> condition)
         => Then(new WaitUntilStep("check that " + description, condition, 0f));
@@ -210,4 +235,25 @@ public sealed class Scenario
     private static int ChapterStep => GameManager.ins?.chapterManager is { IsDestroyed: false } c ? c.step : -1;
 
     public override string ToString() => $"{Name} ({_steps.Count} steps in {Scene})";
+}
+
+/// <summary>A standing rule of a scenario: when its condition holds, its steps play before the current step goes on.</summary>
+public sealed class ScenarioRule
+{
+    internal ScenarioRule(string text, Func<ScenarioContext, bool> when, IReadOnlyList<ScenarioStep> steps)
+    {
+        Text = text;
+        When = when;
+        Steps = steps;
+    }
+
+    /// <summary>The condition, in words ("the hint pop-up is open").</summary>
+    public string Text { get; }
+
+    public Func<ScenarioContext, bool> When { get; }
+
+    public IReadOnlyList<ScenarioStep> Steps { get; }
+
+    /// <summary>How many times the rule's steps have played to their end.</summary>
+    public int Played { get; internal set; }
 }

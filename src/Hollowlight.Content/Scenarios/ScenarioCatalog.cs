@@ -33,6 +33,7 @@ public static class ScenarioCatalog
         }
         Add(GalleryScenarios.All);
         Add(LabScenarios.All);
+        Add(Chapter1Scenarios.All);
         return all;
     }
 }

@@ -36,6 +36,9 @@ public sealed class ScenarioContext
 
     public TargetResolver Targets { get; } = new();
 
+    /// <summary>The standing rules in force (<see cref="Scenario.Whenever"/>), checked every frame before the step.</summary>
+    public List<ScenarioRule> Rules { get; } = new();
+
     /// <summary>Unscaled seconds since the scenario started (pauses do not stop it).</summary>
     public double Elapsed { get; internal set; }
 

@@ -60,6 +60,7 @@ public sealed class ScenarioRunner : IInputSource
             Context.FrameSeconds = dt;
             Context.Elapsed += dt;
             Context.Look.Observe(Context.Pawn);
+            if (_begun && Interrupts()) return;
             if (!_begun && !NextStep()) return;
             var step = Scenario.Steps[_index];
             Context.StepElapsed += dt;
@@ -86,6 +87,72 @@ public sealed class ScenarioRunner : IInputSource
             Context.Input.EndFrame();
         }
     }
+
+    // A standing rule (Scenario.Whenever) whose condition holds plays its own steps before the current step goes on:
+    // the step's keys are let go and its clock stops meanwhile. True while a rule's steps have the frame.
+    private bool Interrupts()
+    {
+        if (_rule is null)
+        {
+            var rules = Context.Rules;
+            for (int i = 0; i < rules.Count && _rule is null; i++)
+                if (rules[i].When(Context)) _rule = rules[i];
+            if (_rule is null) return false;
+            Context.Input.ReleaseAll();
+            _ruleStep = -1;
+            _paused = (Context.StepElapsed, Context.StepFrames);
+            if (!NextRuleStep()) return true;
+        }
+        var step = _rule.Steps[_ruleStep];
+        Context.StepElapsed += Context.FrameSeconds;
+        Context.StepFrames++;
+        StepStatus status;
+        try { status = step.Tick(Context); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            status = StepStatus.Fail($"the step threw {ex.GetType().Name}: {ex.Message}");
+        }
+        if (!status.Finished && Context.StepElapsed > step.Timeout)
+            status = StepStatus.Fail($"it did not happen within {ScenarioText.Seconds(step.Timeout)}");
+        if (!status.Finished) return true;
+        step.End(Context);
+        if (status.Failed)
+        {
+            Fail($"whenever {_rule.Text}, {step.Description}: {status.Failure}");
+            return true;
+        }
+        NextRuleStep();
+        return true;
+    }
+
+    // The rule's next step; at its end the rule is done and the interrupted step's clock runs on.
+    private bool NextRuleStep()
+    {
+        var rule = _rule!;
+        _ruleStep++;
+        if (_ruleStep >= rule.Steps.Count)
+        {
+            rule.Played++;
+            _log.LogInformation("{Name}: whenever {Rule}: done ({Times} so far).", Scenario.Name, rule.Text, rule.Played);
+            _rule = null;
+            (Context.StepElapsed, Context.StepFrames) = _paused;
+            return false;
+        }
+        Context.StepElapsed = 0;
+        Context.StepFrames = 0;
+        var step = rule.Steps[_ruleStep];
+        try { step.Begin(Context); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Fail($"whenever {rule.Text}, {step.Description} could not begin: {ex.GetType().Name}: {ex.Message}");
+            return false;
+        }
+        return true;
+    }
+
+    private ScenarioRule? _rule;
+    private int _ruleStep;
+    private (double Elapsed, int Frames) _paused;
 
     /// <summary>Ends the scenario as failed at the current step (the host ran out of frames or time).</summary>
     public void Abort(string reason)

@@ -109,12 +109,18 @@ internal sealed partial class Wing
         Block(r, _p.Paper, V(8f, 0.7f, 1f), V(10f, 0.8f, 2.2f), solid: false);
         Block(r, _p.Fabric, V(10.8f, 0f, 1.6f), V(12.6f, 1.8f, 1.7f));
         // The wall cabinet with its red cross; its glass front is the first glass, behind it the second battery.
-        Block(r, _p.Paper, V(12.75f, 1.15f, -1.6f), V(13.2f, 2.05f, -0.4f));
+        // An open box behind the pane: back, top, bottom and sides, the battery on its floor.
+        Block(r, _p.Paper, V(13.1f, 1.15f, -1.6f), V(13.2f, 2.05f, -0.4f));
+        Block(r, _p.Paper, V(12.75f, 1.95f, -1.6f), V(13.1f, 2.05f, -0.4f));
+        Block(r, _p.Paper, V(12.75f, 1.15f, -1.6f), V(13.1f, 1.25f, -0.4f));
+        Block(r, _p.Paper, V(12.75f, 1.25f, -1.6f), V(13.1f, 1.95f, -1.5f));
+        Block(r, _p.Paper, V(12.75f, 1.25f, -0.5f), V(13.1f, 1.95f, -0.4f));
+        Block(r, _p.Variant(_p.Paper, "Cabinet shelf", Rgba.FromHex("#c8c2b4")), V(12.8f, 1.58f, -1.5f), V(13.1f, 1.61f, -0.5f), solid: false);
         Block(r, _p.EmergencyGlow, V(12.9f, 2.2f, -1.15f), V(13.2f, 2.5f, -0.85f), solid: false);
         Block(r, _p.EmergencyGlow, V(12.9f, 2.3f, -1.3f), V(13.2f, 2.4f, -0.7f), solid: false);
         _cabinet = MechanismKit.TemperedPane(V(12.72f, 1.6f, -1f), new Vector2(1f, 0.8f));
         _cabinet.Transform.Rotation = Facing(90f);
-        var battery = ItemVisuals.Create<Battery>("BatteryCabinet", ItemLook.Battery, V(13.0f, 1.45f, -1f));
+        var battery = ItemVisuals.Create<Battery>("BatteryCabinet", ItemLook.Battery, V(12.92f, 1.34f, -1f));
         battery.GameObject.SetActive(false);
         _batteries.Add(battery);
         R(r).Tube("Ward tube", 0f, 0f, Palette.TubeWhite, 0.9f, 6f);
@@ -158,7 +164,9 @@ internal sealed partial class Wing
         ShowFixedLights(_board);
         R(court).Lamp("Niche lamp", L(court, 8.8f, 2.8f, 16.5f), Warm, 0.5f, 4f);
         var top = R(court).Stairs(L(court, -8.6f, 0f, 13f), 0f, 1.6f, 18);
+        for (int i = 0; i < 18; i++) _platforms.Add((V(-9.4f, 0f, 13f + i * 0.3f), V(-7.8f, (i + 1) * 0.2f, 13.3f + i * 0.3f)));
         Block(court, _p.Concrete, V(-9.9f, top.Y - 0.2f, 18.4f), V(-7.4f, top.Y, 21.1f));
+        _platforms.Add((V(-9.9f, top.Y - 0.2f, 18.4f), V(-7.4f, top.Y, 21.1f)));
         Block(court, _p.Metal, V(-7.45f, top.Y, 18.4f), V(-7.35f, top.Y + 1f, 21.1f), solid: false);
         for (int i = 0; i < 2; i++) Block(court, _p.Wood, V(4.6f + i * 2.6f, 0f, 12.9f), V(6.4f + i * 2.6f, 0.45f, 13.5f));
         Planter(court, V(-4f, 0f, 20.2f));
@@ -287,7 +295,7 @@ internal sealed partial class Wing
         for (int row = 0; row < 3; row++)
             for (int seat = 0; seat < 5; seat++)
             {
-                float x = 27.5f + row * 1.6f, z = 40f + seat * 1.2f;
+                float x = 28f + row * 1.5f, z = 40f + seat * 1.2f;
                 Block(m, _p.Wood, V(x - 0.25f, 0f, z - 0.25f), V(x + 0.25f, 0.35f, z + 0.25f));
                 Block(m, _p.Wood, V(x - 0.3f, 0.35f, z - 0.25f), V(x - 0.25f, 0.75f, z + 0.25f), solid: false);
             }
@@ -354,11 +362,13 @@ internal sealed partial class Wing
     private void DressMaintenanceAndControl()
     {
         const string m = "Maintenance", c = "ControlRoom";
-        Block(m, _p.Metal, V(12f, 0f, 32f), V(18.8f, 2.2f, 32.5f));
-        for (int i = 0; i < 3; i++) Block(m, _p.Metal, V(12f, 0.6f + i * 0.6f, 31.8f), V(18.8f, 0.65f + i * 0.6f, 32.4f), solid: false);
+        // Open steel shelving along the north wall: a back, uprights and three shelves the fuses lie on.
+        Block(m, _p.Metal, V(12f, 0f, 32.35f), V(18.8f, 2.2f, 32.5f));
+        foreach (float x in new[] { 12f, 14.2f, 16.5f, 18.7f }) Block(m, _p.Metal, V(x, 0f, 31.8f), V(x + 0.1f, 2.2f, 32.35f));
+        for (int i = 0; i < 3; i++) Block(m, _p.Metal, V(12f, 0.6f + i * 0.6f, 31.8f), V(18.8f, 0.65f + i * 0.6f, 32.35f));
         Block(m, _p.Wood, V(12f, 0f, 28.5f), V(13.2f, 0.9f, 30.8f));
-        var fuse1 = ItemVisuals.Create<Key>("Fuse1", ItemLook.Plug, V(13.2f, 1.32f, 32.1f));
-        var fuse2 = ItemVisuals.Create<Key>("Fuse2", ItemLook.Plug, V(17.6f, 0.72f, 32.1f));
+        var fuse1 = ItemVisuals.Create<Key>("Fuse1", ItemLook.Plug, V(13.2f, 1.32f, 32.05f));
+        var fuse2 = ItemVisuals.Create<Key>("Fuse2", ItemLook.Plug, V(17.6f, 0.72f, 32.05f));
         foreach (var f in new[] { fuse1, fuse2 }) { f.id = Chapter1Scene.FuseKind; _fuses.Add(f); }
         _fusePanel = ItemVisuals.Create<Lock>("FusePanel", ItemLook.Switch, V(16.1f, 1.4f, 26.75f));
         _fusePanel.id = Chapter1Scene.FuseKind;

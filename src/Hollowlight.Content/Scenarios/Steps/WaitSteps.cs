@@ -146,3 +146,20 @@ public sealed class SkipWhenStep : ScenarioStep
         _inner.End(context);
     }
 }
+
+/// <summary>Does one thing to the runner's own state (sets or ends a standing rule) and is done at once.</summary>
+public sealed class RuleStep : ScenarioStep
+{
+    private readonly Action<ScenarioContext> _act;
+
+    public RuleStep(string description, Action<ScenarioContext> act) : base(description, 1f) => _act = act;
+
+    protected internal override StepStatus Tick(ScenarioContext context)
+    {
+        _act(context);
+        return StepStatus.Done;
+    }
+
+    // Setting a rule lets go of nothing: a key kept down across the steps stays down.
+    protected internal override void End(ScenarioContext context) { }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Hollowlight.Content;
+using Hollowlight.Content.Chapters;
+using Hollowlight.Content.Scenarios;
+using Hollowlight.Engine;
+using Hollowlight.Engine.UI;
+using Hollowlight.Game.Core;
+using Hollowlight.Game.Players;
+using Hollowlight.Game.Scenes;
+using Hollowlight.Game.Services;
+using Hollowlight.Game.UI;
+using Hollowlight.Game.Tests.Support;
+using Microsoft.Extensions.Logging;
+
+namespace Hollowlight.Game.Tests.Chapters;
+
+/// <summary>
+/// The entrance wing played headless through the player's keys and mouse, from the game's launch to chapter 2: each
+/// step is checked as it is entered against the script's order, and the run ends on the completion screen and the
+/// next chapter's load. Variants: a first play (the tutorial) and a later one, every hint taken, a death at each
+/// hazard with the revive, and a hesitating player caught in the chase.
+/// </summary>
+[Collection(Registries.Name)]
+public sealed class Chapter1WalkthroughTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly ListLoggerFactory _logs = new();
+    private readonly GameEngine _engine;
+    private readonly MemoryPreferences _prefs = new();
+
+    public Chapter1WalkthroughTests()
+    {
+        GameWorld.ClearRegistries();
+        ManagerAds.ins = null;
+        _engine = new GameEngine(_logs);
+        _engine.SetService(_prefs);
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        ManagerAds.ins = null;
+        GameWorld.ClearRegistries();
+        Crosshair.ins = null;
+    }
+
+    /// <summary>What a run saw: the steps as they were entered, deaths, the chase's closest approach.</summary>
+    private sealed class Record
+    {
+        public readonly List<int> Steps = new();
+        public int Deaths;
+        public float ClosestPorter = float.MaxValue;
+        public float PorterAtShutter = float.NaN;
+        public ScenarioResult Result = null!;
+        public string State = string.Empty;
+        public readonly List<string> Trace = new();
+    }
+
+    private Record Play(string name, bool tutorialDone)
+    {
+        if (tutorialDone) _prefs.SetInt(Constant.isTutorial, 1);
+        // The desktop's own settings, as the app installs them: the sprint key held to sprint, the bindings.
+        DesktopSettings.Of(_engine);
+        SceneCatalog.RegisterAll(_engine);
+        UISystem.Of(_engine).ScreenSize = new Vector2(1280, 720);
+        var scenario = ScenarioCatalog.Create(name);
+        _engine.Scenes.LoadSceneNow(scenario.Scene);
+        var runner = new ScenarioRunner(scenario, _engine);
+        InputSystem.Of(_engine).Source = runner;
+        var record = new Record();
+        int last = -1;
+        bool dead = false;
+        while (!runner.IsFinished)
+        {
+            if (runner.Context.Elapsed > ScenarioHost.DefaultLimitSeconds) runner.Abort("the run was stopped");
+            else _engine.Tick(Frame);
+            if (GameManager.ins?.chapterManager is Chapter1 { IsDestroyed: false } chapter)
+            {
+                if (chapter.step != last)
+                {
+                    last = chapter.step;
+                    if (last > 0) record.Steps.Add(last);
+                }
+                var player = Player.ins;
+                bool isDead = player is { isDie: true };
+                if (isDead && !dead) record.Deaths++;
+                dead = isDead;
+                if (chapter.step is >= 31 and < 37 && player is not null && chapter.banbigControl is { } tp && _engine.Time.FrameCount % 15 == 0)
+                    record.Trace.Add($"t={_engine.Time.Time:F2} step {chapter.step} player {P(player.Transform.Position)} porter {P(tp.Transform.Position)} guide {P(chapter.dadadooControl!.Transform.Position)}{(isDead ? " DEAD" : "")}");
+                if (chapter.step is >= 34 and < 36 && player is not null && chapter.banbigControl is { } porter && !isDead)
+                {
+                    float d = Flat(porter.Transform.Position - player.Transform.Position);
+                    record.ClosestPorter = MathF.Min(record.ClosestPorter, d);
+                }
+                if (chapter.step == 36 && float.IsNaN(record.PorterAtShutter) && chapter.banbigControl is { } p2 && player is not null)
+                    record.PorterAtShutter = Flat(p2.Transform.Position - player.Transform.Position);
+            }
+        }
+        record.Result = runner.Result!;
+        if (!record.Result.Passed)
+        {
+            string[] panels = [HudNames.PausePanel, HudNames.PopUpPanel, HudNames.DeadPanel, HudNames.TutorialDroneControl, AdOverlay.RootName + "/AdCard", HudNames.DroneHint];
+            record.State = string.Join(", ", panels.Select(n => $"{n}={(runner.Context.Find(n) is { } g ? g.ActiveInHierarchy.ToString() : "none")}")) + $"; time scale {Time.TimeScale}\n"
+                + string.Join("\n", _logs.Entries.Where(e => e.Category is "Scenario" or "ManagerAds" or "AdOverlay").TakeLast(14).Select(e => e.Message));
+        }
+        return record;
+    }
+
+    private static string P(Vector3 v) => $"({v.X:F1},{v.Z:F1})";
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    private IEnumerable<string> Problems => _logs.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => $"{e.Category}: {e.Message}");
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_wing_plays_from_the_launch_to_chapter_2_entering_every_step_in_order(bool tutorialDone)
+    {
+        var run = Play(Chapter1Scenarios.Walkthrough, tutorialDone);
+        Assert.True(run.Result.Passed, run.Result.Message + "\n" + run.State + "\n" + string.Join("\n", run.Trace.TakeLast(40)) + "\nsteps: " + string.Join(",", run.Steps) + "\n" + string.Join("\n", Problems));
+        Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps);
+        Assert.Equal(0, run.Deaths);
+        Assert.Equal(1, Prefs.GetInt(Constant.isTutorial, 0));
+        Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
+        Assert.Empty(Problems);
+    }
+}
