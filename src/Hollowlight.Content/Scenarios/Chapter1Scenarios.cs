@@ -183,12 +183,12 @@ public static class Chapter1Scenarios
                     .Press(InputActions.PickUp)
                     .WaitUntil($"{taken} light pieces are found", c => Script(c) is { } k && k.numberLight >= taken, 5f);
             }
-            s.WaitForStep(17, timeout: 10f)
-                .WalkTo("LightBoard", within: 1.5f)
-                .LookAt("LightBoard", crosshair: false)
-                .PressUntil(InputActions.PickUp, "every piece is on the board", c => Board(c) is { currentLight: >= Chapter1.LightCount }, interval: 0.4f);
         }
-        s.WaitForStep(18, timeout: 10f);
+        s.WaitForStep(17, timeout: 10f)
+            .WalkTo("LightBoard", within: 1.5f)
+            .LookAt("LightBoard", crosshair: false)
+            .PressUntil(InputActions.PickUp, "every piece is on the board", c => Board(c) is { currentLight: >= Chapter1.LightCount }, interval: 0.4f)
+            .WaitForStep(18, timeout: 10f);
         if (v == Variant.EveryHint)
             s.WaitUntil("the hint has put the board in order", c => Board(c) is { isDone: true }, 60f);
         else
@@ -247,7 +247,7 @@ public static class Chapter1Scenarios
                 x => x.WalkUntil(TargetRef.At(17.6f, 0f, 43.2f), "the fall has killed the player", Dead, within: 0.05f, timeout: 20f), Index.RespawnWing);
         }
         if (v == Variant.EveryHint)
-            s.WaitUntil("the hint's longer jumps are on", c => c.Pawn.Player?.playerController is { multiplier: > 1.01f }, 60f);
+            s.WaitUntil("the hint's longer jumps are on", c => c.Pawn.Player?.playerController is { multiplier: > 1.9f }, 60f);
         RunningJump(s);
     }
 

@@ -23,7 +23,7 @@ namespace Hollowlight.Game.Tests.Chapters;
 [Collection(Registries.Name)]
 public sealed class Chapter1WalkthroughTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = 1f / 30f;
     private readonly ListLoggerFactory _logs = new();
     private readonly GameEngine _engine;
     private readonly MemoryPreferences _prefs = new();
@@ -54,6 +54,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         public ScenarioResult Result = null!;
         public string State = string.Empty;
         public readonly List<string> Trace = new();
+        public readonly HashSet<string> Offers = new();
     }
 
     private Record Play(string name, bool tutorialDone)
@@ -81,6 +82,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
                     last = chapter.step;
                     if (last > 0) record.Steps.Add(last);
                 }
+                if (UIManager.ins?.popUp is { popUpObj: { ActiveInHierarchy: true } } && chapter.popUpChapter is { } hints) record.Offers.Add(hints.callback);
                 var player = Player.ins;
                 bool isDead = player is { isDie: true };
                 if (isDead && !dead) record.Deaths++;
@@ -101,7 +103,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         {
             string[] panels = [HudNames.PausePanel, HudNames.PopUpPanel, HudNames.DeadPanel, HudNames.TutorialDroneControl, AdOverlay.RootName + "/AdCard", HudNames.DroneHint];
             record.State = string.Join(", ", panels.Select(n => $"{n}={(runner.Context.Find(n) is { } g ? g.ActiveInHierarchy.ToString() : "none")}")) + $"; time scale {Time.TimeScale}\n"
-                + string.Join("\n", _logs.Entries.Where(e => e.Category is "Scenario" or "ManagerAds" or "AdOverlay").TakeLast(14).Select(e => e.Message));
+                + string.Join("\n", _logs.Entries.TakeLast(30).Select(e => e.Category + ": " + e.Message));
         }
         return record;
     }
@@ -109,6 +111,8 @@ public sealed class Chapter1WalkthroughTests : IDisposable
     private static string P(Vector3 v) => $"({v.X:F1},{v.Z:F1})";
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    private static string Describe(Record run) => run.Result.Message + "\n" + run.State + "\n" + string.Join("\n", run.Trace.TakeLast(40)) + "\nsteps: " + string.Join(",", run.Steps);
 
     private IEnumerable<string> Problems => _logs.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => $"{e.Category}: {e.Message}");
 
@@ -124,5 +128,35 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(Constant.isTutorial, 0));
         Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
         Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void Every_hint_offer_taken_when_it_comes_gives_its_help_and_the_wing_still_plays_to_the_end()
+    {
+        var run = Play(Chapter1Scenarios.Hints, tutorialDone: true);
+        Assert.True(run.Result.Passed, Describe(run));
+        Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps);
+        Assert.True(run.Offers.IsSupersetOf(Chapter1Scenarios.HintCallbacks), "offers taken: " + string.Join(", ", run.Offers.Order()));
+        Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
+    }
+
+    [Fact]
+    public void A_death_at_the_gap_and_in_the_chase_revives_through_the_card_and_the_wing_still_plays_to_the_end()
+    {
+        var run = Play(Chapter1Scenarios.Deaths, tutorialDone: true);
+        Assert.True(run.Result.Passed, Describe(run));
+        Assert.Equal(2, run.Deaths);
+        // The chase's steps come again after the revive at the hall; every other step once, in order.
+        Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps.Where((s, i) => i == 0 || s > run.Steps.Take(i).Max()));
+        Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
+    }
+
+    [Fact]
+    public void A_player_who_stands_still_when_the_Porter_comes_is_caught_and_a_sprint_after_the_revive_escapes()
+    {
+        var run = Play(Chapter1Scenarios.Hesitate, tutorialDone: true);
+        Assert.True(run.Result.Passed, Describe(run));
+        Assert.Equal(1, run.Deaths);
+        Assert.Equal(36, run.Steps[^1]);
     }
 }
