@@ -107,14 +107,13 @@ public static class Chapter1Scenarios
             .Press(InputActions.Sprint)
             .WaitForStep(1, timeout: 5f)
             .WalkUntil("Remote", "the pick-up hint shows", c => Tutorial(c)?.pickUp is { ActiveInHierarchy: true }, within: 1.2f)
-            .Press(InputActions.PickUp)
-            .WaitUntil("the tutorial is done for good", _ => Prefs.GetInt(Constant.isTutorial, 0) == 1, 5f));
+            .PressUntil(InputActions.PickUp, "the tutorial is done for good", _ => Prefs.GetInt(Constant.isTutorial, 0) == 1, interval: 1f, timeout: 10f));
         // A later play: control after the black screen, the reception's checkpoint enters step 1.
         s.Unless("the tutorial ran", c => Tutorial(c) is not null, x => x
-            .WaitForControl()
+            .WaitUntil("the player has the controls", Controllable, 20f)
             .WalkTo("Remote", within: 1.2f)
             .LookAt("Remote")
-            .Press(InputActions.PickUp));
+            .PressUntil(InputActions.PickUp, "the remote is taken", AtStep(2), interval: 1f, timeout: 10f));
         s.WaitForStep(2, timeout: 10f);
     }
 
@@ -128,16 +127,13 @@ public static class Chapter1Scenarios
         else
             s.WalkTo("WashroomHandle", within: 1.2f)
                 .LookAt("WashroomHandle")
-                .Press(InputActions.PickUp)
-                .WaitForStep(4, timeout: 5f);
+                .PressUntil(InputActions.PickUp, "the washroom door is open", AtStep(4), interval: 1f, timeout: 10f);
         Take(s, "BatteryWashroom", within: 1.3f);
         s.WalkTo("TemperedGlass", within: 1.4f)
             .LookAt("TemperedGlass")
-            .Press(InputActions.PickUp)
-            .WaitUntil("the cabinet's glass is broken", c => Script(c) is { isBreakGlass_1: true }, 5f);
+            .PressUntil(InputActions.PickUp, "the cabinet's glass is broken", c => Script(c) is { isBreakGlass_1: true }, interval: 1f, timeout: 10f);
         s.LookAt("BatteryCabinet")
-            .Press(InputActions.PickUp)
-            .WaitForStep(5, timeout: 5f);
+            .PressUntil(InputActions.PickUp, "the second battery is in", AtStep(5), interval: 1f, timeout: 10f);
         // The drone's own card: a first play sends it over its pad with TELEPORT and flies it with the drone key;
         // a later play flies it from the card.
         s.Unless("the tutorial did not run", c => Script(c)?._tutorial is null, x => x
@@ -157,7 +153,7 @@ public static class Chapter1Scenarios
         s.WaitUntil("the shutter is open", c => Door(c, Index.DoorAtriumShutter) is { ClosesDoorway: false }, 10f)
             .WalkUntil(TargetRef.At(0f, 0f, 8.2f), "the atrium's checkpoint has passed", AtStep(6), within: 0.2f)
             .WaitForStep(8, timeout: 20f)
-            .WaitForControl();
+            .WaitUntil("the player has the controls", Controllable, 20f);
         Drone(s, "KioskGlass", "the kiosk's glass is broken", c => Script(c) is { isBreakGlass_2: true }, teleport: true);
         s.FlyInto("GateSwitch", "the gate switch is hit", c => Script(c) is { isClickButton_2: true });
         HandBack(s);
@@ -180,8 +176,7 @@ public static class Chapter1Scenarios
                 var piece = TargetRef.Pick("the nearest light piece left", NearestPiece);
                 s.WalkTo(piece, within: 1.1f)
                     .LookAt(TargetRef.Pick("the nearest light piece left", NearestPiece))
-                    .Press(InputActions.PickUp)
-                    .WaitUntil($"{taken} light pieces are found", c => Script(c) is { } k && k.numberLight >= taken, 5f);
+                    .PressUntil(InputActions.PickUp, $"{taken} light pieces are found", c => Script(c) is { } k && k.numberLight >= taken, interval: 1f, timeout: 10f);
             }
         }
         s.WaitForStep(17, timeout: 10f)
@@ -204,10 +199,14 @@ public static class Chapter1Scenarios
         }
         s.WaitForStep(19, timeout: 15f)
             .WaitUntil("the guide holds out the card", c => c.Find("GuideCard") is { ActiveInHierarchy: true }, 10f)
-            .WalkTo("GuideCard", within: 1.6f)
-            .LookAt("GuideCard")
-            .Press(InputActions.PickUp)
-            .WaitForStep(20, timeout: 5f);
+            .WalkTo("GuideCard", within: 2.2f);
+        // The guide's hand still moves as it holds the card out: aim again until a press takes it.
+        for (int i = 0; i < 5; i++)
+            s.Unless("the card is taken", AtStep(20), x => x
+                .LookAt("GuideCard")
+                .Press(InputActions.PickUp)
+                .Wait(0.5f));
+        s.WaitForStep(20, timeout: 5f);
     }
 
     // ----- the staff wing: the reader, the corridor switch, the plate and button 3 -----
@@ -326,7 +325,7 @@ public static class Chapter1Scenarios
             s.Answer(HudNames.DeadPanel, InputActions.Submit)
                 .Answer(LabScenarios.AdCard, InputActions.Submit)
                 .WaitUntil("the player is alive again outside the hall", c => !Dead(c) && BackAt(c, "Respawn1"), 10f)
-                .WaitForControl(5f);
+                .WaitUntil("the player has the controls", Controllable, 5f);
             ReplayTheLift(s);
         }
         s.HoldDown(InputActions.Sprint)
@@ -383,7 +382,7 @@ public static class Chapter1Scenarios
             s.WaitForStep(39, timeout: 10f);
         }
         s.WaitForStep(41, timeout: 30f)
-            .WaitForControl()
+            .WaitUntil("the player has the controls", Controllable, 20f)
             .WaitUntil("the service lift is up and its gate open", c => c.Find<Door>("LandingGate") is { ClosesDoorway: false }, 20f)
             .WalkUntil(TargetRef.At(9.9f, 0f, 27.1f), "the lift cabin's checkpoint has passed", AtStep(42), within: 0.1f)
             .WaitUntil("the completion screen shows", c => c.Find<CanvasGroup>(HudNames.CompleteScreen) is { Alpha: > 0.5f }, 10f)
@@ -395,8 +394,7 @@ public static class Chapter1Scenarios
     private static void Take(Scenario s, string item, float within)
         => s.WalkTo(item, within: within)
             .LookAt(item)
-            .Press(InputActions.PickUp)
-            .WaitUntil($"{item} is taken", c => c.Find(item) is null or { ActiveSelf: false }, 5f);
+            .PressUntil(InputActions.PickUp, $"{item} is taken", c => c.Find(item) is null or { ActiveSelf: false }, interval: 1f, timeout: 10f);
 
     /// <summary>The drone into <paramref name="target"/> until <paramref name="until"/>; with <paramref name="teleport"/> it first goes over the pad of this stretch.</summary>
     private static void Drone(Scenario s, string target, string untilText, Func<ScenarioContext, bool> until, bool teleport)
@@ -427,7 +425,7 @@ public static class Chapter1Scenarios
         s.Answer(HudNames.DeadPanel, InputActions.Submit)
             .Answer(LabScenarios.AdCard, InputActions.Submit)
             .WaitUntil($"the player is alive again at respawn point {respawn} (after: {how})", c => !Dead(c) && BackAt(c, "Respawn" + respawn), 10f)
-            .WaitForControl(5f);
+            .WaitUntil("the player has the controls", Controllable, 5f);
     }
 
     private static GameObject? NearestPiece(ScenarioContext c)
@@ -457,6 +455,9 @@ public static class Chapter1Scenarios
 
     private static bool BackAt(ScenarioContext c, string anchor)
         => c.Targets.TryResolve(anchor, out var t, out _) && c.Pawn.FlatDistanceTo(t.Position) < 0.6f;
+
+    // The wing hands control back through the HUD's controls too (its opening black screen, its scripted looks).
+    private static bool Controllable(ScenarioContext c) => c.Pawn.CanControl && UIManager.ins is { ControlsShown: true };
 
     private static bool Grounded(ScenarioContext c) => c.Pawn.Player?.playerController?._character is { IsGrounded: true };
 

@@ -23,6 +23,7 @@ namespace Hollowlight.Game.Tests.Chapters;
 [Collection(Registries.Name)]
 public sealed class Chapter1WalkthroughTests : IDisposable
 {
+    /// <summary>The fixed step of the runs: the chapter's steps are what is checked, so the cheapest step that plays it.</summary>
     private const float Frame = 1f / 30f;
     private readonly ListLoggerFactory _logs = new();
     private readonly GameEngine _engine;
@@ -57,7 +58,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         public readonly HashSet<string> Offers = new();
     }
 
-    private Record Play(string name, bool tutorialDone)
+    private Record Play(string name, bool tutorialDone, float frame = Frame)
     {
         if (tutorialDone) _prefs.SetInt(Constant.isTutorial, 1);
         // The desktop's own settings, as the app installs them: the sprint key held to sprint, the bindings.
@@ -74,7 +75,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         while (!runner.IsFinished)
         {
             if (runner.Context.Elapsed > ScenarioHost.DefaultLimitSeconds) runner.Abort("the run was stopped");
-            else _engine.Tick(Frame);
+            else _engine.Tick(frame);
             if (GameManager.ins?.chapterManager is Chapter1 { IsDestroyed: false } chapter)
             {
                 if (chapter.step != last)
@@ -128,6 +129,15 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(Constant.isTutorial, 0));
         Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
         Assert.Empty(Problems);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    public void The_walkthrough_plays_the_same_at_a_finer_step(int hz)
+    {
+        var run = Play(Chapter1Scenarios.Walkthrough, tutorialDone: true, frame: 1f / hz);
+        Assert.True(run.Result.Passed, Describe(run));
+        Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps);
     }
 
     [Fact]
