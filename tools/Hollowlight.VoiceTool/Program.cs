@@ -53,6 +53,12 @@ internal static partial class VoiceTool
         ["guide.vi"] = new(Engine.Espeak, "vi+f2", 138, 58, ["pitch", "-120", .. Lantern]),
         ["announcer.en"] = new(Engine.Flite, "kal16", 0, 0, ["tempo", "-s", "0.95", .. Horn]),
         ["announcer.vi"] = new(Engine.Espeak, "vi+m1", 150, 32, Horn),
+        // The show wing. The surgeon: a slow, low voice muffled by his mask, in a tiled room.
+        ["surgeon.en"] = new(Engine.Flite, "awb", 0, 0, ["pitch", "-260", "tempo", "0.94", "lowpass", "3600", "reverb", "35", "50", "60"]),
+        ["surgeon.vi"] = new(Engine.Espeak, "vi+m1", 128, 22, ["pitch", "-150", "lowpass", "3600", "reverb", "35", "50", "60"]),
+        // The ride attendant: a machine talking, far below a woman's voice, shivering through its speaker grille.
+        ["attendant.en"] = new(Engine.Festival, "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "-420", "tremolo", "28", "35", "flanger", "0", "2", "0", "71", "0.5", "sine", "reverb", "25"]),
+        ["attendant.vi"] = new(Engine.Espeak, "vi+f2", 135, 45, ["pitch", "-300", "tremolo", "28", "35", "flanger", "0", "2", "0", "71", "0.5", "sine", "reverb", "25"]),
     };
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]

@@ -290,27 +290,7 @@ public static class MiniGamesSection
         tray.id = CupKind;
         tray.totalKey = CupCount;
         parts.Tray = tray;
-        // The tray itself: a wide steel plate with five rings, the cups appearing on them as they are placed.
-        var model = tray.Transform.Find("Model")!;
-        model.LocalScale = new Vector3(6f, 0.6f, 4f);
-        var shown = tray.GameObject.AddComponent<TrayCups>();
-        shown.tray = tray;
-        var plate = new GameObject("Plate", tray.Transform);
-        for (int i = 0; i < CupCount; i++)
-        {
-            var cup = new GameObject("PlacedCup", plate.Transform);
-            cup.Transform.LocalPosition = new Vector3(-0.28f + i * 0.14f, 0.07f, 0f);
-            cup.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.08f);
-            var r = cup.AddComponent<MeshRenderer>();
-            r.Mesh = s_cylinder;
-            r.Material = m.Porcelain;
-            cup.SetActive(false);
-            shown.cups.Add(cup);
-        }
-        var animator = plate.AddComponent<Animator>();
-        animator.Controller = TrayAnimations();
-        animator.Enabled = false;
-        tray.animator = animator;
+        var shown = DressTray(tray, CupCount, m.Porcelain);
         shown.label = Label(root, "TrayLabel", "RETURN THE CUPS  0 / 5", at + new Vector3(0f, 1.45f, -0.5f), 0.12f, Sodium, Quaternions.Euler(0f, -90f, 0f));
         SolvedLamp(kit, m, root, at + new Vector3(0f, 2.6f, 0.3f), tray.success, parts);
 
@@ -328,6 +308,34 @@ public static class MiniGamesSection
             cup.Transform.LocalScale = new Vector3(1.8f);
             parts.Cups.Add(cup);
         }
+    }
+
+    /// <summary>
+    /// Turns an item's model into the tray itself: a wide steel plate with <paramref name="cups"/> rings, the cups
+    /// appearing on them as they are placed, and the plate's dip and lift. The caller gives it a label.
+    /// </summary>
+    public static TrayCups DressTray(CupTray tray, int cups, Material porcelain)
+    {
+        tray.Transform.Find("Model")!.LocalScale = new Vector3(6f, 0.6f, 4f);
+        var shown = tray.GameObject.AddComponent<TrayCups>();
+        shown.tray = tray;
+        var plate = new GameObject("Plate", tray.Transform);
+        for (int i = 0; i < cups; i++)
+        {
+            var cup = new GameObject("PlacedCup", plate.Transform);
+            cup.Transform.LocalPosition = new Vector3(-0.28f + i * 0.14f, 0.07f, 0f);
+            cup.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.08f);
+            var r = cup.AddComponent<MeshRenderer>();
+            r.Mesh = s_cylinder;
+            r.Material = porcelain;
+            cup.SetActive(false);
+            shown.cups.Add(cup);
+        }
+        var animator = plate.AddComponent<Animator>();
+        animator.Controller = TrayAnimations();
+        animator.Enabled = false;
+        tray.animator = animator;
+        return shown;
     }
 
     /// <summary>"CupTray": the plate dips as a cup lands; "CupTray_done": it lifts and settles, finished.</summary>
@@ -411,8 +419,8 @@ public static class MiniGamesSection
         parts.Bell = bell;
     }
 
-    // A shape on each dish so the kind reads without its colour: soup a bowl, cake a cone, fish a long box.
-    private static void Topping(Transform parent, int kind, Material mat)
+    /// <summary>A shape on each dish so the kind reads without its colour: soup (0) a bowl, cake (1) a cone, fish (2) a long box.</summary>
+    public static void Topping(Transform parent, int kind, Material mat)
     {
         var go = new GameObject("Topping", parent);
         var r = go.AddComponent<MeshRenderer>();

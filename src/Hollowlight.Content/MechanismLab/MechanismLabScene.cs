@@ -102,6 +102,7 @@ public static class MechanismLabScene
         director.traps = parts.Rows.Traps;
         director.cardReader = parts.Rows.CardReader;
         director.drone = game.Rig.Drone;
+        MechanismLabHints.Wire(parts);
         return parts;
     }
 

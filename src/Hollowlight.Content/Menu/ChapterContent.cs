@@ -1,4 +1,3 @@
-using Hollowlight.Content.PlayerLab;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Services;
 using Hollowlight.Game.Core;
@@ -8,9 +7,9 @@ namespace Hollowlight.Content.Menu;
 /// <summary>
 /// The chapters' content as the asset loader serves it: "Chapter1" to "Chapter3", each a template the gameplay
 /// scene's registry places into the scene by running the chapter's builder. A chapter is one line of
-/// <see cref="s_chapters"/>: the entrance wing (which runs the first-play tutorial itself), and until the other
-/// chapters land, the player hall and the mechanism hall; each brings its own player, HUD and audio through the
-/// gameplay start-up and uses the gameplay scene's registry.
+/// <see cref="s_chapters"/>: the entrance wing (which runs the first-play tutorial itself), the show wing and the
+/// deep wing; each brings its own player, HUD and audio through the gameplay start-up and uses the gameplay scene's
+/// registry.
 /// </summary>
 public static class ChapterContent
 {
@@ -20,7 +19,7 @@ public static class ChapterContent
     private static readonly SceneBuilder[] s_chapters =
     [
         Chapters.Chapter1Scene.Build,
-        PlayerLabScene.Build,
+        Chapters.Chapter2Scene.Build,
         Chapters.Chapter3Level.Build,
     ];
 

@@ -34,6 +34,7 @@ public static class ScenarioCatalog
         Add(GalleryScenarios.All);
         Add(LabScenarios.All);
         Add(Chapter1Scenarios.All);
+        Add(PlayScenarios.All);
         return all;
     }
 }

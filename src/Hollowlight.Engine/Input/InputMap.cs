@@ -31,6 +31,10 @@ public static class InputActions
     /// <summary>The HUD's show/hide button (its own key, so the platform key K does not also hide the HUD).</summary>
     public const string HudToggle = "HudToggle";
     public const string Leave = "Leave";
+
+    /// <summary>The journal page, and the free hint tier of a pause or hint card.</summary>
+    public const string Journal = "Journal";
+    public const string Hint = "Hint";
 }
 
 /// <summary>A named action and the keys (or mouse buttons) bound to it.</summary>
@@ -105,7 +109,7 @@ public sealed class InputMap
 
     public InputMap(ILogger? log = null) => _log = log ?? NullLogger.Instance;
 
-    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, O settings, G and B the boat's go and stop, E fire, X leave a gun, U shows or hides the HUD.</summary>
+    /// <summary>The game's default bindings: WASD and arrows, Space jump, Shift sprint, F pick up, Q drone, T teleport, Escape pause, K, Enter submit, O settings, G and B the boat's go and stop, E fire, X leave a gun, U shows or hides the HUD, J the journal, H a free hint.</summary>
     public static InputMap CreateDefault(ILogger? log = null)
     {
         var map = new InputMap(log);
@@ -127,6 +131,8 @@ public sealed class InputMap
         map.Define(InputActions.Fire, Key.E);
         map.Define(InputActions.Leave, Key.X);
         map.Define(InputActions.HudToggle, Key.U);
+        map.Define(InputActions.Journal, Key.J);
+        map.Define(InputActions.Hint, Key.H);
         return map;
     }
 

@@ -165,6 +165,17 @@ public sealed partial class Localization
         return key;
     }
 
+    /// <summary>
+    /// The text of <paramref name="key"/> in <paramref name="table"/> for the selected locale or, failing that, the
+    /// first locale; false (and nothing logged) when neither has it, so a caller with a fallback of its own can ask.
+    /// </summary>
+    public bool TryGetString(string table, string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        text = null;
+        if (table is null || key is null || _selected < 0) return false;
+        return TryLookup(_selected, table, key, out text) || (_selected != 0 && TryLookup(0, table, key, out text));
+    }
+
     private bool TryLookup(int locale, string table, string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
     {
         text = null;

@@ -32,5 +32,24 @@ public static class LocalizedText
         return true;
     }
 
+    /// <summary>
+    /// The text of <paramref name="key"/> in <paramref name="table"/> when the selected (or the first) locale has one;
+    /// false otherwise, with nothing logged: for texts a caller has its own fallback for.
+    /// </summary>
+    public static bool TryFind(string table, string key, out string text)
+    {
+        var localization = GameEngine.CurrentOrNull?.GetService<Localization>();
+        if (localization is not null && !string.IsNullOrEmpty(key) && localization.TryGetString(table, key, out var found))
+        {
+            text = found;
+            return true;
+        }
+        text = string.Empty;
+        return false;
+    }
+
+    /// <summary>The text of <paramref name="key"/> in <paramref name="table"/>, or <paramref name="fallback"/> when there is none.</summary>
+    public static string Find(string table, string key, string fallback) => TryFind(table, key, out var text) ? text : fallback;
+
     private sealed class MissingLocalizationMarker;
 }

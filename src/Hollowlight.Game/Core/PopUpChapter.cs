@@ -51,7 +51,8 @@ public class PopUpChapter : Behaviour
 
     // Fetched on first use, so a derived class that overrides Awake still reports its problems.
     private ILogger Log => _logger ??= GameLog.For(GetType().Name);
-    private WaitForSeconds? _wait;
+    private WaitUntil? _wait;
+    private double _waitStart;
     private bool _reportedNoPanel;
 
     /// <summary>Number of offers handed to the panel so far.</summary>
@@ -90,11 +91,9 @@ public class PopUpChapter : Behaviour
 
     private IEnumerator OfferLoop()
     {
-        // One wait object for the loop's lifetime: the delay is fixed on the first frame.
-        var wait = _wait ??= new WaitForSeconds(timedelay);
         while (true)
         {
-            yield return wait;
+            yield return OfferWait();
             var panel = FindPanel();
             if (panel is null) continue;
             panel.popUpChapter = this;
@@ -102,6 +101,18 @@ public class PopUpChapter : Behaviour
             panel.OnPopUp(Sprite(), title, callbacktxt, callback);
         }
     }
+
+    // The delay is fixed on the first frame; the puzzles preset scales it and is read every frame, so a player who
+    // changes the preset from the pause card has the wait under way follow it. Only scaled game time counts (the
+    // panel and the pause card stop it). One condition object for the loop's lifetime: no allocation while it runs.
+    private WaitUntil OfferWait()
+    {
+        _waitStart = GameEngine.Current.Time.TimeAsDouble;
+        return _wait ??= new WaitUntil(OfferDue);
+    }
+
+    // Scaled game time, compared the way a timed wait compares it, against the interval as it is now.
+    private bool OfferDue() => GameEngine.Current.Time.TimeAsDouble >= _waitStart + timedelay * PlayOptions.HintDelayFactor;
 
     private string? Sprite()
     {

@@ -48,6 +48,16 @@ public class ReviveManager : Behaviour
         ads.ShowRewarded(_onRewarded ??= OnRewarded);
     }
 
+    /// <summary>
+    /// Story mode's revive: the revive music and the very answer a video would bring, without the video, so the
+    /// routine of the current respawn point resets the chapter exactly as a paid revive does.
+    /// </summary>
+    public void ReviveWithoutVideo()
+    {
+        HudAudio.Current.PlayMusic(ReviveMusicTrack, 1f);
+        OnRewarded(true);
+    }
+
     // The result flag is ignored on purpose: a video closed before its reward still revives.
     private void OnRewarded(bool rewarded)
     {

@@ -45,6 +45,10 @@ public sealed class FlickeringLight : Behaviour
     private float _hold;
     private float _level = 1f;
     private uint _rng;
+    private readonly FlashLimiter _limiter = new();
+
+    /// <summary>The stutters' limiter (flash-limit comfort option).</summary>
+    public FlashLimiter Limiter => _limiter;
 
     protected override void Start()
     {
@@ -61,8 +65,10 @@ public sealed class FlickeringLight : Behaviour
             _hold -= dt;
             if (_hold <= 0f)
             {
-                _level = Next() < 0.45f ? 0.05f + Next() * 0.2f : 0.7f + Next() * 0.4f;
+                float level = Next() < 0.45f ? 0.05f + Next() * 0.2f : 0.7f + Next() * 0.4f;
                 _hold = 0.03f + Next() * 0.09f;
+                // With the flash limit a stutter changes the light at most a few times a second, and only half as far.
+                if (_limiter.Allow(GameEngine.Current.Time.TimeAsDouble)) _level = FlashLimiter.Soften(level, 1f);
             }
             if (_burstLeft <= 0f) { _level = 1f; _nextBurst = BurstInterval * (0.4f + Next() * 1.2f); }
         }

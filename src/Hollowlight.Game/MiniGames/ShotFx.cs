@@ -1,5 +1,6 @@
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
+using Hollowlight.Game.Environment;
 
 namespace Hollowlight.Game.MiniGames;
 
@@ -29,15 +30,24 @@ public class ShotFx : Behaviour
     public bool deactivateOnStop;
 
     private float _left = -1f;
+    private float _peak;
+    private readonly FlashLimiter _limiter = new();
 
     public bool IsPlaying => _left >= 0f;
 
     public void Play()
     {
         if (EngineObject.Alive(particles)) particles!.Emit(burst);
-        if (EngineObject.Alive(flash)) flash!.Intensity = flashIntensity;
+        // With the flash limit a rapid fire flares a few times a second at most, and dimmer; the sparks still fly.
+        // A refused flare still runs the effect's time, so an impact from a pool deactivates as it should.
+        bool limited = FlashLimiter.On;
+        _peak = _limiter.Allow(GameEngine.Current.Time.TimeAsDouble, limited) ? FlashLimiter.Soften(flashIntensity, 0f, limited) : 0f;
+        if (EngineObject.Alive(flash)) flash!.Intensity = _peak;
         _left = MathF.Max(lifetime, 0.001f);
     }
+
+    /// <summary>The flare's limiter (flash-limit comfort option).</summary>
+    public FlashLimiter Limiter => _limiter;
 
     protected override void OnEnable()
     {
@@ -49,7 +59,7 @@ public class ShotFx : Behaviour
         if (_left < 0f) return;
         _left -= Time.DeltaTime;
         float f = MathF.Max(0f, _left / MathF.Max(lifetime, 0.001f));
-        if (EngineObject.Alive(flash)) flash!.Intensity = flashIntensity * f * f;
+        if (EngineObject.Alive(flash)) flash!.Intensity = _peak * f * f;
         if (_left > 0f) return;
         _left = -1f;
         // Sparks may still be flying from the particle system; they live on their own until the object goes.

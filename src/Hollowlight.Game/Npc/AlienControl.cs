@@ -48,6 +48,6 @@ public class AlienControl : NpcControl
     {
         AudioManager.ins?.PLaySound(Constant.killplayer);
         var camera = Player.ins?.playerController?.cameracontrol;
-        if (camera is not null && !camera.IsDestroyed) camera.CameShake(BanbigControl.ShakeStrength, BanbigControl.ShakeDuration, BanbigControl.ShakeVibrato);
+        if (camera is not null && !camera.IsDestroyed && !PlayOptions.FewerScares) camera.CameShake(BanbigControl.ShakeStrength, BanbigControl.ShakeDuration, BanbigControl.ShakeVibrato);
     }
 }

@@ -34,11 +34,15 @@ public class BanbigControl : NpcControl
     public bool canAttack;
 
     private WaitForSeconds? _reaimWait;
+    private readonly ChaseSight _sight = new();
     private bool _chaseRunning;
     private bool _warnedNoPlayer;
 
     /// <summary>Raised after each kill of the chase (for sounds and scene wiring).</summary>
     public readonly SceneEvent killed = new();
+
+    /// <summary>True while a grace after the player came back into sight holds back the catch (a Calm threat).</summary>
+    public bool InGrace => _sight.InGrace;
 
     /// <summary>A chase sequence is running (it may still be finishing after <see cref="isChase"/> was cleared).</summary>
     public bool ChaseRunning => _chaseRunning;
@@ -68,7 +72,9 @@ public class BanbigControl : NpcControl
         _chaseRunning = true;
         {
             EnableAgent();
-            if (agent is not null) agent.Speed = currentSpeed;
+            var threat = PlayOptions.Threat;
+            if (agent is not null) agent.Speed = currentSpeed * threat.SpeedFactor;
+            _sight.Reset();
             var wait = _reaimWait ??= new WaitForSeconds(ReaimInterval);
             while (isChase)
             {
@@ -85,19 +91,28 @@ public class BanbigControl : NpcControl
                 yield return wait;
                 player = Player.ins;
                 if (player is null || player.IsDestroyed) continue;
-                if (canAttack && Vector3.Distance(Transform.Position, player.Transform.Position) <= KillReach)
+                // The preset may change from the pause card mid-chase: the next leg runs at the new pace.
+                threat = PlayOptions.Threat;
+                if (agent is not null && agent.Enabled) agent.Speed = currentSpeed * threat.SpeedFactor;
+                bool graced = threat.GraceSeconds > 0f && _sight.Graced(this, player, threat.GraceSeconds);
+                if (canAttack && !graced && Vector3.Distance(Transform.Position, player.Transform.Position) <= KillReach * threat.ReachFactor)
                 {
                     KillPlayer();
                     isChase = false;
                 }
             }
-            if (agent is not null && !agent.IsDestroyed)
-            {
-                agent.Speed = 0f;
-                agent.Enabled = false;
-            }
             canAttack = false;
-            SetForward(0f);
+            // A script that ends the chase and sends the monster off in the same breath (chapter 2's end) has
+            // started a move that owns the agent now: stopping it here would leave the monster running on the spot.
+            if (!IsMoving)
+            {
+                if (agent is not null && !agent.IsDestroyed)
+                {
+                    agent.Speed = 0f;
+                    agent.Enabled = false;
+                }
+                SetForward(0f);
+            }
         }
         _chaseRunning = false;
     }
@@ -120,7 +135,7 @@ public class BanbigControl : NpcControl
     public void PLayerShake()
     {
         var camera = Player.ins?.playerController?.cameracontrol;
-        if (camera is not null && !camera.IsDestroyed) camera.CameShake(ShakeStrength, ShakeDuration, ShakeVibrato);
+        if (camera is not null && !camera.IsDestroyed && !PlayOptions.FewerScares) camera.CameShake(ShakeStrength, ShakeDuration, ShakeVibrato);
         AudioManager.ins?.PLaySound(Constant.killplayer);
     }
 }

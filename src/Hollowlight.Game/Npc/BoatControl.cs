@@ -122,6 +122,8 @@ public class BoatControl : Behaviour
         }
         if (player is not null) player.deathCause = DeathCause.RedLight;
         player?.IsDie(KillSeconds);
+        // With fewer scares the monster rises behind a fade rather than in the player's face.
+        if (PlayOptions.FewerScares) Hollowlight.Game.UI.ScreenFade.Current?.VeilDeath(0.25f);
         AudioManager.ins?.PLaySound(Constant.bittergiggleattack);
         if (EngineObject.Alive(BittleGiggle)) BittleGiggle!.SetActive(true);
         if (EngineObject.Alive(animator)) animator!.SetTrigger(Constant.IsAttack);

@@ -5,6 +5,7 @@ using Hollowlight.Engine.Animation;
 using Hollowlight.Engine.Navigation;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Players;
+using Hollowlight.Game.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Npc;
@@ -242,7 +243,8 @@ public class NpcControl : Behaviour
     /// <summary>
     /// The strike shared by the monsters that kill at reach: faces the player (yaw only), starts the player's death
     /// with the death screen after <paramref name="deathDelay"/> s, turns the player's camera to this character's
-    /// head, and pulls the player to 4 m in front of it. False when there is no player.
+    /// head (or, with fewer scares, fades the screen instead), and pulls the player to 4 m in front of it. False when
+    /// there is no player.
     /// </summary>
     protected bool StrikePlayer(float deathDelay)
     {
@@ -259,7 +261,9 @@ public class NpcControl : Behaviour
         player.deathCause = DeathCause.Monster;
         player.IsDie(deathDelay);
         var camera = player.playerController?.cameracontrol;
-        if (camera is not null && !camera.IsDestroyed) camera.LookAt(self + new Vector3(0f, height, 0f));
+        // With fewer scares the view is not turned to the monster's face: it fades to black instead.
+        if (PlayOptions.FewerScares) ScreenFade.Current?.VeilDeath();
+        else if (camera is not null && !camera.IsDestroyed) camera.LookAt(self + new Vector3(0f, height, 0f));
         float len = d.Length();
         player.PlayerTeleport(len > KillEpsilon ? self + d * (KillPullDistance / len) : self);
         return true;

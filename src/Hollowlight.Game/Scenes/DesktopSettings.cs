@@ -38,7 +38,7 @@ public enum SubtitleBackground { None, Translucent, Opaque }
 /// own keys, which they never touch. Every setter keeps its value in range and moves <see cref="Version"/>, so the
 /// pieces that apply a setting notice the change on their next frame; <see cref="Save"/> writes them.
 /// </summary>
-public sealed class DesktopSettings : IDisplaySettings
+public sealed partial class DesktopSettings : IDisplaySettings
 {
     public const string KeyPrefix = "desktop.";
     public const string WindowModeKey = KeyPrefix + "windowMode";
@@ -225,6 +225,7 @@ public sealed class DesktopSettings : IDisplaySettings
     public void CopyFrom(DesktopSettings other)
     {
         ArgumentNullException.ThrowIfNull(other);
+        CopyPlayFrom(other);
         WindowMode = other.WindowMode; Width = other.Width; Height = other.Height; Quality = other.Quality;
         FieldOfView = other.FieldOfView; Brightness = other.Brightness;
         MasterVolume = other.MasterVolume; MusicVolume = other.MusicVolume; SoundVolume = other.SoundVolume; VoiceVolume = other.VoiceVolume;
@@ -245,6 +246,7 @@ public sealed class DesktopSettings : IDisplaySettings
     {
         var s = new DesktopSettings(log);
         var r = new Reader(s._log);
+        s.LoadPlay(r);
         s._windowMode = r.Choice(WindowModeKey, s._windowMode);
         s._width = r.Int(WidthKey, MinWidth, MaxWidth, s._width);
         s._height = r.Int(HeightKey, MinHeight, MaxHeight, s._height);
@@ -289,6 +291,7 @@ public sealed class DesktopSettings : IDisplaySettings
     public void Store()
     {
         _storedVersion = Version;
+        StorePlay();
         Prefs.SetString(WindowModeKey, _windowMode.ToString());
         Prefs.SetInt(WidthKey, _width);
         Prefs.SetInt(HeightKey, _height);

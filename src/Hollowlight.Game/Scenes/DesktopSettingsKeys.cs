@@ -58,6 +58,8 @@ public static class DesktopSettingsKeys
         InputActions.Fire => "Fire",
         InputActions.Leave => "Leave the gun",
         InputActions.HudToggle => "Show / hide HUD",
+        InputActions.Journal => "Journal",
+        InputActions.Hint => "Free hint",
         "MoreSettings" => "More settings",
         _ => action,
     };

@@ -7,11 +7,11 @@ using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Scenes;
 
-/// <summary>The four pages of the settings screen.</summary>
-public enum SettingsSection { Display, Audio, Controls, Accessibility }
+/// <summary>The pages of the settings screen.</summary>
+public enum SettingsSection { Display, Audio, Controls, Accessibility, Gameplay }
 
 /// <summary>
-/// The full settings screen: Display, Audio, Controls and Accessibility pages of standard buttons, toggles and
+/// The full settings screen: Display, Audio, Controls, Accessibility and Gameplay pages of standard buttons, toggles and
 /// sliders on a canvas of its own, drawn over everything. Every change takes effect at once; closing saves.
 /// Escape closes it (or cancels a key being rebound); Tab moves to the next page. <see cref="Open"/> fits an
 /// <see cref="Action"/>, so the pause card and the main menu can call it directly.
@@ -19,8 +19,9 @@ public enum SettingsSection { Display, Audio, Controls, Accessibility }
 public sealed partial class SettingsScreen : Behaviour
 {
     private readonly List<Action> _refreshers = new();
-    private readonly GameObject?[] _pages = new GameObject?[4];
-    private readonly Image?[] _tabMarks = new Image?[4];
+    private static readonly int PageCount = Enum.GetValues<SettingsSection>().Length;
+    private readonly GameObject?[] _pages = new GameObject?[PageCount];
+    private readonly Image?[] _tabMarks = new Image?[PageCount];
     private DesktopSettings _settings = null!;
     private InputSystem _input = null!;
     private Text? _message;

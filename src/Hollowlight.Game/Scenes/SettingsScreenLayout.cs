@@ -20,7 +20,7 @@ public sealed partial class SettingsScreen
     private static readonly Vector4 TrackColor = new(1f, 1f, 1f, 0.16f);
 
     /// <summary>Names of the tab buttons, in page order.</summary>
-    public static readonly string[] TabNames = ["DisplayTab", "AudioTab", "ControlsTab", "AccessibilityTab"];
+    public static readonly string[] TabNames = ["DisplayTab", "AudioTab", "ControlsTab", "AccessibilityTab", "GameplayTab"];
 
     /// <summary>The button of each rebindable action, by action name.</summary>
     public IReadOnlyDictionary<string, Button> BindingButtons => _bindingButtons;
@@ -70,8 +70,8 @@ public sealed partial class SettingsScreen
         var title = Label(root, "Title", "SETTINGS", HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleLeft);
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(800f, 100f), new Vector2(Left, -60f));
 
-        string[] tabLabels = ["Display", "Audio", "Controls", "Accessibility"];
-        for (int i = 0; i < 4; i++)
+        string[] tabLabels = ["Display", "Audio", "Controls", "Accessibility", "Gameplay"];
+        for (int i = 0; i < TabNames.Length; i++)
         {
             int index = i;
             var tab = MakeButton(root, TabNames[i], tabLabels[i], new Vector2(0f, 1f), new Vector2(330f, 76f), new Vector2(Left + i * 350f, -180f), HudStyle.ButtonFill);
@@ -89,6 +89,7 @@ public sealed partial class SettingsScreen
         _pages[1] = BuildAudio(root);
         _pages[2] = BuildControls(root);
         _pages[3] = BuildAccessibility(root);
+        _pages[4] = BuildGameplay(root);
 
         _message = Label(root, "Message", string.Empty, 28f, HudStyle.TextFont, TextAnchor.MiddleLeft);
         _message.RectTransform.Place(new Vector2(0f, 0f), new Vector2(640f, 84f), new Vector2(Left, 60f));

@@ -35,6 +35,9 @@ public sealed class HintText : Behaviour
         text.Value = shown == 1 ? Fill(keys, map) : touch;
     }
 
+    /// <summary>Writes the line again on the next frame (after a wording changed).</summary>
+    public void Refresh() => _shown = -1;
+
     /// <summary><paramref name="template"/> with every <c>{Action}</c> replaced by the action's key label.</summary>
     public static string Fill(string template, InputMap map)
     {

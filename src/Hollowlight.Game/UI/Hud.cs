@@ -100,6 +100,9 @@ public sealed class Hud
     /// <summary>The drone's first-use callout and its watcher.</summary>
     public DroneHint DroneHint { get; internal set; } = null!;
 
+    /// <summary>The play options' pieces: the veil, story mode, the hint tiers, the journal.</summary>
+    public PlayHudParts Play { get; internal set; } = null!;
+
     /// <summary>Every button of the HUD, in build order.</summary>
     public IReadOnlyList<Button> Buttons => _buttons;
 

@@ -109,6 +109,7 @@ public static class HudBuilder
         hud.DroneHint.overlay = hud.TutorialDroneControl;
         hud.Complete.uIManager = ui;
         hud.Tool.UI = ui;
+        hud.Play = PlayHud.Build(hud);
         return hud;
     }
 

@@ -149,6 +149,8 @@ public class UIManager : Behaviour
     /// <summary>The death panel: the death music at once, the panel after <paramref name="time"/> s, its second button 2 s later.</summary>
     public void OnDead(bool isActive, float time)
     {
+        // Story mode undoes the death behind a fade: no death panel, no video.
+        if (isActive && GetComponent<StoryRevive>() is { } story && story.TryBegin()) return;
         HudAudio.Current.PlayMusic(2, 1f);
         SetShown(noThank, false);
         if (!float.IsFinite(time) || time < 0f)

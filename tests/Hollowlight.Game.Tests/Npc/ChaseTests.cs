@@ -144,6 +144,26 @@ public sealed class ChaseTests
         Assert.False(w.Player.isDie);
     }
 
+
+    [Fact]
+    public void A_chase_ended_together_with_a_move_leaves_the_agent_to_the_move_which_arrives()
+    {
+        using var w = new NpcWorld(Vector3.Zero);
+        var monster = w.Spawn<BanbigControl>(new Vector3(0f, 0f, 20f), new Vector3(12f, 0f, 30f));
+        monster.Chase();
+        w.Run(0.5f);
+        // The end of a chapter: the chase is called off and the monster sent to a waypoint in the same call.
+        monster.isChase = false;
+        monster.MoveToTarget(0, false);
+        w.Run(0.3f);
+        Assert.False(monster.ChaseRunning);
+        Assert.False(monster.canAttack);
+        Assert.True(monster.agent!.Enabled);
+        Assert.True(w.RunUntil(() => !monster.IsMoving, 6f), $"monster stuck at {monster.Transform.Position}");
+        Assert.True(NpcWorld.Flat(monster.Transform.Position, new Vector3(12f, 0f, 30f)) < NpcControl.ArrivalDistance);
+        Assert.Equal(0f, NpcWorld.Forward(monster));
+        Assert.False(w.Player.isDie);
+    }
     [Fact]
     public void A_chase_still_running_after_another_death_kills_again()
     {

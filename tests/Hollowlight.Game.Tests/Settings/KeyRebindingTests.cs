@@ -116,8 +116,8 @@ public sealed class KeyRebindingTests
         Assert.Equal(InputActions.Jump, screen.Capturing);
         Assert.Contains("already used by Pick up", screen.Message);
         w.Key(Key.F, false);
-        w.Key(Key.J, true);
+        w.Key(Key.L, true);
         Assert.Null(screen.Capturing);
-        Assert.Equal("J", InputSystem.Of(w.Engine).Map.GetLabel(InputActions.Jump));
+        Assert.Equal("L", InputSystem.Of(w.Engine).Map.GetLabel(InputActions.Jump));
     }
 }

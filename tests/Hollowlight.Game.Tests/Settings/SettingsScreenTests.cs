@@ -76,18 +76,18 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Tab_walks_the_four_pages_and_only_the_shown_page_is_active()
+    public void Tab_walks_the_five_pages_and_only_the_shown_page_is_active()
     {
         var screen = SettingsScreen.OpenScreen();
         _world.Engine.Tick(GameWorld.Frame);
         var seen = new List<SettingsSection>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 5; i++)
         {
             seen.Add(screen.Section);
             Assert.True(screen.Controls.Values.Count(c => c.GameObject.ActiveInHierarchy) > 0);
             Press(Key.Tab);
         }
-        Assert.Equal([SettingsSection.Display, SettingsSection.Audio, SettingsSection.Controls, SettingsSection.Accessibility], seen);
+        Assert.Equal([SettingsSection.Display, SettingsSection.Audio, SettingsSection.Controls, SettingsSection.Accessibility, SettingsSection.Gameplay], seen);
         Assert.Equal(SettingsSection.Display, screen.Section);
         Assert.False(screen.Controls["InvertY"].GameObject.ActiveInHierarchy);
     }

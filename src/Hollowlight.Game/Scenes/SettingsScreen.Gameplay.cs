@@ -1,0 +1,54 @@
+using System.Numerics;
+using Hollowlight.Engine;
+using Hollowlight.Engine.UI;
+using Hollowlight.Game.UI;
+
+namespace Hollowlight.Game.Scenes;
+
+/// <summary>The settings screen's Gameplay page: the two difficulties, story mode, the free hints and the comfort switches.</summary>
+public sealed partial class SettingsScreen
+{
+    /// <summary>What story mode does, as the page states it.</summary>
+    public const string StoryModeLine =
+        "Story mode: monsters, lasers, falls and the red light still catch you, but a catch fades to black and puts you " +
+        "back at the last checkpoint as a revive would, with no death panel and no video.";
+
+    private const string ComfortLine =
+        "Fewer jump scares: a kill fades to black instead of turning you to the monster. Flash limit: muzzle flashes, " +
+        "alarms, tubes and lasers stay under three flashes a second, dimmed. Horizon lock: the view stays level on the " +
+        "drone, the boat and lifts.";
+
+    private GameObject BuildGameplay(Transform root)
+    {
+        var page = PageNode(root, "GameplayPage");
+        var s = _settings;
+        Choice(page, 0, "Threat", "Threat", () => s.Threat switch
+        {
+            PlayDifficulty.Calm => "Calm: slower, shorter reach, a grace",
+            PlayDifficulty.Tense => "Tense: faster, longer reach",
+            _ => "Standard (as designed)",
+        }, () => s.Threat = Next(s.Threat));
+        Choice(page, 1, "Puzzles", "Puzzles", () => s.Puzzles switch
+        {
+            PlayDifficulty.Calm => "Calm: hints twice as soon",
+            PlayDifficulty.Tense => "Tense: hints half as often",
+            _ => "Standard (as designed)",
+        }, () => s.ApplyPuzzlePreset(Next(s.Puzzles)));
+        ToggleRow(page, 2, "FreeHints", "Free hints (nudge, approach)", () => s.FreeHints, v => s.FreeHints = v);
+        ToggleRow(page, 3, "StoryMode", "Story mode", () => s.StoryMode, v => s.StoryMode = v);
+        ToggleRow(page, 4, "FewerScares", "Fewer jump scares", () => s.FewerScares, v => s.FewerScares = v);
+        ToggleRow(page, 5, "FlashLimit", "Flash limit", () => s.FlashLimit, v => s.FlashLimit = v);
+        ToggleRow(page, 6, "HorizonLock", "Horizon lock", () => s.HorizonLock, v => s.HorizonLock = v);
+
+        // Two short paragraphs side by side under the rows, clear of the page's buttons.
+        var story = Label(page.Transform, "StoryModeLine", StoryModeLine, 25f, HudStyle.TextFont, TextAnchor.UpperLeft);
+        story.RectTransform.Place(new Vector2(0f, 1f), new Vector2(700f, 130f), new Vector2(Left, RowY(7) - 8f));
+        story.Wrap = true;
+        var comfort = Label(page.Transform, "ComfortLine", ComfortLine, 25f, HudStyle.TextFont, TextAnchor.UpperLeft);
+        comfort.RectTransform.Place(new Vector2(0f, 1f), new Vector2(730f, 130f), new Vector2(Left + 730f, RowY(7) - 8f));
+        comfort.Wrap = true;
+        comfort.Color = HudStyle.DimTextColor;
+        _refreshers.Add(() => story.Color = s.StoryMode ? HudStyle.Accent : HudStyle.DimTextColor);
+        return page;
+    }
+}
