@@ -29,8 +29,11 @@ public sealed class Chapter1WalkthroughTests : IDisposable
     private readonly GameEngine _engine;
     private readonly MemoryPreferences _prefs = new();
 
-    public Chapter1WalkthroughTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
+
+    public Chapter1WalkthroughTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        _out = output;
         GameWorld.ClearRegistries();
         ManagerAds.ins = null;
         _engine = new GameEngine(_logs);
@@ -126,6 +129,9 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         Assert.True(run.Result.Passed, run.Result.Message + "\n" + run.State + "\n" + string.Join("\n", run.Trace.TakeLast(40)) + "\nsteps: " + string.Join(",", run.Steps) + "\n" + string.Join("\n", Problems));
         Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps);
         Assert.Equal(0, run.Deaths);
+        // The chase at a sprint from beside the guide when it says "Run": never within the Porter's reach.
+        _out.WriteLine($"chase: the Porter came within {run.ClosestPorter:F2} m; {run.PorterAtShutter:F2} m behind at the shutter");
+        Assert.True(run.ClosestPorter > 4f, $"the Porter came within {run.ClosestPorter:F2} m");
         Assert.Equal(1, Prefs.GetInt(Constant.isTutorial, 0));
         Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
         Assert.Empty(Problems);

@@ -21,7 +21,7 @@ public static partial class Chapter1Scene
     public static readonly ChapterData Data = new() { conversationTable = new TableReference("Conversation1") };
 
     /// <summary>The Porter's and the guide's running speeds in this wing (docs/levels/chapter1.md, the chase).</summary>
-    public const float PorterRun = 6f, GuideRun = 6.5f, GuideWalk = 2.2f;
+    public const float PorterRun = 5.8f, GuideRun = 6.5f, GuideWalk = 2.2f;
 
     /// <summary>Key kinds of the wing's inventory: the staff card and the fuses.</summary>
     public const int KeyCardKind = 1, FuseKind = 2;
