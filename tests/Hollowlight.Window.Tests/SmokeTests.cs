@@ -19,7 +19,7 @@ public sealed class SmokeTests
     [MemberData(nameof(Scenes))]
     public void Scene_boots_headless_without_warnings(string scene)
     {
-        var sink = new CapturingProvider();
+        var sink = new CapturingLoggerProvider();
         using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(sink));
         using var engine = new GameEngine(loggers);
         SceneCatalog.RegisterAll(engine);
@@ -29,7 +29,7 @@ public sealed class SmokeTests
         Assert.NotEmpty(world.Renderers);
         Assert.NotNull(world.MainCamera);
         engine.Run(400);
-        var bad = sink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => $"{e.Level} {e.Category}: {e.Message}").ToList();
+        var bad = sink.All.Problems.Select(e => $"{e.Level} {e.Category}: {e.Message}{(e.Exception is null ? "" : " " + e.Exception)}").ToList();
         Assert.True(bad.Count == 0, string.Join(Environment.NewLine, bad));
     }
 
@@ -39,22 +39,5 @@ public sealed class SmokeTests
         using var engine = new GameEngine();
         SceneCatalog.RegisterAll(engine);
         Assert.Equal(SceneCatalog.Names.OrderBy(n => n), engine.Scenes.RegisteredNames.OrderBy(n => n));
-    }
-
-    private sealed class CapturingProvider : ILoggerProvider
-    {
-        public readonly List<(LogLevel Level, string Category, string Message)> Entries = new();
-        public ILogger CreateLogger(string categoryName) => new Capture(this, categoryName);
-        public void Dispose() { }
-
-        private sealed class Capture(CapturingProvider owner, string category) : ILogger
-        {
-            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-            public bool IsEnabled(LogLevel logLevel) => true;
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-            {
-                lock (owner.Entries) owner.Entries.Add((logLevel, category, formatter(state, exception) + (exception is null ? "" : " " + exception)));
-            }
-        }
     }
 }

@@ -148,7 +148,7 @@ public static class CreatureAnimations
         foreach (var (t, i) in new[] { ("Tentacle0", 0), ("Tentacle1", 1), ("Tentacle2", 2), ("Tentacle3", 3) })
         {
             float p = i * 0.6f;
-            var curve = clip(idle, t);
+            var curve = RelativeRotation(idle, t);
             curve.AddEuler(0f, new Vector3(12f * MathF.Sin(p), 0f, 10f * MathF.Cos(p)))
                 .AddEuler(1.2f, new Vector3(-12f * MathF.Sin(p), 0f, -10f * MathF.Cos(p)))
                 .AddEuler(2.4f, new Vector3(12f * MathF.Sin(p), 0f, 10f * MathF.Cos(p)));
@@ -163,6 +163,6 @@ public static class CreatureAnimations
         attack.AddExitTransition(idleState, 0.3f);
         return c;
 
-        static RotationCurve clip(AnimationClip a, string path) => a.Rotation(path, true);
+        static RotationCurve RelativeRotation(AnimationClip a, string path) => a.Rotation(path, true);
     }
 }

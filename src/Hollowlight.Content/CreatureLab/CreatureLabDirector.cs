@@ -36,7 +36,7 @@ public sealed class CreatureLabDirector : Behaviour
     public readonly List<(Vector3 Position, float Yaw)> stations = new();
 
     /// <summary>Runs after a death is undone, so the other areas can put their rides and games back.</summary>
-    public SceneEvent respawned { get; } = new();
+    public SceneEvent Respawned { get; } = new();
 
     private static readonly EngineKey[] s_stationKeys =
     {
@@ -138,7 +138,7 @@ public sealed class CreatureLabDirector : Behaviour
         if (audio is { musicAudio: not null, clips.Count: > 0 }) audio.PlayMusic(0, 0.6f);
         _chaseArmed = true;
         _respawning = false;
-        respawned.Invoke();
+        Respawned.Invoke();
     }
 
     private static IEnumerator Arrive(NpcControl npc)

@@ -129,7 +129,7 @@ public static partial class CreatureLabScene
         foreach (var area in areas)
         {
             director.stations.Add((area.Station, area.Yaw));
-            if (area.Reset is not null) director.respawned.AddListener(area.Reset);
+            if (area.Reset is not null) director.Respawned.AddListener(area.Reset);
         }
 
         var line = new GameObject("ChaseLine");

@@ -60,13 +60,13 @@ public static class HudAnimations
     /// <summary>"Swing": the needle sweeps from one side to the other and back, slowing at the ends, for ever.</summary>
     public static AnimatorController NeedleSwing()
     {
-        float T = NeedleSwingSeconds, a = NeedleSwingDegrees;
-        var clip = new AnimationClip(NeedleSwingState, T, loop: true);
+        float period = NeedleSwingSeconds, a = NeedleSwingDegrees;
+        var clip = new AnimationClip(NeedleSwingState, period, loop: true);
         clip.Rotation("").AddEuler(0f, new System.Numerics.Vector3(0f, 0f, -a))
-            .AddEuler(T * 0.25f, System.Numerics.Vector3.Zero, KeyInterpolation.Linear)
-            .AddEuler(T * 0.5f, new System.Numerics.Vector3(0f, 0f, a))
-            .AddEuler(T * 0.75f, System.Numerics.Vector3.Zero, KeyInterpolation.Linear)
-            .AddEuler(T, new System.Numerics.Vector3(0f, 0f, -a));
+            .AddEuler(period * 0.25f, System.Numerics.Vector3.Zero, KeyInterpolation.Linear)
+            .AddEuler(period * 0.5f, new System.Numerics.Vector3(0f, 0f, a))
+            .AddEuler(period * 0.75f, System.Numerics.Vector3.Zero, KeyInterpolation.Linear)
+            .AddEuler(period, new System.Numerics.Vector3(0f, 0f, -a));
         var c = new AnimatorController("NeedleSwing");
         c.AddState(NeedleSwingState, clip);
         return c;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hollowlight.Engine.Animation;
 using Hollowlight.Engine.Tests.Support;
-using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Engine.Tests.Animation;
 
@@ -12,8 +11,9 @@ internal sealed class AnimationFixture : IDisposable
 
     public AnimationFixture()
     {
-        Log = new ListLogger("test");
-        Engine = new GameEngine(new SingleLoggerFactory(Log));
+        var logs = new ListLoggerFactory();
+        Log = logs.All;
+        Engine = new GameEngine(logs);
     }
 
     public GameEngine Engine { get; }
@@ -57,13 +57,6 @@ internal sealed class AnimationFixture : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
-
-    private sealed class SingleLoggerFactory(ILogger logger) : ILoggerFactory
-    {
-        public ILogger CreateLogger(string categoryName) => logger;
-        public void AddProvider(ILoggerProvider provider) { }
-        public void Dispose() { }
-    }
 }
 
 /// <summary>Counts the animation events and timeline markers it receives, with the game time of each.</summary>

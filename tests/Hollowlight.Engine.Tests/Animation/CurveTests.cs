@@ -69,21 +69,14 @@ public sealed class CurveTests
     [Fact]
     public void Bad_keys_and_lengths_are_refused_with_a_logged_error()
     {
-        var log = new Support.ListLogger();
-        using var engine = new GameEngine(new LoggerFactoryOf(log));
+        var logs = new ListLoggerFactory();
+        using var engine = new GameEngine(logs);
         var c = new FloatCurve().Add(float.NaN, 1f).Add(0f, float.PositiveInfinity).Add(0f, 2f);
         Assert.Equal(1, c.KeyCount);
         var clip = new AnimationClip("c", -1f);
         Assert.Equal(1f, clip.Length);
         clip.AddEvent(5f, "Late");
         Assert.Equal(1f, clip.Events[0].Time);
-        Assert.True(log.Problems.Count >= 3);
-    }
-
-    private sealed class LoggerFactoryOf(Microsoft.Extensions.Logging.ILogger logger) : Microsoft.Extensions.Logging.ILoggerFactory
-    {
-        public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => logger;
-        public void AddProvider(Microsoft.Extensions.Logging.ILoggerProvider provider) { }
-        public void Dispose() { }
+        Assert.True(logs.All.Problems.Count >= 3);
     }
 }

@@ -136,26 +136,5 @@ internal static class Signal
     }
 }
 
-/// <summary>Collects log entries so tests can assert on errors and warnings.</summary>
-internal sealed class LogCapture : ILoggerFactory, ILoggerProvider
-{
-    private readonly List<(LogLevel Level, string Message)> _entries = new();
-
-    public IReadOnlyList<(LogLevel Level, string Message)> Entries { get { lock (_entries) return _entries.ToArray(); } }
-
-    public int Count(LogLevel level) => Entries.Count(e => e.Level == level);
-
-    public ILogger CreateLogger(string categoryName) => new Logger(this);
-    public void AddProvider(ILoggerProvider provider) { }
-    public void Dispose() { }
-
-    private sealed class Logger(LogCapture owner) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            lock (owner._entries) owner._entries.Add((logLevel, formatter(state, exception)));
-        }
-    }
-}
+/// <summary>Collects log entries so tests can assert on errors and warnings; also a provider for a real factory.</summary>
+internal sealed class LogCapture : CapturingLoggerFactory, ILoggerProvider;

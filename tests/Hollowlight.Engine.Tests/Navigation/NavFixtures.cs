@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowlight.Engine.Navigation;
-using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Engine.Tests.Navigation;
 
@@ -115,27 +114,5 @@ public static class NavFixtures
             if (p.X > r.MinX && p.X < r.MaxX && p.Z > r.MinZ && p.Z < r.MaxZ) return true;
         }
         return false;
-    }
-}
-
-/// <summary>Collects log entries so tests can check that bad input is reported.</summary>
-internal sealed class CapturingLoggerFactory : ILoggerFactory
-{
-    public List<(LogLevel Level, string Message)> Entries { get; } = new();
-
-    public ILogger CreateLogger(string categoryName) => new Logger(this);
-    public void AddProvider(ILoggerProvider provider) { }
-    public void Dispose() { }
-
-    public int Count(LogLevel level) { lock (Entries) return Entries.Count(e => e.Level == level); }
-
-    private sealed class Logger(CapturingLoggerFactory owner) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            lock (owner.Entries) owner.Entries.Add((logLevel, formatter(state, exception)));
-        }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowlight.Engine.Tweening;
-using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Engine.Tests.Tweening;
 
@@ -15,7 +14,7 @@ internal sealed class TweenRig : IDisposable
         Tweens = TweenManager.Of(Engine);
     }
 
-    public RecordingLoggerFactory Logs { get; } = new();
+    public CapturingLoggerFactory Logs { get; } = new();
     public GameEngine Engine { get; }
     public TweenManager Tweens { get; }
 
@@ -33,29 +32,9 @@ internal sealed class TweenRig : IDisposable
         for (int i = 0; i < count; i++) Engine.Tick(Frame);
     }
 
-    public IReadOnlyList<string> Errors => Logs.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+    public IReadOnlyList<string> Errors => [.. Logs.Errors];
 
     public void Dispose() => Engine.Dispose();
-}
-
-internal sealed class RecordingLoggerFactory : ILoggerFactory
-{
-    public List<(LogLevel Level, string Message)> Entries { get; } = new();
-
-    public ILogger CreateLogger(string categoryName) => new Logger(this);
-    public void AddProvider(ILoggerProvider provider) { }
-    public void Dispose() { }
-
-    private sealed class Logger(RecordingLoggerFactory owner) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            lock (owner.Entries) owner.Entries.Add((logLevel, formatter(state, exception)));
-        }
-    }
 }
 
 internal static class RotationAssert

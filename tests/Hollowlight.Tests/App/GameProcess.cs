@@ -148,27 +148,5 @@ public sealed class GameProcess : IDisposable
     private static extern int Kill(int pid, int signal);
 }
 
-/// <summary>A fresh folder for one test's data, deleted afterwards (and unmounted first if a test mounted it).</summary>
-public sealed class DataFolder : IDisposable
-{
-    public DataFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hollowlight-app-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-}
+/// <summary>A fresh folder for one test's data, deleted afterwards (a test that mounts a file system on it unmounts it first).</summary>
+public sealed class DataFolder() : TempDirectory("hollowlight-app-tests-");

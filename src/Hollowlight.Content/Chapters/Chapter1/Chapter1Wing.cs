@@ -175,7 +175,7 @@ internal sealed partial class Wing(Level level)
         Join("CollapsedCorridor", Side.East, 43.6f, "MusicRoom", 2.2f, 2.6f);
         _doors[Chapter1Index.DoorStage] = level.SingleDoor(Join("MusicRoom", Side.East, 47.2f, "NorthCorridor"), "StageDoor", angle: AwayFromTheWayIn);
         _doors[Chapter1Index.DoorSecurity] = level.SlidingDoor(Join("FreightHall", Side.North, 38.8f, "NorthCorridor", 2f, 2.5f), "SecurityDoor", Direction.X, 2.1f, 1.5f);
-        OfficeWindowOpening = level.Window(R("GuardOffice"), Side.East, 0f, R("NorthCorridor"), 1.8f, 1.1f, sill: 1f, glazed: false);
+        _officeWindowOpening = level.Window(R("GuardOffice"), Side.East, 0f, R("NorthCorridor"), 1.8f, 1.1f, sill: 1f, glazed: false);
 
         // The chase: the hall's west exit, the loading corridors, the maintenance room's shutter (door 10).
         Join("FreightHall", Side.West, 18f, "LoadingWest", 2.6f, 2.8f);
@@ -191,7 +191,7 @@ internal sealed partial class Wing(Level level)
     /// <summary>The control room's door to the landing, and the service lift's landing gate (level-only doors past the registry's).</summary>
     public const int DoorControlToLanding = 11, DoorLandingGate = 12;
 
-    private KitDoorway OfficeWindowOpening = null!;
+    private KitDoorway _officeWindowOpening = null!;
 
     private KitLift _serviceShaft = null!, _freightShaft = null!;
 

@@ -1,11 +1,11 @@
-namespace Hollowlight.Engine.Tests;
+namespace Hollowlight.TestSupport;
 
 /// <summary>
 /// Bytes a repeated piece of work allocates once warm: the least over a few rounds. Work that allocates on every
 /// call shows in every round; a one-off in the runtime (a tier-up, a lazily built table) shows in one round only
 /// and does not fail the test.
 /// </summary>
-internal static class SteadyAllocation
+public static class SteadyAllocation
 {
     public static long Least(Action round, int rounds = 3)
     {
