@@ -73,6 +73,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         var runner = new ScenarioRunner(scenario, _engine);
         InputSystem.Of(_engine).Source = runner;
         var record = new Record();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         int last = -1;
         bool dead = false;
         while (!runner.IsFinished)
@@ -103,6 +104,8 @@ public sealed class Chapter1WalkthroughTests : IDisposable
             }
         }
         record.Result = runner.Result!;
+        // Reported, not checked: a busy machine must not fail a run.
+        _out.WriteLine($"{name}: {runner.Context.Elapsed:F0} s of play in {wall.Elapsed.TotalSeconds:F1} s ({runner.Context.Elapsed / wall.Elapsed.TotalSeconds:F0}x), {record.Result.Frames} frames");
         if (!record.Result.Passed)
         {
             string[] panels = [HudNames.PausePanel, HudNames.PopUpPanel, HudNames.DeadPanel, HudNames.TutorialDroneControl, AdOverlay.RootName + "/AdCard", HudNames.DroneHint];
