@@ -44,6 +44,7 @@ public static class SceneCatalog
         (ChapterContent.KeyPrefix + "1", ChapterContent.Builder(1)),
         (ChapterContent.KeyPrefix + "2", ChapterContent.Builder(2)),
         (ChapterContent.KeyPrefix + "3", ChapterContent.Builder(3)),
+        (Chapters.Chapter1TourScene.Name, Chapters.Chapter1TourScene.Build),
         (Chapters.Chapter3TourScene.Name, Chapters.Chapter3TourScene.Build),
     ];
 

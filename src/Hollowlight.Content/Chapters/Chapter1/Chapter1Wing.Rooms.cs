@@ -157,6 +157,19 @@ internal sealed partial class Wing
         R(court).Lamp("Fountain glow", L(court, 2f, 0.7f, 16.5f), Palette.SickGreen, 0.45f, 4f);
         Block(court, _p.Metal, V(9.75f, 0.9f, 15.9f), V(10f, 2.1f, 17.1f), solid: false);
         _board = PuzzleVisuals.BuildRotationBoard("LightBoard", V(9.8f, 1.5f, 16.5f), Quaternion.Identity, BoardArrangement(), totalLight: Chapter1.LightCount);
+        // Big enough to read from the niche, and each row's own colour and shape shown at its left end, so the
+        // rows say what they want before a piece is placed (and without the colours).
+        _board.Transform.LocalScale = new Vector3(1.5f);
+        for (int row = 0; row < 3; row++)
+        {
+            var key = PuzzleVisuals.LightModel(row);
+            key.Name = "RowKey" + row.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            key.Transform.SetParent(_board.Transform, false);
+            key.Transform.LocalPosition = PuzzleVisuals.CellPosition(row, 0) + new Vector3(-0.01f, 0f, 0.22f);
+            key.Transform.LocalScale = new Vector3(0.09f);
+        }
+        Block(court, _p.Trim, V(9.74f, 1.5f - 0.33f, 16.96f), V(9.76f, 1.5f + 0.33f, 16.98f), solid: false);
+        Block(court, _p.Board, V(9.86f, 1.5f - 0.33f, 16.98f), V(9.9f, 1.5f + 0.33f, 17.3f), solid: false);
         _board.doneObj = new GameObject("BoardLit");
         _board.doneObj.Transform.Position = V(9.3f, 1.5f, 16.5f);
         level.Kit.PointLight("Board light", V(9.3f, 1.5f, 16.5f), Warm, 1f, 6f, _board.doneObj.Transform);
@@ -380,7 +393,7 @@ internal sealed partial class Wing
         _liftPanel = PuzzleVisuals.BuildNineButtonPanel("LiftPanel", V(14.6f, 1.35f, 21.55f), Facing(180f));
         Block(c, _p.Metal, V(12f, 0f, 21.6f), V(13.6f, 0.9f, 22.4f));
         Block(c, _p.Metal, V(15.6f, 0f, 21.6f), V(17.2f, 0.9f, 22.4f));
-        R(c).Box(_p.Glow(Rgba.FromHex("#5ff0ff"), "Console"), L(c, 12.2f, 0.9f, 21.8f), L(c, 13.4f, 0.92f, 22.2f));
+        R(c).Box(_p.Glow(Rgba.FromHex("#1d5a66"), "Console"), L(c, 12.2f, 0.9f, 21.8f), L(c, 13.4f, 0.92f, 22.2f));
         R(c).Tube("Control tube", 0f, 0.5f, Palette.TubeWhite, 0.8f, 6f);
     }
 

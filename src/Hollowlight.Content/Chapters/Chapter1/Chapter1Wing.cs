@@ -68,6 +68,7 @@ internal sealed partial class Wing(Level level)
         DressSecurityAndOffice();
         DressFreightHallAndChase();
         DressMaintenanceAndControl();
+        DressTheWing();
         Pads();
         Characters();
         Checkpoints();
