@@ -1,9 +1,9 @@
 using System.Numerics;
 using Hollowlight.Engine.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using EngineCamera = Hollowlight.Engine.Rendering.Camera;
 using EngineMaterial = Hollowlight.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
 
 namespace Hollowlight.Engine.Raylib;
 

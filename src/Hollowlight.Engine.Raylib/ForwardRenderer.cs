@@ -3,9 +3,9 @@ using System.Numerics;
 using Hollowlight.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using EngineCamera = Hollowlight.Engine.Rendering.Camera;
 using EngineMaterial = Hollowlight.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
 
 namespace Hollowlight.Engine.Raylib;
 

@@ -243,17 +243,17 @@ internal static partial class VoiceTool
             case Engine.Espeak:
                 return Exec("espeak-ng", ["-v", p.Voice, "-s", Num(p.Speed), "-p", Num(p.Pitch), "-w", wav, "--stdin"], stdin: line.Text) is not null;
             case Engine.Flite:
-            {
-                string text = Path.Combine(temp, line.Key + ".txt");
-                File.WriteAllText(text, line.Text);
-                return Exec("flite", ["-voice", p.Voice, "-f", text, "-o", wav]) is not null;
-            }
+                {
+                    string text = Path.Combine(temp, line.Key + ".txt");
+                    File.WriteAllText(text, line.Text);
+                    return Exec("flite", ["-voice", p.Voice, "-f", text, "-o", wav]) is not null;
+                }
             default:
-            {
-                string text = Path.Combine(temp, line.Key + ".txt");
-                File.WriteAllText(text, line.Text);
-                return Exec("text2wave", ["-eval", "(voice_" + p.Voice + ")", "-o", wav, text]) is not null;
-            }
+                {
+                    string text = Path.Combine(temp, line.Key + ".txt");
+                    File.WriteAllText(text, line.Text);
+                    return Exec("text2wave", ["-eval", "(voice_" + p.Voice + ")", "-o", wav, text]) is not null;
+                }
         }
     }
 

@@ -1,6 +1,6 @@
-using BenchmarkDotNet.Attributes;
 using Bemla;
 using Bemla.Model;
+using BenchmarkDotNet.Attributes;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Game.Audio;

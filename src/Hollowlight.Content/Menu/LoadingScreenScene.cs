@@ -2,8 +2,8 @@ using System.Numerics;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Game.Audio;
 using Hollowlight.Engine.UI;
+using Hollowlight.Game.Audio;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Services;
 

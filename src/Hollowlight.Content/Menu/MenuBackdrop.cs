@@ -1,10 +1,10 @@
-using Hollowlight.Content.Kit;
-using Hollowlight.Game.Environment;
 using System.Numerics;
 using Hollowlight.Content.Art;
+using Hollowlight.Content.Kit;
 using Hollowlight.Content.Sandbox;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
+using Hollowlight.Game.Environment;
 
 namespace Hollowlight.Content.Menu;
 

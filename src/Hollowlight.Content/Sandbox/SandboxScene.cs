@@ -1,11 +1,11 @@
-using Hollowlight.Content.Kit;
-using Hollowlight.Game.Environment;
 using System.Numerics;
 using Hollowlight.Content.Art;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Audio.Synthesis;
 using Hollowlight.Engine.Rendering;
+using Hollowlight.Game.Environment;
 
 namespace Hollowlight.Content.Sandbox;
 

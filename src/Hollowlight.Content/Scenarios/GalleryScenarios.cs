@@ -201,7 +201,7 @@ public static class GalleryScenarios
     private static Scenario Lift(Scenario s) => s
         .Describe("step into the freight lift's cabin: it rises to the balcony with the player")
         .WalkTo("LiftBay/LiftSensor", within: 0.4f)
-        .WaitUntil("the cabin is up with the player on it", Scenario.Watch<Elevator>("LiftBay/Elevator", e => e.groundTrans!.Position.Y > 2.9f) , 20f)
+        .WaitUntil("the cabin is up with the player on it", Scenario.Watch<Elevator>("LiftBay/Elevator", e => e.groundTrans!.Position.Y > 2.9f), 20f)
         .Check("the player rode up", c => c.Pawn.Position.Y > 2.5f);
 
     private static Scenario Machine(Scenario s) => s

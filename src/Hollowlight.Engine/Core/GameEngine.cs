@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Hollowlight.Engine.Services;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using Hollowlight.Engine.Services;
 
 namespace Hollowlight.Engine;
 

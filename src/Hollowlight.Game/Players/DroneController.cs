@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Hollowlight.Engine;
-using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Animation;
+using Hollowlight.Engine.Audio;
 using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.UI;

@@ -1,5 +1,5 @@
-using Hollowlight.Game.Core;
 using Hollowlight.Engine;
+using Hollowlight.Game.Core;
 
 namespace Hollowlight.Game.UI;
 

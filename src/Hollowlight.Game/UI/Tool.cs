@@ -1,6 +1,6 @@
 using Hollowlight.Engine;
-using Microsoft.Extensions.Logging;
 using Hollowlight.Game.Core;
+using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.UI;
 

@@ -1,6 +1,6 @@
 using Hollowlight.Content.Chapters;
-using Hollowlight.Game.Items;
 using Hollowlight.Game.Core;
+using Hollowlight.Game.Items;
 using Hollowlight.Game.Tests.Support;
 
 namespace Hollowlight.Game.Tests.Chapters;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowlight.Content.Chapters;
-using Wing = Hollowlight.Content.Chapters.Chapter3Level;
 using Hollowlight.Content.Menu;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Services;
@@ -9,6 +8,7 @@ using Hollowlight.Game.Players;
 using Hollowlight.Game.Tests.Support;
 using Hollowlight.Game.UI;
 using Microsoft.Extensions.Logging;
+using Wing = Hollowlight.Content.Chapters.Chapter3Level;
 
 namespace Hollowlight.Game.Tests.Chapters;
 

@@ -1,8 +1,8 @@
 using Hollowlight.Content;
 using Hollowlight.Content.Menu;
 using Hollowlight.Engine;
-using Hollowlight.Game.Core;
 using Hollowlight.Engine.UI;
+using Hollowlight.Game.Core;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Services;
 using Hollowlight.Game.Tests.Support;

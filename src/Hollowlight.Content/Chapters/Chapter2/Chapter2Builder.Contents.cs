@@ -13,9 +13,9 @@ using Hollowlight.Game.Npc;
 
 namespace Hollowlight.Content.Chapters;
 
+using ItemGroup = Hollowlight.Game.Items.Items;
 using Key = Hollowlight.Game.Items.Key;
 using Lock = Hollowlight.Game.Items.Lock;
-using ItemGroup = Hollowlight.Game.Items.Items;
 
 internal sealed partial class Chapter2Builder
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Engine.Rendering;
-using Hollowlight.Content.Kit;
 using Hollowlight.Game.Core;
 
 namespace Hollowlight.Content.Chapters;
