@@ -2,11 +2,11 @@ using System.Numerics;
 using Hollowlight.Content.Chapters;
 using Hollowlight.Content.Menu;
 using Hollowlight.Engine;
+using Hollowlight.Engine.UI;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.Environment;
 using Hollowlight.Game.Items;
 using Hollowlight.Game.Players;
-using Hollowlight.Engine.UI;
 using Hollowlight.Game.UI;
 using Index = Hollowlight.Content.Chapters.Chapter1Index;
 

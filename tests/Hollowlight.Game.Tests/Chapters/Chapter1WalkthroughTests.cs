@@ -8,8 +8,8 @@ using Hollowlight.Game.Core;
 using Hollowlight.Game.Players;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Services;
-using Hollowlight.Game.UI;
 using Hollowlight.Game.Tests.Support;
+using Hollowlight.Game.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Tests.Chapters;
