@@ -45,6 +45,9 @@ public static class SceneCatalog
         (ChapterContent.KeyPrefix + "2", ChapterContent.Builder(2)),
         (ChapterContent.KeyPrefix + "3", ChapterContent.Builder(3)),
         (Chapters.Chapter1TourScene.Name, Chapters.Chapter1TourScene.Build),
+        (Chapters.Chapter1BenchScene.Start, Chapters.Chapter1BenchScene.BuildStart),
+        (Chapters.Chapter1BenchScene.Atrium, Chapters.Chapter1BenchScene.BuildAtrium),
+        (Chapters.Chapter1BenchScene.Chase, Chapters.Chapter1BenchScene.BuildChase),
         (Chapters.Chapter3TourScene.Name, Chapters.Chapter3TourScene.Build),
     ];
 
