@@ -49,6 +49,8 @@ public static class SceneCatalog
         (Chapters.Chapter1BenchScene.Atrium, Chapters.Chapter1BenchScene.BuildAtrium),
         (Chapters.Chapter1BenchScene.Chase, Chapters.Chapter1BenchScene.BuildChase),
         (Chapters.Chapter3TourScene.Name, Chapters.Chapter3TourScene.Build),
+        (Chapters.Chapter3BenchScene.Hollow, Chapters.Chapter3BenchScene.BuildHollow),
+        (Chapters.Chapter3BenchScene.Canal, Chapters.Chapter3BenchScene.BuildCanal),
     ];
 
     public static readonly string[] Names = [.. Scenes.Select(s => s.Name)];

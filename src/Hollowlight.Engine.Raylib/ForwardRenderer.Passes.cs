@@ -13,6 +13,9 @@ public sealed unsafe partial class ForwardRenderer
     {
         public MeshRenderer? Renderer;
         public TextMesh? Text;
+        public Hollowlight.Engine.Rendering.Baking.StaticChunk? Chunk;
+        public int Probe;     // this frame's probe cube, -1 for none (baked path)
+        public int ProbeKey;  // the probe cell instances must share to batch (baked path)
         public GpuMesh Mesh;
         public EngineMaterial? Material;
         public ulong Lights;
@@ -34,6 +37,8 @@ public sealed unsafe partial class ForwardRenderer
         c = a.Mesh.Id.CompareTo(b.Mesh.Id);
         if (c != 0) return c;
         c = a.Lights.CompareTo(b.Lights);
+        if (c != 0) return c;
+        c = a.ProbeKey.CompareTo(b.ProbeKey);
         return c != 0 ? c : a.Dist.CompareTo(b.Dist);
     };
     private static readonly Comparison<DrawItem> s_casterOrder = static (a, b) => a.Mesh.Id.CompareTo(b.Mesh.Id);
@@ -64,6 +69,8 @@ public sealed unsafe partial class ForwardRenderer
         {
             var l = lights[i];
             if (!l.Shadows || l.Intensity <= 0f) continue;
+            // A baked lamp's shadows are in its bake already.
+            if (BakedPath && _bake!.IsBaked(l)) continue;
             if (l.Type == LightType.Point)
             {
                 if (!_warnedPointShadow) { _warnedPointShadow = true; Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(_log, "Point lights cannot cast shadows; '{Light}' lights without them.", l.Name); }
@@ -98,6 +105,7 @@ public sealed unsafe partial class ForwardRenderer
 
     private Matrix4x4 _shadowView, _shadowProj;
 
+
     private void DrawShadowMap(RenderWorld world, Light light)
     {
         // Casters: everything solid inside the light's frustum, grouped by mesh so repeats go in one instanced draw.
@@ -108,7 +116,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || r.Mesh is null || r.Material is not { Transparent: false }) continue;
+            if ((r.IsMerged && BakedPath) || !r.CastShadows || r.Mesh is null || r.Material is not { Transparent: false }) continue;
             var b = r.WorldBounds;
             if (!_options.Naive)
             {
@@ -118,6 +126,22 @@ public sealed unsafe partial class ForwardRenderer
             if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
             ref var it = ref _casters[_casterCount++];
             it.Renderer = r; it.Mesh = GpuMesh.For(r.Mesh); it.World = Matrix4x4.Transpose(r.LocalToWorld);
+        }
+        if (BakedPath && _bake is { } bake)
+        {
+            // The level's merged chunks cast as whole pieces.
+            var chunks = bake.Chunks;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                if (!c.CastsShadows || c.IsEmpty) continue;
+                var b = c.Bounds;
+                if (spot && !b.IntersectsSphere(lpos, light.Range)) continue;
+                if (!InFrustum(_lightFrustum, b)) continue;
+                if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
+                ref var it = ref _casters[_casterCount++];
+                it.Renderer = null; it.Mesh = GpuMesh.For(c.Mesh); it.World = Matrix4x4.Identity;
+            }
         }
         if (!_options.Naive) _casters.AsSpan(0, _casterCount).Sort(s_casterOrder);
 
@@ -170,6 +194,7 @@ public sealed unsafe partial class ForwardRenderer
 
     private bool PrepareCamera(RenderWorld world, EngineCamera cam, float aspect, Light? shadowLight)
     {
+        if (BakedPath) return PrepareBaked(world, cam, aspect);
         _view = cam.ViewMatrix;
         _proj = cam.ProjectionMatrix(aspect);
         _camPos = cam.Transform.Position;
@@ -196,23 +221,12 @@ public sealed unsafe partial class ForwardRenderer
             _frameLightPos[_frameLightCount] = new Vector4(p, l.Range);
             _frameLightCount++;
         }
-
-        var settings = world.Settings;
-        _frame.ViewPosition = _camPos;
-        _frame.Ambient = Linear(settings.Ambient);
-        _frame.FogColor = Linear(settings.FogColor);
-        _frame.FogParams = new Vector4((int)settings.Fog, settings.FogDensity, settings.FogStart, settings.FogEnd);
-        _frame.Exposure = settings.Exposure * world.Brightness;
-        if (_directional is not null)
-        {
-            _frame.DirectionalDirection = _directional.Transform.Forward;
-            _frame.DirectionalColor = Linear(_directional.Color) * _directional.Intensity;
-        }
-        else
-        {
-            _frame.DirectionalDirection = -Vector3.UnitY;
-            _frame.DirectionalColor = Vector3.Zero;
-        }
+        var stats0 = world.Stats;
+        stats0.LightingPath = "live";
+        stats0.LiveLights = stats0.LiveLightCandidates = _frameLightCount;
+        stats0.VisibleRooms = 0;
+        stats0.Rooms = world.RoomGraph?.Rooms.Count ?? 0;
+        SetFrameUniforms(world);
 
         _itemCount = 0;
         _transCount = 0;
@@ -247,10 +261,7 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (t.RendererData is not TextImage img || img.Width <= 0) continue;
-            var world4 = img.LocalPlacement * t.Transform.LocalToWorldMatrix;
-            var center = Vector3.Transform(Vector3.Zero, world4);
-            var b = new Bounds(center, new Vector3(MathF.Max(img.WorldWidth, img.WorldHeight) * 0.5f));
+            if (!TextPlacement(t, out var world4, out var center, out var b)) continue;
             if (!naive && !InFrustum(_frustum, b)) continue;
             if (_transCount == _trans.Length) Array.Resize(ref _trans, _trans.Length * 2);
             _trans[_transCount++] = new DrawItem { Text = t, Mesh = _textQuad, Lights = naive ? 0 : LightsFor(b, maxLights), Dist = Vector3.DistanceSquared(_camPos, center), World = Matrix4x4.Transpose(world4) };
@@ -277,6 +288,38 @@ public sealed unsafe partial class ForwardRenderer
         }
         _batches.AsSpan(0, _batchCount).Sort(s_batchOrder);
         _trans.AsSpan(0, _transCount).Sort(s_backToFront);
+        return true;
+    }
+
+    /// <summary>Ambient, fog, exposure and the directional light: what every draw of the camera shares.</summary>
+    private void SetFrameUniforms(RenderWorld world)
+    {
+        var settings = world.Settings;
+        _frame.ViewPosition = _camPos;
+        _frame.Ambient = Linear(settings.Ambient);
+        _frame.FogColor = Linear(settings.FogColor);
+        _frame.FogParams = new Vector4((int)settings.Fog, settings.FogDensity, settings.FogStart, settings.FogEnd);
+        _frame.Exposure = settings.Exposure * world.Brightness;
+        if (_directional is not null)
+        {
+            _frame.DirectionalDirection = _directional.Transform.Forward;
+            _frame.DirectionalColor = Linear(_directional.Color) * _directional.Intensity;
+        }
+        else
+        {
+            _frame.DirectionalDirection = -Vector3.UnitY;
+            _frame.DirectionalColor = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Where a world text's quad stands (and a box round it); false while it has no image.</summary>
+    private static bool TextPlacement(TextMesh t, out Matrix4x4 world, out Vector3 center, out Bounds bounds)
+    {
+        world = default; center = default; bounds = default;
+        if (t.RendererData is not TextImage img || img.Width <= 0) return false;
+        world = img.LocalPlacement * t.Transform.LocalToWorldMatrix;
+        center = Vector3.Transform(Vector3.Zero, world);
+        bounds = new Bounds(center, new Vector3(MathF.Max(img.WorldWidth, img.WorldHeight) * 0.5f));
         return true;
     }
 
@@ -347,6 +390,7 @@ public sealed unsafe partial class ForwardRenderer
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(x, y, w, h);
+        _vpX = x; _vpY = y; _vpW = w; _vpH = h;
         if (layered)
         {
             if (cam.Clear == CameraClear.Color)
@@ -366,15 +410,26 @@ public sealed unsafe partial class ForwardRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Gl.FrontFace(Gl.Cw);
+        // llvmpipe flushes a frame part-way once the textures it refers to pass 64 MB, and a 2048 shadow map is
+        // 16 MB of that: bind it only when a light casts into it (a white texel otherwise).
         Rlgl.ActiveTextureSlot(10);
-        Rlgl.EnableTexture(_shadowTex);
+        Rlgl.EnableTexture(shadowLight is null ? _white.Id : _shadowTex);
         Rlgl.ActiveTextureSlot(0);
 
         bool naive = _options.Naive;
+        bool baked = BakedPath;
         var lit = naive ? _naive : _lit;
         lit.SetFrame(_frame);
         if (!naive) _litInstanced.SetFrame(_frame);
         if (naive) FillLights(_naive, 0, shadowLight, all: true);
+        if (baked)
+        {
+            _lightmapped!.SetFrame(_frame);
+            _lightmappedFast!.SetFrame(_frame);
+            _probeLit!.SetFrame(_frame);
+            _probeInstanced!.SetFrame(_frame);
+            _vertexLit?.SetFrame(_frame);
+        }
 
         var textures = TextureLibrary.For(GameEngine.Current);
         for (int bi = 0; bi < _batchCount; bi++)
@@ -383,7 +438,13 @@ public sealed unsafe partial class ForwardRenderer
             ref var first = ref _items[batch.Start];
             var mat = first.Material!;
             bool instanced = batch.Count > 1;
-            var prog = instanced ? _litInstanced : lit;
+            if (first.Chunk is not null)
+            {
+                DrawChunk(ref first, shadowLight, textures);
+                _drawCalls++;
+                continue;
+            }
+            var prog = baked && !mat.Unlit ? ProbeProgram(first.Probe, instanced) : instanced ? _litInstanced : lit;
             if (!naive) FillLights(prog, first.Lights, shadowLight, all: false);
             SetSurface(prog, mat, textures, receivesShadow: true);
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -408,20 +469,21 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < _transCount; i++)
         {
             ref var it = ref _trans[i];
-            if (!naive) FillLights(lit, it.Lights, shadowLight, all: false);
+            var tp = baked && it.Probe >= 0 ? ProbeProgram(it.Probe, instanced: false) : lit;
+            if (!naive) FillLights(tp, it.Lights, shadowLight, all: false);
             if (it.Text is { } text)
             {
                 var img = (TextImage)text.RendererData!;
-                lit.SetSurface(new Vector4(1f, 1f, 1f, 1f), Vector3.Zero, new Vector4(0.8f, text.Unlit ? 1f : 0f, 1f, 1f), Vector2.One);
-                lit.Material.Maps[0].Texture = img.Target.Texture;
-                Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, lit.Material, it.World);
+                tp.SetSurface(new Vector4(1f, 1f, 1f, 1f), Vector3.Zero, new Vector4(0.8f, text.Unlit ? 1f : 0f, 1f, 1f), Vector2.One);
+                tp.Material.Maps[0].Texture = img.Texture;
+                Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, tp.Material, it.World);
             }
             else
             {
                 var mat = it.Material!;
-                SetSurface(lit, mat, textures, receivesShadow: true);
+                SetSurface(tp, mat, textures, receivesShadow: true);
                 if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-                Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, lit.Material, it.World);
+                Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, tp.Material, it.World);
                 if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
             _drawCalls++;

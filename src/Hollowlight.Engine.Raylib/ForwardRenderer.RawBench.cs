@@ -96,7 +96,7 @@ public sealed unsafe partial class ForwardRenderer
             CaptureLights(ref d, _lit, FillLights(_lit, it.Lights, shadowLight, all: false));
             if (it.Text is { } text)
             {
-                d.Texture = ((TextImage)text.RendererData!).Target.Texture;
+                d.Texture = ((TextImage)text.RendererData!).Texture;
                 d.BaseColor = Vector4.One; d.Surface = new Vector4(0.8f, text.Unlit ? 1f : 0f, 1f, 1f); d.Tiling = Vector2.One;
             }
             else

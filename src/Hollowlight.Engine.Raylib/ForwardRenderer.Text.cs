@@ -7,7 +7,8 @@ using RlColor = Raylib_cs.Color;
 namespace Hollowlight.Engine.Raylib;
 
 /// <summary>
-/// A world text's image: drawn once into a render texture whenever the text changes, then shown as a lit quad. The
+/// A world text's image: drawn once into a render texture whenever the text changes, copied into a plain texture
+/// (llvmpipe samples a render target's colour far more slowly), then shown as a lit quad. The
 /// image keeps a full chain of smaller copies (mipmaps), so a sign far away or at a low 3D render scale is drawn
 /// from a copy of about its on-screen size: smooth letters, never the broken, stair-stepped ones a large image
 /// sampled at a few pixels gives.
@@ -15,6 +16,8 @@ namespace Hollowlight.Engine.Raylib;
 internal sealed class TextImage
 {
     public RenderTexture2D Target;
+    /// <summary>The plain copy of the image: what is drawn.</summary>
+    public Texture2D Texture;
     public int Version = -1;
     public int Width, Height;
     public float WorldWidth, WorldHeight;
@@ -48,6 +51,7 @@ public sealed unsafe partial class ForwardRenderer
     {
         img.Version = t.Version;
         if (img.Target.Id != 0) { Raylib_cs.Raylib.UnloadRenderTexture(img.Target); img.Target = default; }
+        if (img.Texture.Id != 0) { Raylib_cs.Raylib.UnloadTexture(img.Texture); img.Texture = default; }
         var text = t.Text.IsNormalized(NormalizationForm.FormC) ? t.Text : t.Text.Normalize(NormalizationForm.FormC);
         var lines = text.Replace("\r", "").Split('\n');
         float px = TextPixelsPerLine;
@@ -75,9 +79,17 @@ public sealed unsafe partial class ForwardRenderer
             _fonts.Draw(lines[i], new Vector2(x, pad + i * lineH), px, col);
         }
         Raylib_cs.Raylib.EndTextureMode();
-        Raylib_cs.Raylib.GenTextureMipmaps(ref img.Target.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(img.Target.Texture, img.Target.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        if (img.Target.Texture.Mipmaps > 1) Rlgl.TextureParameters(img.Target.Texture.Id, MipmapBiasParameter, MipmapBias);
+        // Sampling a render target costs llvmpipe far more than sampling a texture it was given (each text drawn
+        // from one doubled a sign-filled frame): copy the image into a plain texture and let the target go.
+        var copy = Raylib_cs.Raylib.LoadImageFromTexture(img.Target.Texture);
+        img.Texture = Raylib_cs.Raylib.LoadTextureFromImage(copy);
+        Raylib_cs.Raylib.UnloadImage(copy);
+        Raylib_cs.Raylib.UnloadRenderTexture(img.Target);
+        img.Target = default;
+        Raylib_cs.Raylib.GenTextureMipmaps(ref img.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(img.Texture, img.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(img.Texture, TextureWrap.Clamp);
+        if (img.Texture.Mipmaps > 1) Rlgl.TextureParameters(img.Texture.Id, MipmapBiasParameter, MipmapBias);
         img.Width = w; img.Height = h;
         float unit = t.CharacterSize / lineH;
         img.WorldWidth = w * unit;

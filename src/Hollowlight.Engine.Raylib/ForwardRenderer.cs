@@ -22,6 +22,12 @@ public sealed record RendererOptions
 
     /// <summary>Folder for F12 screenshots.</summary>
     public string ScreenshotDirectory { get; init; } = "screenshots";
+
+    /// <summary>How static light is drawn; <see cref="LightingMode.Live"/> is the fully live comparison path.</summary>
+    public LightingMode Lighting { get; init; } = LightingMode.Baked;
+
+    /// <summary>Folder of the light-bake cache; null bakes on every start.</summary>
+    public string? BakeCacheDirectory { get; init; }
 }
 
 /// <summary>
@@ -78,6 +84,8 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         _log = loggers.CreateLogger("Renderer");
         _profile = QualityProfile.For(options.Quality);
         if (options.Naive) _profile = _profile with { InitialScale = 1f, MinScale = 1f, MaxScale = 1f, Adaptive = false, MaxLightsPerObject = NaiveMaxLights };
+        // The naive yardstick draws everything live.
+        if (options.Naive) _options = options = options with { Lighting = LightingMode.Live };
         _scale = new RenderScaleController(_profile, options.FrameBudgetMs);
 
         _lit = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment, MaxLightsPerDraw, instanced: false);
@@ -99,8 +107,9 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         _softDot = MakeSoftDot(32);
         _textQuad = new GpuMesh(MakeTextQuad());
         CreateShadowMap(_profile.ShadowSize);
-        _log.LogInformation("Renderer ready: quality {Quality}{Naive}, shadow map {Size}, up to {Lights} lights per object, font {Font}.",
-            options.Quality, options.Naive ? " (naive path)" : "", _shadowSize, _profile.MaxLightsPerObject, _fonts.IsEmbedded ? "Inter" : "built-in");
+        CreateBakedPrograms();
+        _log.LogInformation("Renderer ready: quality {Quality}{Naive}, lighting {Lighting}, shadow map {Size}, up to {Lights} lights per object, font {Font}.",
+            options.Quality, options.Naive ? " (naive path)" : "", options.Lighting.ToString().ToLowerInvariant(), _shadowSize, _profile.MaxLightsPerObject, _fonts.IsEmbedded ? "Inter" : "built-in");
     }
 
     /// <summary>The 3D render scale in use (the overlay is always at full resolution).</summary>
@@ -142,6 +151,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
             _pendingScreenshot = Path.Combine(_options.ScreenshotDirectory, "hollowlight-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
 
+        SyncBake(world);
         Raylib_cs.Raylib.BeginDrawing();
         RefreshTexts(world);
         var cameras = world.Cameras;
@@ -188,6 +198,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         }
         long u0 = _clock.ElapsedTicks;
         DrawUi(GameEngine.Current);
+        DrawStats(world);
         LastUiMs = Ms(_clock.ElapsedTicks - u0);
         if (_pendingScreenshot is { } shot)
         {
@@ -304,6 +315,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         if (_disposed) return;
         _disposed = true;
         _lit.Dispose(); _litInstanced.Dispose(); _naive.Dispose();
+        DisposeBaked();
         Raylib_cs.Raylib.UnloadShader(_depth); Raylib_cs.Raylib.UnloadShader(_depthInstanced); Raylib_cs.Raylib.UnloadShader(_billboard);
         _fonts.Dispose();
         DisposeOutline();

@@ -58,6 +58,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         mesh.Normals = Raylib_cs.Raylib.New<float>((uint)(vcount * 3));
         mesh.TexCoords = Raylib_cs.Raylib.New<float>((uint)(vcount * 2));
         if (m.Colors is not null) mesh.Colors = Raylib_cs.Raylib.New<byte>((uint)(vcount * 4));
+        // Baked light rides in the second uv set (lightmap) or the tangent slot (light per vertex).
+        if (m.LightmapUvs is not null) mesh.TexCoords2 = Raylib_cs.Raylib.New<float>((uint)(vcount * 2));
+        if (m.VertexLight is not null) mesh.Tangents = Raylib_cs.Raylib.New<float>((uint)(vcount * 4));
         for (int i = 0; i < vcount; i++)
         {
             int s = indexed ? i : m.Indices[i];
@@ -66,6 +69,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
             mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+            if (m.LightmapUvs is { } uv2) { mesh.TexCoords2[i * 2] = uv2[s].X; mesh.TexCoords2[i * 2 + 1] = uv2[s].Y; }
+            if (m.VertexLight is { } vl) { var b = vl[s]; mesh.Tangents[i * 4] = b.X; mesh.Tangents[i * 4 + 1] = b.Y; mesh.Tangents[i * 4 + 2] = b.Z; mesh.Tangents[i * 4 + 3] = b.W; }
             if (m.Colors is { } cols)
             {
                 var c = cols[s];

@@ -10,14 +10,19 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly Shader Shader;
     public RlMaterial Material;
     public readonly int MaxLights;
+    private readonly int _groupTint, _groupCount, _probeCube;
     private readonly int _lightVP, _baseColor, _emission, _surface, _tiling, _viewPos, _ambient, _dirDirection, _dirColor,
         _lightCount, _lightPosRange, _lightColorType, _lightDirCos, _lightExtra, _shadowParams, _fogParams, _fogColor, _exposure, _shadowMap;
     public readonly Vector4[] PosRange, ColorType, DirCos, Extra;
 
-    public LitProgram(string vertex, string fragment, int maxLights, bool instanced)
+    public LitProgram(string vertex, string fragment, int maxLights, bool instanced, string variant = "")
     {
         MaxLights = maxLights;
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment.Replace("__MAX_LIGHTS__", maxLights.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string source = fragment.Replace("__MAX_LIGHTS__", maxLights.ToString(inv))
+            .Replace("__DEFINES__", variant.Length == 0 ? "" : "#define " + variant)
+            .Replace("__LIGHT_SCALE__", Hollowlight.Engine.Rendering.Baking.BakedLighting.LightScale.ToString("0.0###", inv));
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, source);
         if (!Raylib_cs.Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The lit shader did not compile on this OpenGL driver.");
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -29,6 +34,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _lightColorType = Loc("lightColorType"); _lightDirCos = Loc("lightDirCos"); _lightExtra = Loc("lightExtra");
         _shadowParams = Loc("shadowParams"); _fogParams = Loc("fogParams"); _fogColor = Loc("fogColor"); _exposure = Loc("exposure");
         _shadowMap = Loc("shadowMap");
+        _groupTint = Loc("groupTint"); _groupCount = Loc("groupCount"); _probeCube = Loc("probeCube");
         PosRange = new Vector4[maxLights]; ColorType = new Vector4[maxLights]; DirCos = new Vector4[maxLights]; Extra = new Vector4[maxLights];
     }
 
@@ -55,6 +61,21 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib_cs.Raylib.SetShaderValue(Shader, _surface, surface, ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(Shader, _tiling, tiling, ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>Switched groups' colours per channel for the next lightmapped draw (<see cref="SetGroups"/> uploads them).</summary>
+    public readonly Vector3[] GroupTints = new Vector3[4];
+
+    /// <summary>The ambient cube for the next probe-lit draw (<see cref="SetProbe"/> uploads it).</summary>
+    public readonly Vector3[] ProbeCube = new Vector3[6];
+
+    /// <summary>Uploads <see cref="GroupTints"/>; a count of 0 skips the group layer.</summary>
+    public void SetGroups(int count)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _groupCount, count, ShaderUniformDataType.Int);
+        if (count > 0) Raylib_cs.Raylib.SetShaderValueV(Shader, _groupTint, GroupTints.AsSpan(), ShaderUniformDataType.Vec3, 4);
+    }
+
+    public void SetProbe() => Raylib_cs.Raylib.SetShaderValueV(Shader, _probeCube, ProbeCube.AsSpan(), ShaderUniformDataType.Vec3, 6);
 
     /// <summary>Uploads the first <paramref name="count"/> entries of the light arrays.</summary>
     public void SetLights(int count)

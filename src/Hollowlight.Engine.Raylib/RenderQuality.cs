@@ -4,14 +4,15 @@ namespace Hollowlight.Engine.Raylib;
 public enum RenderQuality { Auto, Low, Medium, High }
 
 /// <summary>What a preset sets.</summary>
-internal readonly record struct QualityProfile(float InitialScale, float MinScale, float MaxScale, int ShadowSize, int MaxLightsPerObject, bool Adaptive)
+/// <remarks><see cref="LiveLights"/> is the frame's budget of per-pixel lights on the baked path (the torch and what else moves).</remarks>
+internal readonly record struct QualityProfile(float InitialScale, float MinScale, float MaxScale, int ShadowSize, int MaxLightsPerObject, bool Adaptive, int LiveLights)
 {
     public static QualityProfile For(RenderQuality q) => q switch
     {
-        RenderQuality.Low => new(0.5f, 0.5f, 0.5f, 512, 4, false),
-        RenderQuality.Medium => new(0.75f, 0.75f, 0.75f, 1024, 6, false),
-        RenderQuality.High => new(1f, 1f, 1f, 2048, 8, false),
-        _ => new(0.85f, 0.5f, 1f, 1024, 8, true),
+        RenderQuality.Low => new(0.5f, 0.5f, 0.5f, 512, 4, false, 2),
+        RenderQuality.Medium => new(0.75f, 0.75f, 0.75f, 1024, 6, false, 3),
+        RenderQuality.High => new(1f, 1f, 1f, 2048, 8, false, 4),
+        _ => new(0.85f, 0.5f, 1f, 1024, 8, true, 4),
     };
 }
 

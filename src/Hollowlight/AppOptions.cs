@@ -25,8 +25,11 @@ internal sealed record AppOptions
     /// <summary>Bench the same frame replayed through a bare raylib loop instead of the engine (the overhead yardstick).</summary>
     public bool BenchRaw { get; init; }
 
+    /// <summary>Bench the baked and the live path side by side: they take turns every few frames of one run.</summary>
+    public bool BenchCompare { get; init; }
+
     /// <summary>Either bench: both measure frame times after a warm-up.</summary>
-    public bool Benchmarking => Bench || BenchRaw;
+    public bool Benchmarking => Bench || BenchRaw || BenchCompare;
     public string? InputScript { get; init; }
 
     /// <summary>The catalogue's scenario to play (its scene is loaded unless --scene names the same one).</summary>
@@ -35,7 +38,19 @@ internal sealed record AppOptions
     /// <summary>The command line named the scene.</summary>
     public bool SceneGiven { get; init; }
     public RenderQuality Quality { get; init; } = RenderQuality.Auto;
+
+    /// <summary>How static light is drawn (baked by default; live is the comparison path).</summary>
+    public LightingMode Lighting { get; init; } = LightingMode.Baked;
     public int BenchWarmup { get; init; } = 120;
+
+    /// <summary>Render this chapter's hint pictures from its level and quit (see docs/architecture.md).</summary>
+    public int? RenderHints { get; init; }
+
+    /// <summary>The folder the hint pictures are written under (one folder per chapter).</summary>
+    public string HintsOut { get; init; } = DefaultHintsOut;
+
+    /// <summary>The source tree's folder of the pictures, from the repository's root where the README's commands run.</summary>
+    public const string DefaultHintsOut = "src/Hollowlight.Content/Art/Hints";
 
     /// <summary>Write the audio mix to this WAV file instead of the sound card.</summary>
     public string? AudioOut { get; init; }

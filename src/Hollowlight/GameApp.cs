@@ -145,6 +145,8 @@ internal static class GameApp
                     Quality = quality,
                     Naive = o.Naive,
                     ScreenshotDirectory = Path.Combine(paths.StateDirectory, "screenshots"),
+                    Lighting = o.Lighting,
+                    BakeCacheDirectory = Path.Combine(paths.StateDirectory, "cache", "light"),
                 }, loggers);
             }
             catch (InvalidOperationException ex)
@@ -166,6 +168,7 @@ internal static class GameApp
             input = input is null ? script : new CompositeInputSource(input, script);
         }
         var autoplay = Autoplay.Create(o, engine, loggers, log);
+        var hints = o.RenderHints is { } hintChapter ? new Hollowlight.Content.Art.HintCapture(hintChapter, o.HintsOut, loggers.CreateLogger("Hints")) : null;
         if (autoplay is not null) input = input is null ? autoplay.Source : new CompositeInputSource(input, autoplay.Source);
         InputSystem.Of(engine).Source = input;
 
@@ -180,12 +183,14 @@ internal static class GameApp
         engine.Scenes.LoadSceneNow(o.Scene);
         log.LogInformation("Scene '{Scene}' loaded: {Renderers} renderers, {Lights} lights.", o.Scene, world.Renderers.Count, world.Lights.Count);
 
-        int limit = o.Frames ?? (o.Bench ? o.BenchWarmup + 600 : int.MaxValue);
+        int limit = o.Frames ?? (o.Bench ? o.BenchWarmup + 600 : o.BenchCompare ? o.BenchWarmup + 2 * CompareFrames : int.MaxValue);
         // The raw bench warms the engine up, then warms up and measures the frozen frame in its own loop.
         if (o.BenchRaw) limit = o.BenchWarmup;
         int rawFrames = o.Frames ?? 600;
-        var bench = o.Bench && !o.BenchRaw ? new BenchRecorder(Math.Max(1, limit - o.BenchWarmup))
+        var bench = (o.Bench || o.BenchCompare) && !o.BenchRaw ? new BenchRecorder(Math.Max(1, limit - o.BenchWarmup))
             : o.BenchRaw ? new BenchRecorder(rawFrames) : null;
+        // Side by side: the two paths take turns in blocks of frames, so both meet the same load on a shared machine.
+        var liveBench = o.BenchCompare ? new BenchRecorder(Math.Max(1, limit - o.BenchWarmup)) : null;
         // The window follows the settings when the player changes them (the command line's size holds until then).
         var windowApplied = (Mode: desk.WindowMode, W: desk.Width, H: desk.Height);
         bool focused = true;
@@ -222,6 +227,9 @@ internal static class GameApp
                     focused = nowFocused;
                 }
                 if (window is not null) ui.ScreenSize = new Vector2(window.Width, window.Height);
+                int block = (frame - o.BenchWarmup) / CompareBlock, inBlock = (frame - o.BenchWarmup) % CompareBlock;
+                if (liveBench is not null && renderer is not null) renderer.ForceLive = frame >= o.BenchWarmup && block % 2 == 1;
+                if (hints?.BeforeFrame(engine) is { } hintShot) renderer?.RequestScreenshot(hintShot);
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 engine.Tick(dt);
@@ -231,11 +239,13 @@ internal static class GameApp
                 if (endsHere && !lastFrame && o.Screenshot is { } endShot) renderer?.RequestScreenshot(endShot);
                 backend.Render(world, engine.Time);
                 long alloc1 = GC.GetAllocatedBytesForCurrentThread();
-                if (bench is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup)
-                    bench.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
+                // A switch's first frames still carry the other path's queued work.
+                var into = liveBench is not null && block % 2 == 1 ? liveBench : bench;
+                if (into is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup && (liveBench is null || inBlock >= 3))
+                    into.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
                 if (frame == 1) log.LogInformation("First frame done; the game is running.");
-                if (endsHere) break;
+                if (endsHere || hints is { IsFinished: true }) break;
             }
             if (o.BenchRaw && bench is not null && renderer is not null && !signals.Requested && window is not null && !window.ShouldClose)
                 frame += RunRawLoop(o, renderer, world, window, bench, rawFrames, () => signals.Requested, log);
@@ -262,13 +272,24 @@ internal static class GameApp
         {
             var report = bench.Report(o, renderer.RenderScale);
             Console.Out.WriteLine(report);
+            if (liveBench is not null)
+            {
+                var live = liveBench.Report(o with { Lighting = LightingMode.Live }, renderer.RenderScale);
+                Console.Out.WriteLine(live);
+                Console.Out.WriteLine(BenchRecorder.Compare(bench, liveBench));
+            }
             log.LogInformation("Bench finished: {Summary}", report.Split('\n')[1].Trim());
         }
         int code = autoplay?.Finish(signals.Requested ? "the run was interrupted"
             : window is { ShouldClose: true } ? "the window was closed"
             : lifetime.QuitRequested ? "the game was quit"
             : $"the run ended after {frame} frames (--frames)") ?? ExitOk;
-        if (o.Screenshot is not null && renderer?.LastScreenshotError is { } shotError)
+        if (hints is { Written: 0 })
+        {
+            log.LogError("No hint pictures were written for chapter {Chapter}.", hints.Chapter);
+            code = ExitCrash;
+        }
+        if ((o.Screenshot is not null || hints is not null) && renderer?.LastScreenshotError is { } shotError)
         {
             log.LogError("The screenshot was not saved: {Reason}", shotError);
             code = ExitCrash;
@@ -279,6 +300,9 @@ internal static class GameApp
         log.LogInformation("Exited cleanly after {Frames} frames.", frame);
         return code;
     }
+
+    // Frames per path in a side-by-side bench, and the turns they take.
+    private const int CompareFrames = 600, CompareBlock = 30;
 
     /// <summary>Replays the engine's last prepared frame with bare raylib calls: warm-up, then <paramref name="measured"/> recorded frames.</summary>
     private static int RunRawLoop(AppOptions o, ForwardRenderer renderer, RenderWorld world, RaylibWindow window, BenchRecorder bench, int measured, Func<bool> cancelled, ILogger log)

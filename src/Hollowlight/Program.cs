@@ -17,15 +17,19 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting." };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times after a warm-up and print a report." };
         var benchRaw = new Option<bool>("--bench-raw") { Description = "Like --bench, but after the warm-up replay the main camera's frame through a bare raylib loop (no engine tick, culling or UI)." };
+        var benchCompare = new Option<bool>("--bench-compare") { Description = "Like --bench, but the baked and the live lighting path take turns every 30 frames of one run, and both are reported." };
         var naive = new Option<bool>("--naive") { Description = "Draw with the naive renderer path (for comparison)." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay input from a script file (see docs/input-script.md: 'TIME key down W', 'TIME mouse delta DX DY', 'TIME pointer 1 drag X Y SECONDS')." };
         var autoplay = new Option<string?>("--autoplay") { Description = "Play a scenario from the catalogue by name (see docs/scenarios.md); the run ends with it, exit code 5 if it failed." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the audio mix to a WAV file instead of the sound card." };
+        var renderHints = new Option<int?>("--render-hints") { Description = "Render chapter N's hint pictures from its level into --hints-out and quit (run from the repository's root; --width 480 --height 270 is the pictures' size)." };
+        var hintsOut = new Option<string>("--hints-out") { Description = "Folder the hint pictures are written under, one folder per chapter.", DefaultValueFactory = _ => AppOptions.DefaultHintsOut };
         var quality = new Option<RenderQuality>("--quality") { Description = "Render quality: auto (default), low, medium, high.", DefaultValueFactory = _ => RenderQuality.Auto, CustomParser = ParseQuality };
+        var lighting = new Option<LightingMode>("--lighting") { Description = "Static light: baked (default: lightmaps, probes, rooms culled), vertex (baked per vertex), live (every light per pixel, for comparison).", DefaultValueFactory = _ => LightingMode.Baked };
 
         var root = new RootCommand("Hollowlight: a first-person horror puzzle game.")
         {
-            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, autoplay,
+            scene, width, height, fullscreen, dataDir, headless, frames, screenshot, bench, benchRaw, naive, inputScript, quality, audioOut, autoplay, lighting, benchCompare, renderHints, hintsOut,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -41,9 +45,13 @@ internal static class Program
         bool sceneGiven = args.Any(a => a.StartsWith("--scene", StringComparison.Ordinal));
         var autoplayName = parsed.GetValue(autoplay);
         string? autoplayScene = autoplayName is not null && Hollowlight.Content.Scenarios.ScenarioCatalog.TryCreate(autoplayName, out var scenario) ? scenario.Scene : null;
+        var hintChapter = parsed.GetValue(renderHints);
+        string? hintScene = hintChapter is { } hc ? Hollowlight.Content.Menu.ChapterContent.KeyPrefix + hc.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
         var options = new AppOptions
         {
-            Scene = (sceneGiven ? parsed.GetValue(scene) : autoplayScene) ?? Hollowlight.Content.SceneCatalog.FirstScene,
+            Scene = (sceneGiven ? parsed.GetValue(scene) : autoplayScene ?? hintScene) ?? Hollowlight.Content.SceneCatalog.FirstScene,
+            RenderHints = hintChapter,
+            HintsOut = parsed.GetValue(hintsOut) ?? AppOptions.DefaultHintsOut,
             SceneGiven = sceneGiven,
             Autoplay = autoplayName,
             Width = parsed.GetValue(width),
@@ -58,9 +66,11 @@ internal static class Program
             Bench = parsed.GetValue(bench),
             Naive = parsed.GetValue(naive),
             BenchRaw = parsed.GetValue(benchRaw),
+            BenchCompare = parsed.GetValue(benchCompare),
             InputScript = parsed.GetValue(inputScript),
             Quality = parsed.GetValue(quality),
             AudioOut = parsed.GetValue(audioOut),
+            Lighting = parsed.GetValue(lighting),
         };
         var problems = Validate(options);
         if (problems.Count > 0)
@@ -81,6 +91,9 @@ internal static class Program
         if (o.Headless && o.Bench) problems.Add("--bench measures drawing; it cannot be used with --headless.");
         if (o.Headless && o.BenchRaw) problems.Add("--bench-raw measures drawing; it cannot be used with --headless.");
         if (o.BenchRaw && o.Naive) problems.Add("--bench-raw replays the batched frame; it cannot be used with --naive.");
+        if (o.BenchRaw && o.Lighting != LightingMode.Live) problems.Add("--bench-raw replays the live path; add --lighting live.");
+        if (o.BenchCompare && (o.Bench || o.BenchRaw || o.Naive || o.Headless || o.Lighting == LightingMode.Live))
+            problems.Add("--bench-compare runs on its own, with a window and a baked lighting mode (it switches to the live path itself).");
         if (o.Screenshot is { } s && !s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot writes PNG files; give a path ending in .png (got '{s}').");
         if (o.InputScript is { } f && !File.Exists(f)) problems.Add($"--input-script: no such file '{f}'.");
         if (o.AudioOut is { } a && !a.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) problems.Add($"--audio-out writes WAV files; give a path ending in .wav (got '{a}').");
@@ -93,6 +106,15 @@ internal static class Program
                 problems.Add($"--autoplay {name} plays in the scene '{scenario.Scene}'; leave out --scene or name that one (got '{o.Scene}').");
             if (o.InputScript is not null) problems.Add("--autoplay plays its own input; it cannot be used with --input-script.");
             if (o.Benchmarking) problems.Add("--autoplay ends the run when its scenario ends; it cannot be used with --bench or --bench-raw.");
+        }
+        if (o.RenderHints is { } chapter)
+        {
+            if (chapter < 1 || chapter > Hollowlight.Content.Menu.ChapterContent.Count) problems.Add($"--render-hints needs a chapter from 1 to {Hollowlight.Content.Menu.ChapterContent.Count} (got {chapter}).");
+            else if (o.SceneGiven && !string.Equals(o.Scene, Hollowlight.Content.Menu.ChapterContent.KeyPrefix + chapter, StringComparison.Ordinal))
+                problems.Add($"--render-hints {chapter} renders in the scene '{Hollowlight.Content.Menu.ChapterContent.KeyPrefix}{chapter}'; leave out --scene (got '{o.Scene}').");
+            if (o.Headless) problems.Add("--render-hints draws the pictures; it cannot be used with --headless.");
+            if (o.Autoplay is not null || o.InputScript is not null || o.Benchmarking) problems.Add("--render-hints runs on its own; it cannot be used with --autoplay, --input-script or the benchmarks.");
+            if (string.IsNullOrWhiteSpace(o.HintsOut)) problems.Add("--hints-out needs a folder.");
         }
         if (o.DataDir is { } dir && DataDirProblem(dir) is { } dirProblem) problems.Add(dirProblem);
         return problems;

@@ -31,6 +31,28 @@ public sealed class WindowTests
         Assert.DoesNotContain("[ERR]", run.LogText);
     }
 
+    /// <summary>
+    /// A level that marks its fixed geometry is drawn from baked light: baked on the first start, loaded from the cache
+    /// on the next, and the note is still the bright spot ahead either way.
+    /// </summary>
+    [WindowFact]
+    public void Sandbox_light_is_baked_on_the_first_start_and_loaded_from_the_cache_on_the_next()
+    {
+        var display = TestDisplay.Acquire();
+        var dir = AppRunner.NewDataDir();
+        var first = AppRunner.Run(display, ["--scene", "Sandbox", "--frames", "5"], dir);
+        var second = AppRunner.Run(display, ["--scene", "Sandbox", "--frames", "5"], dir);
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.True(second.ExitCode == 0, second.Output);
+        // Both runs log to the same folder: tell them apart by their own console output.
+        Assert.Contains("Light baked in", first.Output);
+        Assert.Contains("Drawing baked light", first.Output);
+        Assert.Contains("Loaded the baked light from", second.Output);
+        Assert.DoesNotContain("Light baked in", second.Output);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir, "cache", "light"), "lightbake-*.bin"));
+        Assert.DoesNotContain("[ERR]", first.LogText);
+    }
+
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(960, 540)]

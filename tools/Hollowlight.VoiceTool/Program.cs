@@ -43,6 +43,10 @@ internal static partial class VoiceTool
         // The jester: a worn animatronic barker. High, quick, the wobble of a tired motor, through an old tinny horn.
         ["jester.en"] = new(Engine.Flite, "kal16", 0, 0, ["pitch", "420", "tempo", "1.08", "tremolo", "9", "12", "overdrive", "6", "20", "highpass", "300", "lowpass", "5000", "reverb", "22", "50", "40"]),
         ["jester.vi"] = new(Engine.Espeak, "vi+m1", 175, 78, ["pitch", "250", "tremolo", "9", "12", "overdrive", "6", "20", "highpass", "300", "lowpass", "5000", "reverb", "22", "50", "40"]),
+        // Mai, the girl in the cage: still the voice of the nine-year-old who went in, raised into a child's, a little
+        // slow, doubled by what the dark made of her, in the cage's echo.
+        ["mai.en"] = new(Engine.Festival, "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "330", "tempo", "0.93", "chorus", "0.7", "0.9", "40", "0.3", "0.2", "1.5", "-t", "reverb", "50", "50", "80"]),
+        ["mai.vi"] = new(Engine.Espeak, "vi+f4", 148, 82, ["pitch", "200", "chorus", "0.7", "0.9", "40", "0.3", "0.2", "1.5", "-t", "reverb", "50", "50", "80"]),
         // The alien: a human voice under the pale skin, lowered and doubled, far off in the cage's echo.
         ["alien.en"] = new(Engine.Festival, "cmu_us_slt_arctic_hts", 0, 0, ["pitch", "-260", "tempo", "0.95", "chorus", "0.6", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "55", "50", "85"]),
         ["alien.vi"] = new(Engine.Espeak, "vi+f2", 140, 45, ["pitch", "-260", "chorus", "0.6", "0.9", "55", "0.4", "0.25", "2", "-t", "reverb", "55", "50", "85"]),

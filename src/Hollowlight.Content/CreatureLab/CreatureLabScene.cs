@@ -91,6 +91,7 @@ public static partial class CreatureLabScene
         NavWorld.Of(engine).Bake(nav, new NavBuildSettings { AgentRadius = 0.45f, CellSize = 0.2f });
 
         RecordRooms(level);
+        CreatureLabRooms.Record(level);
         level.AddAnchor(GameplayScene.PlayerStart, PlayerStart);
         level.AddAnchor(GameplayScene.DroneStart, PlayerStart + new Vector3(0.9f, 1.2f, 0.6f));
         game.Complete();

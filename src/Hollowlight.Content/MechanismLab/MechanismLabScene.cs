@@ -91,6 +91,7 @@ public static class MechanismLabScene
         parts.Rows = MechanismLabRows.Build(hall);
         parts.Props = MechanismLabProps.Build(hall);
         hall.Finish();
+        MechanismLabRooms.Record(hall);
 
         game.Level.AddAnchor(GameplayScene.PlayerStart, PlayerStart);
         game.Level.AddAnchor(GameplayScene.DroneStart, DroneStart);

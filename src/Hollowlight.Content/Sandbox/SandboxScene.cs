@@ -55,6 +55,7 @@ public static class SandboxScene
         BuildMovingPlatform(kit, m);
         BuildAmbience();
         SandboxHud.Build(player);
+        SandboxRooms.Record(root.Transform);
     }
 
     private sealed class Materials

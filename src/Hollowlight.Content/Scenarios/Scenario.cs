@@ -87,6 +87,14 @@ public sealed class Scenario
     public Scenario FlyInto(TargetRef target, string untilText, Func<ScenarioContext, bool> until, float timeout = 30f)
         => Then(new FlyStep(target, 0f, untilText, until, timeout));
 
+    /// <summary>
+    /// Jumps from where the player stands onto the platform whose top middle is <paramref name="landing"/> (a plank
+    /// of a scaffold, a ledge over a gap), with a run-up and the sprint key; <paramref name="halfSize"/> is half the
+    /// platforms' width.
+    /// </summary>
+    public Scenario LeapTo(TargetRef landing, float halfSize = 0.8f, float timeout = 10f)
+        => Then(new LeapStep(landing, halfSize, timeout));
+
     // ----- looking -----
 
     /// <summary>Turns the view onto <paramref name="target"/>; for an item, until the crosshair rests on it.</summary>
@@ -101,7 +109,21 @@ public sealed class Scenario
     public Scenario Face(TargetRef anchor, float tolerance = 2f, float timeout = 10f)
         => Then(new FaceStep(anchor, tolerance, timeout));
 
+    /// <summary>
+    /// Keeps the view on what <paramref name="pick"/> chooses (picked again once it has gone) and, with
+    /// <paramref name="key"/>, presses it each time the crosshair rests there, until <paramref name="until"/> holds.
+    /// </summary>
+    public Scenario Aim(string description, Func<ScenarioContext, GameObject?> pick, KeyRef? key, Func<ScenarioContext, bool> until, float interval = 0.25f, float timeout = 60f)
+        => Then(new AimStep(description, pick, key, until, interval, timeout));
+
     // ----- pressing -----
+
+    /// <summary>
+    /// Each frame presses the key <paramref name="choose"/> says the moment calls for (none: no press), at most once
+    /// every <paramref name="interval"/> seconds, until <paramref name="until"/> holds.
+    /// </summary>
+    public Scenario React(string description, Func<ScenarioContext, KeyRef?> choose, Func<ScenarioContext, bool> until, float interval = 0.3f, float timeout = 60f, Func<ScenarioContext, string>? state = null)
+        => Then(new ReactStep(description, choose, until, interval, timeout, state));
 
     /// <summary>Presses an action's key (through the player's bindings) or a key once.</summary>
     public Scenario Press(KeyRef key, float timeout = 5f) => Then(new PressStep(key, timeout));

@@ -63,16 +63,7 @@ public sealed class ScenarioRunner : IInputSource
             if (_begun && Interrupts()) return;
             if (!_begun && !NextStep()) return;
             var step = Scenario.Steps[_index];
-            Context.StepElapsed += dt;
-            Context.StepFrames++;
-            StepStatus status;
-            try { status = step.Tick(Context); }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                status = StepStatus.Fail($"the step threw {ex.GetType().Name}: {ex.Message}");
-            }
-            if (!status.Finished && Context.StepElapsed > step.Timeout)
-                status = StepStatus.Fail(step.Timeout > 0f ? $"it did not happen within {ScenarioText.Seconds(step.Timeout)}" : "it does not hold");
+            var status = Advance(step);
             if (!status.Finished) return;
             step.End(Context);
             if (status.Failed) Fail(status.Failure!);
@@ -86,6 +77,22 @@ public sealed class ScenarioRunner : IInputSource
         {
             Context.Input.EndFrame();
         }
+    }
+
+    // One frame of a step: its clock on, its tick, a throw or an overrun turned into its failure.
+    private StepStatus Advance(ScenarioStep step)
+    {
+        Context.StepElapsed += Context.FrameSeconds;
+        Context.StepFrames++;
+        StepStatus status;
+        try { status = step.Tick(Context); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            status = StepStatus.Fail($"the step threw {ex.GetType().Name}: {ex.Message}");
+        }
+        if (!status.Finished && Context.StepElapsed > step.Timeout)
+            status = StepStatus.Fail(step.Timeout > 0f ? $"it did not happen within {ScenarioText.Seconds(step.Timeout)}" : "it does not hold");
+        return status;
     }
 
     // A standing rule (Scenario.Whenever) whose condition holds plays its own steps before the current step goes on:
@@ -104,16 +111,7 @@ public sealed class ScenarioRunner : IInputSource
             if (!NextRuleStep()) return true;
         }
         var step = _rule.Steps[_ruleStep];
-        Context.StepElapsed += Context.FrameSeconds;
-        Context.StepFrames++;
-        StepStatus status;
-        try { status = step.Tick(Context); }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            status = StepStatus.Fail($"the step threw {ex.GetType().Name}: {ex.Message}");
-        }
-        if (!status.Finished && Context.StepElapsed > step.Timeout)
-            status = StepStatus.Fail($"it did not happen within {ScenarioText.Seconds(step.Timeout)}");
+        var status = Advance(step);
         if (!status.Finished) return true;
         step.End(Context);
         if (status.Failed)

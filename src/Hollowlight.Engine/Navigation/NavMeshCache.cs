@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using Hollowlight.Engine.Services;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -104,11 +105,11 @@ public static class NavMeshCache
         w.Write(s.AgentRadius); w.Write(s.AgentHeight); w.Write(s.MaxSlope); w.Write(s.MaxStepHeight);
         w.Write(s.CellSize); w.Write(s.MaxRegionCells); w.Write(s.MaxColumns);
         w.Write(data.OriginX); w.Write(data.OriginZ); w.Write(data.Width); w.Write(data.Depth); w.Write(data.RegionCount);
-        WriteVec(w, data.Bounds.Min); WriteVec(w, data.Bounds.Max);
-        WriteArray(w, data.ColumnStart); WriteArray(w, data.SpanY); WriteArray(w, data.SpanColumn); WriteArray(w, data.Links);
-        WriteArray(w, data.SpanRegion); WriteArray(w, data.SpanRect);
-        WriteArray(w, data.RectX0); WriteArray(w, data.RectZ0); WriteArray(w, data.RectW); WriteArray(w, data.RectH);
-        WriteArray(w, data.EdgeStart); WriteArray(w, data.EdgeTo); WriteArray(w, data.EdgeLeft); WriteArray(w, data.EdgeRight);
+        CacheFileFormat.WriteVec(w, data.Bounds.Min); CacheFileFormat.WriteVec(w, data.Bounds.Max);
+        CacheFileFormat.WriteArray(w, data.ColumnStart); CacheFileFormat.WriteArray(w, data.SpanY); CacheFileFormat.WriteArray(w, data.SpanColumn); CacheFileFormat.WriteArray(w, data.Links);
+        CacheFileFormat.WriteArray(w, data.SpanRegion); CacheFileFormat.WriteArray(w, data.SpanRect);
+        CacheFileFormat.WriteArray(w, data.RectX0); CacheFileFormat.WriteArray(w, data.RectZ0); CacheFileFormat.WriteArray(w, data.RectW); CacheFileFormat.WriteArray(w, data.RectH);
+        CacheFileFormat.WriteArray(w, data.EdgeStart); CacheFileFormat.WriteArray(w, data.EdgeTo); CacheFileFormat.WriteArray(w, data.EdgeLeft); CacheFileFormat.WriteArray(w, data.EdgeRight);
     }
 
     /// <summary>Reads data written by <see cref="Write"/>; false when the stream is not such data, is for other inputs, or does not hold together.</summary>
@@ -143,13 +144,13 @@ public static class NavMeshCache
                 Depth = r.ReadInt32(),
                 RegionCount = r.ReadInt32(),
             };
-            d.Bounds = (ReadVec(r), ReadVec(r));
+            d.Bounds = (CacheFileFormat.ReadVec(r), CacheFileFormat.ReadVec(r));
             long limit = stream.Length;
-            d.ColumnStart = ReadArray<int>(r, limit); d.SpanY = ReadArray<float>(r, limit); d.SpanColumn = ReadArray<int>(r, limit);
-            d.Links = ReadArray<int>(r, limit); d.SpanRegion = ReadArray<int>(r, limit); d.SpanRect = ReadArray<int>(r, limit);
-            d.RectX0 = ReadArray<int>(r, limit); d.RectZ0 = ReadArray<int>(r, limit); d.RectW = ReadArray<int>(r, limit); d.RectH = ReadArray<int>(r, limit);
-            d.EdgeStart = ReadArray<int>(r, limit); d.EdgeTo = ReadArray<int>(r, limit);
-            d.EdgeLeft = ReadArray<Vector3>(r, limit); d.EdgeRight = ReadArray<Vector3>(r, limit);
+            d.ColumnStart = CacheFileFormat.ReadArray<int>(r, limit); d.SpanY = CacheFileFormat.ReadArray<float>(r, limit); d.SpanColumn = CacheFileFormat.ReadArray<int>(r, limit);
+            d.Links = CacheFileFormat.ReadArray<int>(r, limit); d.SpanRegion = CacheFileFormat.ReadArray<int>(r, limit); d.SpanRect = CacheFileFormat.ReadArray<int>(r, limit);
+            d.RectX0 = CacheFileFormat.ReadArray<int>(r, limit); d.RectZ0 = CacheFileFormat.ReadArray<int>(r, limit); d.RectW = CacheFileFormat.ReadArray<int>(r, limit); d.RectH = CacheFileFormat.ReadArray<int>(r, limit);
+            d.EdgeStart = CacheFileFormat.ReadArray<int>(r, limit); d.EdgeTo = CacheFileFormat.ReadArray<int>(r, limit);
+            d.EdgeLeft = CacheFileFormat.ReadArray<Vector3>(r, limit); d.EdgeRight = CacheFileFormat.ReadArray<Vector3>(r, limit);
             if (!HoldsTogether(d)) return false;
             data = d;
             return true;
@@ -181,24 +182,5 @@ public static class NavMeshCache
         if (d.EdgeLeft.Length != edges || d.EdgeRight.Length != edges) return false;
         foreach (var t in d.EdgeTo) if ((uint)t >= (uint)rects) return false;
         return true;
-    }
-
-    private static void WriteVec(BinaryWriter w, Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
-    private static Vector3 ReadVec(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-
-    private static void WriteArray<T>(BinaryWriter w, T[] a) where T : unmanaged
-    {
-        w.Write(a.Length);
-        w.Write(MemoryMarshal.AsBytes(a.AsSpan()));
-    }
-
-    private static T[] ReadArray<T>(BinaryReader r, long limit) where T : unmanaged
-    {
-        int n = r.ReadInt32();
-        if (n < 0 || (long)n * System.Runtime.CompilerServices.Unsafe.SizeOf<T>() > limit) throw new FormatException("Array length out of range.");
-        var a = new T[n];
-        var bytes = MemoryMarshal.AsBytes(a.AsSpan());
-        r.BaseStream.ReadExactly(bytes);
-        return a;
     }
 }

@@ -40,15 +40,27 @@ public sealed class Light : Behaviour
 
     /// <summary>
     /// A lamp fixed in the level whose light on static geometry may be baked. Lights that move (the torch, the
-    /// drone's lamp, monster eyes, muzzle flashes) stay false and are drawn live.
+    /// drone's lamp, monster eyes, muzzle flashes) stay false and are drawn live. Read when the level's light is baked
+    /// (when its static geometry arrives): a lamp that is off then, or marked later, is drawn live.
     /// </summary>
-    public bool Baked { get; set; }
+    public bool Baked
+    {
+        get => _baked;
+        set => _baked = value;
+    }
+
+    private bool _baked;
+    private int _bakeGroup;
 
     /// <summary>
     /// Baked lights switched together (a room's tubes, the light manager's dark and light modes); 0 for a lamp that
     /// is never switched. A renderer that bakes per group applies the group's live intensity to its share.
     /// </summary>
-    public int BakeGroup { get; set; }
+    public int BakeGroup
+    {
+        get => _bakeGroup;
+        set => _bakeGroup = value;
+    }
 
     public Vector3 Position => Transform.Position;
 

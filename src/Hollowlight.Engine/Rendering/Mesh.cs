@@ -38,6 +38,12 @@ public sealed class Mesh
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>A second uv set: where each vertex falls in its lightmap page (set by the light bake); null without one.</summary>
+    public Vector2[]? LightmapUvs { get; set; }
+
+    /// <summary>Light baked at each vertex (linear rgb, ambient occlusion in w) when light is baked per vertex; null otherwise.</summary>
+    public Vector4[]? VertexLight { get; set; }
+
     /// <summary>Local bounds of the positions.</summary>
     public Bounds Bounds { get; private set; }
 
@@ -46,6 +52,13 @@ public sealed class Mesh
 
     /// <summary>The renderer's GPU copy; engine code leaves it alone.</summary>
     public object? RendererData { get; set; }
+
+    /// <summary>Replaces the triangles (indices into the same vertices) and marks the mesh changed.</summary>
+    internal void SetIndices(int[] indices)
+    {
+        Indices = indices;
+        MarkChanged();
+    }
 
     public void MarkChanged()
     {

@@ -16,11 +16,25 @@ public sealed class MeshRenderer : Behaviour
 
     public Material? Material { get; set; }
 
+    private bool _isStatic;
+
     /// <summary>
     /// Level geometry that never moves once its scene is built (walls, floors, fixed props): its light may be baked
     /// and its mesh merged with the rest of its room. Anything a script or physics moves stays false.
     /// </summary>
-    public bool IsStatic { get; set; }
+    /// <remarks>
+    /// A static renderer that is later disabled, moved, or given another mesh or material simply leaves its merged
+    /// chunk and is drawn on its own (its baked light stays as it was); only static geometry that arrives later
+    /// (another scene loaded beside this one) makes the light be baked again.
+    /// </remarks>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set { if (_isStatic != value) { _isStatic = value; if (value && _slot >= 0) _world?.StaticChanged(); } }
+    }
+
+    /// <summary>True while the renderer's triangles are drawn as part of a merged static chunk instead of by itself.</summary>
+    public bool IsMerged { get; internal set; }
 
     /// <summary>Whether the object darkens what is behind it in the shadow-casting light's view.</summary>
     public bool CastShadows { get; set; } = true;

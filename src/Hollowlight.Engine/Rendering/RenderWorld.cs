@@ -71,12 +71,27 @@ public sealed class RenderWorld
     /// <summary>The rooms and doorways of the level being played, when its builder recorded them; null otherwise.</summary>
     public RoomGraph? RoomGraph { get; internal set; }
 
+    /// <summary>
+    /// Bumped whenever static geometry arrives (a static renderer is enabled, or an enabled one is marked static): the
+    /// light bake is redone then. Cheap to compare every frame.
+    /// </summary>
+    public int StaticVersion { get; private set; }
+
+    internal void StaticChanged() => StaticVersion++;
+
     /// <summary>Filled by the renderer after each frame; zero with the null renderer.</summary>
     public RenderStats Stats { get; } = new();
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r, ref r._slot);
+    internal void Add(MeshRenderer r)
+    {
+        _renderers.Add(r, ref r._slot);
+        if (r.IsStatic) StaticVersion++;
+    }
+
     internal void Remove(MeshRenderer r) => _renderers.Remove(r, ref r._slot, static (x, i) => x._slot = i);
+
     internal void Add(Light l) => _lights.Add(l, ref l._slot);
+
     internal void Remove(Light l) => _lights.Remove(l, ref l._slot, static (x, i) => x._slot = i);
     internal void Add(LineRenderer l) => _lines.Add(l, ref l._slot);
     internal void Remove(LineRenderer l) => _lines.Remove(l, ref l._slot, static (x, i) => x._slot = i);
@@ -150,4 +165,24 @@ public sealed class RenderStats
     public int Triangles { get; set; }
     public float RenderScale { get; set; } = 1f;
     public int ShadowCasters { get; set; }
+
+    /// <summary>Rooms the room walk found visible (0 when the frame had no room graph to walk).</summary>
+    public int VisibleRooms { get; set; }
+
+    /// <summary>Rooms in the graph.</summary>
+    public int Rooms { get; set; }
+
+    /// <summary>Per-pixel lights the frame kept, and how many asked for a place.</summary>
+    public int LiveLights { get; set; }
+    public int LiveLightCandidates { get; set; }
+
+    /// <summary>Light bakes loaded from the cache, and bakes made, since the renderer started.</summary>
+    public int BakeCacheHits { get; set; }
+    public int Bakes { get; set; }
+
+    /// <summary>Milliseconds the last bake or cache load took.</summary>
+    public double LastBakeMs { get; set; }
+
+    /// <summary>"baked", "vertex" or "live": how the frame's static light was drawn.</summary>
+    public string LightingPath { get; set; } = "live";
 }

@@ -84,12 +84,16 @@ public sealed class RoomGraph : Behaviour
     public IReadOnlyList<Room> Rooms => _rooms;
     public IReadOnlyList<Doorway> Doorways => _doorways;
 
+    /// <summary>Bumped whenever a room or doorway is added, so what was worked out from the graph can be redone.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Adds a room and returns its index.</summary>
     public int AddRoom(string name, Bounds bounds, GameObject? root = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         var room = new Room(_rooms.Count, name, bounds, root);
         _rooms.Add(room);
+        Version++;
         return room.Index;
     }
 
@@ -104,6 +108,7 @@ public sealed class RoomGraph : Behaviour
         _doorways.Add(doorway);
         _rooms[roomA]._doorways.Add(doorway.Index);
         _rooms[roomB]._doorways.Add(doorway.Index);
+        Version++;
         return doorway.Index;
     }
 
@@ -123,6 +128,18 @@ public sealed class RoomGraph : Behaviour
             if (volume < bestVolume) { bestVolume = volume; best = i; }
         }
         return best;
+    }
+
+    /// <summary>
+    /// The room <paramref name="transform"/> belongs to: the room whose <see cref="Room.Root"/> holds it (the nearest
+    /// such ancestor), else the room holding <paramref name="fallbackPoint"/>; -1 when neither finds one.
+    /// </summary>
+    public int RoomOf(Transform transform, Vector3 fallbackPoint)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+            for (int i = 0; i < _rooms.Count; i++)
+                if (ReferenceEquals(_rooms[i].Root, t.GameObject)) return i;
+        return FindRoom(fallbackPoint);
     }
 
     protected override void OnEnable()

@@ -205,6 +205,9 @@ public class ShootingRange : Behaviour
 
     public void PlayError() => AudioManager.ins?.PLaySound(Constant.error);
 
+    /// <summary>The monster targets are outlined (the hint's help).</summary>
+    public bool MonstersHighlighted => _monsterHighlight;
+
     /// <summary>Shows or hides the outline of the monster targets, those made later included.</summary>
     public void HighLightMonster(bool isActive)
     {

@@ -14,6 +14,24 @@ public sealed class Chapter3SteadyStateTests
         Run(measure: true);
     }
 
+    // The whole wing as the game loads it, the player on the Hollow's ledge: every room's lamps, flickering tubes,
+    // the canal's drifting glints, the idling jester and the chapter's own watchers, frame after frame.
+    [Fact]
+    public void The_wing_at_rest_on_the_Hollows_ledge_allocates_nothing_per_frame()
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            using var wing = new Chapter3Wing();
+            wing.Run(16f);
+            wing.Player.PlayerTeleport(wing.Parts.Level.Anchor(Hollowlight.Content.Chapters.Chapter3Level.Respawn(1)).Position);
+            wing.Run(2f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) wing.Engine.Tick(Chapter3Wing.Frame);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (pass == 1) Assert.Equal(0, allocated);
+        }
+    }
+
     private static void Run(bool measure)
     {
         using var f = new Chapter3Fixture();

@@ -17,8 +17,11 @@ public sealed class LabRoomsTests
     [Theory]
     [InlineData(TestChapterScene.Name, 1, 0, "Reception")]
     [InlineData(PlayerLabScene.Name, 1, 0, "Hall")]
-    [InlineData(MechanismLabScene.Name, 2 + 2 * GalleryHall.Slots, 1 + 2 * GalleryHall.Slots, "Entrance")]
-    [InlineData(CreatureLabScene.Name, 9, 8, "Hub")]
+    // Beyond the kit's aisle doorways, neighbouring bays see each other over their partitions and the first bays through
+    // the entrance: one doorway more per pair of neighbours and per side.
+    [InlineData(MechanismLabScene.Name, 2 + 2 * GalleryHall.Slots, 1 + 2 * GalleryHall.Slots + 2 * (GalleryHall.Slots - 1) + 2, "Entrance")]
+    // The kit's nine rooms plus the spaces behind the arena, the corridor's ends and the sections' halls the lab adds for the renderer.
+    [InlineData(CreatureLabScene.Name, 15, 12, "Hub")]
     public void A_scene_on_the_kit_records_its_rooms_and_the_player_starts_in_one(string scene, int rooms, int doorways, string startRoom)
     {
         GameWorld.ClearRegistries();

@@ -15,8 +15,8 @@ public sealed class CatalogueScenarioTests : ScenarioEngine
     public static TheoryData<string, int> ScenariosAndRates()
     {
         var data = new TheoryData<string, int>();
-        // The chapters' walkthroughs are long runs with their own tests (Chapters/Chapter1WalkthroughTests).
-        foreach (var name in ScenarioCatalog.Names.Except(Chapter1Scenarios.Names))
+        // The chapters' walkthroughs are long runs with tests of their own.
+        foreach (var name in ScenarioCatalog.Names.Except(ScenarioCatalog.ChapterWalkthroughs))
             foreach (int hz in new[] { 30, 60, 144 }) data.Add(name, hz);
         return data;
     }

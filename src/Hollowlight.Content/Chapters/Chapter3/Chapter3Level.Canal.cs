@@ -18,6 +18,9 @@ public static partial class Chapter3Level
     public const float BoatSpeed = 3f, GreenSeconds = 4f, YellowSeconds = 1.5f, RedSeconds = 3f;
     public static readonly Vector3 BoatDock = new(0f, WaterY, -12.4f), BoatLanding = new(0f, WaterY, 12.4f);
 
+    /// <summary>The landing quay's anchor, where the boat puts the player off.</summary>
+    public const string CanalLanding = "C3.CanalLanding";
+
     private static void BuildCanal(Chapter3Parts parts)
     {
         var level = parts.Level;
@@ -40,6 +43,9 @@ public static partial class Chapter3Level
         canal.Box(p.Hazard, new Vector3(-hw, 0f, WaterHalf), new Vector3(hw, 0.01f, WaterHalf + 0.2f));
         canal.Box(p.Concrete, new Vector3(-hw, -1.6f, -WaterHalf - 0.2f), new Vector3(hw, -0.02f, -WaterHalf), solid: true);
         canal.Box(p.Concrete, new Vector3(-hw, -1.6f, WaterHalf), new Vector3(hw, -0.02f, WaterHalf + 0.2f), solid: true);
+        // Deep enough to drown in: the Giggler's water. A body that goes in sinks past where a jump could climb the
+        // quay again, so the water kills (and the revive puts the player back on the dock with the boat).
+        DeadZone(canal, "CanalDeath", new Vector3(-hw, -2.2f, -WaterHalf), new Vector3(hw, WaterY - 0.35f, WaterHalf));
         // The glints drift in the canal's own frame (the surface wraps them at ±15 m along it).
         var surfaceGo = new GameObject("Water", level.Root.Transform);
         surfaceGo.Transform.SetPositionAndRotation(canal.Frame.Origin, canal.Frame.Rotation);
@@ -89,8 +95,23 @@ public static partial class Chapter3Level
         nav.min = new Vector3(-hw + 0.3f, WaterY, -WaterHalf + 1.6f);
         nav.max = new Vector3(hw - 0.3f, WaterY, WaterHalf - 1.6f);
 
+        // The ride's barrier across the quay's edge (outside the rooms, so the walkable area is baked without it): it
+        // opens when the jester calls all aboard (step 8), so nobody sails before the ride has been announced (the
+        // boat's landing enters step 9, which step 7's advance would otherwise push on to 10).
+        var barrier = new GameObject("RideBarrier", level.Root.Transform);
+        barrier.Transform.SetPositionAndRotation(canal.Frame.ToWorld(0f, 0f, -WaterHalf - 0.35f), canal.Frame.Rotation);
+        var bar = p.Variant(p.Hazard, "Ride barrier", Rgba.FromHex("#c8b040"), 0.6f);
+        for (int side = -1; side <= 1; side += 2)
+            Piece(barrier.Transform, "Post", Cube, p.Metal, new Vector3(side * (hw - 0.2f), 0.55f, 0f), new Vector3(0.12f, 1.1f, 0.12f));
+        Piece(barrier.Transform, "Bar", Cube, bar, new Vector3(0f, 1.0f, 0f), new Vector3(CanalWidth - 0.4f, 0.08f, 0.06f));
+        Piece(barrier.Transform, "Bar low", Cube, bar, new Vector3(0f, 0.55f, 0f), new Vector3(CanalWidth - 0.4f, 0.06f, 0.05f));
+        barrier.AddComponent<BoxCollider>().Size = new Vector3(CanalWidth, 2.4f, 0.2f);
+        barrier.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 1.2f, 0f);
+        parts.Pieces["RideBarrier"] = barrier.Transform;
+
         Gate(parts, canal, 2, -19.2f, CanalWidth);
         canal.Anchor(Respawn(2), 0f, 0f, -18.3f, 0f);
+        canal.Anchor(CanalLanding, 0f, 0f, WaterHalf + 2f, 0f);
     }
 
     private static TrafficLightSystem BuildSignal(Chapter3Parts parts, KitRoom canal)

@@ -17,6 +17,10 @@ public static partial class Chapter3Level
 
     public const float PlankSize = 1.6f, ShaftEntry = 4f, ShaftExit = 10f;
 
+    /// <summary>Anchors on the top middle of plank <paramref name="i"/> and of the exit ledge (the climb's landings).</summary>
+    public static string Plank(int i) => "C3.Plank" + i;
+    public const string ShaftTop = "C3.ShaftTop", BulbCorridor = "C3.BulbCorridor";
+
     private static void BuildClimb(Chapter3Parts parts)
     {
         var level = parts.Level;
@@ -41,9 +45,10 @@ public static partial class Chapter3Level
             var (x, top, z) = Planks[i];
             float h = PlankSize * 0.5f;
             Deck(shaft, plank, pole, new Vector3(x - h, top, z - h), new Vector3(x + h, top, z + h));
+            shaft.Anchor(Plank(i), x, top, z);
             if (i % 2 == 1)
             {
-                shaft.Lamp("Work lamp " + i, new Vector3(x, top + 1.6f, z), Palette.Sodium, 1.1f, 7f);
+                shaft.Lamp("Work lamp " + i, new Vector3(x, top + 1.6f, z), Palette.Sodium, 1.5f, 8f);
                 shaft.Prop("Work lamp glass", Sphere, p.SodiumGlow, new Vector3(x, top + 1.75f, z), 0f, new Vector3(0.18f));
             }
         }
@@ -51,6 +56,7 @@ public static partial class Chapter3Level
         shaft.Box(p.Hazard, new Vector3(-0.2f, 7.6f, 4.8f), new Vector3(-0.05f, 7.61f, 6.4f));
         shaft.Box(p.Hazard, new Vector3(-1.75f, 8.2f, 4.8f), new Vector3(-1.6f, 8.21f, 6.4f));
         Deck(shaft, plank, pole, new Vector3(-7f, ShaftExit, -3.8f), new Vector3(-4f, ShaftExit, -1.2f));
+        shaft.Anchor(ShaftTop, -5.2f, ShaftExit, -2.5f);
         // Broken boards hanging off the walls, for the look of a scaffold that was once whole.
         for (int i = 0; i < 6; i++)
         {
@@ -58,7 +64,10 @@ public static partial class Chapter3Level
             shaft.BoxRotated(plank, new Vector3(MathF.Cos(a) * 6.4f, 3f + i * 1.6f, MathF.Sin(a) * 6.4f), new Vector3(0.25f, 1.8f, 0.05f), Quaternions.Euler(0f, a * Quaternions.Rad2Deg, 25f));
         }
         shaft.Tube("Shaft top tube", -5f, -2.5f, Palette.TubeWhite, 1.1f, 8f, flicker: true, seed: 11);
-        shaft.Lamp("Shaft entry lamp", new Vector3(0f, ShaftEntry + 2.4f, -6.3f), Palette.SodiumWarm, 0.8f, 6f);
+        shaft.Lamp("Shaft entry lamp", new Vector3(0f, ShaftEntry + 2.4f, -6.3f), Palette.SodiumWarm, 1.2f, 7f);
+        shaft.Lamp("Shaft exit lamp", new Vector3(-5.5f, ShaftExit + 2.4f, -2.5f), Palette.SodiumWarm, 1.2f, 7f);
+        // The pit's water catches a cold light from below the planks, so the drop reads.
+        shaft.Lamp("Pit glint", new Vector3(0f, 1.6f, 0f), Rgba.FromHex("#5a7d90"), 1.2f, 10f);
         Sign(shaft, "Shaft sign", "SHAFT 3", new Vector3(0f, ShaftEntry + 3.2f, -6.95f), 0f, 0.3f, Palette.HintInk);
 
         Gate(parts, shaft, 3, -6.2f, 3f, ShaftEntry);
@@ -83,6 +92,7 @@ public static partial class Chapter3Level
         corridor.Lamp("Bulbs warm", new Vector3(0f, 2.6f, -6f), Rgba.FromHex("#ffc080"), 0.7f, 7f);
         corridor.Lamp("Bulbs cold", new Vector3(0f, 2.6f, 2f), Rgba.FromHex("#a0c8ff"), 0.6f, 7f);
         corridor.Lamp("Bulbs end", new Vector3(0f, 2.6f, 8.5f), Rgba.FromHex("#ff80c0"), 0.7f, 7f);
+        corridor.Anchor(BulbCorridor, 0f, 0f, 0f, 0f);
         corridor.WallQuad("Midway poster", Side.East, 2f, 1.6f, new Vector2(0.9f, 1.2f), p.Poster);
         corridor.WallQuad("Midway poster 2", Side.West, -4f, 1.6f, new Vector2(0.9f, 1.2f), p.Poster);
     }

@@ -134,7 +134,75 @@ public static partial class Chapter3Level
         }
         for (int i = -2; i <= 2; i++) hollow.Box(p.Pipe, new Vector3(-half, HollowHeight - 1.2f, i * 8f - 0.2f), new Vector3(half, HollowHeight - 0.8f, i * 8f + 0.2f));
 
+        LightTheCavern(hollow, rock, steel);
         View(hollow, PlayerTarget(1), FlightCentre, 0f, 12f);
+    }
+
+    // The cavern above the ledges: cold wash lamps high on the rock so its walls and columns read, a festoon of
+    // bulbs on a cable over the way across (near ledge, pier, far ledge: the path, lit without a marker), caged work
+    // lamps along the ledges' backs, and the chasm's depth, a faint red glow far down, so the drop reads as a drop.
+    private static void LightTheCavern(KitRoom hollow, Material rock, Material steel)
+    {
+        var p = hollow.Level.Palette;
+        const float half = HollowSize * 0.5f;
+        var cold = Rgba.FromHex("#7d93b0");
+        // Wash lamps on brackets round the walls, 15-19 m up, each lighting its stretch of rock and the ceiling's pipes.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f + 0.4f;
+            var at = new Vector3(MathF.Sin(a) * (half - 2.5f), 15f + (i % 3) * 2f, MathF.Cos(a) * (half - 2.5f));
+            hollow.Lamp("Cavern wash " + i, at, cold, 9f, 26f);
+            var wallAt = new Vector3(MathF.Sin(a) * (half - 0.6f), at.Y, MathF.Cos(a) * (half - 0.6f));
+            hollow.Prop("Wash lamp", Cube, p.TubeGlow, wallAt, a * Quaternions.Rad2Deg, new Vector3(0.7f, 0.35f, 0.25f));
+            hollow.Box(p.Metal, wallAt + new Vector3(-0.05f, -1.4f, -0.05f), wallAt + new Vector3(0.05f, -0.15f, 0.05f));
+        }
+        // The festoon over the way across: a cable from the stair's door to the canal's mouth, bulbs every 2 m.
+        var from = new Vector3(-half + 1f, 4.2f, -20f);
+        var mid = new Vector3(0f, 6.5f, -2f);
+        var to = new Vector3(0f, 5.5f, half - 2f);
+        var bulbs = new[] { p.Glow(Rgba.FromHex("#ffc070"), "Festoon warm"), p.Glow(Rgba.FromHex("#ffe0a0"), "Festoon pale") };
+        int n = 0;
+        foreach (var (a, b) in new[] { (from, mid), (mid, to) })
+        {
+            float length = Vector3.Distance(a, b);
+            int count = (int)(length / 2f);
+            for (int k = 0; k <= count; k++)
+            {
+                float t = k / (float)count;
+                // The cable sags between its ends.
+                var at = Vector3.Lerp(a, b, t) - new Vector3(0f, MathF.Sin(t * MathF.PI) * 1.2f, 0f);
+                hollow.Prop("Festoon bulb", Sphere, bulbs[n++ % 2], at, 0f, new Vector3(0.16f, 0.2f, 0.16f));
+                if (k % 5 == 2) hollow.Lamp("Festoon light " + n, at - new Vector3(0f, 0.3f, 0f), Palette.SodiumWarm, 1.6f, 11f);
+            }
+        }
+        // Work lamps along the ledges' backs, facing the chasm.
+        foreach (float z in new[] { -26f, -32f })
+            for (int i = -2; i <= 2; i++)
+            {
+                var at = new Vector3(i * 11f, 2.6f, z);
+                hollow.Box(p.Metal, at + new Vector3(-0.05f, -2.6f, -0.05f), at + new Vector3(0.05f, 0f, 0.05f));
+                hollow.Prop("Work lamp", Cube, p.SodiumGlow, at + new Vector3(0f, 0.1f, 0f), 0f, new Vector3(0.4f, 0.25f, 0.2f));
+                if (z == -26f) hollow.Lamp("Ledge lamp " + i, at + new Vector3(0f, 0f, 0.6f), Palette.Sodium, 1.4f, 10f);
+            }
+        for (int i = -2; i <= 2; i++)
+        {
+            var at = new Vector3(i * 11f, 2.6f, 26f);
+            hollow.Box(p.Metal, at + new Vector3(-0.05f, -2.6f, -0.05f), at + new Vector3(0.05f, 0f, 0.05f));
+            hollow.Prop("Work lamp", Cube, p.SodiumGlow, at + new Vector3(0f, 0.1f, 0f), 0f, new Vector3(0.4f, 0.25f, 0.2f));
+            hollow.Lamp("Far ledge lamp " + i, at + new Vector3(0f, 0f, -0.6f), Palette.Sodium, 1.4f, 10f);
+        }
+        // The chasm's depth.
+        hollow.Lamp("Chasm glow west", new Vector3(-18f, -20f, 0f), Rgba.FromHex("#a02818"), 2.5f, 16f);
+        hollow.Lamp("Chasm glow east", new Vector3(18f, -20f, 0f), Rgba.FromHex("#a02818"), 2.5f, 16f);
+        // Dressing on the ledges: the crates and drums of the builders, a barrier at the unrailed edge's ends.
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -28f + i * 9.5f;
+            if (MathF.Abs(x) < 4f) continue;
+            hollow.Crate(new Vector3(x, 0f, -30f + (i % 2) * 1.5f), i * 23f, new Vector3(1.1f));
+            hollow.Prop("Drum", Cylinder, p.Variant(p.Metal, "Drum rust", Rgba.FromHex("#5a3a28"), 0.7f), new Vector3(x + 1.4f, 0.5f, -31f), 0f, new Vector3(0.6f, 1f, 0.6f));
+            hollow.Crate(new Vector3(x + 0.6f, 0f, 30f - (i % 2) * 1.2f), i * 31f, new Vector3(1f));
+        }
     }
 
     // The turntable span: a pivot on the pier carrying the deck along its −z, railed, turned 90° a press.

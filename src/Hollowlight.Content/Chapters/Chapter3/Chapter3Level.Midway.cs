@@ -46,7 +46,7 @@ public static partial class Chapter3Level
             midway.Prop("Carousel pole", Cylinder, gold, at + new Vector3(0f, 2.3f, 0f), 0f, new Vector3(0.08f, 4f, 0.08f));
             midway.BoxTurned(i % 2 == 0 ? p.Paper : paint, at + new Vector3(0f, 1.25f, 0f), new Vector3(0.3f, 0.5f, 1.1f), -a * Quaternions.Rad2Deg);
         }
-        midway.Lamp("Carousel green", carousel + new Vector3(0f, 3.6f, 0f), Palette.SickGreen, 1.3f, 11f);
+        midway.Lamp("Carousel green", carousel + new Vector3(0f, 3.6f, 0f), Palette.SickGreen, 2.0f, 12f);
         midway.Lamp("Midway entrance", new Vector3(hw - 3f, 5f, -8f), Palette.Sodium, 1.2f, 12f);
         // Stalls along the south wall, shuttered.
         for (int i = 0; i < 3; i++)
@@ -57,7 +57,8 @@ public static partial class Chapter3Level
             midway.Box(p.Fabric, new Vector3(x - 1.5f, 2.6f, -hd), new Vector3(x + 1.5f, 2.75f, -hd + 1.9f));
         }
         midway.WallQuad("Midway poster", Side.West, 2f, 2f, new Vector2(1.2f, 1.6f), p.Poster);
-        midway.Lamp("Stall lamp", new Vector3(6f, 3.5f, -12f), Palette.Sodium, 0.7f, 7f);
+        midway.Lamp("Stall lamp", new Vector3(6f, 3.5f, -12f), Palette.Sodium, 1.2f, 8f);
+        midway.Lamp("Midway high", new Vector3(-6f, MidwayHeight - 1f, 6f), Rgba.FromHex("#ff5ac8"), 1.4f, 14f);
 
         // ----- the shooting gallery -----
         var booth = p.Variant(p.Wood, "Gallery red", Rgba.FromHex("#8c2a22"), 0.6f);

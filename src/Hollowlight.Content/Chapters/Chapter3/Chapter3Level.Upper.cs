@@ -36,6 +36,17 @@ public static partial class Chapter3Level
         for (int i = 0; i < 5; i++)
         {
             float z = -3.2f + i * 0.95f;
+            if (i == 2)
+            {
+                // The open one is a shell: back, sides, top and a shelf, with room inside for the fuse.
+                gallery.Box(p.Locker, new Vector3(-6f, 0f, z - 0.44f), new Vector3(-5.94f, 1.95f, z + 0.44f), solid: true);
+                gallery.Box(p.Locker, new Vector3(-6f, 0f, z - 0.44f), new Vector3(-5.45f, 1.95f, z - 0.4f), solid: true);
+                gallery.Box(p.Locker, new Vector3(-6f, 0f, z + 0.4f), new Vector3(-5.45f, 1.95f, z + 0.44f), solid: true);
+                gallery.Box(p.Locker, new Vector3(-6f, 1.89f, z - 0.44f), new Vector3(-5.45f, 1.95f, z + 0.44f), solid: true);
+                gallery.Box(p.Metal, new Vector3(-5.94f, 0.96f, z - 0.4f), new Vector3(-5.47f, 1f, z + 0.4f), solid: true);
+                gallery.Box(p.Metal, new Vector3(-5.94f, 0f, z - 0.4f), new Vector3(-5.47f, 0.3f, z + 0.4f), solid: true);
+                continue;
+            }
             gallery.Box(p.Locker, new Vector3(-6f, 0f, z - 0.44f), new Vector3(-5.45f, 1.95f, z + 0.44f), solid: true);
             gallery.Box(p.Trim, new Vector3(-5.46f, 1.2f, z - 0.3f), new Vector3(-5.44f, 1.5f, z - 0.25f));
         }
@@ -134,8 +145,8 @@ public static partial class Chapter3Level
             sump.BoxTurned(p.Concrete, new Vector3(MathF.Sin(a) * 2.4f, 0.25f, MathF.Cos(a * 1.3f) * 3.5f), new Vector3(0.7f + i % 3 * 0.2f, 0.5f, 0.6f), i * 37f, solid: i % 2 == 0);
         }
         sump.Box(p.Pipe, new Vector3(-4f, 8.2f, -0.2f), new Vector3(4f, 8.5f, 0.1f));
-        sump.Lamp("Sump grey", new Vector3(-2.5f, 8.5f, -3f), Rgba.FromHex("#8aa4c0"), 1.0f, 11f);
-        sump.Lamp("Sump floor", new Vector3(-1.5f, 2.5f, 2.5f), Rgba.FromHex("#8aa4c0"), 0.8f, 7f);
+        sump.Lamp("Sump grey", new Vector3(-2.5f, 8.5f, -3f), Rgba.FromHex("#8aa4c0"), 1.6f, 12f);
+        sump.Lamp("Sump floor", new Vector3(-1.5f, 2.5f, 2.5f), Rgba.FromHex("#8aa4c0"), 1.1f, 8f);
         sump.Lamp("Sump door lamp", new Vector3(3.4f, 2.7f, 0f), Palette.Sodium, 1.1f, 6f);
         sump.Box(p.SodiumGlow, new Vector3(3.93f, 2.75f, -0.15f), new Vector3(4f, 2.95f, 0.15f));
         sump.Anchor("C3.Landing", SumpLanding, SumpLandingYaw);

@@ -8,6 +8,7 @@ using Hollowlight.Engine.Rendering;
 using Hollowlight.Game.Core;
 using Hollowlight.Game.MiniGames;
 using Hollowlight.Game.UI;
+using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Content.Chapters;
 
@@ -35,6 +36,14 @@ public static partial class Chapter3Level
 
             var hang = level.Anchor("C3.AlienHang");
             var alien = CreatureKit.Alien("Hanging figure", hang.Position, hang.Yaw, level.Root.Transform, sounds);
+            // Mai: what is left of her yellow raincoat hangs on the pale thing she became, torn short, its hood down.
+            var raincoat = new Material("Mai's raincoat") { BaseColor = Rgba.FromHex("#c89a1c"), Roughness = 0.45f };
+            if (alien.Transform.Find("Body") is { } body)
+            {
+                Piece(body, "Raincoat", Cylinder, raincoat, new Vector3(0f, 0.28f, 0f), new Vector3(0.5f, 0.62f, 0.44f));
+                Piece(body, "Raincoat hem", Cylinder, raincoat, new Vector3(0.04f, -0.02f, 0.02f), new Vector3(0.56f, 0.1f, 0.5f), Quaternions.Euler(0f, 0f, 8f));
+                Piece(body, "Raincoat hood", Sphere, raincoat, new Vector3(0f, 0.62f, -0.18f), new Vector3(0.34f, 0.22f, 0.26f));
+            }
             alien.GameObject.SetActive(false);
             parts.Alien = alien;
 
@@ -75,7 +84,7 @@ public static partial class Chapter3Level
         var hints = points.GameObject.AddComponent<PopUpChapter3>();
         hints.Enabled = false;
         hints.itemObject = parts.Registry;
-        for (int i = 0; i < 7; i++) hints.sprites.Add(null);
+        hints.sprites.AddRange(Hollowlight.Content.Art.HintPictures.Register(GameEngine.Current, 3, HintViews, GameEngine.Current.CreateLogger("Chapter3")));
         var script = game.AddScript<Chapter3>();
         script.reviveManager = revive;
         script.popUpChapter = hints;
@@ -105,10 +114,48 @@ public static partial class Chapter3Level
         watch.chapter = script;
         parts.Watch = watch;
         var card = parts.Piece<Hollowlight.Game.Items.Key>("Card");
+        var barrier = parts.Piece<Transform>("RideBarrier").GameObject;
+        watch.At(8, () => barrier.SetActive(false));
         watch.At(13, () => parts.Jester?.SetPosition(JesterBackstage));
         watch.At(19, () => card.GameObject.SetActive(true));
+        // The end of the game: the completion screen over the climbing lift, then the ending with the credits.
+        var ending = Chapter3Ending.Install(game.Hud);
+        watch.At(24, ending.ShowRise);
         // The fuse box is armed from the start; the winch waits for the fuses.
         parts.Piece<Hollowlight.Game.Items.CardLock>("FuseBox").OnActive(true);
+    }
+
+    /// <summary>The hint offers' pictures: 0 the fuse box, 1 the stair (the sprint), 2 the dock's light, 3 the planks, 4 the bulbs, 5 the gallery, 6 the clamps.</summary>
+    public const int HintViews = 7;
+
+    // Where each hint picture looks from (rendered by --render-hints 3), and the scene it shows.
+    private static void BuildHintViews(Chapter3Parts parts)
+    {
+        View(parts.Room("PumpGallery"), Hollowlight.Content.Art.HintPictures.Anchor(0), new Vector3(0.3f, 1.6f, 1.6f), -4f, 6f);
+        View(parts.Room("Stair"), Hollowlight.Content.Art.HintPictures.Anchor(1), new Vector3(0f, 1.5f, -6.6f), 0f, -14f);
+        View(parts.Room("Canal"), Hollowlight.Content.Art.HintPictures.Anchor(2), new Vector3(-2.4f, 1.8f, -19.4f), 6f, 4f);
+        View(parts.Room("Scaffold"), Hollowlight.Content.Art.HintPictures.Anchor(3), new Vector3(-0.8f, ShaftEntry + 1.7f, -6.6f), 38f, -12f);
+        View(parts.Room("BulbCorridor"), Hollowlight.Content.Art.HintPictures.Anchor(4), new Vector3(0f, 1.6f, -9.2f), 0f, -3f);
+        View(parts.Room("Midway"), Hollowlight.Content.Art.HintPictures.Anchor(5), new Vector3(-1.2f, 1.5f, StandsZ - 5.5f), 8f, 4f);
+        View(parts.Room("Cage"), Hollowlight.Content.Art.HintPictures.Anchor(6), new Vector3(2.6f, 2.1f, -6.6f), -18f, 8f);
+        var stage = parts.Level.Root.AddComponent<Hollowlight.Content.Art.HintStage>();
+        // The gallery's first wave up with the monsters outlined, as the hint gives them.
+        stage.before[5] = () =>
+        {
+            parts.Registry.shootingRange?.PrepareTarget();
+            parts.Registry.shootingRange?.HighLightMonster(true);
+        };
+        // The figure in its clamps, every beam on its clamp.
+        stage.before[6] = () =>
+        {
+            parts.Alien?.GameObject.SetActive(true);
+            parts.Alien?.animator?.Play(Hollowlight.Game.Core.Constant.Hang);
+            for (int i = 0; i < parts.Registry.laserGuns.Count && i < parts.Receivers.Count; i++)
+            {
+                parts.Registry.laserGuns[i].OnActive(true);
+                parts.Registry.laserGuns[i].Transform.LookAt(parts.Receivers[i].Transform.Position);
+            }
+        };
     }
 
     // One bake for the whole wing: the rooms' solid boxes, the jester's own ways and the canal's water (the boat's).

@@ -10,6 +10,8 @@ using Hollowlight.Game.Items;
 using Hollowlight.Game.MiniGames;
 using Hollowlight.Game.Npc;
 using Hollowlight.Game.Players;
+using Hollowlight.Game.Services;
+using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.Chapters;
 
@@ -46,6 +48,12 @@ public static partial class Chapter3Level
     public static Chapter3Parts Build(GameEngine engine)
     {
         var game = GameplayScene.Begin(engine, new GameplaySetup { Name = Name, Chapter = Data, Atmosphere = Air, Items = true, ItemSlots = 3 });
+        // The game makes its ads manager at launch; opened on its own (--scene Chapter3, a walkthrough) the wing makes
+        // one, so a revive and a hint's reward show the real card. A host that brought its own keeps it.
+        if (engine.GetService<IAdvertising>() is null && !EngineObject.Alive(ManagerAds.ins)) new GameObject("ManagerAds").AddComponent<ManagerAds>();
+        // Without the chapter loader nobody has recorded which chapter runs; the completion screen reads it to find
+        // that this one is the last (and shows the end of the game instead of loading chapter 1).
+        if (!EngineObject.Alive(Hollowlight.Game.Scenes.LoadChapter.ins)) Prefs.SetInt(Constant.currentChapter, Constant.maxChapter);
         var parts = new Chapter3Parts(game);
         BuildUpper(parts);
         BuildHollow(parts);
@@ -53,6 +61,7 @@ public static partial class Chapter3Level
         BuildClimb(parts);
         BuildMidway(parts);
         BuildCage(parts);
+        BuildHintViews(parts);
         game.Complete();
         BuildCast(parts);
         BuildScript(parts);

@@ -38,7 +38,12 @@ public static class Chapter3TourScene
         ("cage", "Cage", new(0f, 0f, -9.5f), 0f, -6f),
         ("cage-emitter", "Cage", new(-7f, 0f, 7f), 135f, 4f),
         ("lift-hall", "LiftHall", new(0f, 0f, -3.5f), 0f, 2f),
+        // Last: into the cabin, and the chapter's end plays (the climb under the completion screen, the ending panel).
+        (EndView, "LiftHall", new(-6.6f, 0f, 0f), -90f, 0f),
     ];
+
+    /// <summary>The tour's last view: the player in the cabin, where the game's end is played.</summary>
+    public const string EndView = "the-end";
 
     public static void Build(GameEngine engine, Scene scene)
     {
@@ -76,6 +81,8 @@ public sealed class Chapter3Tour : Behaviour
     protected override void Update()
     {
         if (parts is null || _next >= Chapter3TourScene.Views.Length) return;
+        // The ad network's consent dialog of a first run would hold the game over the views: the tour agrees.
+        if (Hollowlight.Game.Services.ManagerAds.ins is { Overlay.IsShowingConsent: true } ads) ads.Overlay.AnswerConsent(true);
         // The hint pop-up would stop the game over the views; the tour has no use for it.
         if (parts.Hints is { Enabled: true } hints)
         {
@@ -94,7 +101,86 @@ public sealed class Chapter3Tour : Behaviour
             if (look is not null && look.sensitivity > 0f) player.SetVerticalValue(-pitch / look.sensitivity);
             parts.Game.Hud.Manager.OnControl(false);
         }
+        if (name == Chapter3TourScene.EndView && parts.Script is { } script)
+        {
+            // The cabin's report, then step 23: step 24 sends the lift up and the end follows.
+            script.GoToElevator();
+            script.SetStep(23);
+        }
         _log.LogInformation("Tour view {Index} {Name}", _next, name);
         _next++;
+    }
+}
+
+/// <summary>
+/// Fixed spots of the deep wing for <c>--bench</c>: the chapter as built, the player put at one view once the opening
+/// is over and left there with the controls on. "Chapter3BenchHollow" stands on the near ledge looking across the
+/// chasm (the busiest view of the wing); "Chapter3BenchCanal" is aboard the boat on the canal, the traffic light
+/// cycling and the boat sailing on green and stopping otherwise, as a careful player rides it (the hazard).
+/// </summary>
+public static class Chapter3BenchScene
+{
+    public const string Hollow = "Chapter3BenchHollow", Canal = "Chapter3BenchCanal";
+
+    public static void BuildHollow(GameEngine engine, Scene scene) => Build(engine, "Hollow", new Vector3(-30f, 0f, -20f), 70f, ride: false);
+
+    public static void BuildCanal(GameEngine engine, Scene scene) => Build(engine, "Canal", new Vector3(0f, 0f, -18.6f), 0f, ride: true);
+
+    private static void Build(GameEngine engine, string room, Vector3 at, float yaw, bool ride)
+    {
+        var parts = Chapter3Level.Build(engine);
+        var hold = new GameObject("BenchSpot").AddComponent<Chapter3BenchSpot>();
+        hold.parts = parts;
+        hold.room = room;
+        hold.at = at;
+        hold.yaw = yaw;
+        hold.ride = ride;
+    }
+}
+
+/// <summary>Puts the player at the bench's spot once the chapter's opening is over; on the canal, sails the boat on green.</summary>
+public sealed class Chapter3BenchSpot : Behaviour
+{
+    public Chapter3Parts? parts;
+    public string room = "Hollow";
+    public Vector3 at;
+    public float yaw;
+    public bool ride;
+    private bool _placed;
+    private float _clock;
+
+    protected override void Update()
+    {
+        if (parts is null) return;
+        _clock += Time.DeltaTime;
+        if (Hollowlight.Game.Services.ManagerAds.ins is { Overlay.IsShowingConsent: true } ads) ads.Overlay.AnswerConsent(true);
+        if (parts.Hints is { Enabled: true } hints)
+        {
+            hints.StopAllCoroutines();
+            hints.Enabled = false;
+        }
+        if (!_placed && _clock > Chapter3.RegainControlSeconds + 0.5f && Player.ins is { } player)
+        {
+            _placed = true;
+            foreach (var t in EngineObject.FindObjectsOfType<OnceTrigger>(includeInactive: true)) t.Enabled = false;
+            var frame = parts.Level.Room(room).Frame;
+            if (ride && parts.Registry.boatControl is { } boat)
+            {
+                player.PlayerTeleport(boat.Transform.Position + new Vector3(0f, 0.7f, 0f), frame.Facing(yaw));
+                boat.lightSystem?.OnActive(true);
+            }
+            else player.PlayerTeleport(frame.ToWorld(at), frame.Facing(yaw));
+        }
+        if (_placed && ride && parts.Registry.boatControl is { lightSystem: { } light } b && !(Player.ins?.isDie ?? true))
+        {
+            if (light.CurrentColor == Hollowlight.Game.Npc.TrafficLightSystem.Green) b.Move();
+            else b.Stop();
+            // At the landing it comes back to the dock and sails again, so the measured frames keep it moving.
+            if (!b.IsMoving && Vector3.Distance(b.Transform.Position, b.targetTransforms[1].Position) < 1f)
+            {
+                b.SetPosition(0);
+                Player.ins!.PlayerTeleport(b.Transform.Position + new Vector3(0f, 0.7f, 0f));
+            }
+        }
     }
 }
