@@ -19,11 +19,12 @@ namespace Hollowlight.Content.Scenarios;
 /// remote, the drone and its teleport), a later play walks through the reception's checkpoint; the same scenario
 /// plays either, as the store has it. Variants: every hint offer taken through the rewarded card when it comes
 /// (waiting where an offer has its own effect), a death at each hazard (the gap, the chase) with the revive through
-/// the death panel and the card, and a player who hesitates when the Porter comes and is caught.
+/// the death panel and the card, a player who hesitates when the Porter comes and is caught, and the same catch in
+/// story mode (switched on from the pause card's settings: no death panel, no card, the hall put back behind a fade).
 /// </summary>
 public static class Chapter1Scenarios
 {
-    public const string Walkthrough = "chapter1", Hints = "chapter1-hints", Deaths = "chapter1-deaths", Hesitate = "chapter1-chase-hesitate";
+    public const string Walkthrough = "chapter1", Hints = "chapter1-hints", Deaths = "chapter1-deaths", Hesitate = "chapter1-chase-hesitate", Story = "chapter1-story";
 
     /// <summary>The steps the script enters on the way, in order: every one of them, once.</summary>
     public static readonly int[] StepOrder = Enumerable.Range(1, 42).ToArray();
@@ -40,12 +41,13 @@ public static class Chapter1Scenarios
         (Hints, () => Play(Hints, Variant.EveryHint)),
         (Deaths, () => Play(Deaths, Variant.DeathAtEachHazard)),
         (Hesitate, () => Play(Hesitate, Variant.HesitateInTheChase)),
+        (Story, () => Play(Story, Variant.StoryMode)),
     ];
 
     /// <summary>The names of the chapter's walkthroughs (long runs: the catalogue's frame-rate sweep leaves them to their own tests).</summary>
     public static IEnumerable<string> Names => All.Select(e => e.Item1);
 
-    private enum Variant { Plain, EveryHint, DeathAtEachHazard, HesitateInTheChase }
+    private enum Variant { Plain, EveryHint, DeathAtEachHazard, HesitateInTheChase, StoryMode }
 
     private const string HintOpen = "the hint pop-up is open";
 
@@ -56,12 +58,14 @@ public static class Chapter1Scenarios
             Variant.EveryHint => "the entrance wing from the launch to chapter 2, taking every hint offer through the rewarded card when it comes",
             Variant.DeathAtEachHazard => "the entrance wing from the launch to chapter 2, falling into the gap and being caught in the chase once each, reviving through the death panel",
             Variant.HesitateInTheChase => "the entrance wing from the launch to the chase, then standing still when the Porter comes: caught, revived, and away at a sprint the second time",
+            Variant.StoryMode => "the entrance wing from the launch to chapter 2 in story mode: caught standing still in the chase, put back outside the hall behind a fade with no death panel, away at a sprint the second time",
             _ => "the entrance wing from the launch to chapter 2: the tutorial on a first play, every puzzle by hand, the hint offers declined",
         });
         if (v == Variant.EveryHint) s.Whenever(HintOpen, PopUpOpen, r => r.Answer(HudNames.PopUpPanel, InputActions.Submit).Answer(LabScenarios.AdCard, InputActions.Submit));
         else s.Whenever(HintOpen, PopUpOpen, r => r.Answer(HudNames.PopUpPanel, InputActions.Pause).AnswerIfShown(LabScenarios.AdCard, InputActions.Submit, within: 3f));
         Launch(s);
         Reception(s, v);
+        if (v == Variant.StoryMode) s.SwitchOn(PlayScenarios.StoryToggle).Check("story mode is on", _ => Hollowlight.Game.Scenes.DesktopSettings.Current is { StoryMode: true });
         Batteries(s, v);
         Atrium(s);
         LightBoard(s, v);
@@ -325,6 +329,22 @@ public static class Chapter1Scenarios
             s.Answer(HudNames.DeadPanel, InputActions.Submit)
                 .Answer(LabScenarios.AdCard, InputActions.Submit)
                 .WaitUntil("the player is alive again outside the hall", c => !Dead(c) && BackAt(c, "Respawn1"), 10f)
+                .WaitUntil("the player has the controls", Controllable, 5f);
+            ReplayTheLift(s);
+        }
+        if (v == Variant.StoryMode)
+        {
+            bool panelSeen = false;
+            bool NoPanel(ScenarioContext c, bool until)
+            {
+                panelSeen |= UIManager.ins?.deadUI is { ActiveSelf: true };
+                return until;
+            }
+            s.Hesitate(1.5f)
+                .WaitUntil("the Porter has caught the player", c => NoPanel(c, Dead(c)), 30f)
+                .WaitUntil("the player is alive again outside the hall", c => NoPanel(c, !Dead(c) && BackAt(c, "Respawn1")), 15f)
+                .WaitUntil("the screen has cleared", c => NoPanel(c, ScreenFade.Current is { Alpha: 0f }), 5f)
+                .Check("no death panel was shown", _ => !panelSeen)
                 .WaitUntil("the player has the controls", Controllable, 5f);
             ReplayTheLift(s);
         }

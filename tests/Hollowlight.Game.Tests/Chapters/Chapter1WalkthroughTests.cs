@@ -171,6 +171,22 @@ public sealed class Chapter1WalkthroughTests : IDisposable
     }
 
     [Fact]
+    public void In_story_mode_a_catch_in_the_chase_puts_the_hall_back_behind_a_fade_and_the_wing_still_plays_to_the_end()
+    {
+        var run = Play(Chapter1Scenarios.Story, tutorialDone: true);
+        // The scenario itself holds that no death panel showed and the screen cleared.
+        Assert.True(run.Result.Passed, Describe(run));
+        Assert.True(DesktopSettings.Of(_engine).StoryMode);
+        Assert.Equal(1, run.Deaths);
+        // The catch came in the chase and its steps came again from the hall; the rest once each, in order.
+        int caught = run.Steps.IndexOf(34);
+        Assert.Equal([29, 30, 31, 32, 33, 34], run.Steps.Skip(run.Steps.IndexOf(34, caught + 1) - 5).Take(6));
+        Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps.Where((s, i) => i == 0 || s > run.Steps.Take(i).Max()));
+        Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
     public void A_player_who_stands_still_when_the_Porter_comes_is_caught_and_a_sprint_after_the_revive_escapes()
     {
         var run = Play(Chapter1Scenarios.Hesitate, tutorialDone: true);
