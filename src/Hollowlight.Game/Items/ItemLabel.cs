@@ -20,6 +20,8 @@ public sealed class ItemLabel : Hollowlight.Engine.Behaviour
             Food => "Dish",
             Battery => "Battery",
             LightRotate => "Light piece",
+            // Keys of the kind a player presses where they are (a board's rotor, a keypad's key, a lamp's button).
+            RotationButton or KeyBoard or ClickButton or LightCollor => null,
             Key => "Key card",
             _ => null,
         };

@@ -52,8 +52,8 @@ public static partial class Chapter1Scene
         chapter.reviveManager = revive;
         var hints = chapterObject.AddComponent<PopUpChapter1>();
         hints.chapter1 = chapter;
-        // The offers' pictures (shots of the spots they help with) are not made yet: the pop-up shows the text alone.
         hints.Enabled = false;
+        hints.sprites.AddRange(Art.HintPictures.Register(engine, 1, Wing.HintViews, engine.CreateLogger("Chapter1")));
         chapter.popUpChapter = hints;
         var milestones = chapterObject.AddComponent<ChapterMilestones>();
         milestones.chapter = 1;

@@ -245,7 +245,11 @@ internal sealed partial class Wing
         Pipes(s2, 29.8f, 39.2f);
         R(s1).Lamp("Bulkhead south", L(s1, 7.9f, 2.5f, 22.6f), Palette.Sodium, 0.7f, 6f);
         R(s1).Lamp("Bulkhead north", L(s1, 7.9f, 2.5f, 28f), Palette.Sodium, 0.6f, 6f);
-        Block(s1, _p.Metal, V(5.85f, 2.3f, 28.9f), V(8.15f, 3f, 29.3f), solid: false); // the grille's frame
+        // The grille's frame, open between its bars so the switch behind shows.
+        Block(s1, _p.Metal, V(5.85f, 2.92f, 28.9f), V(8.15f, 3f, 29.3f), solid: false);
+        Block(s1, _p.Metal, V(5.85f, 2.3f, 28.9f), V(8.15f, 2.38f, 29.3f), solid: false);
+        Block(s1, _p.Metal, V(5.85f, 2.38f, 28.9f), V(5.93f, 2.92f, 29.3f), solid: false);
+        Block(s1, _p.Metal, V(8.07f, 2.38f, 28.9f), V(8.15f, 2.92f, 29.3f), solid: false);
         for (int i = 0; i < 6; i++) Block(s1, _p.Metal, V(6.1f + i * 0.4f, 2.3f, 29.1f), V(6.14f + i * 0.4f, 3f, 29.14f), solid: false);
         Target(Chapter1Index.SwitchCorridor, "CorridorSwitch", V(7f, 2.7f, 29.35f), -Vector3.UnitZ);
         for (int i = 0; i < 3; i++) Block(s2, _p.Crate, V(5.9f, 0f, 31f + i * 2.6f), V(6.8f, 0.9f + 0.3f * (i % 2), 31.9f + i * 2.6f));
@@ -382,7 +386,18 @@ internal sealed partial class Wing
         Block(m, _p.Wood, V(12f, 0f, 28.5f), V(13.2f, 0.9f, 30.8f));
         var fuse1 = ItemVisuals.Create<Key>("Fuse1", ItemLook.Plug, V(13.2f, 1.32f, 32.05f));
         var fuse2 = ItemVisuals.Create<Key>("Fuse2", ItemLook.Plug, V(17.6f, 0.72f, 32.05f));
-        foreach (var f in new[] { fuse1, fuse2 }) { f.id = Chapter1Scene.FuseKind; _fuses.Add(f); }
+        foreach (var f in new[] { fuse1, fuse2 })
+        {
+            f.id = Chapter1Scene.FuseKind;
+            f.GameObject.AddComponent<ItemLabel>().label = "Fuse";
+            // Big enough to read on the dim shelf, each under a small lamp of its own.
+            f.Transform.LocalScale *= 2f;
+            var at = f.Transform.Position;
+            R(m).Lamp("Fuse lamp", L(m, at.X, 2.05f, 31.9f), Warm, 0.35f, 2.2f);
+            // The fuse's yellow-edged tray, as the panel's empty sockets are edged.
+            Block(m, _p.GlowFor(Palette.HintInk), V(at.X - 0.14f, at.Y - 0.075f, at.Z - 0.1f), V(at.X + 0.14f, at.Y - 0.065f, at.Z + 0.1f), solid: false);
+            _fuses.Add(f);
+        }
         _fusePanel = ItemVisuals.Create<Lock>("FusePanel", ItemLook.Switch, V(16.1f, 1.4f, 26.75f));
         _fusePanel.id = Chapter1Scene.FuseKind;
         _fusePanel.totalKey = 2;

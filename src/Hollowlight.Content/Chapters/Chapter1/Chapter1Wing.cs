@@ -72,6 +72,7 @@ internal sealed partial class Wing(Level level)
         Pads();
         Characters();
         Checkpoints();
+        BuildHintViews();
     }
 
     // ----- rooms -----
