@@ -59,6 +59,9 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         public string State = string.Empty;
         public readonly List<string> Trace = new();
         public readonly HashSet<string> Offers = new();
+        /// <summary>Each conversation line as it came on screen, and each objective shown ("" hidden), with the step then.</summary>
+        public readonly List<(string Key, int Step)> Lines = new(), Objectives = new();
+        public List<string> Milestones = new();
     }
 
     private Record Play(string name, bool tutorialDone, float frame = Frame)
@@ -76,6 +79,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         var wall = System.Diagnostics.Stopwatch.StartNew();
         int last = -1;
         bool dead = false;
+        string line = string.Empty, objective = "?";
         while (!runner.IsFinished)
         {
             if (runner.Context.Elapsed > ScenarioHost.DefaultLimitSeconds) runner.Abort("the run was stopped");
@@ -88,6 +92,13 @@ public sealed class Chapter1WalkthroughTests : IDisposable
                     if (last > 0) record.Steps.Add(last);
                 }
                 if (UIManager.ins?.popUp is { popUpObj: { ActiveInHierarchy: true } } && chapter.popUpChapter is { } hints) record.Offers.Add(hints.callback);
+                if (UIManager.ins?.conversation is { } c && c.key != line)
+                {
+                    line = c.key;
+                    if (line.Length > 0) record.Lines.Add((line, chapter.step));
+                }
+                if (UIManager.ins?.objective is { } o && (o.isDisplay ? o.key : string.Empty) is var shown && shown != objective)
+                    record.Objectives.Add((objective = shown, chapter.step));
                 var player = Player.ins;
                 bool isDead = player is { isDie: true };
                 if (isDead && !dead) record.Deaths++;
@@ -104,6 +115,8 @@ public sealed class Chapter1WalkthroughTests : IDisposable
             }
         }
         record.Result = runner.Result!;
+        // The wing's own: chapter 2's start follows once it has loaded.
+        record.Milestones = _logs.Entries.Where(e => e.Category.EndsWith("FirebaseLog", StringComparison.Ordinal) && e.Message.StartsWith("chapter1_", StringComparison.Ordinal)).Select(e => e.Message).ToList();
         // Reported, not checked: a busy machine must not fail a run.
         _out.WriteLine($"{name}: {runner.Context.Elapsed:F0} s of play in {wall.Elapsed.TotalSeconds:F1} s ({runner.Context.Elapsed / wall.Elapsed.TotalSeconds:F0}x), {record.Result.Frames} frames");
         if (!record.Result.Passed)
@@ -121,6 +134,40 @@ public sealed class Chapter1WalkthroughTests : IDisposable
 
     private static string Describe(Record run) => run.Result.Message + "\n" + run.State + "\n" + string.Join("\n", run.Trace.TakeLast(40)) + "\nsteps: " + string.Join(",", run.Steps);
 
+    /// <summary>
+    /// The run held against the script's table: each step's entry lines come on screen while that step is current
+    /// (none before its step), its objectives go up from it on (none before), and the milestones run from the start to the completion
+    /// with every checkpoint between and one death event per death.
+    /// </summary>
+    private static void AssertAsTheTableSays(Record run, bool firstPlay)
+    {
+        foreach (var (step, entry, objectives) in Chapter1StepTableTests.Entries)
+        {
+            foreach (var key in entry)
+            {
+                // A line waits for the one before it to finish, so it may come up once the player is a step on.
+                var shown = run.Lines.Where(l => l.Key == key).Select(l => l.Step).ToList();
+                Assert.True(shown.Count > 0, $"line {key} of step {step} was never shown");
+                Assert.True(shown.Min() >= step, $"line {key} of step {step} was shown at step {shown.Min()}");
+            }
+            foreach (var key in objectives)
+            {
+                // Objectives go up a moment after their step (2 s in most): a quick player may be a step on by then.
+                var up = run.Objectives.FindIndex(o => o.Key == key);
+                Assert.True(up >= 0, $"objective {key} of step {step} never went up");
+                Assert.True(run.Objectives[up].Step >= step, $"objective {key} of step {step} went up at step {run.Objectives[up].Step}");
+            }
+        }
+        foreach (var (key, step) in run.Lines)
+            if (Chapter1StepTableTests.FirstStepOf(key) is { } first)
+                Assert.True(step >= first, $"line {key} of step {first} was shown at step {step}");
+        Assert.Equal("chapter1_start", run.Milestones[0]);
+        Assert.Equal("chapter1_complete", run.Milestones[^1]);
+        // The reception's checkpoint (12) only counts on a later play: the tutorial leads there on a first.
+        foreach (int gate in Enumerable.Range(0, firstPlay ? 12 : 13)) Assert.Contains("chapter1_checkpoint_" + gate, run.Milestones);
+        Assert.Equal(run.Deaths, run.Milestones.Count(m => m.StartsWith("chapter1_death_", StringComparison.Ordinal)));
+    }
+
     private IEnumerable<string> Problems => _logs.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => $"{e.Category}: {e.Message}");
 
     [Theory]
@@ -132,6 +179,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         Assert.True(run.Result.Passed, run.Result.Message + "\n" + run.State + "\n" + string.Join("\n", run.Trace.TakeLast(40)) + "\nsteps: " + string.Join(",", run.Steps) + "\n" + string.Join("\n", Problems));
         Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps);
         Assert.Equal(0, run.Deaths);
+        AssertAsTheTableSays(run, firstPlay: !tutorialDone);
         // The chase at a sprint from beside the guide when it says "Run": never within the Porter's reach.
         _out.WriteLine($"chase: the Porter came within {run.ClosestPorter:F2} m; {run.PorterAtShutter:F2} m behind at the shutter");
         Assert.True(run.ClosestPorter > 4f, $"the Porter came within {run.ClosestPorter:F2} m");
@@ -156,6 +204,7 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         Assert.True(run.Result.Passed, Describe(run));
         Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps);
         Assert.True(run.Offers.IsSupersetOf(Chapter1Scenarios.HintCallbacks), "offers taken: " + string.Join(", ", run.Offers.Order()));
+        AssertAsTheTableSays(run, firstPlay: false);
         Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
     }
 
@@ -165,6 +214,8 @@ public sealed class Chapter1WalkthroughTests : IDisposable
         var run = Play(Chapter1Scenarios.Deaths, tutorialDone: true);
         Assert.True(run.Result.Passed, Describe(run));
         Assert.Equal(2, run.Deaths);
+        AssertAsTheTableSays(run, firstPlay: false);
+        Assert.Equal(["chapter1_death_step25_respawn0", "chapter1_death_step34_respawn1"], run.Milestones.Where(m => m.StartsWith("chapter1_death_", StringComparison.Ordinal)));
         // The chase's steps come again after the revive at the hall; every other step once, in order.
         Assert.Equal(Chapter1Scenarios.StepOrder, run.Steps.Where((s, i) => i == 0 || s > run.Steps.Take(i).Max()));
         Assert.Equal(2, Prefs.GetInt(Constant.currentChapter, 0));
