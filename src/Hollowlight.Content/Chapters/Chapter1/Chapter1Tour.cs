@@ -72,6 +72,8 @@ public sealed class Chapter1Tour : Behaviour
     protected override void Update()
     {
         if (GameManager.ins?.chapterManager is not Chapter1 { IsDestroyed: false } chapter) return;
+        // The ad network's consent dialog of a first run would hold the game over the views: the tour agrees.
+        if (Hollowlight.Game.Services.ManagerAds.ins is { Overlay.IsShowingConsent: true } ads) ads.Overlay.AnswerConsent(true);
         if (!_set)
         {
             _set = true;
