@@ -364,11 +364,11 @@ internal sealed partial class Wing
         R(h).Lamp("Hall sodium", L(h, 38f, 5.2f, 12f), Palette.Sodium, 1.2f, 14f);
         R(h).Lamp("Security door lamp", L(h, 38.8f, 2.8f, 20.6f), Palette.Sodium, 0.8f, 7f);
         R(h).Box(_p.ExitGlow, L(h, 31.85f, 2.8f, 17.5f), L(h, 31.9f, 3.1f, 18.5f));
-        R(h).Lamp("Exit lamp", L(h, 32.4f, 2.8f, 18f), Palette.SickGreen, 0.6f, 4f);
+        R(h).Lamp("Exit lamp", L(h, 32.4f, 2.8f, 18f), Palette.SickGreen, 1f, 5f);
         // The loading corridors: cages on one side, a lamp at each turn, the way on always the lit one.
         for (int i = 0; i < 4; i++) Block(w, _p.Metal, V(23f + i * 2.2f, 0f, 16.6f), V(24.6f + i * 2.2f, 2.2f, 17.2f));
         R(w).Lamp("Turn lamp", L(w, 21.5f, 2.6f, 18f), Palette.Sodium, 0.9f, 6f);
-        R(w).Lamp("Dock lamp", L(w, 28f, 2.6f, 18f), Palette.Sodium, 0.5f, 6f);
+        R(w).Lamp("Dock lamp", L(w, 28f, 2.6f, 18f), Palette.Sodium, 0.8f, 6f);
         for (int i = 0; i < 3; i++) Block(nth, _p.Crate, V(22.1f, 0f, 22f + i * 3f), V(22.9f, 1f + 0.4f * (i % 2), 23f + i * 3f));
         _sensor = LockVisuals.SensorVolume("ChaseSensor", V(21.5f, 1f, 22f), new Vector3(3f, 2f, 0.8f), ids: 0);
         _sensor.m_collider!.Enabled = false;
