@@ -19,7 +19,7 @@ public sealed class Chapter1SteadyStateTests
     {
         for (int pass = 0; pass < 2; pass++)
         {
-            GameWorld.ClearRegistries();
+            Reset();
             using var engine = new GameEngine();
             var prefs = new MemoryPreferences();
             prefs.SetInt(Constant.isTutorial, 1);
@@ -34,7 +34,15 @@ public sealed class Chapter1SteadyStateTests
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (pass == 1) Assert.Equal(0, allocated);
             if (scene == Chapter1BenchScene.Chase) Assert.Equal(34, GameManager.ins!.chapterManager!.step);
-            GameWorld.ClearRegistries();
+            Reset();
         }
+    }
+
+    // The wing opened on its own makes its ads manager; the tests after this one must not find it.
+    private static void Reset()
+    {
+        GameWorld.ClearRegistries();
+        Hollowlight.Game.Services.ManagerAds.ins = null;
+        Hollowlight.Game.Players.Crosshair.ins = null;
     }
 }
