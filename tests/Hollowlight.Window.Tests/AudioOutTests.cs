@@ -1,10 +1,11 @@
 using Hollowlight.Content.Checks;
+using Hollowlight.Content.Scenarios;
 
 namespace Hollowlight.Window.Tests;
 
 /// <summary>The mix written by <c>--audio-out</c>: the scene's sound, at the right pitch, for the run's length.</summary>
 [Collection("Window")]
-public sealed class AudioOutTests
+public sealed class AudioOutTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void Headless_audio_out_holds_the_scenes_tone()
@@ -50,19 +51,25 @@ public sealed class AudioOutTests
     // The busiest moment of each scene we have, played headless: a chase that ends in a kill (sting, scream, steps,
     // chase music, the death toll), the test chapter's spoken lines over music and effects, the laser death of the
     // revive check, the deep wing's opening minute (its fall, the waking and the first lines), and a first start from
-    // the consent dialog through the loading screen into the menu.
+    // the consent dialog through the loading screen into the menu. The deep wing's walkthroughs (a scene written
+    // "@name" is played by that scenario to its end): the walk to the canal with its lines over the player's and the
+    // monsters' steps, then the boat ride on its own music into red and the Giggler's kill; and the whole wing with a
+    // death at each of its hazards (the chasm, the red light, the pit, the beams) and the rifle's three waves.
     [Theory]
     [InlineData("CreatureLab", 2400, "1.0 key tap C")]
     [InlineData("TestChapter", 2400, "")]
     [InlineData("Chapter3", 3600, "")]
+    [InlineData("@" + Chapter3Scenarios.Hesitate, 0, "")]
+    [InlineData("@" + Chapter3Scenarios.Deaths, 0, "")]
     [InlineData("ReviveCheck", 900, "1.0 key down W|8.0 key up W")]
     [InlineData(AppRunner.DefaultScene, 1500, "0.5 key tap Enter|11.5 key tap Escape")]
     public void The_busiest_moment_of_each_scene_peaks_under_the_limiter(string scene, int frames, string keys)
     {
         var dir = AppRunner.NewDataDir();
         var wav = Path.Combine(dir, "mix.wav");
-        var args = new List<string> { "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--audio-out", wav };
-        args.InsertRange(0, scene == AppRunner.DefaultScene ? [scene] : ["--scene", scene]);
+        var args = new List<string> { "--headless", "--audio-out", wav };
+        if (frames > 0) args.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        args.InsertRange(0, scene == AppRunner.DefaultScene ? [scene] : scene.StartsWith('@') ? [AppRunner.DefaultScene, "--autoplay", scene[1..]] : ["--scene", scene]);
         if (keys.Length > 0)
         {
             var script = Path.Combine(dir, "keys.txt");
@@ -83,6 +90,7 @@ public sealed class AudioOutTests
             peak = MathF.Max(peak, m);
             if (m >= LimiterCeiling - 0.005f) atCeiling++;
         }
+        output.WriteLine($"{scene}: {w.Seconds:0.0} s, peak {peak:0.000} ({20 * Math.Log10(peak):0.0} dBFS)");
         Assert.True(peak > 0.05f, $"{scene}: the mix is all but silent (peak {peak:0.000}); nothing was measured.");
         Assert.True(atCeiling == 0 && peak < LimiterCeiling - 0.02f,
             $"{scene}: the mix peaks at {peak:0.000} ({20 * Math.Log10(peak):0.0} dBFS) with {atCeiling} samples at the limiter's ceiling {LimiterCeiling}.");

@@ -17,12 +17,13 @@ public sealed class GameMix : IEngineSystem
 
     // Base levels in decibels. Every generated sound is mastered to about -18 dBFS RMS with its peaks near -1.5:
     // these levels spread the groups apart (speech on top, effects under it, music and room tone beneath) and
-    // leave the headroom the limiter would otherwise have to take.
-    public const float MusicDb = -9f;
-    public const float SfxDb = -5f;
-    public const float AmbienceDb = -8f;
-    public const float UiDb = -8f;
-    public const float VoiceDb = -2f;
+    // leave the headroom the limiter would otherwise have to take. A line near its peak over the player's steps and
+    // a monster's (the deep wing's walks) needs about 2.5 dB more than a chase does.
+    public const float MusicDb = -11.5f;
+    public const float SfxDb = -7.5f;
+    public const float AmbienceDb = -10.5f;
+    public const float UiDb = -10.5f;
+    public const float VoiceDb = -4.5f;
 
     /// <summary>How far the music steps down while a voice line plays.</summary>
     public const float DuckDb = -8f;

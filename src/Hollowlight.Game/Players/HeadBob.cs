@@ -26,10 +26,20 @@ public class HeadBob : Behaviour
     /// <summary>How fast the eye catches up with a step up or down, per second.</summary>
     public float stepSmoothing = 14f;
 
+    /// <summary>
+    /// Ground speed above which the body is being carried or thrown, not walked (a collapsing walkway, a script's
+    /// move): no strides are counted, so no footsteps sound. The fastest walk the player has is about 11 m/s.
+    /// </summary>
+    public float maxStrideSpeed = 14f;
+
+    /// <summary>Game seconds between two footsteps at the least (a sprint's strides come every 0.13 s).</summary>
+    public float minStepInterval = 0.12f;
+
     private float _phase;
     private float _eyeY = float.NaN;
     private float _weight;
     private int _lastStep;
+    private float _sinceStep = float.PositiveInfinity;
     private DesktopSettings? _settings;
 
     /// <summary>Footsteps played so far.</summary>
@@ -43,16 +53,20 @@ public class HeadBob : Behaviour
         bool grounded = m is { IsActiveAndEnabled: true, IsGrounded: true };
         var v = m?.Velocity ?? Vector3.Zero;
         float speed = grounded ? new Vector2(v.X, v.Z).Length() : 0f;
+        bool striding = speed > 0.3f && speed <= maxStrideSpeed;
         // Ease the bob in and out, so starting, stopping and landing never snap the eye.
-        float target = grounded && speed > 0.3f ? MathF.Min(speed / referenceSpeed, 1.6f) : 0f;
+        float target = striding ? MathF.Min(speed / referenceSpeed, 1.6f) : 0f;
         _weight += (target - _weight) * MathF.Min(1f, dt * 8f);
-        if (speed > 0.3f) _phase += speed * dt / strideLength * MathF.PI;
+        if (striding) _phase += speed * dt / strideLength * MathF.PI;
+        _sinceStep += dt;
         int step = (int)(_phase / MathF.PI);
         if (step != _lastStep)
         {
             _lastStep = step;
-            if (grounded && speed > 0.3f)
+            // One footstep a stride, and never one per frame: stacked steps would pile up into a roar at the limiter.
+            if (striding && _sinceStep >= minStepInterval)
             {
+                _sinceStep = 0f;
                 Steps++;
                 AudioManager.ins?.PLaySound(Constant.footstep);
             }

@@ -117,6 +117,10 @@ public static partial class Chapter3Level
             clampLight.Enabled = false;
             receiver.done.AddListener(() => clampLight.Enabled = true);
             receiver.defeat.AddListener(() => clampLight.Enabled = false);
+
+            // The journal notes each station's numeral and colour, and each clamp's, once the player has read them.
+            JournalNote(cage, "Emitter numeral " + i, "Emitter", "Emitter {0} glows {1}", i, 6f);
+            JournalNote(cage, "Clamp numeral " + i, "Clamp", "Clamp {0} glows {1}: emitter {0}'s beam goes here", i, 11f);
         }
 
         // The cage's hum: a loop that comes on with the emitters (step 17).
@@ -211,5 +215,19 @@ public static partial class Chapter3Level
         shaft.Box(dawn, new Vector3(-1.1f, LiftRise + 0.2f, wall - 0.05f), new Vector3(1.1f, LiftRise + 2.6f, wall));
         shaft.Lamp("Dawn light", new Vector3(0f, LiftRise + 1.8f, wall - 1.0f), Rgba.FromHex("#ffd8c8"), 4f, 14f);
         Sign(shaft, "Surface sign", "HILLSIDE - SURFACE", new Vector3(0f, LiftRise - 0.6f, wall - 0.06f), 180f, 0.16f, Rgba.FromHex("#ffc040"));
+    }
+
+    private static readonly string[] ClampColourKeys = ["CLR_RED", "CLR_GREEN", "CLR_BLUE", "CLR_YELLOW"];
+
+    private static void JournalNote(KitRoom room, string sign, string key, string fallback, int i, float range)
+    {
+        if (room.Root.Transform.Find(sign) is not { } at) return;
+        var clue = at.GameObject.AddComponent<Hollowlight.Game.UI.JournalClue>();
+        clue.key = key;
+        clue.fallback = fallback;
+        clue.first = Numerals[i];
+        clue.second = "@ColorNames/" + ClampColourKeys[i];
+        clue.range = range;
+        clue.order = i;
     }
 }
