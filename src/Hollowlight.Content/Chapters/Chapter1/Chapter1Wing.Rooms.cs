@@ -361,7 +361,9 @@ internal sealed partial class Wing
         for (int i = 0; i < 2; i++) Block(h, _p.Crate, V(43.6f, 0f, 17.5f + i * 1.6f), V(45.6f, 1.4f, 18.9f + i * 1.6f));
         R(h).Lamp("Lift beacon north", L(h, 45.4f, 3.2f, 15.8f), Palette.EmergencyRed, 1f, 7f);
         R(h).Lamp("Lift beacon south", L(h, 45.4f, 3.2f, 11.8f), Palette.EmergencyRed, 1f, 7f);
-        R(h).Lamp("Hall sodium", L(h, 38f, 5.2f, 12f), Palette.Sodium, 1.2f, 14f);
+        R(h).Lamp("Hall sodium", L(h, 38f, 5.2f, 12f), Palette.Sodium, 1.6f, 14f);
+        // The hall's west half, where the chase's route leaves it, under a lamp of its own.
+        R(h).Lamp("Hall sodium west", L(h, 34.2f, 5.2f, 17f), Palette.Sodium, 1.1f, 11f);
         R(h).Lamp("Security door lamp", L(h, 38.8f, 2.8f, 20.6f), Palette.Sodium, 0.8f, 7f);
         R(h).Box(_p.ExitGlow, L(h, 31.85f, 2.8f, 17.5f), L(h, 31.9f, 3.1f, 18.5f));
         R(h).Lamp("Exit lamp", L(h, 32.4f, 2.8f, 18f), Palette.SickGreen, 1f, 5f);
