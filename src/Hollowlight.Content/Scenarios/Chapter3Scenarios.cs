@@ -18,11 +18,13 @@ namespace Hollowlight.Content.Scenarios;
 /// fuses and the winch, the fall, the stair, the bridge, the canal on the lights, the climb, the gallery, the beam
 /// maze, the four clamps, the card and the lift. Variants: every hint offer taken when it comes (waiting where an
 /// offer has its own effect), a death at each hazard with the revive through the death panel and the rewarded card,
-/// and a player who hesitates on the boat and is taken on red.
+/// the same deaths with story mode on (the fade and the revive without the death panel or a video), and a player
+/// who hesitates on the boat and is taken on red.
 /// </summary>
 public static class Chapter3Scenarios
 {
-    public const string Walkthrough = "chapter3", Hints = "chapter3-hints", Deaths = "chapter3-deaths", Hesitate = "chapter3-boat-hesitate";
+    public const string Walkthrough = "chapter3", Hints = "chapter3-hints", Deaths = "chapter3-deaths", Story = "chapter3-story",
+        Hesitate = "chapter3-boat-hesitate";
 
     /// <summary>The steps the script enters on the way, in order (it has no methods for 9 and 21, and 18 is never entered).</summary>
     public static readonly int[] StepOrder = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 19, 20, 21, 22, 23, 24];
@@ -35,13 +37,17 @@ public static class Chapter3Scenarios
         (Walkthrough, () => Play(Walkthrough, Variant.FirstPlay)),
         (Hints, () => Play(Hints, Variant.EveryHint)),
         (Deaths, () => Play(Deaths, Variant.DeathAtEachHazard)),
+        (Story, () => Play(Story, Variant.StoryMode)),
         (Hesitate, HesitateOnTheBoat),
     ];
 
     /// <summary>The names of the chapter's walkthroughs (long runs: the catalogue's frame-rate sweep leaves them to their own tests).</summary>
     public static IEnumerable<string> Names => All.Select(e => e.Item1);
 
-    private enum Variant { FirstPlay, EveryHint, DeathAtEachHazard }
+    private enum Variant { FirstPlay, EveryHint, DeathAtEachHazard, StoryMode }
+
+    // The Gameplay page's story mode switch (the play options' row).
+    private const string StoryToggle = "StoryMode/Toggle";
 
     private const string HintOpen = "the hint pop-up is open";
 
@@ -51,6 +57,7 @@ public static class Chapter3Scenarios
         {
             Variant.EveryHint => "the deep wing to the end of the game, taking every hint offer through the rewarded card when it comes",
             Variant.DeathAtEachHazard => "the deep wing to the end of the game, dying once at each hazard (the chasm, the red light, the pit, the beams) and reviving through the death panel",
+            Variant.StoryMode => "story mode switched on from the pause card, then the deep wing to the end of the game, dying once at each hazard: each death fades to black and the wing's revive puts the player back, with no death panel and no video",
             _ => "the deep wing from its first frame to the end of the game, declining the hint offers",
         });
         s.AcceptConsentIfAsked();
@@ -76,6 +83,7 @@ public static class Chapter3Scenarios
     private static void PumpGallery(Scenario s, Variant v)
     {
         s.WaitForStep(1, timeout: 30f).WaitForControl();
+        if (v == Variant.StoryMode) s.SwitchOn(StoryToggle).Check("story mode is on", _ => Hollowlight.Game.Scenes.DesktopSettings.Current is { StoryMode: true });
         // The first offer picks the fuses and the handle up for the player: a hint-taker waits for it.
         if (v == Variant.EveryHint)
         {
@@ -104,8 +112,8 @@ public static class Chapter3Scenarios
         s.WalkUntil("LedgeTrigger", "the flight over the Hollow has begun", AtStep(4), within: 0.2f)
             .WaitForStep(5, timeout: 30f)
             .WaitForControl();
-        if (v == Variant.DeathAtEachHazard)
-            DieAndRevive(s, "walk off the near ledge into the chasm", x => Fall(x, Off(Wing.Respawn(1), new Vector3(3f, 0f, 14f)), "the chasm"), 1);
+        if (Dies(v))
+            DieAndRevive(s, v, "walk off the near ledge into the chasm", x => Fall(x, Off(Wing.Respawn(1), new Vector3(3f, 0f, 14f)), "the chasm"), 1);
         s.WalkTo("Bridge wheel right", within: 1.2f)
             .LookAt("Bridge wheel right")
             .Press(InputActions.PickUp)
@@ -116,9 +124,9 @@ public static class Chapter3Scenarios
     {
         s.WalkTo(Wing.Respawn(2), within: 0.8f)
             .WaitForStep(8, timeout: 40f);
-        if (v == Variant.DeathAtEachHazard)
+        if (Dies(v))
         {
-            DieAndRevive(s, "sail on through the red light", x =>
+            DieAndRevive(s, v, "sail on through the red light", x =>
             {
                 Board(x);
                 x.React("keep the boat sailing whatever the light", c => Sailing(c) ? (KeyRef?)null : KeyRef.Of(InputActions.BoatGo), Dead, timeout: 60f);
@@ -132,8 +140,8 @@ public static class Chapter3Scenarios
     private static void Climb(Scenario s, Variant v)
     {
         s.WalkUntil("ClimbStart", "the climb has begun", AtStep(10), within: 0.2f);
-        if (v == Variant.DeathAtEachHazard)
-            DieAndRevive(s, "step off the entry ledge into the pit", x => Fall(x, Off(Wing.Respawn(3), new Vector3(-1f, 0f, 3.5f)), "the pit"), 3);
+        if (Dies(v))
+            DieAndRevive(s, v, "step off the entry ledge into the pit", x => Fall(x, Off(Wing.Respawn(3), new Vector3(-1f, 0f, 3.5f)), "the pit"), 3);
         // The long-jump offer of the climb's foot: a hint-taker waits for it.
         if (v == Variant.EveryHint) s.WaitUntil("the long jumps of the hint are on", c => c.Pawn.Player?.playerController is { multiplier: > 1.9f }, timeout: 60f);
         for (int i = 0; i < Wing.Planks.Length; i++) s.LeapTo(Wing.Plank(i));
@@ -164,9 +172,9 @@ public static class Chapter3Scenarios
             int gate = i;
             string name = Wing.BeamGate(gate);
             var height = BeamHeight(name);
-            if (v == Variant.DeathAtEachHazard && gate == 0)
+            if (Dies(v) && gate == 0)
             {
-                DieAndRevive(s, "walk into the first beam gate at its lowest", x => x
+                DieAndRevive(s, v, "walk into the first beam gate at its lowest", x => x
                     .WalkTo(AlongMaze(name, -1.4f), within: 0.3f)
                     .WaitUntil("the beam is low", c => height(c) < 1.4f, 10f)
                     .WalkUntil(AlongMaze(name, 1.6f), "the beam has cut the player down", Dead, within: 0.1f, timeout: 10f), 4);
@@ -283,14 +291,34 @@ public static class Chapter3Scenarios
             .WaitUntil($"{where} has taken the player", Dead, 10f);
     }
 
-    /// <summary>The death the writer asks for, then the revive through the death panel and the card: back at respawn point <paramref name="respawn"/>.</summary>
-    private static void DieAndRevive(Scenario s, string how, Action<Scenario> die, int respawn)
+    private static bool Dies(Variant v) => v is Variant.DeathAtEachHazard or Variant.StoryMode;
+
+    /// <summary>
+    /// The death the writer asks for, then the revive: through the death panel and the card, or in story mode by
+    /// itself behind the fade, with the death panel never shown. Either way back at respawn point <paramref name="respawn"/>.
+    /// </summary>
+    private static void DieAndRevive(Scenario s, Variant v, string how, Action<Scenario> die, int respawn)
     {
         die(s);
-        s.Answer(HudNames.DeadPanel, InputActions.Submit)
-            .Answer(LabScenarios.AdCard, InputActions.Submit)
-            .WaitUntil($"the player is alive again at respawn point {respawn} (after: {how})", c => !Dead(c) && BackAt(c, Wing.Respawn(respawn)), 10f)
-            .WaitForControl(5f);
+        string back = $"the player is alive again at respawn point {respawn} (after: {how})";
+        bool Back(ScenarioContext c) => !Dead(c) && BackAt(c, Wing.Respawn(respawn));
+        if (v == Variant.StoryMode)
+        {
+            bool panel = false;
+            bool Watch(ScenarioContext c, Func<ScenarioContext, bool> until)
+            {
+                panel |= UIManager.ins?.deadUI is { ActiveSelf: true };
+                return until(c);
+            }
+            s.WaitUntil(back, c => Watch(c, Back), 15f)
+                .WaitUntil("the screen has cleared", c => Watch(c, _ => ScreenFade.Current is { Alpha: 0f }), 5f)
+                .Check($"no death panel was shown (after: {how})", _ => !panel);
+        }
+        else
+            s.Answer(HudNames.DeadPanel, InputActions.Submit)
+                .Answer(LabScenarios.AdCard, InputActions.Submit)
+                .WaitUntil(back, Back, 10f);
+        s.WaitForControl(5f);
     }
 
     private static GameObject? NextMonster(ScenarioContext c)

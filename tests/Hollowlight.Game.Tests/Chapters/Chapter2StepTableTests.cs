@@ -117,24 +117,24 @@ public sealed class Chapter2StepTableTests
     private static void AssertDelay(float expected, float actual, string what)
         => Assert.True(actual >= expected - 1e-3f && actual <= expected + Chapter2Fixture.Frame + 1e-3f, $"{what}: asked after {actual:0.000} s, expected {expected} s");
 
-    private static List<(string Key, float After, float Seconds)> ParseLines(string spec)
-        => [.. spec.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s =>
+    private static List<(string Key, float After, float Seconds)> ParseLines(string row)
+        => [.. row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s =>
         {
             var (key, rest) = Split(s, '@');
             var (after, seconds) = Split(rest, '/');
             return (key, Num(after), Num(seconds));
         })];
 
-    private static List<(string Key, float After)> ParseObjectives(string spec)
-        => [.. spec.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s =>
+    private static List<(string Key, float After)> ParseObjectives(string row)
+        => [.. row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s =>
         {
             var (key, after) = Split(s, '@');
             return (key, Num(after));
         })];
 
-    private static (int, string, string, string) ParseOffer(string spec)
+    private static (int, string, string, string) ParseOffer(string row)
     {
-        var p = spec.Split(' ');
+        var p = row.Split(' ');
         return (int.Parse(p[0], CultureInfo.InvariantCulture), p[1], p[2], p[3]);
     }
 

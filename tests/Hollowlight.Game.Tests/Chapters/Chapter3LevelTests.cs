@@ -131,6 +131,32 @@ public sealed class Chapter3LevelTests
     }
 
     [Fact]
+    public void Every_sign_on_a_wall_is_read_from_inside_its_room()
+    {
+        using var level = new Chapter3Wing();
+        int checkedSigns = 0;
+        foreach (var room in level.Parts.Level.Rooms)
+            foreach (var text in room.Root.GetComponentsInChildren<Hollowlight.Engine.Rendering.TextMesh>(includeInactive: true))
+            {
+                var at = room.Frame.ToLocal(text.Transform.Position);
+                // A text mesh is read from behind its forward.
+                var readFrom = Vector3.Transform(-text.Transform.Forward, Quaternion.Conjugate(room.Frame.Rotation));
+                var faces = new (float Gap, Vector3 Inward)[]
+                {
+                    (room.Depth * 0.5f - at.Z, -Vector3.UnitZ), (at.Z + room.Depth * 0.5f, Vector3.UnitZ),
+                    (room.Width * 0.5f - at.X, -Vector3.UnitX), (at.X + room.Width * 0.5f, Vector3.UnitX),
+                };
+                foreach (var (gap, inward) in faces)
+                {
+                    if (gap < 0f || gap > 0.3f) continue;
+                    checkedSigns++;
+                    Assert.True(Vector3.Dot(readFrom, inward) > 0.9f, $"{room.Name}'s \"{text.Text}\" faces its wall");
+                }
+            }
+        Assert.True(checkedSigns >= 10, $"only {checkedSigns} wall signs found");
+    }
+
+    [Fact]
     public void Chapter_3_of_the_game_is_this_level()
     {
         var build = ChapterContent.Builder(3).Method;

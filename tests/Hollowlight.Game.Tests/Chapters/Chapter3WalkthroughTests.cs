@@ -69,12 +69,15 @@ public sealed class Chapter3Run : IDisposable
     /// <summary>Each death: the step and the respawn index then current.</summary>
     public List<(int Step, int Respawn)> Deaths { get; } = new();
 
+    /// <summary>How many times the death panel came up.</summary>
+    public int DeathPanels { get; private set; }
+
     public Chapter3? Script => GameManager.ins?.chapterManager as Chapter3;
 
     public IEnumerable<string> Milestones => Logs.Entries.Where(e => e.Category.EndsWith("FirebaseLog", StringComparison.Ordinal)).Select(e => e.Message);
 
     private string _line = string.Empty, _objective = "?";
-    private bool _popUp, _dead;
+    private bool _popUp, _dead, _deathPanel;
 
     private void Watch()
     {
@@ -99,6 +102,9 @@ public sealed class Chapter3Run : IDisposable
         bool dead = Player.ins is { isDie: true };
         if (dead && !_dead) Deaths.Add((step, script.pointManager?.indexRespawnPoint ?? -1));
         _dead = dead;
+        bool deathPanel = ui?.deadUI is { ActiveSelf: true };
+        if (deathPanel && !_deathPanel) DeathPanels++;
+        _deathPanel = deathPanel;
     }
 
     public void Dispose()
@@ -141,6 +147,7 @@ public sealed class Chapter3WalkthroughTests
     [InlineData(Chapter3Scenarios.Walkthrough)]
     [InlineData(Chapter3Scenarios.Hints)]
     [InlineData(Chapter3Scenarios.Deaths)]
+    [InlineData(Chapter3Scenarios.Story)]
     public void The_wing_is_played_to_the_end_of_the_game_step_by_step_as_the_script_says(string scenario)
     {
         using var run = Play(scenario);
@@ -182,11 +189,14 @@ public sealed class Chapter3WalkthroughTests
                 Assert.Empty(run.Deaths);
                 Assert.Superset(Chapter3Scenarios.HintCallbacks.ToHashSet(), run.Offers.ToHashSet());
                 break;
-            case Chapter3Scenarios.Deaths:
+            case Chapter3Scenarios.Deaths or Chapter3Scenarios.Story:
                 // The chasm after checkpoint 1, the red light after 2, the pit after 3, the beams after 4: each
                 // revive put the player back at its point (the scenario waited for it there) and the run went on.
                 Assert.Equal([(5, 1), (8, 2), (10, 3), (12, 4)], run.Deaths);
                 Assert.Equal(["chapter3_death_1_hollow", "chapter3_death_2_canal", "chapter3_death_3_scaffold", "chapter3_death_4_maze"], milestones.Where(m => m.StartsWith("chapter3_death_", StringComparison.Ordinal)));
+                // Story mode revives behind the fade: the death panel (and its video) never comes up.
+                Assert.Equal(scenario == Chapter3Scenarios.Story ? 0 : 4, run.DeathPanels);
+                Assert.Equal(scenario == Chapter3Scenarios.Story, DesktopSettings.Current?.StoryMode ?? false);
                 break;
         }
     }

@@ -89,6 +89,34 @@ public sealed class HintPictureTests
     }
 
     [Fact]
+    public void Every_picture_chapter_2_offers_is_shipped_and_the_laser_offer_shows_its_own()
+    {
+        using var wing = new Chapter2Level();
+        var hints = wing.Chapter.popUpChapter!;
+        var lib = TextureLibrary.For(wing.Engine);
+        Assert.Equal(Hollowlight.Content.Chapters.Chapter2Scene.HintPictures, hints.sprites.Count);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < hints.sprites.Count; i++)
+        {
+            Assert.Equal(HintPictures.Key(2, i), hints.sprites[i]);
+            Assert.True(lib.TryGet(hints.sprites[i]!, out var picture));
+            Assert.Equal(16 * picture.Height, 9 * picture.Width);
+            Assert.True(picture.Pixels.Where((_, k) => k % 4 == 0).Distinct().Count() > 32, $"picture {i} is nearly flat");
+            // Eight views, not one picture shipped eight times.
+            Assert.True(seen.Add(picture.Pixels.Aggregate(17, (h, b) => unchecked(h * 31 + b))), $"picture {i} repeats another");
+            Assert.NotNull(Hollowlight.Engine.EngineObject.FindObjectsOfType<RoomGraph>()
+                .Select(g => g.Transform.Find(Hollowlight.Content.Scenarios.KitAnchors.Folder)?.Find(HintPictures.Anchor(i))).FirstOrDefault(a => a is not null));
+        }
+        Assert.Empty(wing.Problems);
+        // The wing's first offer (the laser's) comes with picture 0, the passage.
+        var panel = Hollowlight.Game.UI.UIManager.ins!.popUp!;
+        hints.OnPopUP();
+        Assert.True(wing.RunUntil(() => panel.popUpObj!.ActiveInHierarchy, 40f));
+        Assert.Equal(HintPictures.Key(2, 0), panel.image!.Sprite);
+        Assert.True(panel.image.Enabled);
+    }
+
+    [Fact]
     public void A_missing_picture_is_logged_and_its_offer_shows_none()
     {
         var logs = new ListLoggerFactory();

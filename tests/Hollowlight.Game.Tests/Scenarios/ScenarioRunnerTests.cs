@@ -153,6 +153,29 @@ public sealed class ScenarioRunnerTests : ScenarioEngine
         Assert.True(result.Frames <= 3, $"{result.Frames} frames for two passed-over steps");
     }
 
+    [Fact]
+    public void A_standing_rule_plays_its_steps_each_time_its_condition_holds_and_the_interrupted_step_goes_on()
+    {
+        // A panel that opens twice during a wait (the hint pop-up): the rule answers it each time, then the wait ends.
+        bool shown = false;
+        var s = Scenario.In("rules", "none")
+            .Whenever("the panel is shown", _ => shown, r => r.Press(Key.J).WaitUntil("the panel has gone", _ => !shown, 2f))
+            .Wait(0.5f);
+        var runner = new ScenarioRunner(s, Engine);
+        InputSystem.Of(Engine).Source = runner;
+        var state = InputSystem.Of(Engine).State;
+        int presses = 0;
+        for (int frame = 1; frame <= 120 && !runner.IsFinished; frame++)
+        {
+            if (frame is 5 or 15) shown = true;
+            Engine.Tick(1f / 60f);
+            if (state.GetKeyDown(Key.J)) { presses++; shown = false; }
+        }
+        Assert.True(runner.Result is { Passed: true }, runner.Result?.Message);
+        Assert.Equal(2, presses);
+        Assert.Equal(2, runner.Context.Rules.Single().Played);
+    }
+
     /// <summary>Sampled after the runner: notes every key that went down.</summary>
     private sealed class KeyProbe(HashSet<Key> pressed) : IInputSource
     {

@@ -9,10 +9,10 @@ using Microsoft.Extensions.Logging;
 namespace Hollowlight.Content.Chapters;
 
 /// <summary>
-/// The show wing. The player wakes backstage in the dark, meets the surgeon through the glass of the infirmary door,
+/// The show wing. Mai's brother rides down into the dark backstage, meets the Doctor at the infirmary door,
 /// restores the fuses, follows the jester through the duct into the theatre bar, finds the cups, serves the aliens
 /// that come through the smashed pane, follows the ride attendant into the space-ride hall, is lifted up to the
-/// control booth, solves its colour test, and runs from the monster the surgeon lets out, through the service tunnels
+/// control booth, solves its colour test, and runs from the monster the Doctor lets out, through the service tunnels
 /// to the freight lift. Steps 1 to 46 (there is no step 20); the scene's event lists enter the steps marked "scene" in
 /// docs/levels/chapter2.md and call the public handlers.
 /// </summary>
@@ -173,7 +173,7 @@ public class Chapter2 : ChapterManager
 
     // ----- steps -----
 
-    // The surgeon behind the infirmary door's glass.
+    // The Doctor at the infirmary door's glass.
     private void Step1()
     {
         UpdateConversation("CC20", 3.37f);
@@ -456,7 +456,7 @@ public class Chapter2 : ChapterManager
         jesterControl?.MoveToTarget(8, 3, true);
     }
 
-    // The surgeon again, at the end of the ride's exit corridor.
+    // The Doctor again, at the end of the ride's exit corridor.
     private void Step37()
     {
         Offer(7, "H32", "CB0", "Callback0");

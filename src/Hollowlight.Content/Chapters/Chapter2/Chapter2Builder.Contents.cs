@@ -54,7 +54,9 @@ internal sealed partial class Chapter2Builder
         hints.chapter2 = _script;
         hints.itemObject = _registry;
         hints.Enabled = false;
+        hints.sprites.AddRange(Art.HintPictures.Register(GameEngine.Current, 2, Chapter2Scene.HintPictures, GameEngine.Current.CreateLogger("Chapter2")));
         _script.popUpChapter = hints;
+        HintStaging();
 
         Cast();
         Items();
@@ -63,6 +65,22 @@ internal sealed partial class Chapter2Builder
         Gates();
         foreach (var lamp in _powerLamps) lamp.Enabled = false;
         BakeWalkableArea();
+    }
+
+    // The hint pictures (--render-hints 2) show the wing as a player meets it at each offer: lit, its cups, dishes
+    // and cards out, its guests in, the star loose before its door; the jester crouched under the booth for the leg up.
+    private void HintStaging()
+    {
+        var stage = _level.Root.AddComponent<Art.HintStage>();
+        var script = _script!;
+        stage.before[0] = () => Chapter2Tour.Stage(script);
+        stage.before[6] = () =>
+        {
+            if (script.jesterControl is not { } jester) return;
+            jester.SetPosition(6);
+            jester.animator?.SetBool(Constant.IsBoost, true);
+            script.objectChapter?.JesterBoost?.GameObject.SetActive(true);
+        };
     }
 
     /// <summary>
@@ -88,7 +106,7 @@ internal sealed partial class Chapter2Builder
                 if (min != max) _nav.AddBox(min, max, walkableTop: true);
             }
         }
-        NavWorld.Of(_game.Engine).Bake(_nav, new NavBuildSettings { AgentRadius = 0.4f, CellSize = 0.2f });
+        NavWorld.Of(_game.Engine).Bake(_nav, new NavBuildSettings { AgentRadius = 0.4f, CellSize = 0.2f, MaxStepHeight = CastStep });
     }
 
     // ----- the cast -----
@@ -103,8 +121,8 @@ internal sealed partial class Chapter2Builder
 
         _jester = CreatureKit.Jester("Jester", V(-17f, 0f, 24.7f), 180f, root);
         Waypoints(_jester,
-            (V(7.2f, 0f, 41.6f), 90f), (V(21.2f, 0f, 42.3f), 90f), (V(7.2f, 0f, 37f), 90f), (V(7.2f, 0f, 40f), 90f),
-            (V(24f, 0f, 52.3f), 0f), (V(25f, 0f, 66f), 90f), (V(36f, 0f, 72.5f), 90f), (V(30f, 0f, 77.6f), 0f),
+            (V(7.3f, 0f, 36.3f), 90f), (V(21.2f, 0f, 42.3f), 90f), (V(7.2f, 0f, 37f), 90f), (V(7.2f, 0f, 40f), 90f),
+            (V(24f, 0f, 52.3f), 0f), (V(25f, 0f, 66f), 90f), (V(36.3f, 0f, 72.5f), -90f), (V(30f, 0f, 77.6f), 0f),
             (V(26f, 0f, 80f), 0f), (V(27.2f, 0f, 91.6f), 0f), (V(59.7f, 0f, 91.6f), 0f), (V(59.7f, 0f, 124.5f), 90f),
             (V(87.7f, 0f, 144.4f), 180f));
         _jester.speed = 2.2f;
@@ -133,7 +151,7 @@ internal sealed partial class Chapter2Builder
         _script.alienSit = _guests;
     }
 
-    // The surgeon wears the guide's tall frame in a gown and a mask, without its lantern.
+    // The Doctor wears the guide's tall frame in a gown and a mask, without its lantern.
     private void Dress(NpcControl npc)
     {
         var renderers = new List<MeshRenderer>();
@@ -175,10 +193,11 @@ internal sealed partial class Chapter2Builder
 
         Box(Room("CostumeStore"), _p.Crate, V(-27.4f, 0f, 15.8f), V(-26.6f, 0.8f, 16.8f), solid: true);
         var fuses = new List<Item>();
-        foreach (var at in new[] { V(-33.3f, 0.68f, 9.7f), V(-27f, 0.88f, 16.3f) })
+        foreach (var (name, at) in new[] { ("Fuse A", V(-33.3f, 0.68f, 9.7f)), ("Fuse B", V(-27f, 0.88f, 16.3f)) })
         {
-            var fuse = ItemVisuals.Create<Key>("Fuse", ItemLook.Battery, at, root);
+            var fuse = ItemVisuals.Create<Key>(name, ItemLook.Battery, at, root);
             fuse.id = FuseKind;
+            Called(fuse, "Fuse");
             fuses.Add(fuse);
         }
         _registry.items.Add(new ItemGroup("fuses", fuses));
@@ -193,6 +212,7 @@ internal sealed partial class Chapter2Builder
         {
             var cup = ItemVisuals.Create<Key>("Cup" + i, ItemLook.Cup, cupSpots[i], root);
             cup.id = CupKind;
+            Called(cup, "Cup");
             cup.Transform.LocalScale = new Vector3(1.6f);
             cup.GameObject.SetActive(false);
             cup.success.AddListener(() => _script.FindTheCup(false));
@@ -225,6 +245,7 @@ internal sealed partial class Chapter2Builder
 
         var token = ItemVisuals.Create<Key>("Ride token", ItemLook.KeyCard, V(17.5f, 0.95f, 39.3f), root);
         token.id = TokenKind;
+        Called(token, "Ride token");
         token.GameObject.SetActive(false);
         token.success.AddListener(() => _script.SetStep(23));
         _registry.items.Add(new ItemGroup("the tip", [token]));
@@ -236,11 +257,14 @@ internal sealed partial class Chapter2Builder
         ticket.defeat.AddListener(() => _script.PlaySound(Constant.error));
         _registry.locks.Add(ticket);
 
-        var boost = ItemVisuals.Create<Item>("JesterBoost", ItemLook.Switch, V(36.6f, 1.05f, 72.5f), root);
+        var boost = ItemVisuals.Create<Item>("JesterBoost", ItemLook.Switch, V(35.6f, 1.0f, 72.5f), root);
         boost.GameObject.SetActive(false);
         boost.success.AddListener(() => _script.SetStep(33));
         _registry.JesterBoost = boost;
     }
+
+    // What the pick-up toast calls a key that is no key card.
+    private static void Called(Item item, string label) => item.GameObject.AddComponent<ItemLabel>().label = label;
 
     private void PowerOn()
     {
@@ -254,7 +278,7 @@ internal sealed partial class Chapter2Builder
         tray.id = CupKind;
         tray.totalKey = 5;
         var shown = MiniGamesSection.DressTray(tray, Chapter2.Cups, _look.Porcelain);
-        shown.label = Label(root, "Tray board", "CUPS  0 / 5", V(6.35f, 2.6f, 38f), 0.14f, Palette.SignInk, Quaternions.Euler(0f, 90f, 0f));
+        shown.label = Label(root, "Tray board", "CUPS  0 / 5", V(6.35f, 2.6f, 38f), 0.14f, Palette.SignInk, Quaternions.Euler(0f, -90f, 0f));
         tray.success.AddListener(() => _script.SetStep(15));
         tray.defeat.AddListener(() => _script.PlaySound(Constant.error));
         _registry.locks.Add(tray);
@@ -285,6 +309,7 @@ internal sealed partial class Chapter2Builder
         _registry.items.Add(new ItemGroup("dishes", dishes));
 
         var cards = new List<Item>();
+        var spots = new OrderRequest[TableSpots.Length];
         for (int i = 0; i < TableSpots.Length; i++)
         {
             int wants = s_asks[i];
@@ -298,20 +323,23 @@ internal sealed partial class Chapter2Builder
             spot.success.AddListener(_script.GetOrderRequest);
             var guest = i;
             spot.defeat.AddListener(() => _guests[guest].KillPlayer());
-            _registry.locks.Add(spot);
+            spots[wants] = spot;
 
             var card = ItemVisuals.Create<Item>("Order card " + i, ItemLook.KeyCard, TableSpots[i] + V(-0.35f, 1.0f, 0.35f), root);
-            Label(card.Transform, "Order", "ORDER\n" + s_dishNames[wants], V(0f, 0.22f, 0f), 0.07f, Rgba.FromHex("#ffe6a0"), Quaternions.Euler(0f, -90f, 0f), local: true);
+            Label(card.Transform, "Order", "ORDER\n" + s_dishNames[wants], V(0f, 0.22f, 0f), 0.07f, Rgba.FromHex("#ffe6a0"), Quaternions.Euler(0f, 90f, 0f), local: true);
             var wanted = new GameObject("Wanted", card.Transform);
             wanted.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
             MiniGamesSection.Topping(wanted.Transform, wants, _look.Toppings[wants]);
             card.GameObject.SetActive(false);
             cards.Add(card);
         }
+        // Locks 3, 4 and 5 are the spots of the tables that ask for dishes 0, 1 and 2: the serving hint sets dish i
+        // down on lock 3 + i.
+        _registry.locks.AddRange(spots);
         _registry.items.Add(new ItemGroup("order cards", cards));
         orders.success.AddListener(() => { _script.SetStep(20); _script.CheckStep(2f); });
 
-        var bell = ItemVisuals.Create<Order>("Service bell", ItemLook.ColourLamp, V(8.5f, 1.1f, 43.3f), root);
+        var bell = ItemVisuals.Create<Order>("Service bell", ItemLook.ColourLamp, V(8.5f, 1.1f, 42.2f), root);
         bell.Transform.LocalScale = new Vector3(1.8f);
         bell.m_collider = bell.Transform.Find("Select")?.GameObject.GetComponent<BoxCollider>();
         bell.timeDelay = 1.5f;

@@ -23,13 +23,14 @@ internal sealed partial class Chapter2Builder
         // The queue: zig-zag rails, the attendant's ticket desk by the bar's window, ride posters.
         Box(queue, _look.Brass, V(22.2f, 0.95f, 44f), V(26.6f, 1.0f, 44.06f));
         Box(queue, _look.Brass, V(23.8f, 0.95f, 48f), V(28.2f, 1.0f, 48.06f));
+        // The rails stop a body (posts and rope alike).
+        queue.Solid(L(queue, V(22.2f, 0f, 43.96f)), L(queue, V(26.6f, 1f, 44.1f)));
+        queue.Solid(L(queue, V(23.8f, 0f, 47.96f)), L(queue, V(28.2f, 1f, 48.1f)));
         for (int i = 0; i < 5; i++)
         {
             Box(queue, _look.Brass, V(22.5f + i * 1f, 0f, 43.98f), V(22.56f + i * 1f, 1f, 44.08f));
             Box(queue, _look.Brass, V(24.1f + i * 1f, 0f, 47.98f), V(24.16f + i * 1f, 1f, 48.08f));
         }
-        Obstacle(V(22.2f, 0f, 43.9f), V(26.6f, 1f, 44.1f));
-        Obstacle(V(23.8f, 0f, 47.9f), V(28.2f, 1f, 48.1f));
         Box(queue, _p.Metal, V(22.4f, 0f, 40.6f), V(23.2f, 1.0f, 41.6f), solid: true);
         Box(queue, _look.NeonGlow, V(22.4f, 1.0f, 40.6f), V(23.2f, 1.03f, 41.6f));
         Obstacle(V(22.4f, 0f, 40.6f), V(23.2f, 1f, 41.6f));
@@ -64,7 +65,6 @@ internal sealed partial class Chapter2Builder
             var car = V(14.5f + i * 5f, 0f, 57f);
             Box(hall, _look.Curtain, car, car + V(2f, 0.9f, 1f), solid: true);
             Obstacle(car, car + V(2f, 0.9f, 1f));
-            Prop(hall, "Rider", s_sphere, _p.Paper, car + V(1f, 1.3f, 0.5f), 0f, V(0.45f, 0.55f, 0.45f));
         }
         // Pools of blue between dark stretches, a warm glow off the big planet, the track's running lights.
         for (int i = 0; i < 6; i++) Lamp(hall, "Hall pool", V(14f + i * 5f, 5.5f, 64f + (i % 2) * 9f), Rgba.FromHex("#6a7cff"), 2.4f, 11f);
@@ -80,9 +80,7 @@ internal sealed partial class Chapter2Builder
         Box(hall, _p.Metal, V(36.95f, 4f, 76.7f), V(37.05f, 5.05f, 77f), solid: true);
         Box(hall, _p.Metal, V(37f, 4f, 68.95f), V(40f, 5.05f, 69.05f), solid: true);
         Box(hall, _p.Metal, V(37f, 4f, 76.95f), V(40f, 5.05f, 77.05f), solid: true);
-        Obstacle(V(37f, 0f, 69f), V(40f, 4f, 77f));
         hall.Stairs(L(hall, V(31f, 0f, 76f)), 90f, 1.2f, 20, material: _p.Metal);
-        Obstacle(V(31f, 0f, 75.4f), V(37f, 4f, 76.6f));
         _doors[6] = DoorVisuals.CreateSingleDoor("Booth stair gate", V(37.1f, 4f, 76f), 90f, 95f, 1f, _level.Root.Transform);
 
         var booth = AddRoom("Booth", 40.2f, 70f, 44f, 76f, 2.6f, floor: 4f, style: new RoomStyle { Floor = _p.Metal, Wall = _look.Space });

@@ -83,7 +83,7 @@ internal sealed partial class Chapter2Builder
         {
             s.SetStep(4);
             points.SetTeleportPoint(1);
-            // The surgeon leaves the infirmary by a way of his own: he waits at the end of the ride's exit.
+            // The Doctor leaves the infirmary by a way of his own: he waits at the end of the ride's exit.
             _surgeon.SetPosition(1);
             _surgeon.GameObject.SetActive(false);
         });
@@ -96,7 +96,9 @@ internal sealed partial class Chapter2Builder
             _jester.SetPosition(0);
         });
         g[4].done.AddListener(() => { s.SetStep(13); points.SetTeleportPoint(3); });
-        g[5].done.AddListener(() => { s.SaveData(1); s.SetStep(14); s.GetCup(); s.GoToBar(); points.SetTeleportPoint(4); });
+        // The cups come after step 14 has run, so the hint that collects them is the offer left standing (the step's
+        // own offer would replace it).
+        g[5].done.AddListener(() => { s.SaveData(1); s.SetStep(14); s.Invoke(nameof(Chapter2.GetCup), 0f); s.GoToBar(); points.SetTeleportPoint(4); });
 
         // The cup rooms: each gate wakes with the cups and lights its room's work lamp over the cup.
         Vector3[] lampAt = [default, default, default, default, default, default, V(14.5f, 2.6f, 49.8f), V(12f, 2.6f, 28.8f), V(20f, 2.6f, 48.6f), V(3.5f, 3.4f, 42.6f)];

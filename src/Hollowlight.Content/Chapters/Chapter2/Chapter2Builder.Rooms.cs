@@ -26,6 +26,7 @@ internal sealed partial class Chapter2Builder
         VentAndBar();
         RideHall();
         ExitAndTunnels();
+        Dress();
     }
 
     // ----- the freight lift, the backstage corridor, the infirmary, the laser passage -----
@@ -103,9 +104,15 @@ internal sealed partial class Chapter2Builder
         Box(prop, _p.Trim, V(-22.75f, 1.65f, 17.72f), V(-21.25f, 1.7f, 18f));
         Box(prop, _p.Hazard, V(-22.7f, 2.75f, 17.95f), V(-21.3f, 2.85f, 18f));
         // Prop shelves, a painted flat leaning on the wall, a throne from an old show.
-        for (int i = 0; i < 3; i++) Box(prop, _p.Wood, V(-25.9f, 0.6f + i * 0.8f, 10.2f), V(-25.2f, 0.65f + i * 0.8f, 16f), solid: i == 0);
+        // Two runs of shelving either side of the costume store's door.
+        foreach (var (z0, z1) in new[] { (10.2f, 12.1f), (13.9f, 17.8f) })
+        {
+            for (int i = 0; i < 3; i++) Box(prop, _p.Wood, V(-25.9f, 0.6f + i * 0.8f, z0), V(-25.2f, 0.65f + i * 0.8f, z1), solid: i == 0);
+            Box(prop, _p.Wood, V(-25.9f, 0f, z0), V(-25.2f, 2.3f, z0 + 0.06f), solid: true);
+            Box(prop, _p.Wood, V(-25.9f, 0f, z1 - 0.06f), V(-25.2f, 2.3f, z1), solid: true);
+        }
         Box(prop, _p.Crate, V(-25.8f, 0.65f, 11f), V(-25.3f, 1.1f, 11.8f));
-        Box(prop, _p.Crate, V(-25.8f, 1.45f, 13.2f), V(-25.3f, 1.9f, 14.5f));
+        Box(prop, _p.Crate, V(-25.8f, 1.45f, 14.2f), V(-25.3f, 1.9f, 15.5f));
         Turned(prop, _p.Poster, V(-19.2f, 1.6f, 11.2f), V(2.4f, 3.1f, 0.06f), 12f, solid: true);
         Box(prop, _look.Velvet, V(-21f, 0f, 10.3f), V(-19.8f, 0.5f, 11.4f), solid: true);
         Box(prop, _look.Brass, V(-21f, 0.5f, 10.3f), V(-19.8f, 1.6f, 10.45f));
@@ -126,7 +133,8 @@ internal sealed partial class Chapter2Builder
                 var m = (i + r) % 3 == 0 ? _look.Curtain : (i + r) % 3 == 1 ? _look.Velvet : _p.Fabric;
                 Box(store, m, V(-32.3f + i * 0.52f, 0.55f, z - 0.25f), V(-31.95f + i * 0.52f, 1.7f, z + 0.3f));
             }
-            Obstacle(V(-32.6f, 0f, z - 0.3f), V(-27.4f, 1.8f, z + 0.35f));
+            // The costumes hang close: a body bumps the rack, it does not walk through it.
+            store.Solid(L(store, V(-32.55f, 0f, z - 0.28f)), L(store, V(-27.45f, 1.8f, z + 0.33f)));
         }
         for (int i = 0; i < 4; i++) Box(store, _p.Locker, V(-33.95f + i * 0.62f, 0f, 16.4f), V(-33.38f + i * 0.62f, 1.95f, 16.95f), solid: true);
         Box(store, _p.Wood, V(-33.9f, 0f, 9.3f), V(-32.7f, 0.55f, 10.1f), solid: true);
@@ -146,9 +154,8 @@ internal sealed partial class Chapter2Builder
         Box(stage, _p.Crate, V(-13.6f, 0f, 27f), V(-12.75f, 1.6f, 29.9f), solid: true);
         Box(stage, _p.Crate, V(-11.25f, 0f, 27.6f), V(-10.4f, 2.0f, 29.9f), solid: true);
         Box(stage, _p.Crate, V(-16f, 0f, 28.4f), V(-14.6f, 1.2f, 29.9f), solid: true);
-        Obstacle(V(-16f, 0f, 26.3f), V(-10.4f, 2.4f, 30f));
         // The jester's stool, centre stage, under its spot.
-        Prop(stage, "Stool", s_cylinder, _p.Wood, V(-17f, 0.35f, 24f), 0f, V(0.45f, 0.35f, 0.45f));
+        Prop(stage, "Stool", s_cylinder, _p.Wood, V(-17f, 0.35f, 24f), 0f, V(0.45f, 0.7f, 0.45f));
         _powerLamps.Add(Spot(stage, "Stage spot", V(-17f, 6.5f, 21f), V(-17f, 0f, 24f), Palette.SodiumWarm, 2.2f, 12f, 32f, _powerGroup));
         _powerLamps.Add(Lamp(stage, "Stage flood", V(-20f, 6.4f, 26f), Palette.Sodium, 1.4f, 14f, _powerGroup));
         _powerLamps.Add(Lamp(stage, "Stage flood 2", V(-12f, 6.4f, 22f), Palette.Sodium, 1.2f, 12f, _powerGroup));
@@ -200,7 +207,10 @@ internal sealed partial class Chapter2Builder
         Box(bar, _look.BarWood, V(8f, 0f, 35f), V(9f, 1.0f, 44f), solid: true);
         Box(bar, _look.Brass, V(7.95f, 1.0f, 34.95f), V(9.1f, 1.05f, 44.05f));
         Obstacle(V(8f, 0f, 35f), V(9f, 1.0f, 44f));
-        for (int i = 0; i < 4; i++) Box(bar, _p.Wood, V(6.3f, 1.2f + i * 0.45f, 35f), V(6.7f, 1.24f + i * 0.45f, 44f));
+        // The backbar's shelves either side of the kitchen's door.
+        for (int i = 0; i < 4; i++)
+            foreach (var (z0, z1) in new[] { (35f, 39.3f), (40.7f, 44f) })
+                Box(bar, _p.Wood, V(6.3f, 1.2f + i * 0.45f, z0), V(6.7f, 1.24f + i * 0.45f, z1));
         for (int i = 0; i < 5; i++) Prop(bar, "Bar stool", s_cylinder, _p.Metal, V(9.6f, 0.38f, 36.2f + i * 1.7f), 0f, V(0.4f, 0.38f, 0.4f));
         foreach (var t in TableSpots)
         {

@@ -18,6 +18,12 @@ internal sealed partial class Chapter2Builder
     /// <summary>The start lift's upper stop: the player rides down into the backstage corridor.</summary>
     public const string StartAnchor = "FreightLift.Stop1";
 
+    /// <summary>
+    /// The highest ledge the walkable area steps up: the player's body rides over the pipe fallen across tunnel B
+    /// (0.55 m), so the area runs on over it too and the monster follows the player across.
+    /// </summary>
+    public const float CastStep = 0.6f;
+
     private readonly GameplayScene _game;
     private readonly Level _level;
     private readonly Palette _p;

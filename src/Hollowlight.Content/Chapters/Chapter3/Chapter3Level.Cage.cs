@@ -68,7 +68,9 @@ public static partial class Chapter3Level
         for (int side = -1; side <= 1; side += 2)
             cage.Box(p.Metal, new Vector3(-0.03f, 3.6f, side * 1.1f - 0.03f), new Vector3(0.03f, CageHeight, side * 1.1f + 0.03f));
         cage.Lamp("Cage blue", new Vector3(0f, CageHeight - 1f, 0f), Rgba.FromHex("#6080c0"), 2.2f, 22f);
-        cage.Lamp("Figure light", new Vector3(0f, 5f, -1.5f), Rgba.FromHex("#c0d8ff"), 1.6f, 9f);
+        // A warm white on the figure, from in front of the bar she hangs from (from over it, the bar shadowed her):
+        // under the room's blue alone her yellow coat read green.
+        cage.Lamp("Figure light", new Vector3(0f, 4.2f, -3.2f), Rgba.FromHex("#ffe8c0"), 2.6f, 9f);
         for (int i = 0; i < 4; i++)
         {
             float a = (45f + i * 90f) * Quaternions.Deg2Rad;

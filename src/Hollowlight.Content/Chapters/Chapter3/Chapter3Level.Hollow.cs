@@ -24,7 +24,7 @@ public static partial class Chapter3Level
         var level = parts.Level;
         var p = level.Palette;
         var stair = parts.Room("Stair");
-        var rock = p.Variant(p.Concrete, "Cavern rock", Rgba.FromHex("#3b4148"), 1f);
+        var rock = p.Variant(p.Concrete, "Cavern rock", Rgba.FromHex("#4a5159"), 1f);
         const float thick = 0.4f, half = HollowSize * 0.5f;
         var end = stair.Frame.ToWorld(0f, 6f, stair.Depth * 0.5f);
         var frame = new Frame(new Vector3(end.X + thick + half, end.Y, end.Z + 20f), 0f);
@@ -146,15 +146,22 @@ public static partial class Chapter3Level
         var p = hollow.Level.Palette;
         const float half = HollowSize * 0.5f;
         var cold = Rgba.FromHex("#7d93b0");
-        // Wash lamps on brackets round the walls, 15-19 m up, each lighting its stretch of rock and the ceiling's pipes.
-        for (int i = 0; i < 8; i++)
+        // Floods hung from the ceiling on rods, three to a wall and well out from it, each aimed back at the rock: a
+        // lamp on the wall itself lit only the few metres round its bracket, and the cavern read as a black void. From
+        // 9 m out a flood's cone spreads over a face of rock as tall as the ledges are wide, with dark rock between.
+        for (int wall = 0; wall < 4; wall++)
         {
-            float a = i * MathF.PI / 4f + 0.4f;
-            var at = new Vector3(MathF.Sin(a) * (half - 2.5f), 15f + (i % 3) * 2f, MathF.Cos(a) * (half - 2.5f));
-            hollow.Lamp("Cavern wash " + i, at, cold, 9f, 26f);
-            var wallAt = new Vector3(MathF.Sin(a) * (half - 0.6f), at.Y, MathF.Cos(a) * (half - 0.6f));
-            hollow.Prop("Wash lamp", Cube, p.TubeGlow, wallAt, a * Quaternions.Rad2Deg, new Vector3(0.7f, 0.35f, 0.25f));
-            hollow.Box(p.Metal, wallAt + new Vector3(-0.05f, -1.4f, -0.05f), wallAt + new Vector3(0.05f, -0.15f, 0.05f));
+            var inward = wall switch { 0 => Vector3.UnitZ, 1 => Vector3.UnitX, 2 => -Vector3.UnitZ, _ => -Vector3.UnitX };
+            var along = new Vector3(inward.Z, 0f, -inward.X);
+            for (int k = -1; k <= 1; k++)
+            {
+                float y = 16f + ((wall + k + 3) % 3) * 1.5f;
+                var at = -inward * (half - 9f) + along * (k * 22f) + new Vector3(0f, y, 0f);
+                var aim = -inward * half + along * (k * 22f) + new Vector3(0f, y - 6f, 0f);
+                hollow.Spot("Cavern wash " + (wall * 3 + k + 1), at, aim, cold, 24f, 32f, 100f);
+                hollow.Prop("Wash lamp", Cube, p.TubeGlow, at, MathF.Atan2(inward.X, inward.Z) * Quaternions.Rad2Deg, new Vector3(0.7f, 0.35f, 0.25f));
+                hollow.Box(p.Metal, at + new Vector3(-0.04f, 0.18f, -0.04f), new Vector3(at.X + 0.04f, HollowHeight - 0.8f, at.Z + 0.04f));
+            }
         }
         // The festoon over the way across: a cable from the stair's door to the canal's mouth, bulbs every 2 m.
         var from = new Vector3(-half + 1f, 4.2f, -20f);

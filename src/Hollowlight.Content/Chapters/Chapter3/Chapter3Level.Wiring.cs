@@ -37,12 +37,15 @@ public static partial class Chapter3Level
             var hang = level.Anchor("C3.AlienHang");
             var alien = CreatureKit.Alien("Hanging figure", hang.Position, hang.Yaw, level.Root.Transform, sounds);
             // Mai: what is left of her yellow raincoat hangs on the pale thing she became, torn short, its hood down.
-            var raincoat = new Material("Mai's raincoat") { BaseColor = Rgba.FromHex("#c89a1c"), Roughness = 0.45f };
+            var raincoat = new Material("Mai's raincoat") { BaseColor = Rgba.FromHex("#e8b418"), Roughness = 0.45f };
             if (alien.Transform.Find("Body") is { } body)
             {
                 Piece(body, "Raincoat", Cylinder, raincoat, new Vector3(0f, 0.28f, 0f), new Vector3(0.5f, 0.62f, 0.44f));
                 Piece(body, "Raincoat hem", Cylinder, raincoat, new Vector3(0.04f, -0.02f, 0.02f), new Vector3(0.56f, 0.1f, 0.5f), Quaternions.Euler(0f, 0f, 8f));
                 Piece(body, "Raincoat hood", Sphere, raincoat, new Vector3(0f, 0.62f, -0.18f), new Vector3(0.34f, 0.22f, 0.26f));
+                // Her eyes still glow, but throw no light: the creature's green lamp before her face lit the coat and
+                // the raised arms green, and she read as one of the labs' green things rather than Mai.
+                if (body.Find("Head/Eye glow")?.GameObject.GetComponent<Light>() is { } eyes) eyes.Enabled = false;
             }
             alien.GameObject.SetActive(false);
             parts.Alien = alien;

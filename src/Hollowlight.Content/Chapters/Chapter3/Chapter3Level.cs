@@ -134,11 +134,14 @@ public static partial class Chapter3Level
         return gate;
     }
 
-    /// <summary>A glowing sign of 3D text in a room, facing into it from local yaw <paramref name="yaw"/>.</summary>
+    /// <summary>
+    /// A glowing sign of 3D text in a room, its face turned to local yaw <paramref name="yaw"/> (a sign on the north
+    /// wall faces 180°, into the room). A text mesh is read from behind its forward, so the object is turned half round.
+    /// </summary>
     internal static TextMesh Sign(KitRoom room, string name, string text, Vector3 at, float yaw, float size, Rgba color)
     {
         var go = new GameObject(name, room.Root.Transform);
-        go.Transform.SetPositionAndRotation(room.Frame.ToWorld(at), room.Frame.Facing(yaw));
+        go.Transform.SetPositionAndRotation(room.Frame.ToWorld(at), room.Frame.Facing(yaw + 180f));
         var mesh = go.AddComponent<TextMesh>();
         mesh.Text = text;
         mesh.CharacterSize = size;
