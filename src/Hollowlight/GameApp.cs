@@ -191,8 +191,9 @@ internal static class GameApp
             : o.BenchRaw ? new BenchRecorder(rawFrames) : null;
         // Side by side: the two paths take turns in blocks of frames, so both meet the same load on a shared machine.
         var liveBench = o.BenchCompare ? new BenchRecorder(Math.Max(1, limit - o.BenchWarmup)) : null;
-        // The window follows the settings when the player changes them (the command line's size holds until then).
-        var windowApplied = (Mode: desk.WindowMode, W: desk.Width, H: desk.Height);
+        // The window follows the settings when the player changes them (the command line's size holds until then), and
+        // the settings follow a window the player resizes.
+        var windowSize = window is null ? null : new WindowSizeFollower(desk, window.Width, window.Height);
         bool focused = true;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
@@ -215,12 +216,7 @@ internal static class GameApp
                 }
                 if (window is not null)
                 {
-                    var wanted = (Mode: desk.WindowMode, W: desk.Width, H: desk.Height);
-                    if (wanted != windowApplied)
-                    {
-                        windowApplied = wanted;
-                        window.ApplyMode(wanted.Mode, wanted.W, wanted.H);
-                    }
+                    if (windowSize!.Update(window.Width, window.Height) is { } wanted) window.ApplyMode(wanted.Mode, wanted.Width, wanted.Height);
                     bool nowFocused = window.IsFocused;
                     // Losing focus pauses a running game; coming back leaves it paused for the player to resume.
                     if (focused && !nowFocused) DesktopSettingsFocus.OnFocusLost(engine);

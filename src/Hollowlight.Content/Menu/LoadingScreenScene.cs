@@ -58,5 +58,6 @@ public static class LoadingScreenScene
 
         var loading = new GameObject("LoadingScene").AddComponent<LoadingScene>();
         loading.image = bar;
+        loading.language = loading.GameObject.AddComponent<LanguegeManager>();
     }
 }

@@ -89,6 +89,7 @@ public static class MainMenuScene
         setting.musicAudio = music;
         setting.soundAudio = sfx;
         controller.navigator = navigator;
+        controller.intro = intro;
         controller.setting = setting;
         controller.languege = languege;
         Action tap = () => { if (click is not null) sfx.PlayOneShot(click); };
@@ -117,7 +118,7 @@ public static class MainMenuScene
             texts.Add(MenuKit.LabelOf(b), name);
             return b;
         }
-        var continueButton = Column("Continue", "Continue", 0, menu.Continue);
+        var continueButton = ContinueButton(main.Transform, menu, tap, texts);
         Column("Chapter1", "Chapter 1", 1, () => menu.Loadchapter(1));
         var chapter2 = Column("Chapter2", "Chapter 2", 2, () => menu.Loadchapter(2));
         var chapter3 = Column("Chapter3", "Chapter 3", 3, () => menu.Loadchapter(3));
@@ -150,9 +151,30 @@ public static class MainMenuScene
         var blackAnimator = black.AddComponent<Animator>();
         blackAnimator.Controller = HudAnimations.BlackFader();
         blackAnimator.UpdateMode = AnimatorUpdateMode.Unscaled;
+        var loading = MenuKit.Label(black.Transform, "Loading", "Loading…", 28f, TextAnchor.MiddleCenter, MenuKit.Dim);
+        texts.Add(loading, "Loading");
+        loading.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(900f, 50f), new Vector2(0f, 150f)); // above the banner strip
+        loading.GameObject.SetActive(false);
+        var loadingCaption = black.AddComponent<ChapterLoadingCaption>();
+        loadingCaption.caption = loading.GameObject;
+        loadingCaption.intro = intro;
         black.SetActive(false);
         menu.blackSceneAnim = blackAnimator;
         intro.blackSceneAnim = blackAnimator;
+    }
+
+    // Continue names the chapter it goes on with, once one is stored ("Continue  ·  Chapter 2").
+    private static Button ContinueButton(Transform parent, MainSceneManager menu, Action tap, MenuTexts texts)
+    {
+        int stored = Prefs.HasKey(Constant.currentChapter) ? Prefs.GetInt(Constant.currentChapter, 0) : 0;
+        bool named = stored >= 1 && stored <= Constant.maxChapter;
+        string chapterKey = "Chapter" + stored.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var b = MenuKit.Button(parent, "Continue", named ? "Continue  ·  Chapter " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Continue",
+            new Vector2(0f, 1f), ColumnButton, new Vector2(ColumnX, ColumnTop), menu.Continue);
+        b.OnClick.AddListener(tap);
+        if (named) texts.Add(MenuKit.LabelOf(b), "  ·  ", "Continue", chapterKey);
+        else texts.Add(MenuKit.LabelOf(b), "Continue");
+        return b;
     }
 
     // A dark cover over the chapter button with the counter and the button that watches one advertisement.
@@ -305,8 +327,8 @@ public static class MainMenuScene
         view.image = handImage;
         view.quarters = MenuArt.Hand;
 
-        var next = MenuKit.Button(panel.Transform, "Next", "Next", new Vector2(1f, 0f), new Vector2(240f, 74f), new Vector2(-60f, 48f), intro.NextIntro);
-        var skip = MenuKit.Button(panel.Transform, "Skip", "Skip", new Vector2(1f, 1f), new Vector2(200f, 64f), new Vector2(-60f, -60f), intro.LoadScene, 30f);
+        var next = MenuKit.Button(panel.Transform, "Next", "Next  (Enter)", new Vector2(1f, 0f), new Vector2(240f, 74f), new Vector2(-60f, 48f), intro.NextIntro);
+        var skip = MenuKit.Button(panel.Transform, "Skip", "Skip  (Esc)", new Vector2(1f, 1f), new Vector2(200f, 64f), new Vector2(-60f, -60f), intro.LoadScene, 30f);
         texts.Add(MenuKit.LabelOf(next), "Next");
         texts.Add(MenuKit.LabelOf(skip), "Skip");
 

@@ -6,7 +6,8 @@ namespace Hollowlight.Content.Menu;
 
 /// <summary>
 /// The menu's panels: the main column, the settings card over it, and the intro over both. Escape closes the
-/// settings; the "MoreSettings" key opens the desktop settings screen when one is hooked in.
+/// settings, or skips the intro while it plays; the "MoreSettings" key opens the desktop settings screen when one is
+/// hooked in.
 /// </summary>
 public sealed class MenuController : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class MenuController : Behaviour
     public LanguegeManager? languege;
     public Button? moreSettingsButton;
     public Button? settingsButton;
+    public Intro? intro;
 
     private InputSystem? _input;
 
@@ -47,10 +49,34 @@ public sealed class MenuController : Behaviour
         if (EngineObject.Alive(navigator) && EngineObject.Alive(settingsButton)) navigator!.Focus(settingsButton);
     }
 
-    /// <summary>Escape: closes the top panel.</summary>
+    /// <summary>Escape: closes the top panel; over the intro it is the Skip button, as a cutscene's Escape is.</summary>
     public void Back()
     {
-        if (EngineObject.Alive(settingsPanel) && settingsPanel!.ActiveSelf) CloseSettings();
+        if (EngineObject.Alive(intro) && intro!.Playing) intro.LoadScene();
+        else if (EngineObject.Alive(settingsPanel) && settingsPanel!.ActiveSelf) CloseSettings();
+    }
+
+    private Selectable? _focusBeforeMore;
+    private bool _moreWasOpen;
+
+    // The desktop settings screen covers the menu and takes the focus; when it closes, the focus goes back to the
+    // control that opened it (More settings), not to the card's first row.
+    protected override void LateUpdate()
+    {
+        if (!EngineObject.Alive(navigator)) return;
+        if (SettingsScreen.IsOpen)
+        {
+            // On the frame it opens the navigator still holds the control that opened it.
+            if (!_moreWasOpen && navigator!.Current is { } opener) _focusBeforeMore = opener;
+            _moreWasOpen = true;
+            return;
+        }
+        if (_moreWasOpen)
+        {
+            _moreWasOpen = false;
+            if (_focusBeforeMore is { IsDestroyed: false }) navigator!.Focus(_focusBeforeMore);
+        }
+        _focusBeforeMore = navigator!.Current;
     }
 
     protected override void Update()

@@ -146,10 +146,14 @@ public sealed class FocusNavigator : Behaviour
 
     // Screen space, y down. The nearest control whose centre lies in the direction (within about 60 degrees of
     // it), with sideways distance weighing double so a row is walked before jumping to a nearer control off to the side.
+    // Up and down, a control that overlaps the current one across the way counts as mostly lined up with it: a
+    // narrow button at the end of a wide row below (a chapter lock's "Watch ad") is the next one down, not a wide
+    // button two rows further.
     private void MoveFocus(Vector2 direction)
     {
         if (_current is null) return;
-        var from = _current.RectTransform.GetScreenRect().Center;
+        var fromRect = _current.RectTransform.GetScreenRect();
+        var from = fromRect.Center;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         var list = _ui!.Selectables;
@@ -157,11 +161,13 @@ public sealed class FocusNavigator : Behaviour
         {
             var s = list[i];
             if (ReferenceEquals(s, _current) || !IsNavigable(s)) continue;
-            var d = s.RectTransform.GetScreenRect().Center - from;
+            var rect = s.RectTransform.GetScreenRect();
+            var d = rect.Center - from;
             float along = Vector2.Dot(d, direction);
             if (along <= 0.5f) continue;
             float side = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             if (side > 2f * along) continue; // far off to the side is not that way
+            if (direction.X == 0f) side = MathF.Min(side, Gap(fromRect.X, fromRect.X + fromRect.Width, rect.X, rect.X + rect.Width) + 0.25f * side);
             float score = along + 2f * side;
             if (score < bestScore)
             {
@@ -171,6 +177,9 @@ public sealed class FocusNavigator : Behaviour
         }
         if (best is not null) SetCurrent(best);
     }
+
+    private static float Gap(float aMin, float aMax, float bMin, float bMax)
+        => MathF.Max(0f, MathF.Max(bMin - aMax, aMin - bMax));
 
     private Selectable? Step(int delta)
     {

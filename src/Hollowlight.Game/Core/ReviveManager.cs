@@ -75,7 +75,7 @@ public class ReviveManager : Behaviour
         Invoke(name, 0f);
     }
 
-    /// <summary>Ends every revive routine: the player to the current respawn point (position and rotation), control on.</summary>
+    /// <summary>Ends every revive routine: the player to the current respawn point (position and rotation), the view level, control on.</summary>
     protected void RespawnPlayer()
     {
         var player = Player.ins;
@@ -86,7 +86,9 @@ public class ReviveManager : Behaviour
         }
         var points = Points();
         if (points is not null && points.GetReSpawnPoint(out var position, out var rotation)) player!.PlayerTeleport(position, rotation);
-        player!.IsControl(true);
+        // Level, facing the way the point faces: not down at the floor or up where the killer's head was.
+        player!.SetVerticalValue(0f);
+        player.IsControl(true);
     }
 
     /// <summary>The chapter's point manager, or null (logged) when the scene has none.</summary>

@@ -1,3 +1,5 @@
+using Hollowlight.Game.UI;
+
 namespace Hollowlight.Game.Items;
 
 /// <summary>
@@ -9,20 +11,24 @@ public sealed class ItemLabel : Hollowlight.Engine.Behaviour
 {
     public string label = string.Empty;
 
+    /// <summary>The table of the content's own item names, keyed by their English.</summary>
+    public const string Table = "Items";
+
     public static string? For(Item item)
     {
         var own = item.GetComponent<ItemLabel>();
-        if (own is not null && own.label.Length > 0) return own.label;
+        // A content's own name is looked up by its English words, so a chapter's pick-ups read in the player's language too.
+        if (own is not null && own.label.Length > 0) return Hollowlight.Game.Core.LocalizedText.Find(Table, own.label, own.label);
         return item switch
         {
-            Remote => "Remote control",
-            Flug => "Plug",
-            Food => "Dish",
-            Battery => "Battery",
-            LightRotate => "Light piece",
+            Remote => UiText.Get("ItemRemote", "Remote control"),
+            Flug => UiText.Get("ItemPlug", "Plug"),
+            Food => UiText.Get("ItemDish", "Dish"),
+            Battery => UiText.Get("ItemBattery", "Battery"),
+            LightRotate => UiText.Get("ItemLightPiece", "Light piece"),
             // Keys of the kind a player presses where they are (a board's rotor, a keypad's key, a lamp's button).
             RotationButton or KeyBoard or ClickButton or LightCollor => null,
-            Key => "Key card",
+            Key => UiText.Get("ItemKeyCard", "Key card"),
             _ => null,
         };
     }

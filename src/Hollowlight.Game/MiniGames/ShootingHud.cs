@@ -41,19 +41,19 @@ public static class ShootingHud
             var panel = new GameObject(PanelName, controls);
             RectTransform.Of(panel).Stretch();
             parts.Panel = panel;
-            parts.FireButton = Thumb(panel.Transform, FireButtonName, "FIRE", InputActions.Fire, FireCentre, FireSize, labels, HudStyle.Danger with { W = 0.32f });
+            parts.FireButton = Thumb(panel.Transform, FireButtonName, UiText.Get("Fire", "FIRE"), InputActions.Fire, FireCentre, FireSize, labels, HudStyle.Danger with { W = 0.32f });
             parts.Fire = parts.FireButton.GameObject.AddComponent<FireControl>();
             parts.Fire.gun = gun;
             parts.FireButton.OnClick.AddListener(parts.Fire.Fire);
-            parts.LeaveButton = Thumb(panel.Transform, LeaveButtonName, "LEAVE", InputActions.Leave, LeaveCentre, LeaveSize, labels, HudStyle.ThumbFill);
+            parts.LeaveButton = Thumb(panel.Transform, LeaveButtonName, UiText.Get("Leave", "LEAVE"), InputActions.Leave, LeaveCentre, LeaveSize, labels, HudStyle.ThumbFill);
             parts.LeaveButton.OnClick.AddListener(onLeave);
             // Like the walking thumbs: hidden during keyboard play, their keys prompted in the corner.
             var touch = controls.GameObject.GetComponent<TouchControlsVisibility>();
             touch?.Add(parts.FireButton.GameObject);
             touch?.Add(parts.LeaveButton.GameObject);
             var prompts = KeyPromptStrip.Find(controls);
-            prompts?.Add(parts.FireButton.GameObject, InputActions.Fire, "Fire");
-            prompts?.Add(parts.LeaveButton.GameObject, InputActions.Leave, "Leave");
+            prompts?.Add(parts.FireButton.GameObject, InputActions.Fire, UiText.Get("PromptFire", "Fire"));
+            prompts?.Add(parts.LeaveButton.GameObject, InputActions.Leave, UiText.Get("PromptLeave", "Leave"));
             // A small ring at the view centre: the crosshair's ray goes through it.
             var reticle = new GameObject(ReticleName, panel.Transform);
             RectTransform.Of(reticle).Place(new Vector2(0.5f), new Vector2(16f), Vector2.Zero);

@@ -244,7 +244,7 @@ public class NpcControl : Behaviour
     /// The strike shared by the monsters that kill at reach: faces the player (yaw only), starts the player's death
     /// with the death screen after <paramref name="deathDelay"/> s, turns the player's camera to this character's
     /// head (or, with fewer scares, fades the screen instead), and pulls the player to 4 m in front of it. False when
-    /// there is no player.
+    /// there is no player, or the chapter's completion screen already shows.
     /// </summary>
     protected bool StrikePlayer(float deathDelay)
     {
@@ -254,6 +254,8 @@ public class NpcControl : Behaviour
             Log.LogError("'{Character}' struck but there is no player to kill.", Name);
             return false;
         }
+        // The chapter is over: no kill, no pull out of the lift, no turn of the view.
+        if (Player.ChapterOver) return false;
         var self = Transform.Position;
         var d = player.Transform.Position - self;
         var flat = new Vector3(d.X, 0f, d.Z);

@@ -139,9 +139,16 @@ public class Player : Behaviour, IItemHands
     /// <summary>What killed the player last; the killer sets it just before <see cref="IsDie()"/> (the death panel names it).</summary>
     public DeathCause deathCause;
 
+    /// <summary>
+    /// True once the chapter's completion screen shows: a monster still running, a zone or a beam reached in the same
+    /// moment no longer kills, so no death panel comes over the completion and the next chapter's load.
+    /// </summary>
+    public static bool ChapterOver => UIManager.ins is { } ui && EngineObject.Alive(ui) && EngineObject.Alive(ui.complete) && ui.complete!.Shown;
+
     /// <summary>Death by a monster or the boat: the player's own camera comes back before the death screen after <paramref name="timeDelay"/> s.</summary>
     public void IsDie(float timeDelay)
     {
+        if (SpareAfterCompletion()) return;
         isDie = true;
         if (!EngineObject.Alive(inputControl)) inputControl = playerController?.inputControl;
         inputControl?.SetControl(ControlState.PlayerControl);
@@ -152,9 +159,17 @@ public class Player : Behaviour, IItemHands
     /// <summary>Death by a deadly zone or a laser: the controls freeze where they are and the death screen follows at once.</summary>
     public void IsDie()
     {
+        if (SpareAfterCompletion()) return;
         isDie = true;
         IsControl(false);
         ShowDeath(0f);
+    }
+
+    private bool SpareAfterCompletion()
+    {
+        if (!ChapterOver) return false;
+        _log.LogInformation("The player was caught ({Cause}) after the chapter was complete; the completion goes on.", deathCause);
+        return true;
     }
 
     private void ShowDeath(float delay)

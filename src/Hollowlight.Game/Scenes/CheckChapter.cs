@@ -36,6 +36,7 @@ public class CheckChapter : Behaviour
     public int currentAds;
 
     private Action<bool>? _onRewarded;
+    private Selectable? _chapterButton;
 
     /// <summary>True once the lock is open (the overlay hidden).</summary>
     public bool IsUnlocked { get; private set; }
@@ -48,6 +49,10 @@ public class CheckChapter : Behaviour
     /// <summary>Shows the lock state from the stored counter; a lock never seen before stores 0.</summary>
     public void CheckUnlock()
     {
+        // The cover sits inside the chapter button, so a tap on it or a key on the focused row would still reach
+        // the button: a locked chapter's button takes neither until the lock opens.
+        _chapterButton ??= GetComponent<Selectable>();
+        if (!IsUnlocked && _chapterButton is { IsDestroyed: false }) _chapterButton.Interactable = false;
         if (string.IsNullOrEmpty(key))
         {
             GameLog.For<CheckChapter>().LogError("The chapter lock on {Object} has no preference key; it stays locked.", Name);
@@ -104,6 +109,8 @@ public class CheckChapter : Behaviour
     {
         if (EngineObject.Alive(lockObj)) lockObj!.SetActive(false);
         if (EngineObject.Alive(border)) border!.Sprite = unlockSprite;
+        _chapterButton ??= GetComponent<Selectable>();
+        if (_chapterButton is { IsDestroyed: false }) _chapterButton.Interactable = true;
         bool first = !IsUnlocked;
         IsUnlocked = true;
         if (first) unlocked.Invoke();

@@ -1,5 +1,7 @@
 using Hollowlight.Engine;
 
+using Hollowlight.Game.UI;
+
 namespace Hollowlight.Game.Scenes;
 
 /// <summary>What happens when the key pressed for an action already drives another one.</summary>
@@ -38,7 +40,9 @@ public static class DesktopSettingsKeys
     public const Key CancelKey = Key.Escape;
 
     /// <summary>The player's name of an action ("Move forward").</summary>
-    public static string DisplayName(string action) => action switch
+    public static string DisplayName(string action) => UiText.Get("Action" + action, EnglishName(action));
+
+    private static string EnglishName(string action) => action switch
     {
         InputActions.MoveForward => "Move forward",
         InputActions.MoveBack => "Move back",
@@ -64,6 +68,8 @@ public static class DesktopSettingsKeys
         _ => action,
     };
 
+    private static string Format(string template, string a, string b) => string.Format(System.Globalization.CultureInfo.InvariantCulture, template, a, b);
+
     public static RebindResult Rebind(InputMap map, string action, Key key, KeyConflictPolicy policy = KeyConflictPolicy.Swap)
     {
         ArgumentNullException.ThrowIfNull(map);
@@ -71,13 +77,13 @@ public static class DesktopSettingsKeys
         if (!map.TryGetAction(action, out var target))
             return new(RebindOutcome.Refused, action, key, null, $"There is no action called {action}.");
         if (key == Key.None || key == CancelKey)
-            return new(RebindOutcome.Cancelled, action, key, null, $"{name} keeps {Label(map, action)}.");
+            return new(RebindOutcome.Cancelled, action, key, null, Format(UiText.Get("RebindKeeps", "{0} keeps {1}."), name, Label(map, action)));
         if (key == Key.MouseLeft)
-            return new(RebindOutcome.Refused, action, key, null, "The left mouse button is kept for the menus.");
+            return new(RebindOutcome.Refused, action, key, null, UiText.Get("RebindMouse", "The left mouse button is kept for the menus."));
 
         var current = target.Bindings;
         Key old = current.Length > 0 ? current[0] : Key.None;
-        if (old == key) return new(RebindOutcome.Unchanged, action, key, null, $"{name} is already on {Keys.Label(key)}.");
+        if (old == key) return new(RebindOutcome.Unchanged, action, key, null, Format(UiText.Get("RebindSame", "{0} is already on {1}."), name, Keys.Label(key)));
 
         InputAction? other = null;
         foreach (var a in map.Actions)
@@ -90,11 +96,11 @@ public static class DesktopSettingsKeys
         if (other is null)
         {
             map.Rebind(action, bound);
-            return new(RebindOutcome.Bound, action, key, null, $"{name} is now on {Keys.Label(key)}.");
+            return new(RebindOutcome.Bound, action, key, null, Format(UiText.Get("RebindBound", "{0} is now on {1}."), name, Keys.Label(key)));
         }
         string otherName = DisplayName(other.Name);
         if (policy == KeyConflictPolicy.Refuse)
-            return new(RebindOutcome.Refused, action, key, other.Name, $"{Keys.Label(key)} is already used by {otherName}. Choose another key.");
+            return new(RebindOutcome.Refused, action, key, other.Name, Format(UiText.Get("RebindTaken", "{0} is already used by {1}. Choose another key."), Keys.Label(key), otherName));
 
         // The other action gets the key this one gives up, in the same slot, so its other keys keep their order.
         var theirs = new List<Key>(other.Bindings.Length);
@@ -105,8 +111,8 @@ public static class DesktopSettingsKeys
         }
         map.Rebind(other.Name, [.. theirs]);
         map.Rebind(action, bound);
-        string gave = theirs.Count > 0 ? $"{otherName} moved to {Keys.Label(theirs[0])}." : $"{otherName} has no key now.";
-        return new(RebindOutcome.Swapped, action, key, other.Name, $"{name} is now on {Keys.Label(key)}; {gave}");
+        string gave = theirs.Count > 0 ? Format(UiText.Get("RebindMoved", "{0} moved to {1}."), otherName, Keys.Label(theirs[0])) : Format(UiText.Get("RebindNoKey", "{0} has no key now."), otherName, string.Empty);
+        return new(RebindOutcome.Swapped, action, key, other.Name, Format(UiText.Get("RebindSwapped", "{0} is now on {1};"), name, Keys.Label(key)) + " " + gave);
     }
 
     /// <summary>The label of the action's first key, or "unbound".</summary>

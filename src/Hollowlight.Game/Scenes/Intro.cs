@@ -57,10 +57,14 @@ public class Intro : Behaviour
     /// <summary>True once the intro has ended (the last picture passed or skipped).</summary>
     public bool Ended { get; private set; }
 
+    /// <summary>True from <see cref="StartIntro"/> until the intro has ended, its first black included.</summary>
+    public bool Playing { get; private set; }
+
     /// <summary>Shows the first picture after a short black.</summary>
     public void StartIntro()
     {
         Ended = false;
+        Playing = true;
         Black();
         index = 0;
         ShowPicture(0);
@@ -87,6 +91,7 @@ public class Intro : Behaviour
     {
         if (Ended) return;
         Ended = true;
+        Playing = false;
         Black();
         _sequence = StartCoroutine(Ending());
         if (EngineObject.Alive(music) && music!.IsPlaying) StartCoroutine(FadeMusic(music));

@@ -36,6 +36,9 @@ public class LoadChapter : Behaviour
     /// <summary>The number of the last requested content.</summary>
     public int currentChapter;
 
+    /// <summary>True from a chapter-loading sequence's start until it opens the gameplay scene.</summary>
+    public bool IsLoading { get; private set; }
+
     /// <summary>
     /// Content held without the asset loader (a host that registers none, or a test); <see cref="LoadMap"/> uses it
     /// when no loaded content is there.
@@ -107,9 +110,11 @@ public class LoadChapter : Behaviour
     public IEnumerator ChapterLoading(int index)
     {
         isDone = false;
+        IsLoading = true;
         RequestContent(index);
         while (!isDone) yield return null;
         while (!sceneAutoLoad) yield return null;
+        IsLoading = false;
         GameEngine.Current.Scenes.LoadScene(Constant.GamePlay);
     }
 

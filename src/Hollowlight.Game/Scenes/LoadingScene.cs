@@ -33,7 +33,14 @@ public class LoadingScene : Behaviour
     /// <summary>The held load of the main menu, once started.</summary>
     public SceneLoadOperation? MenuLoad => _menu;
 
-    protected override void Start() => StartCoroutine(Loading());
+    /// <summary>Selects a returning player's stored language before the menu does, so this screen and the app-open card speak it too.</summary>
+    public LanguegeManager? language;
+
+    protected override void Start()
+    {
+        if (EngineObject.Alive(language) && Prefs.HasKey(Constant.localizationID)) language!.SetLanguege(Prefs.GetInt(Constant.localizationID, 0));
+        StartCoroutine(Loading());
+    }
 
     protected override void OnDestroy()
     {

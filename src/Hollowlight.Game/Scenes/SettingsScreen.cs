@@ -116,7 +116,7 @@ public sealed partial class SettingsScreen : Behaviour
         _capturing = action;
         // The press that started the capture (Enter on a focused button) must not be the key bound: keys count from the next frame.
         _captureArmed = false;
-        if (_promptText is not null) _promptText.Value = "Press a key for " + DesktopSettingsKeys.DisplayName(action) + "\nEsc cancels";
+        if (_promptText is not null) _promptText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, UiText.Get("RebindPrompt", "Press a key for {0}\nEsc cancels"), DesktopSettingsKeys.DisplayName(action));
         _prompt?.SetActive(true);
     }
 
@@ -144,7 +144,7 @@ public sealed partial class SettingsScreen : Behaviour
         string action = _capturing;
         _capturing = null;
         _prompt?.SetActive(false);
-        if (!silent) SetMessage(DesktopSettingsKeys.DisplayName(action) + " keeps " + DesktopSettingsKeys.Label(_input.Map, action) + ".");
+        if (!silent) SetMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, UiText.Get("RebindKeeps", "{0} keeps {1}."), DesktopSettingsKeys.DisplayName(action), DesktopSettingsKeys.Label(_input.Map, action)));
     }
 
     /// <summary>Every setting back to its default, the key bindings included.</summary>
@@ -153,7 +153,7 @@ public sealed partial class SettingsScreen : Behaviour
         _settings.ResetToDefaults();
         _input.Map.ResetToDefaults();
         _settings.CaptureBindings(_input.Map);
-        SetMessage("Every setting is back to its default.");
+        SetMessage(UiText.Get("ResetAllDone", "Every setting is back to its default."));
         RefreshAll();
     }
 
@@ -161,7 +161,7 @@ public sealed partial class SettingsScreen : Behaviour
     {
         _input.Map.ResetToDefaults();
         _settings.CaptureBindings(_input.Map);
-        SetMessage("The keys are back to their defaults.");
+        SetMessage(UiText.Get("ResetKeysDone", "The keys are back to their defaults."));
         RefreshAll();
     }
 

@@ -67,10 +67,10 @@ public sealed partial class SettingsScreen
         RectTransform.Of(page).Stretch();
         page.AddComponent<Image>().Color = PageColor;
 
-        var title = Label(root, "Title", "SETTINGS", HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleLeft);
+        var title = Label(root, "Title", UiText.Get("SettingsTitle", "SETTINGS"), HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleLeft);
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(800f, 100f), new Vector2(Left, -60f));
 
-        string[] tabLabels = ["Display", "Audio", "Controls", "Accessibility", "Gameplay"];
+        string[] tabLabels = [UiText.Get("TabDisplay", "Display"), UiText.Get("TabAudio", "Audio"), UiText.Get("TabControls", "Controls"), UiText.Get("TabAccessibility", "Accessibility"), UiText.Get("TabGameplay", "Gameplay")];
         for (int i = 0; i < TabNames.Length; i++)
         {
             int index = i;
@@ -96,9 +96,9 @@ public sealed partial class SettingsScreen
         _message.Wrap = true;
         _message.Color = HudStyle.Accent;
 
-        var reset = MakeButton(root, "ResetButton", "Reset all", new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-480f, 60f), HudStyle.ButtonFill);
+        var reset = MakeButton(root, "ResetButton", UiText.Get("ResetAll", "Reset all"), new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-480f, 60f), HudStyle.ButtonFill);
         reset.OnClick.AddListener(ResetAll);
-        var back = MakeButton(root, "BackButton", "Back  (Esc)", new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-140f, 60f), HudStyle.PrimaryButtonFill);
+        var back = MakeButton(root, "BackButton", UiText.Get("Back", "Back  (Esc)"), new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-140f, 60f), HudStyle.PrimaryButtonFill);
         back.OnClick.AddListener(Close);
 
         BuildPrompt(root);
@@ -112,8 +112,8 @@ public sealed partial class SettingsScreen
         var page = PageNode(root, "DisplayPage");
         var s = _settings;
         int row = 0;
-        Choice(page, row++, "WindowMode", "Window", () => Describe(s.WindowMode), () => s.WindowMode = Next(s.WindowMode));
-        Choice(page, row++, "Resolution", "Resolution", () => s.Width.ToString(CultureInfo.InvariantCulture) + " x " + s.Height.ToString(CultureInfo.InvariantCulture), () =>
+        Choice(page, row++, "WindowMode", UiText.Get("RowWindow", "Window"), () => Describe(s.WindowMode), () => s.WindowMode = Next(s.WindowMode));
+        Choice(page, row++, "Resolution", UiText.Get("RowResolution", "Resolution"), () => s.Width.ToString(CultureInfo.InvariantCulture) + " x " + s.Height.ToString(CultureInfo.InvariantCulture), () =>
         {
             var list = DesktopSettings.Resolutions;
             int at = Array.FindIndex(list, r => r.Width == s.Width && r.Height == s.Height);
@@ -121,10 +121,10 @@ public sealed partial class SettingsScreen
             s.Width = next.Width;
             s.Height = next.Height;
         });
-        Choice(page, row++, "Quality", "Quality (next start)", () => s.Quality.ToString(), () => s.Quality = Next(s.Quality));
-        SliderRow(page, row++, "FieldOfView", "Field of view", DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView, true,
-            () => s.FieldOfView, v => s.FieldOfView = v, v => v.ToString("0", CultureInfo.InvariantCulture) + " deg");
-        SliderRow(page, row++, "Brightness", "Brightness", DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness, false,
+        Choice(page, row++, "Quality", UiText.Get("RowQuality", "Quality (next start)"), () => DescribeQuality(s.Quality), () => s.Quality = Next(s.Quality));
+        SliderRow(page, row++, "FieldOfView", UiText.Get("RowFieldOfView", "Field of view"), DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView, true,
+            () => s.FieldOfView, v => s.FieldOfView = v, v => v.ToString("0", CultureInfo.InvariantCulture) + UiText.Get("Degrees", " deg"));
+        SliderRow(page, row++, "Brightness", UiText.Get("RowBrightness", "Brightness"), DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness, false,
             () => s.Brightness, v => s.Brightness = MathF.Round(v * 20f) / 20f, v => v.ToString("0.00", CultureInfo.InvariantCulture));
         BuildCalibration(page.Transform, row);
         return page;
@@ -146,7 +146,7 @@ public sealed partial class SettingsScreen
         disc.FillAmount = 0.75f;
         disc.RaycastTarget = false;
         CalibrationSymbol = disc;
-        var hint = Label(page, "CalibrationHint", "Raise the brightness until the symbol in the black box is barely visible, no further.", 30f, HudStyle.TextFont, TextAnchor.MiddleLeft);
+        var hint = Label(page, "CalibrationHint", UiText.Get("CalibrationHint", "Raise the brightness until the symbol in the black box is barely visible, no further."), 30f, HudStyle.TextFont, TextAnchor.MiddleLeft);
         hint.RectTransform.Place(new Vector2(0f, 1f), new Vector2(760f, 190f), new Vector2(Left + 460f, RowY(row) - 4f));
         hint.Wrap = true;
         hint.Color = HudStyle.DimTextColor;
@@ -161,10 +161,10 @@ public sealed partial class SettingsScreen
     {
         var page = PageNode(root, "AudioPage");
         var s = _settings;
-        SliderRow(page, 0, "MasterVolume", "Master volume", 0f, 1f, false, () => s.MasterVolume, v => s.MasterVolume = v, Percent);
-        SliderRow(page, 1, "MusicVolume", "Music", 0f, 1f, false, () => s.MusicVolume, v => s.MusicVolume = v, Percent);
-        SliderRow(page, 2, "SoundVolume", "Sound effects", 0f, 1f, false, () => s.SoundVolume, v => s.SoundVolume = v, Percent);
-        SliderRow(page, 3, "VoiceVolume", "Voices", 0f, 1f, false, () => s.VoiceVolume, v => s.VoiceVolume = v, Percent);
+        SliderRow(page, 0, "MasterVolume", UiText.Get("RowMasterVolume", "Master volume"), 0f, 1f, false, () => s.MasterVolume, v => s.MasterVolume = v, Percent);
+        SliderRow(page, 1, "MusicVolume", UiText.Get("RowMusic", "Music"), 0f, 1f, false, () => s.MusicVolume, v => s.MusicVolume = v, Percent);
+        SliderRow(page, 2, "SoundVolume", UiText.Get("RowSoundEffects", "Sound effects"), 0f, 1f, false, () => s.SoundVolume, v => s.SoundVolume = v, Percent);
+        SliderRow(page, 3, "VoiceVolume", UiText.Get("RowVoices", "Voices"), 0f, 1f, false, () => s.VoiceVolume, v => s.VoiceVolume = v, Percent);
         return page;
     }
 
@@ -172,11 +172,11 @@ public sealed partial class SettingsScreen
     {
         var page = PageNode(root, "ControlsPage");
         var s = _settings;
-        SliderRow(page, 0, "MouseSensitivity", "Mouse sensitivity", DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, false,
+        SliderRow(page, 0, "MouseSensitivity", UiText.Get("RowMouseSensitivity", "Mouse sensitivity"), DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, false,
             () => s.MouseSensitivity, v => s.MouseSensitivity = MathF.Round(v * 20f) / 20f, v => v.ToString("0.00", CultureInfo.InvariantCulture) + "x");
-        ToggleRow(page, 1, "InvertY", "Invert mouse Y", () => s.InvertY, v => s.InvertY = v);
-        Choice(page, 2, "SprintMode", "Sprint key", () => s.SprintMode switch { SprintMode.Hold => "Hold", SprintMode.Toggle => "Toggle", _ => "Timed sprint" }, () => s.SprintMode = Next(s.SprintMode));
-        Choice(page, 3, "KeyConflicts", "Key already in use", () => ConflictPolicy == KeyConflictPolicy.Swap ? "Swap keys" : "Refuse", () =>
+        ToggleRow(page, 1, "InvertY", UiText.Get("RowInvertY", "Invert mouse Y"), () => s.InvertY, v => s.InvertY = v);
+        Choice(page, 2, "SprintMode", UiText.Get("RowSprintKey", "Sprint key"), () => s.SprintMode switch { SprintMode.Hold => UiText.Get("SprintHold", "Hold"), SprintMode.Toggle => UiText.Get("SprintToggle", "Toggle"), _ => UiText.Get("SprintTimed", "Timed sprint") }, () => s.SprintMode = Next(s.SprintMode));
+        Choice(page, 3, "KeyConflicts", UiText.Get("RowKeyInUse", "Key already in use"), () => ConflictPolicy == KeyConflictPolicy.Swap ? UiText.Get("KeySwap", "Swap keys") : UiText.Get("KeyRefuse", "Refuse"), () =>
             ConflictPolicy = ConflictPolicy == KeyConflictPolicy.Swap ? KeyConflictPolicy.Refuse : KeyConflictPolicy.Swap);
 
         // The actions in three columns of narrow rows under the options (room for every action the game and its
@@ -207,7 +207,7 @@ public sealed partial class SettingsScreen
             _bindingButtons[action] = button;
             _refreshers.Add(() => text.Value = KeysText(action));
         }
-        var resetKeys = MakeButton(page.Transform, "ResetKeysButton", "Default keys", new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-820f, 60f), HudStyle.ButtonFill);
+        var resetKeys = MakeButton(page.Transform, "ResetKeysButton", UiText.Get("DefaultKeys", "Default keys"), new Vector2(1f, 0f), new Vector2(300f, 84f), new Vector2(-820f, 60f), HudStyle.ButtonFill);
         resetKeys.OnClick.AddListener(ResetKeys);
         return page;
     }
@@ -216,17 +216,17 @@ public sealed partial class SettingsScreen
     {
         var page = PageNode(root, "AccessibilityPage");
         var s = _settings;
-        ToggleRow(page, 0, "Subtitles", "Subtitles", () => s.Subtitles, v => s.Subtitles = v);
-        Choice(page, 1, "SubtitleSize", "Subtitle size", () => s.SubtitleSize.ToString(), () => s.SubtitleSize = Next(s.SubtitleSize));
-        Choice(page, 2, "SubtitleBackground", "Subtitle background", () => s.SubtitleBackground.ToString(), () => s.SubtitleBackground = Next(s.SubtitleBackground));
-        ToggleRow(page, 3, "Captions", "Captions of threat sounds", () => s.Captions, v => s.Captions = v);
-        ToggleRow(page, 4, "CameraShake", "Camera shake", () => s.CameraShake, v => s.CameraShake = v);
-        ToggleRow(page, 5, "HeadBob", "Head bob", () => s.HeadBob, v => s.HeadBob = v);
-        Choice(page, 6, "OnScreenControls", "On-screen controls", () => s.OnScreenControls switch
+        ToggleRow(page, 0, "Subtitles", UiText.Get("RowSubtitles", "Subtitles"), () => s.Subtitles, v => s.Subtitles = v);
+        Choice(page, 1, "SubtitleSize", UiText.Get("RowSubtitleSize", "Subtitle size"), () => UiText.Get("Size" + s.SubtitleSize, s.SubtitleSize.ToString()), () => s.SubtitleSize = Next(s.SubtitleSize));
+        Choice(page, 2, "SubtitleBackground", UiText.Get("RowSubtitleBackground", "Subtitle background"), () => UiText.Get("Band" + s.SubtitleBackground, s.SubtitleBackground.ToString()), () => s.SubtitleBackground = Next(s.SubtitleBackground));
+        ToggleRow(page, 3, "Captions", UiText.Get("RowCaptions", "Captions of threat sounds"), () => s.Captions, v => s.Captions = v);
+        ToggleRow(page, 4, "CameraShake", UiText.Get("RowCameraShake", "Camera shake"), () => s.CameraShake, v => s.CameraShake = v);
+        ToggleRow(page, 5, "HeadBob", UiText.Get("RowHeadBob", "Head bob"), () => s.HeadBob, v => s.HeadBob = v);
+        Choice(page, 6, "OnScreenControls", UiText.Get("RowOnScreenControls", "On-screen controls"), () => s.OnScreenControls switch
         {
-            OnScreenControlsMode.Always => "Always",
-            OnScreenControlsMode.Never => "Never",
-            _ => "Auto (shown after a touch)",
+            OnScreenControlsMode.Always => UiText.Get("ControlsAlways", "Always"),
+            OnScreenControlsMode.Never => UiText.Get("ControlsNever", "Never"),
+            _ => UiText.Get("ControlsAuto", "Auto (shown after a touch)"),
         }, () => s.OnScreenControls = Next(s.OnScreenControls));
 
         // A sample line in the chosen style.
@@ -234,7 +234,7 @@ public sealed partial class SettingsScreen
         RectTransform.Of(band).Place(new Vector2(0.5f, 0f), new Vector2(1100f, 110f), new Vector2(0f, 150f));
         RectTransform.Of(band).Pivot = new Vector2(0.5f, 0f);
         var bandImage = Panel(band, HudStyle.Band);
-        var sample = Label(band.Transform, "Text", "Subtitles look like this.", HudStyle.SubtitleSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        var sample = Label(band.Transform, "Text", UiText.Get("SubtitleSample", "Subtitles look like this."), HudStyle.SubtitleSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         sample.RectTransform.Stretch(16f);
         _refreshers.Add(() =>
         {
@@ -320,7 +320,7 @@ public sealed partial class SettingsScreen
             bool on = get();
             toggle.SetIsOnWithoutNotify(on);
             checkImage.Enabled = on;
-            state.Value = on ? "On" : "Off";
+            state.Value = on ? UiText.Get("On", "On") : UiText.Get("Off", "Off");
         });
     }
 
@@ -374,7 +374,7 @@ public sealed partial class SettingsScreen
     private string KeysText(string action)
     {
         if (_capturing == action) return "...";
-        if (!_input.Map.TryGetAction(action, out var a) || a.Bindings.Length == 0) return "no key";
+        if (!_input.Map.TryGetAction(action, out var a) || a.Bindings.Length == 0) return UiText.Get("NoKey", "no key");
         var b = a.Bindings;
         string first = Keys.Label(b[0]);
         // Left and right Shift read the same; one label says it.
@@ -383,7 +383,14 @@ public sealed partial class SettingsScreen
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private static string Describe(WindowMode m) => m switch { WindowMode.Borderless => "Borderless", WindowMode.Fullscreen => "Fullscreen", _ => "Window" };
+    private static string Describe(WindowMode m) => m switch
+    {
+        WindowMode.Borderless => UiText.Get("WindowBorderless", "Borderless"),
+        WindowMode.Fullscreen => UiText.Get("WindowFullscreen", "Fullscreen"),
+        _ => UiText.Get("WindowWindowed", "Window"),
+    };
+
+    private static string DescribeQuality(Hollowlight.Engine.Rendering.DisplayQuality q) => UiText.Get("Quality" + q, q.ToString());
 
     private static T Next<T>(T value) where T : struct, Enum
     {

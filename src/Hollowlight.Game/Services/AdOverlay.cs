@@ -102,6 +102,7 @@ public sealed class AdOverlay : Behaviour
 
     public void ShowBanner()
     {
+        Relabel();
         Banner.SetActive(true);
         ReserveBannerStrip();
     }
@@ -147,18 +148,22 @@ public sealed class AdOverlay : Behaviour
         _countdownFinished = false;
         int whole = (int)MathF.Ceiling(_remaining);
         _countdownLabels = new string[whole + 1];
-        string verb = _rewarded ? "Reward in " : "Close in ";
-        for (int i = 1; i <= whole; i++) _countdownLabels[i] = verb + i.ToString(CultureInfo.InvariantCulture) + " s";
-        _countdownLabels[0] = _rewarded ? "Reward granted: you can close the ad" : "You can close the ad";
+        string verb = _rewarded ? UiText.Get("AdRewardIn", "Reward in {0} s") : UiText.Get("AdCloseIn", "Close in {0} s");
+        for (int i = 1; i <= whole; i++) _countdownLabels[i] = string.Format(CultureInfo.InvariantCulture, verb, i);
+        _countdownLabels[0] = _rewarded ? UiText.Get("AdRewardGranted", "Reward granted: you can close the ad") : UiText.Get("AdClosable", "You can close the ad");
         _shownSecond = -1;
+        Relabel();
         AdKind.Value = format switch
         {
-            AdFormat.RewardedVideo => "Rewarded video",
-            AdFormat.AppOpen => "Welcome back",
-            _ => "Interstitial",
+            AdFormat.RewardedVideo => UiText.Get("AdKindRewarded", "Rewarded video"),
+            // Shown at every launch, the first one too: no "welcome back".
+            AdFormat.AppOpen => UiText.Get("AdKindAppOpen", "Sponsored"),
+            _ => UiText.Get("AdKindInterstitial", "Interstitial"),
         };
         SkipButton.GameObject.SetActive(_rewarded);
-        CardKeys.Value = _rewarded ? "Enter: close once the reward is in      Esc: skip without the reward" : "Enter or Esc: close when the countdown ends";
+        CardKeys.Value = _rewarded
+            ? UiText.Get("AdKeysRewarded", "Enter: close once the reward is in      Esc: skip without the reward")
+            : UiText.Get("AdKeysWait", "Enter or Esc: close when the countdown ends");
         SetClosable(false);
         AdCard.SetActive(true);
         BeginModal(takeSound: true);
@@ -206,6 +211,7 @@ public sealed class AdOverlay : Behaviour
     {
         if (IsShowingConsent || IsShowingAd) return false;
         _consentAnswer = answer;
+        Relabel();
         ConsentDialog.SetActive(true);
         // The dialog is the game's own question, not an ad: the loading music plays on under it.
         BeginModal(takeSound: false);
@@ -289,7 +295,7 @@ public sealed class AdOverlay : Behaviour
                 _countdownFinished = true;
                 SetClosable(true);
                 SkipButton.GameObject.SetActive(false);
-                CardKeys.Value = "Enter or Esc: close";
+                CardKeys.Value = UiText.Get("AdKeysClose", "Enter or Esc: close");
                 var done = _countdownDone;
                 _countdownDone = null;
                 done?.Invoke();
@@ -338,7 +344,7 @@ public sealed class AdOverlay : Behaviour
         var tag = Label(ad.Transform, "Tag", "Ad", 24f, TextAnchor.MiddleCenter);
         tag.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 40f), new Vector2(20f, 0f));
         tag.Color = HudStyle.Accent;
-        var line = Label(ad.Transform, "Line", "Advertisement  -  Lanterns & Lamps: light that never flickers", 30f, TextAnchor.MiddleLeft);
+        var line = Word(Label(ad.Transform, "Line", string.Empty, 30f, TextAnchor.MiddleLeft), "AdBanner", "Advertisement  -  Lanterns & Lamps: light that never flickers");
         line.RectTransform.Stretch();
         line.RectTransform.OffsetMin = new Vector2(110f, 0f);
         line.RectTransform.OffsetMax = new Vector2(-20f, 0f);
@@ -355,13 +361,13 @@ public sealed class AdOverlay : Behaviour
         RectTransform.Of(card).Place(new Vector2(0.5f), new Vector2(1200f, 700f), Vector2.Zero);
         Fill(card, CardColor, raycast: true);
 
-        var title = Label(card.Transform, "Title", "Advertisement", HudStyle.TitleSize, TextAnchor.MiddleCenter);
+        var title = Word(Label(card.Transform, "Title", string.Empty, HudStyle.TitleSize, TextAnchor.MiddleCenter), "AdTitle", "Advertisement");
         title.Font = HudStyle.DisplayFont;
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 90f), new Vector2(0f, -40f));
         AdKind = Label(card.Transform, "Kind", "Interstitial", 30f, TextAnchor.MiddleCenter);
         AdKind.Color = HudStyle.Accent;
         AdKind.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 50f), new Vector2(0f, -135f));
-        var body = Label(card.Transform, "Body", "Lanterns & Lamps - light that never flickers. (A local stand-in ad: nothing is sent anywhere.)", HudStyle.BodySize, TextAnchor.UpperCenter);
+        var body = Word(Label(card.Transform, "Body", string.Empty, HudStyle.BodySize, TextAnchor.UpperCenter), "AdBody", "Lanterns & Lamps - light that never flickers. (A local stand-in ad: nothing is sent anywhere.)");
         body.Wrap = true;
         body.Color = HudStyle.DimTextColor;
         body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 160f), new Vector2(0f, -215f));
@@ -370,8 +376,10 @@ public sealed class AdOverlay : Behaviour
 
         // The main button (the one that waits for the reward) in the middle; the skip is the plain one at the side.
         CloseButton = CardButton(card.Transform, "CloseButton", "Close", new Vector2(0f, 60f));
+        Word(CloseButton.GetComponentInChildren<Text>()!, "AdClose", "Close");
         RectTransform.Of(CloseButton.GameObject).SizeDelta = new Vector2(380f, 84f);
         SkipButton = CardButton(card.Transform, "SkipButton", "Skip (no reward)", new Vector2(-400f, 60f));
+        Word(SkipButton.GetComponentInChildren<Text>()!, "AdSkip", "Skip (no reward)");
         RectTransform.Of(SkipButton.GameObject).SizeDelta = new Vector2(300f, 84f);
         if (SkipButton.TargetGraphic is Image skip) skip.Color = QuietFill;
         if (SkipButton.GetComponentInChildren<Text>() is { } skipLabel) skipLabel.Color = HudStyle.DimTextColor;
@@ -393,26 +401,46 @@ public sealed class AdOverlay : Behaviour
         var card = Node("Card", panel.Transform);
         RectTransform.Of(card).Place(new Vector2(0.5f), new Vector2(1200f, 680f), Vector2.Zero);
         Fill(card, CardColor, raycast: true);
-        var title = Label(card.Transform, "Title", "Your privacy", HudStyle.TitleSize, TextAnchor.MiddleCenter);
+        var title = Word(Label(card.Transform, "Title", string.Empty, HudStyle.TitleSize, TextAnchor.MiddleCenter), "ConsentTitle", "Your privacy");
         title.Font = HudStyle.DisplayFont;
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 90f), new Vector2(0f, -40f));
-        var body = Label(card.Transform, "Body",
+        var body = Word(Label(card.Transform, "Body", string.Empty, HudStyle.BodySize, TextAnchor.UpperCenter), "ConsentBody",
             "Hollowlight shows ads to stay free. With your consent, our ad partners may use data from this device to choose the ads you see. "
-            + "You can play either way; your answer is kept on this device and you will not be asked again.",
-            HudStyle.BodySize, TextAnchor.UpperCenter);
+            + "You can play either way; your answer is kept on this device and you will not be asked again.");
         body.Wrap = true;
         body.Color = HudStyle.DimTextColor;
         body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1040f, 300f), new Vector2(0f, -160f));
         AcceptButton = CardButton(card.Transform, "AcceptButton", "Accept", new Vector2(190f, 60f));
         DeclineButton = CardButton(card.Transform, "DeclineButton", "Decline", new Vector2(-190f, 60f));
+        Word(AcceptButton.GetComponentInChildren<Text>()!, "ConsentAccept", "Accept");
+        Word(DeclineButton.GetComponentInChildren<Text>()!, "ConsentDecline", "Decline");
         if (DeclineButton.TargetGraphic is Image decline) decline.Color = HudStyle.ButtonFill;
-        var hint = Label(card.Transform, "Keys", "Enter: accept    Esc: decline", 22f, TextAnchor.MiddleCenter);
+        var hint = Word(Label(card.Transform, "Keys", string.Empty, 22f, TextAnchor.MiddleCenter), "ConsentKeys", "Enter: accept    Esc: decline");
         hint.Color = HudStyle.DimTextColor;
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 30f), new Vector2(0f, 18f));
+        // Enter accepts: the ring says which button that is, as on the ad card.
+        RingAround(AcceptButton.Transform);
         AcceptButton.OnClick.AddListener(() => AnswerConsent(true));
         DeclineButton.OnClick.AddListener(() => AnswerConsent(false));
         panel.SetActive(false);
         ConsentDialog = panel;
+    }
+
+    // The overlay lives from the loading screen on, before the menu has chosen the language: its cards take their
+    // words in the language of the moment each time they come up.
+    private readonly List<(Text Text, string Key, string English)> _words = [];
+
+    private Text Word(Text text, string key, string english)
+    {
+        text.Value = english;
+        _words.Add((text, key, english));
+        return text;
+    }
+
+    private void Relabel()
+    {
+        foreach (var (text, key, english) in _words)
+            if (!text.IsDestroyed) text.Value = UiText.Get(key, english);
     }
 
     // A thin accent frame around the main button: the highlight a keyboard player presses with Enter.

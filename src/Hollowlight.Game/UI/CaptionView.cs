@@ -18,6 +18,9 @@ public sealed class CaptionView : Behaviour
 
     private const string LeftArrow = "<", RightArrow = ">", BehindMark = "v";
 
+    /// <summary>The captions in the player's language, keyed by their English ("[heavy footsteps]").</summary>
+    public const string Table = "Captions";
+
     private readonly GameObject?[] _rows = new GameObject?[Captions.MaxLines];
     private readonly Image?[] _bands = new Image?[Captions.MaxLines];
     private readonly Text?[] _texts = new Text?[Captions.MaxLines];
@@ -108,7 +111,7 @@ public sealed class CaptionView : Behaviour
             if (row.ActiveSelf != on) row.SetActive(on);
             if (!on) continue;
             ref readonly var line = ref captions[i];
-            _texts[i]!.Value = line.Text;
+            _texts[i]!.Value = Hollowlight.Game.Core.LocalizedText.Find(Table, line.Text, line.Text);
             var dir = captions.DirectionFromListener(i);
             _lefts[i]!.Value = dir switch { CaptionDirection.Left => LeftArrow, CaptionDirection.Behind => BehindMark, _ => string.Empty };
             _rights[i]!.Value = dir switch { CaptionDirection.Right => RightArrow, CaptionDirection.Behind => BehindMark, _ => string.Empty };

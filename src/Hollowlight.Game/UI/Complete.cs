@@ -20,12 +20,24 @@ public class Complete : Behaviour
 
     public UIManager? uIManager;
 
+    /// <summary>
+    /// What leaves the screen while the completion words show: the last objective, the corner buttons, the touch
+    /// controls and key prompts (the subtitles stay: a chapter may still speak over its completion).
+    /// </summary>
+    public GameObject[] hideWhileShown = [];
+
     /// <summary>Seconds of game time the completion screen shows before the game moves on.</summary>
     public const float ShowSeconds = 5f;
 
+    /// <summary>True from the moment the completion screen shows: the chapter is over and nothing can kill the player.</summary>
+    public bool Shown { get; private set; }
+
     public void ChapterComplete()
     {
+        Shown = true;
         if (EngineObject.Alive(animator)) animator!.Enabled = true;
+        foreach (var go in hideWhileShown)
+            if (go is { IsDestroyed: false }) go.SetActive(false);
         StartCoroutine(Completion());
     }
 

@@ -12,11 +12,11 @@ public sealed class DeathCauseText : Behaviour
     /// <summary>The line for <paramref name="cause"/>.</summary>
     public static string Line(DeathCause cause) => cause switch
     {
-        DeathCause.Monster => "Something caught you in the dark.",
-        DeathCause.Laser => "The laser burned through you.",
-        DeathCause.Fall => "You fell.",
-        DeathCause.RedLight => "You moved the boat on a red light.",
-        _ => "You died.",
+        DeathCause.Monster => UiText.Get("DeathMonster", "Something caught you in the dark."),
+        DeathCause.Laser => UiText.Get("DeathLaser", "The laser burned through you."),
+        DeathCause.Fall => UiText.Get("DeathFall", "You fell."),
+        DeathCause.RedLight => UiText.Get("DeathRedLight", "You moved the boat on a red light."),
+        _ => UiText.Get("DeathOther", "You died."),
     };
 
     protected override void OnEnable()

@@ -15,7 +15,8 @@ public sealed class DroneView : Behaviour
 {
     public const float BracketLength = 90f, BracketThickness = 3f, BracketInset = 28f;
     private const int MaxMetres = 200;
-    private static readonly string[] s_metres = BuildMetres();
+    // The readouts in the language the HUD was built in, made once per HUD: no text is built while flying.
+    private string[]? _metres;
 
     public Text? readout;
 
@@ -27,8 +28,9 @@ public sealed class DroneView : Behaviour
     private static string[] BuildMetres()
     {
         var a = new string[MaxMetres + 2];
-        for (int i = 0; i <= MaxMetres; i++) a[i] = i.ToString(CultureInfo.InvariantCulture) + " m from you";
-        a[MaxMetres + 1] = "over " + MaxMetres.ToString(CultureInfo.InvariantCulture) + " m from you";
+        string near = UiText.Get("DroneRange", "{0} m from you"), far = UiText.Get("DroneRangeOver", "over {0} m from you");
+        for (int i = 0; i <= MaxMetres; i++) a[i] = string.Format(CultureInfo.InvariantCulture, near, i);
+        a[MaxMetres + 1] = string.Format(CultureInfo.InvariantCulture, far, MaxMetres);
         return a;
     }
 
@@ -43,7 +45,7 @@ public sealed class DroneView : Behaviour
         int metres = Math.Clamp((int)MathF.Round(d), 0, MaxMetres + 1);
         if (metres == _shown) return;
         _shown = metres;
-        readout.Value = s_metres[metres];
+        readout.Value = (_metres ??= BuildMetres())[metres];
     }
 
     /// <summary>Builds the brackets and the readout under <paramref name="panel"/> (the drone control panel, stretched).</summary>
@@ -64,6 +66,7 @@ public sealed class DroneView : Behaviour
         line.RaycastTarget = false;
         var view = panel.GameObject.AddComponent<DroneView>();
         view.readout = line;
+        view._metres = BuildMetres();
         return view;
     }
 

@@ -25,7 +25,7 @@ public sealed class HintTierView : Behaviour
     public bool onHintCard;
     public float bodyBottom, bodyBottomWithButton;
 
-    /// <summary>On the hint card: the card grows while the tiers show, so the tier texts have room above the buttons.</summary>
+    /// <summary>The card grows while the tiers show, so the tier texts have room above the buttons.</summary>
     public RectTransform? card;
     public Vector2 cardSize, cardSizeWithTiers;
 
@@ -49,6 +49,13 @@ public sealed class HintTierView : Behaviour
     }
 
     protected override void Update() => Refresh();
+
+    /// <summary>Lays the card out again at once (its sizes were changed).</summary>
+    public void Relayout()
+    {
+        _shownVersion = -1;
+        Refresh();
+    }
 
     /// <summary>The next tier (the button's click and its key).</summary>
     public void Ask()
@@ -78,12 +85,12 @@ public sealed class HintTierView : Behaviour
             }
         }
         if (buttonLabel is { IsDestroyed: false }) buttonLabel.Value = tiers.NextButtonText();
+        if (card is { IsDestroyed: false }) card.SizeDelta = available ? cardSizeWithTiers : cardSize;
         if (body is not { IsDestroyed: false }) return;
         if (onHintCard)
         {
             var rect = body.RectTransform;
             rect.OffsetMin = new Vector2(rect.OffsetMin.X, available && level < HintTiers.Full ? bodyBottomWithButton : bodyBottom);
-            if (card is { IsDestroyed: false }) card.SizeDelta = available ? cardSizeWithTiers : cardSize;
             if (!available)
             {
                 if (_captured) body.Value = _offerText;

@@ -154,6 +154,7 @@ public static class HudNames
     public const string PausePanel = "PausePanel";
     public const string ResumeButton = "ResumeButton";
     public const string PauseSettingsButton = "SettingsButton";
+    public const string VideoNote = "VideoNote";
     public const string MainMenuButton = "MainMenuButton";
     public const string EndPanel = "EndPanel";
     public const string BlackScreen = "BlackScreen";

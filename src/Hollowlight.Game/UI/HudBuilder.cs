@@ -108,6 +108,8 @@ public static class HudBuilder
         ui.blackSceneAnim = hud.BlackScreen.GetComponent<Animator>();
         hud.DroneHint.overlay = hud.TutorialDroneControl;
         hud.Complete.uIManager = ui;
+        hud.Complete.hideWhileShown = [hud.Controls.GameObject, hud.Objective.GameObject, hud.ItemBar.GameObject, hud.PauseButton.GameObject,
+            hud.HudToggleButton.GameObject, hud.KeyPrompts.GameObject];
         hud.Tool.UI = ui;
         hud.Play = PlayHud.Build(hud);
         return hud;
@@ -154,22 +156,22 @@ public static class HudBuilder
         controls.playerControl = playerPanel;
         controls.droneControl = dronePanel;
         controls.boatControl = boatPanel;
-        Badge(dronePanel.Transform, "DroneBadge", "DRONE");
+        Badge(dronePanel.Transform, "DroneBadge", UiText.Get("DroneBadge", "DRONE"));
         hud.DroneView = DroneView.Build(dronePanel.Transform, HudLayout.BadgeTop, 56f);
-        Badge(boatPanel.Transform, "BoatBadge", "BOAT");
-        hud.BoatMoveButton = Thumb(hud, boatPanel.Transform, HudNames.BoatMoveButton, "GO", InputActions.BoatGo, new Vector2(1f, 0f), HudLayout.BoatMoveCentre, HudLayout.BoatButtonSize);
-        hud.BoatStopButton = Thumb(hud, boatPanel.Transform, HudNames.BoatStopButton, "STOP", InputActions.BoatStop, new Vector2(1f, 0f), HudLayout.BoatStopCentre, HudLayout.BoatButtonSize);
+        Badge(boatPanel.Transform, "BoatBadge", UiText.Get("BoatBadge", "BOAT"));
+        hud.BoatMoveButton = Thumb(hud, boatPanel.Transform, HudNames.BoatMoveButton, UiText.Get("BoatGo", "GO"), InputActions.BoatGo, new Vector2(1f, 0f), HudLayout.BoatMoveCentre, HudLayout.BoatButtonSize);
+        hud.BoatStopButton = Thumb(hud, boatPanel.Transform, HudNames.BoatStopButton, UiText.Get("BoatStop", "STOP"), InputActions.BoatStop, new Vector2(1f, 0f), HudLayout.BoatStopCentre, HudLayout.BoatButtonSize);
         dronePanel.SetActive(false);
         boatPanel.SetActive(false);
 
         var bottomRight = new Vector2(1f, 0f);
-        hud.JumpButton = Thumb(hud, playerPanel.Transform, HudNames.JumpButton, "JUMP", InputActions.Jump, bottomRight, HudLayout.JumpCentre, HudLayout.JumpSize);
+        hud.JumpButton = Thumb(hud, playerPanel.Transform, HudNames.JumpButton, UiText.Get("Jump", "JUMP"), InputActions.Jump, bottomRight, HudLayout.JumpCentre, HudLayout.JumpSize);
         hud.JumpTrigger = hud.JumpButton.GameObject.AddComponent<PointerTrigger>();
         hud.JumpTrigger.Down.AddListener(_ => controls.OnJump(true));
         hud.JumpTrigger.Up.AddListener(_ => controls.OnJump(false));
         controls.jump = hud.JumpButton.GameObject;
 
-        hud.SprintButton = Thumb(hud, playerPanel.Transform, HudNames.SprintButton, "SPRINT", InputActions.Sprint, bottomRight, HudLayout.SprintCentre, HudLayout.SprintSize);
+        hud.SprintButton = Thumb(hud, playerPanel.Transform, HudNames.SprintButton, UiText.Get("Sprint", "SPRINT"), InputActions.Sprint, bottomRight, HudLayout.SprintCentre, HudLayout.SprintSize);
         controls.sprint = hud.SprintButton.GameObject;
         hud.SprintButton.OnClick.AddListener(controls.OnSprint);
         var gauge = Node(HudNames.SprintGauge, hud.SprintButton.Transform);
@@ -192,7 +194,7 @@ public static class HudBuilder
 
         // The pick-up key is read by the walking player itself (while this button is shown), so the button is not
         // bound to it as well: one press, one pick-up. The chip still names the key.
-        hud.PickUpButton = Thumb(hud, playerPanel.Transform, HudNames.PickUpButton, "PICK UP", InputActions.PickUp, bottomRight, HudLayout.PickUpCentre, HudLayout.PickUpSize, pressedByKey: false);
+        hud.PickUpButton = Thumb(hud, playerPanel.Transform, HudNames.PickUpButton, UiText.Get("PickUp", "PICK UP"), InputActions.PickUp, bottomRight, HudLayout.PickUpCentre, HudLayout.PickUpSize, pressedByKey: false);
         var pickUp = hud.PickUpButton.GameObject.AddComponent<Hollowlight.Game.Items.PickUp>();
         hud.PickUp = pickUp;
         controls.pickUp = pickUp;
@@ -207,12 +209,12 @@ public static class HudBuilder
         hud.CrosshairSensor = sensor;
         hud.PickUpButton.GameObject.SetActive(false);
 
-        hud.DroneButton = Thumb(hud, controlsGo.Transform, HudNames.DroneButton, "DRONE", InputActions.Drone, bottomRight, HudLayout.DroneCentre, HudLayout.DroneSize);
+        hud.DroneButton = Thumb(hud, controlsGo.Transform, HudNames.DroneButton, UiText.Get("Drone", "DRONE"), InputActions.Drone, bottomRight, HudLayout.DroneCentre, HudLayout.DroneSize);
         hud.DroneButton.GameObject.SetActive(false);
         controls.drone = hud.DroneButton.GameObject;
         hud.DroneButton.OnClick.AddListener(controls.ToggleDrone);
 
-        hud.TeleportButton = Thumb(hud, controlsGo.Transform, HudNames.TeleportButton, "TELEPORT", InputActions.Teleport, bottomRight, HudLayout.TeleportCentre, HudLayout.TeleportSize);
+        hud.TeleportButton = Thumb(hud, controlsGo.Transform, HudNames.TeleportButton, UiText.Get("Teleport", "TELEPORT"), InputActions.Teleport, bottomRight, HudLayout.TeleportCentre, HudLayout.TeleportSize);
         hud.TeleportButton.GameObject.SetActive(false);
         var teleport = hud.TeleportButton.GameObject.AddComponent<Teleport>();
         controls.teleport = teleport;
@@ -345,17 +347,17 @@ public static class HudBuilder
         hud.SubtitleLayout.captionPanel = RectTransform.Of(hud.CaptionView.GameObject);
         var strip = KeyPromptStrip.Build(parent);
         strip.touchControls = hud.TouchControls;
-        strip.Add(hud.PickUpButton.GameObject, InputActions.PickUp, "Pick up");
-        strip.Add(hud.BoatMoveButton.GameObject, InputActions.BoatGo, "Go");
-        strip.Add(hud.BoatStopButton.GameObject, InputActions.BoatStop, "Stop");
-        strip.Add(hud.DroneButton.GameObject, InputActions.Drone, "Drone");
-        strip.Add(hud.TeleportButton.GameObject, InputActions.Teleport, "Teleport drone");
+        strip.Add(hud.PickUpButton.GameObject, InputActions.PickUp, UiText.Get("PromptPickUp", "Pick up"));
+        strip.Add(hud.BoatMoveButton.GameObject, InputActions.BoatGo, UiText.Get("PromptGo", "Go"));
+        strip.Add(hud.BoatStopButton.GameObject, InputActions.BoatStop, UiText.Get("PromptStop", "Stop"));
+        strip.Add(hud.DroneButton.GameObject, InputActions.Drone, UiText.Get("PromptDrone", "Drone"));
+        strip.Add(hud.TeleportButton.GameObject, InputActions.Teleport, UiText.Get("PromptTeleport", "Teleport drone"));
         hud.KeyPrompts = strip;
 
-        var callout = TutorialBuilder.Callout(parent, HudNames.DroneHint, new Vector2(1f, 0f), HudLayout.DroneHintCorner, "THE DRONE",
+        var callout = TutorialBuilder.Callout(parent, HudNames.DroneHint, new Vector2(1f, 0f), HudLayout.DroneHintCorner, UiText.Get("DroneHintTitle", "THE DRONE"),
             string.Empty, HudLayout.DroneHintSize);
-        TutorialBuilder.Wording(callout, "DRONE flies it and brings you back; TELEPORT sends the parked drone to its pad.",
-            "{" + InputActions.Drone + "} flies it and brings you back; {" + InputActions.Teleport + "} sends the parked drone to its pad.");
+        TutorialBuilder.Wording(callout, UiText.Get("DroneHintTouch", "DRONE flies it and brings you back; TELEPORT sends the parked drone to its pad."),
+            UiText.Get("DroneHintKeys", "{" + InputActions.Drone + "} flies it and brings you back; {" + InputActions.Teleport + "} sends the parked drone to its pad."));
         callout.SetActive(false);
         var watcher = parent.GameObject.AddComponent<DroneHint>();
         watcher.droneButton = hud.DroneButton.GameObject;
@@ -393,6 +395,9 @@ public static class HudBuilder
 
     // ----- panels -----
 
+    private const float HintButtonX = 230f;
+    private static readonly Vector2 HintButtonSize = new(420f, 96f);
+
     private static void BuildPopUp(Hud hud, Transform parent, HudOptions o)
     {
         var ui = hud.Manager;
@@ -405,7 +410,7 @@ public static class HudBuilder
         var notice = Node(HudNames.PopUpNotice, host.Transform);
         RectTransform.Of(notice).Place(new Vector2(0.5f, 1f), HudLayout.NoticeSize, HudLayout.NoticeCentre);
         Panel(notice, HudStyle.Card);
-        Label(notice.Transform, "Text", "Need a hint?", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleCenter).RectTransform.Stretch();
+        Label(notice.Transform, "Text", UiText.Get("HintNotice", "Need a hint?"), HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleCenter).RectTransform.Stretch();
         notice.SetActive(false);
         popUp.popupnotice = notice;
 
@@ -416,18 +421,37 @@ public static class HudBuilder
         pictureImage.PreserveAspect = true;
         pictureImage.RaycastTarget = false;
         popUp.image = pictureImage;
+        // Without a picture the card's heading stands at its top and the offer's text right under it.
+        var heading = Title(card.Transform, UiText.Get("HintTitle", "NEED A HINT?"));
         var title = Label(card.Transform, "Title", string.Empty, HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
-        PlaceBody(title.RectTransform, top: 236f + 2f * HudLayout.CardPadding, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
+        const float withPicture = 236f + 2f * HudLayout.CardPadding, withoutPicture = 150f;
+        PlaceBody(title.RectTransform, top: withPicture, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
         popUp.title = title;
-        hud.WatchAdsButton = CardButton(hud, card.Transform, HudNames.WatchAdsButton, "Watch a video", null, -190f, primary: true);
+        var layout = panel.AddComponent<PopUpLayout>();
+        layout.picture = pictureImage;
+        layout.heading = heading.GameObject;
+        layout.body = title.RectTransform;
+        layout.topWithPicture = withPicture;
+        layout.topWithoutPicture = withoutPicture;
+        // Wider buttons than other cards': the offers' words ("Serve the tables for me") stay on one line over the
+        // reward button's note that it plays a video.
+        hud.WatchAdsButton = CardButton(hud, card.Transform, HudNames.WatchAdsButton, UiText.Get("WatchVideo", "Watch a video"), null, -HintButtonX, primary: true);
+        RectTransform.Of(hud.WatchAdsButton.GameObject).SizeDelta = HintButtonSize;
         popUp.callbackTxt = hud.WatchAdsButton.GetComponentInChildren<Text>();
+        popUp.callbackTxt!.RectTransform.OffsetMin = new Vector2(8f, 30f);
+        var videoNote = Label(hud.WatchAdsButton.Transform, HudNames.VideoNote, UiText.Get("VideoNote", "plays a short video"), HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        videoNote.RectTransform.Stretch();
+        videoNote.RectTransform.OffsetMin = new Vector2(8f, 6f);
+        videoNote.RectTransform.OffsetMax = new Vector2(-8f, 30f - HintButtonSize.Y);
+        videoNote.Color = HudStyle.Accent with { W = 0.9f };
         hud.WatchAdsButton.OnClick.AddListener(ui.PlaySound);
         hud.WatchAdsButton.OnClick.AddListener(popUp.WatchAds);
-        hud.ContinueButton = CardButton(hud, card.Transform, HudNames.ContinueButton, "No thanks", null, 190f, primary: false);
+        hud.ContinueButton = CardButton(hud, card.Transform, HudNames.ContinueButton, UiText.Get("NoThanks", "No thanks"), null, HintButtonX, primary: false);
+        RectTransform.Of(hud.ContinueButton.GameObject).SizeDelta = HintButtonSize;
         hud.ContinueButton.OnClick.AddListener(ui.PlaySound);
         hud.ContinueButton.OnClick.AddListener(popUp.Coutinue);
         var noThanks = hud.ContinueButton;
-        CardKeys(panel, card, hud.WatchAdsButton, "{Submit} choose      \u2190 \u2192 move      {Pause} no thanks").Cancelled
+        CardKeys(panel, card, hud.WatchAdsButton, UiText.Get("HintCardKeys", "{Submit} choose      \u2190 \u2192 move      {Pause} no thanks")).Cancelled
             .AddListener(() => noThanks.OnClick.Invoke());
         panel.SetActive(false);
         popUp.popUpObj = panel;
@@ -436,9 +460,9 @@ public static class HudBuilder
     private static void BuildControlPanel(Hud hud, Transform parent)
     {
         var (panel, card) = Card(parent, HudNames.ControlPanel, HudLayout.CardSize);
-        Title(card.Transform, "Stop the needle in the zone");
-        hud.ControlPanelButton = CardButton(hud, card.Transform, HudNames.ControlPanelButton, "STOP", null, 0f, primary: true);
-        CardKeys(panel, card, hud.ControlPanelButton, "{Submit} stop the needle");
+        Title(card.Transform, UiText.Get("NeedleTitle", "Stop the needle in the zone"));
+        hud.ControlPanelButton = CardButton(hud, card.Transform, HudNames.ControlPanelButton, UiText.Get("NeedleStop", "STOP"), null, 0f, primary: true);
+        CardKeys(panel, card, hud.ControlPanelButton, UiText.Get("NeedleKeys", "{Submit} stop the needle"));
         var control = panel.AddComponent<ControlPanel>();
         hud.ControlPanel = control;
         BuildNeedleDial(control, card.Transform);
@@ -496,7 +520,7 @@ public static class HudBuilder
         animator.Enabled = false;
         var progress = Label(card, "Progress", "0 / 3", HudStyle.ButtonTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
         progress.RectTransform.Place(new Vector2(0.5f), new Vector2(200f, 60f), HudLayout.NeedlePivot + new Vector2(HudLayout.NeedleDialRadius + 120f, 40f));
-        var hits = Label(card, "HitsLabel", "HITS", HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        var hits = Label(card, "HitsLabel", UiText.Get("Hits", "HITS"), HudStyle.KeyLabelSize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         hits.RectTransform.Place(new Vector2(0.5f), new Vector2(200f, 40f), HudLayout.NeedlePivot + new Vector2(HudLayout.NeedleDialRadius + 120f, 90f));
         hits.Color = HudStyle.DimTextColor;
         control.animator = animator;
@@ -520,20 +544,20 @@ public static class HudBuilder
     {
         var ui = hud.Manager;
         var (panel, card) = Card(parent, HudNames.TutorialDroneControl, HudLayout.CardSize);
-        Title(card.Transform, "The drone");
-        var body = Label(card.Transform, "Body", "Fly with the joystick, look by dragging. DRONE switches back and forth; TELEPORT sends the parked drone to the pad.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
+        Title(card.Transform, UiText.Get("DroneCardTitle", "The drone"));
+        var body = Label(card.Transform, "Body", UiText.Get("DroneCardBody", "Fly with the joystick, look by dragging. DRONE switches back and forth; TELEPORT sends the parked drone to the pad."), HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
         PlaceBody(body.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
         var tutorial = panel.AddComponent<Tutorial>();
         tutorial.inputControl = hud.Controls;
         hud.Tutorial = tutorial;
-        hud.TutorialOkButton = CardButton(hud, card.Transform, HudNames.TutorialOkButton, "Fly the drone", null, -190f, primary: true);
+        hud.TutorialOkButton = CardButton(hud, card.Transform, HudNames.TutorialOkButton, UiText.Get("FlyDrone", "Fly the drone"), null, -190f, primary: true);
         hud.TutorialOkButton.OnClick.AddListener(() => ui.OnTutorialDroneControl(false));
         hud.TutorialOkButton.OnClick.AddListener(tutorial.Drone);
-        hud.TutorialTeleportButton = CardButton(hud, card.Transform, HudNames.TutorialTeleportButton, "Teleport", InputActions.Teleport, 190f, primary: false);
+        hud.TutorialTeleportButton = CardButton(hud, card.Transform, HudNames.TutorialTeleportButton, UiText.Get("TeleportButton", "Teleport"), InputActions.Teleport, 190f, primary: false);
         hud.TutorialTeleportButton.OnClick.AddListener(() => ui.OnTutorialDroneControl(false));
         hud.TutorialTeleportButton.OnClick.AddListener(tutorial.Teleport);
         // Esc closes the overlay without flying: back to the walk.
-        CardKeys(panel, card, hud.TutorialOkButton, "{Submit} choose      {Teleport} teleport      {Pause} close").Cancelled
+        CardKeys(panel, card, hud.TutorialOkButton, UiText.Get("DroneCardKeys", "{Submit} choose      {Teleport} teleport      {Pause} close")).Cancelled
             .AddListener(() => ui.OnTutorialDroneControl(false));
         panel.SetActive(false);
         hud.TutorialDroneControl = panel;
@@ -552,9 +576,9 @@ public static class HudBuilder
         var dim = Node("Backdrop", screen.Transform);
         RectTransform.Of(dim).Stretch();
         Panel(dim, HudStyle.Backdrop);
-        var title = Label(screen.Transform, "Title", "CHAPTER COMPLETE", HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
+        var title = Label(screen.Transform, "Title", UiText.Get("ChapterComplete", "CHAPTER COMPLETE"), HudStyle.TitleSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f), new Vector2(1200f, 120f), new Vector2(0f, 30f));
-        var sub = Label(screen.Transform, "Subtitle", "The next wing is waiting...", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleCenter);
+        var sub = Label(screen.Transform, "Subtitle", UiText.Get("NextWing", "The next wing is waiting..."), HudStyle.BodySize, HudStyle.TextFont, TextAnchor.MiddleCenter);
         sub.RectTransform.Place(new Vector2(0.5f), new Vector2(1200f, 60f), new Vector2(0f, -60f));
         sub.Color = HudStyle.DimTextColor;
         var animator = screen.AddComponent<Animator>();
@@ -566,11 +590,11 @@ public static class HudBuilder
         hud.CompleteScreen = fader;
 
         var (end, card) = Card(parent, HudNames.EndPanel, HudLayout.CardSize);
-        Title(card.Transform, "THE END");
-        var body = Label(card.Transform, "Body", "You found your way out of Hollowlight. Thank you for playing.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
+        Title(card.Transform, UiText.Get("TheEnd", "THE END"));
+        var body = Label(card.Transform, "Body", UiText.Get("EndBody", "You found your way out of Hollowlight. Thank you for playing."), HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
         PlaceBody(body.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
-        hud.EndMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", null, 0f, primary: true);
-        CardKeys(end, card, hud.EndMainMenuButton, "{Submit} main menu");
+        hud.EndMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, UiText.Get("MainMenu", "Main menu"), null, 0f, primary: true);
+        CardKeys(end, card, hud.EndMainMenuButton, UiText.Get("EndKeys", "{Submit} main menu"));
         hud.EndMainMenuButton.OnClick.AddListener(ui.PlaySound);
         hud.EndMainMenuButton.OnClick.AddListener(ui.LoadMainScene);
         end.SetActive(false);
@@ -582,23 +606,23 @@ public static class HudBuilder
     {
         var ui = hud.Manager;
         var (panel, card) = Card(parent, HudNames.DeadPanel, HudLayout.CardSize);
-        var title = Title(card.Transform, "YOU DIED");
+        var title = Title(card.Transform, UiText.Get("YouDied", "YOU DIED"));
         title.Color = HudStyle.Danger with { W = 0.95f };
         var cause = Label(card.Transform, "Cause", string.Empty, HudStyle.BodySize + 4f, HudStyle.TextFont, TextAnchor.UpperCenter);
         PlaceBody(cause.RectTransform, top: 150f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 110f);
         cause.Wrap = true;
-        var body = Label(card.Transform, "Body", "Watch a video to come back at the last checkpoint.", HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
+        var body = Label(card.Transform, "Body", UiText.Get("DeadBody", "Watch a video to come back at the last checkpoint."), HudStyle.BodySize, HudStyle.TextFont, TextAnchor.UpperCenter);
         PlaceBody(body.RectTransform, top: 230f, bottom: HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 24f);
         body.Color = HudStyle.DimTextColor;
         body.Wrap = true;
         panel.AddComponent<DeadUI>();
         panel.AddComponent<DeathCauseText>().text = cause;
-        hud.ReviveButton = CardButton(hud, card.Transform, HudNames.ReviveButton, "Revive", null, -190f, primary: true);
+        hud.ReviveButton = CardButton(hud, card.Transform, HudNames.ReviveButton, UiText.Get("Revive", "Revive"), null, -190f, primary: true);
         hud.ReviveButton.OnClick.AddListener(ui.PlaySound);
         hud.ReviveButton.OnClick.AddListener(ui.Revive);
-        hud.NoThankButton = CardButton(hud, card.Transform, HudNames.NoThankButton, "Main menu", null, 190f, primary: false);
+        hud.NoThankButton = CardButton(hud, card.Transform, HudNames.NoThankButton, UiText.Get("MainMenu", "Main menu"), null, 190f, primary: false);
         // Nothing to go back to here: Esc does nothing; the arrows reach the main menu once it shows.
-        CardKeys(panel, card, hud.ReviveButton, "{Submit} choose      \u2190 \u2192 move");
+        CardKeys(panel, card, hud.ReviveButton, UiText.Get("DeadKeys", "{Submit} choose      \u2190 \u2192 move"));
         hud.NoThankButton.OnClick.AddListener(ui.PlaySound);
         hud.NoThankButton.OnClick.AddListener(ui.LoadMainScene);
         hud.NoThankButton.GameObject.SetActive(false);
@@ -610,19 +634,21 @@ public static class HudBuilder
     {
         var ui = hud.Manager;
         var (panel, card) = Card(parent, HudNames.PausePanel, HudLayout.CardSize);
-        Title(card.Transform, "PAUSED");
-        hud.ResumeButton = CardButton(hud, card.Transform, HudNames.ResumeButton, "Resume", null, -190f, primary: true);
+        Title(card.Transform, UiText.Get("Paused", "PAUSED"));
+        hud.ResumeButton = CardButton(hud, card.Transform, HudNames.ResumeButton, UiText.Get("Resume", "Resume"), null, -190f, primary: true);
         hud.ResumeButton.OnClick.AddListener(ui.PlaySound);
         hud.ResumeButton.OnClick.AddListener(() => ui.OnPause(false));
-        hud.PauseMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, "Main menu", null, 190f, primary: false);
+        hud.PauseMainMenuButton = CardButton(hud, card.Transform, HudNames.MainMenuButton, UiText.Get("MainMenu", "Main menu"), null, 190f, primary: false);
         hud.PauseMainMenuButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseMainMenuButton.OnClick.AddListener(ui.LoadMainScene);
-        hud.PauseSettingsButton = CardButton(hud, card.Transform, HudNames.PauseSettingsButton, "Settings", InputActions.Settings, 0f, primary: false);
-        RectTransform.Of(hud.PauseSettingsButton.GameObject).AnchoredPosition = new Vector2(0f, HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 28f);
+        // Over Main menu, beside the journal; its key is named in the card's foot line like the other buttons'.
+        hud.PauseSettingsButton = CardButton(hud, card.Transform, HudNames.PauseSettingsButton, UiText.Get("Settings", "Settings"), null, 190f, primary: false);
+        hud.PauseSettingsButton.BoundAction = InputActions.Settings;
+        RectTransform.Of(hud.PauseSettingsButton.GameObject).AnchoredPosition = new Vector2(190f, HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 28f);
         hud.PauseSettingsButton.OnClick.AddListener(ui.PlaySound);
         hud.PauseSettingsButton.OnClick.AddListener(Hollowlight.Game.Scenes.SettingsScreen.Open);
         var resume = hud.ResumeButton;
-        CardKeys(panel, card, hud.ResumeButton, "{Submit} choose      \u2190 \u2192 move      {Pause} resume      {Settings} settings").Cancelled
+        CardKeys(panel, card, hud.ResumeButton, UiText.Get("PauseKeys", "{Submit} choose      \u2190 \u2192 move      {Pause} resume      {Settings} settings")).Cancelled
             .AddListener(() => resume.OnClick.Invoke());
         hud.PausePanel = panel.AddComponent<Pause>();
         panel.SetActive(false);

@@ -4,7 +4,8 @@ using Hollowlight.Game.Players;
 namespace Hollowlight.Game.UI;
 
 /// <summary>
-/// The tutorial's look hint: up from the moment the first hint shows until the player has looked around once (the
+/// The tutorial's look hint: from the first hint on, up whenever looking around is possible (the look area is on:
+/// the tutorial's first hints keep the HUD and its look area away) until the player has looked around once (the
 /// mouse captured for looking, or a drag on the look area).
 /// </summary>
 public sealed class LookHint : Behaviour
@@ -32,6 +33,7 @@ public sealed class LookHint : Behaviour
             hint.SetActive(false);
             return;
         }
-        if (!hint.ActiveSelf) hint.SetActive(true);
+        bool canLook = lookArea is { IsDestroyed: false, IsActiveAndEnabled: true };
+        if (hint.ActiveSelf != canLook) hint.SetActive(canLook);
     }
 }

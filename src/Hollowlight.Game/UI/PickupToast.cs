@@ -29,7 +29,7 @@ public sealed class PickupToast : Behaviour
     {
         if (item is null || Current is not { IsDestroyed: false } toast) return;
         var name = ItemLabel.For(item);
-        if (name is not null) toast.Show("Taken: " + name);
+        if (name is not null) toast.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, UiText.Get("Taken", "Taken: {0}"), name));
     }
 
     public void Show(string line)

@@ -29,9 +29,14 @@ public sealed class PlayHudParts
 /// </summary>
 internal static class PlayHud
 {
-    /// <summary>The pause card grows to hold the hint tiers and a row of two more buttons over Settings.</summary>
+    /// <summary>
+    /// The pause card: Resume and Main menu at the foot, Journal and Settings over them, and while the free hints
+    /// are on the card grows to hold the hint button in a row of its own and the tiers' text above it.
+    /// </summary>
     public static readonly Vector2 PauseCardSize = new(1000f, 800f);
+    public static readonly Vector2 PauseCardCompactSize = new(1000f, 480f);
     public static readonly float PauseRowY = HudLayout.CardButtonY + 2f * (HudLayout.CardButtonSize.Y + 28f);
+    public static readonly float PauseSecondRowY = HudLayout.CardButtonY + HudLayout.CardButtonSize.Y + 28f;
     public static readonly Vector2 RowButtonSize = new(300f, 88f);
     public static readonly Vector2 TierButtonSize = new(420f, 76f);
 
@@ -89,8 +94,15 @@ internal static class PlayHud
         view.card = RectTransform.Of(card.GameObject);
         view.cardSize = HudLayout.WideCardSize;
         view.cardSizeWithTiers = HudLayout.WideCardSize + new Vector2(0f, HintCardGrowth);
+        if (panel.GetComponent<PopUpLayout>() is { } layout)
+        {
+            layout.tiers = view;
+            layout.cardSize = view.cardSize;
+            layout.cardSizeWithTiers = view.cardSizeWithTiers;
+            layout.pictureSpace = layout.topWithPicture - layout.topWithoutPicture;
+        }
         view.keys = KeysLine(card);
-        view.keysWithTier = "      {Hint} free hint";
+        view.keysWithTier = "      " + UiText.Get("KeyFreeHint", "{Hint} free hint");
         button.OnClick.AddListener(hud.Manager.PlaySound);
         button.OnClick.AddListener(view.Ask);
         parts.HintCardTiers = view;
@@ -101,13 +113,14 @@ internal static class PlayHud
     {
         var panel = hud.PausePanel.GameObject;
         var card = panel.Transform.Find("Card")!;
-        RectTransform.Of(card.GameObject).SizeDelta = PauseCardSize;
+        RectTransform.Of(card.GameObject).SizeDelta = PauseCardCompactSize;
 
-        // A row over the Settings button: the journal, and the free hint while the free hints are on.
-        parts.PauseJournalButton = CardButton(hud, card, "JournalButton", PlayTexts.JournalButton.English, InputActions.Journal, new Vector2(-190f, PauseRowY), HudLayout.CardButtonSize, primary: false);
+        // The journal beside Settings over Resume and Main menu; the free hint's button on a row above, while the
+        // free hints are on.
+        parts.PauseJournalButton = CardButton(hud, card, "JournalButton", PlayTexts.JournalButton.English, InputActions.Journal, new Vector2(-190f, PauseSecondRowY), HudLayout.CardButtonSize, primary: false);
         parts.PauseJournalButton.OnClick.AddListener(ui.PlaySound);
         parts.PauseJournalButton.OnClick.AddListener(parts.JournalPage.Open);
-        parts.PauseHintButton = CardButton(hud, card, "HintButton", PlayTexts.HintButton.English, InputActions.Hint, new Vector2(190f, PauseRowY), HudLayout.CardButtonSize, primary: false);
+        parts.PauseHintButton = CardButton(hud, card, "HintButton", PlayTexts.HintButton.English, InputActions.Hint, new Vector2(0f, PauseRowY), HudLayout.CardButtonSize, primary: false);
         parts.PauseHintButton.GameObject.SetActive(false);
 
         var body = HudBuilder.Label(card, "HintTiers", string.Empty, 30f, HudStyle.TextFont, TextAnchor.UpperLeft);
@@ -119,12 +132,15 @@ internal static class PlayHud
         view.tiers = parts.Tiers;
         view.button = parts.PauseHintButton;
         view.body = body;
+        view.card = RectTransform.Of(card.GameObject);
+        view.cardSize = PauseCardCompactSize;
+        view.cardSizeWithTiers = PauseCardSize;
         view.keys = KeysLine(card);
-        view.keysWithTier = "      {Hint} hint";
+        view.keysWithTier = "      " + UiText.Get("KeyHint", "{Hint} hint");
         parts.PauseHintButton.OnClick.AddListener(ui.PlaySound);
         parts.PauseHintButton.OnClick.AddListener(view.Ask);
         parts.PauseTiers = view;
-        if (view.keys is { } line) line.keys += "      {Journal} journal";
+        if (view.keys is { } line) line.keys += "      " + UiText.Get("KeyJournal", "{Journal} journal");
     }
 
     /// <summary>The quiet line of keys at the foot of a card, if it has one.</summary>

@@ -264,22 +264,45 @@ public class Tutorial : Behaviour
         var look = controller?.cameracontrol?.Transform;
         var body = player.Transform;
         var target = remote.Transform.Position;
-        var from = look?.Position ?? body.Position;
-        var angles = Positive(Quaternions.ToEuler(Quaternions.LookRotation(target - from)));
-
+        var spot = body.Position;
         var away = body.Position - target;
         if (away.LengthSquared() > 1e-8f)
         {
-            var spot = target + Vector3.Normalize(away) * RemoteDistance;
+            spot = target + Vector3.Normalize(away) * RemoteDistance;
             spot.Y = body.Position.Y;
+            // A wall or a counter between here and that spot stops the step back short of it: the player is never
+            // put inside or beyond the level's walls.
+            spot = ClearOfWalls(body.Position, spot);
             // Asked again every frame while the remote stays aimed at; once there, the body is left alone.
             if (Vector3.DistanceSquared(spot, body.Position) > 1e-6f) player.PlayerTeleport(spot);
         }
+        // The view turns to the remote from where the player ends up, not from where it stood: from there the old
+        // pitch would look at the floor in front of the remote.
+        var from = (look?.Position ?? body.Position) + (spot - body.Position);
+        var angles = Positive(Quaternions.ToEuler(Quaternions.LookRotation(target - from)));
+
         // The same turn asked for again ends where the first one did: a running or finished turn to this remote stands.
         if (tween.IsActive || ReferenceEquals(_turnedTo, remote)) return;
         _turnedTo = remote;
         look?.DoLocalRotate(new Vector3(angles.X, 0f, 0f), TurnSeconds);
         tween = body.DoRotate(new Vector3(0f, angles.Y, 0f), TurnSeconds);
+    }
+
+    // The level's solid geometry (the default and ground layers), as the player's own walk collides with it.
+    private const int WallLayers = (1 << 0) | (1 << PlayerLayers.Ground);
+    private const float BodyRadius = 0.35f, BodyMiddle = 0.9f, WallMargin = 0.05f;
+
+    private static Vector3 ClearOfWalls(Vector3 from, Vector3 to)
+    {
+        var step = to - from;
+        step.Y = 0f;
+        float length = step.Length();
+        if (length < 1e-4f) return to;
+        var direction = step / length;
+        var origin = from + new Vector3(0f, BodyMiddle, 0f);
+        if (!Physics.SphereCast(origin, BodyRadius, direction, out var hit, length, WallLayers, QueryTriggerInteraction.Ignore)) return to;
+        float free = MathF.Max(0f, hit.Distance - WallMargin);
+        return from + direction * free;
     }
 
     private static Vector3 Positive(Vector3 e)

@@ -78,17 +78,17 @@ public static class TutorialBuilder
         // Joystick: above the stick, bottom-left (the stick is placed by its lower-left corner).
         var stickHint = Callout(root.Transform, JoystickHintName, new Vector2(0f, 0f),
             HudLayout.JoystickCentre + new Vector2(0f, HudLayout.JoystickSize + 30f),
-            "MOVE", "Drag the stick to walk");
+            UiText.Get("MoveTitle", "MOVE"), UiText.Get("MoveTouch", "Drag the stick to walk"));
         string[] moves = [InputActions.MoveForward, InputActions.MoveLeft, InputActions.MoveBack, InputActions.MoveRight];
         for (int i = 0; i < moves.Length; i++)
             Chip(stickHint.Transform, labels, anchorControl, moves[i], new Vector2(CalloutSize.X - 268f + i * 62f, 24f), null);
-        Wording(stickHint, "Drag the stick to walk", "Walk with the keys");
+        Wording(stickHint, UiText.Get("MoveTouch", "Drag the stick to walk"), UiText.Get("MoveKeys", "Walk with the keys"));
         parts.JoystickHint = stickHint;
 
         // Look: top right, until the player has looked around once (a click in the view captures the mouse).
         var lookHint = Callout(root.Transform, LookHintName, Vector2.One, new Vector2(-HudLayout.Margin, -200f),
-            "LOOK", "Drag on the right half to look around", pivotY: 1f);
-        Wording(lookHint, "Drag on the right half to look around", "Click the view, then move the mouse to look");
+            UiText.Get("LookTitle", "LOOK"), UiText.Get("LookTouch", "Drag on the right half to look around"), pivotY: 1f);
+        Wording(lookHint, UiText.Get("LookTouch", "Drag on the right half to look around"), UiText.Get("LookKeys", "Click the view, then move the mouse to look"));
         var look = root.AddComponent<LookHint>();
         look.firstHint = stickHint;
         look.hint = lookHint;
@@ -99,14 +99,14 @@ public static class TutorialBuilder
         // Jump: beside the jump button, bottom-right.
         var jumpHint = Callout(root.Transform, JumpHintName, new Vector2(1f, 0f),
             new Vector2(HudLayout.JumpCentre.X - HudLayout.JumpSize * 0.5f - 20f, HudLayout.JumpCentre.Y + HudLayout.JumpSize * 0.5f + 30f),
-            "JUMP", "Tap JUMP to leap");
+            UiText.Get("JumpTitle", "JUMP"), UiText.Get("JumpTouch", "Tap JUMP to leap"));
         Chip(jumpHint.Transform, labels, anchorControl, InputActions.Jump, new Vector2(CalloutSize.X - 116f, 24f), null, 96f);
-        Wording(jumpHint, "Tap JUMP to leap", "Jump with the key");
+        Wording(jumpHint, UiText.Get("JumpTouch", "Tap JUMP to leap"), UiText.Get("JumpKeys", "Jump with the key"));
         parts.JumpHint = jumpHint;
 
         // Sprint: a card with its own button.
-        var (sprintHint, sprintButton) = Card(root.Transform, SprintHintName, SprintHintButtonName, "SPRINT",
-            "Sprinting is faster than anything that walks down here. Try it: it lasts a few seconds.", "SPRINT", InputActions.Sprint, labels);
+        var (sprintHint, sprintButton) = Card(root.Transform, SprintHintName, SprintHintButtonName, UiText.Get("SprintTitle", "SPRINT"),
+            UiText.Get("SprintBody", "Sprinting is faster than anything that walks down here. Try it: it lasts a few seconds."), UiText.Get("Sprint", "SPRINT"), InputActions.Sprint, labels);
         sprintButton.OnClick.AddListener(tutorial.Sprint);
         parts.SprintHint = sprintHint;
         parts.SprintHintButton = sprintButton;
@@ -121,13 +121,13 @@ public static class TutorialBuilder
         var ringImage = Disc(ring.AddComponent<Image>(), HudStyle.Accent with { W = 0.6f });
         ringImage.FillOrigin = FillOrigins.RadialTop;
         ring.SetActive(false);
-        Label(icon.Transform, "Label", "SPRINT", HudStyle.ThumbTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter).RectTransform.Stretch();
+        Label(icon.Transform, "Label", UiText.Get("Sprint", "SPRINT"), HudStyle.ThumbTextSize, HudStyle.DisplayFont, TextAnchor.MiddleCenter).RectTransform.Stretch();
         parts.SprintIcon = icon;
         parts.SprintRing = ringImage;
 
         // Pick-up: a card low on the screen, so the remote stays in view above it.
-        var (pickHint, pickButton) = Card(root.Transform, PickUpHintName, PickUpHintButtonName, "THE REMOTE",
-            "The drone's remote control. Pick it up.", "PICK UP", InputActions.PickUp, labels, low: true);
+        var (pickHint, pickButton) = Card(root.Transform, PickUpHintName, PickUpHintButtonName, UiText.Get("RemoteTitle", "THE REMOTE"),
+            UiText.Get("RemoteBody", "The drone's remote control. Pick it up."), UiText.Get("PickUp", "PICK UP"), InputActions.PickUp, labels, low: true);
         pickButton.OnClick.AddListener(tutorial.PickUpRemote);
         parts.PickUpHint = pickHint;
         parts.PickUpHintButton = pickButton;

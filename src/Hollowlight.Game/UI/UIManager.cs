@@ -123,6 +123,8 @@ public class UIManager : Behaviour
     public void OnPause(bool isActive)
     {
         if (EngineObject.Alive(pause)) pause!.GameObject.SetActive(isActive);
+        // A hint's "Need a hint?" notice would stand, dimmed, over the pause card's title; its card still opens after.
+        if (isActive && EngineObject.Alive(popUp) && popUp!.popupnotice is { IsDestroyed: false, ActiveSelf: true } notice) notice.SetActive(false);
         SetScaleTime(isActive ? 0 : 1);
     }
 

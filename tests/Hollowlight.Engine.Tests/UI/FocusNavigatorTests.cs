@@ -75,6 +75,34 @@ public class FocusNavigatorTests
         Assert.Equal(to, m.Focused);
     }
 
+    [Fact]
+    public void Up_and_down_reach_a_narrow_button_at_the_end_of_the_next_row_before_a_wide_one_further_on()
+    {
+        // A menu column: wide buttons, and a row whose only control is a small button at its right-hand end (a
+        // chapter lock's "Watch ad" over a chapter that cannot be chosen yet).
+        using var f = new UiFixture();
+        f.Engine.BeginBuild();
+        var nav = f.Canvas.GameObject.AddComponent<FocusNavigator>();
+        var top = f.Button("Top", new(400, 800), new(340, 60));
+        var narrow = f.Button("Narrow", new(600, 700), new(140, 50)); // by its lower-left corner: flush with the column's right edge
+        var bottom = f.Button("Bottom", new(400, 600), new(340, 60));
+        f.Engine.EndBuild();
+        f.Frame();
+        void Press(Key key)
+        {
+            f.Frame(s => s.SetKey(key, true));
+            f.Frame(s => s.SetKey(key, false));
+        }
+        Assert.True(nav.Focus(top));
+
+        Press(Key.DownArrow);
+        Assert.Same(narrow, nav.Current);
+        Press(Key.DownArrow);
+        Assert.Same(bottom, nav.Current);
+        Press(Key.UpArrow);
+        Assert.Same(narrow, nav.Current);
+    }
+
     private static Selectable Find(Menu m, string name) => name switch
     {
         "Toggle" => m.Toggle,

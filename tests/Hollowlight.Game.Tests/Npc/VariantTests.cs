@@ -40,6 +40,28 @@ public sealed class VariantTests
         Assert.True(MathF.Abs(Quaternion.Dot(alien.Transform.Rotation, facing)) > 0.9999f);
     }
 
+    [Theory]
+    [InlineData("monster")]
+    [InlineData("laser")]
+    [InlineData("fall")]
+    public void Nothing_kills_the_player_once_the_completion_screen_shows(string killer)
+    {
+        // A chase that reaches the player in the lift as the chapter completes: no death panel over the completion.
+        using var w = new NpcWorld(new Vector3(3f, 0f, 0f));
+        var alien = w.Spawn<AlienControl>(Vector3.Zero);
+        w.World.Hud.Manager.OnComplete();
+        var at = w.Player.Transform.Position;
+        if (killer == "monster") alien.KillPlayer();
+        else if (killer == "laser") w.Player.IsDie();
+        else w.Player.IsDie(0.5f);
+        w.Run(1.5f);
+
+        Assert.False(w.Player.isDie);
+        Assert.False(w.World.Hud.DeadPanel.ActiveSelf);
+        Assert.Equal(at, w.Player.Transform.Position); // not pulled out to the monster
+        Assert.Equal(0, w.World.Audio.Count(Constant.killplayer));
+    }
+
     [Fact]
     public void A_kill_on_the_player_s_own_spot_leaves_the_player_on_the_monster()
     {

@@ -8,6 +8,7 @@ using Hollowlight.Game.Core;
 using Hollowlight.Game.Scenes;
 using Hollowlight.Game.Services;
 using Hollowlight.Game.Tests.Support;
+using Hollowlight.Game.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Hollowlight.Game.Tests.Scenes;
@@ -112,6 +113,69 @@ public sealed class MenuToGamePlayTests : IDisposable
     }
 
     [Fact]
+    public void Escape_over_the_intro_skips_it_and_chapter_1_opens()
+    {
+        _prefs.SetInt(Constant.isTutorial, 1);
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        Press(Key.Enter); // Continue with nothing stored: the intro
+        Run(0.7);
+        var intro = EngineObject.FindObjectOfType<Intro>()!;
+        Assert.True(intro.intro!.ActiveInHierarchy);
+        Assert.Equal(0, intro.index);
+
+        Press(Key.Escape);
+        Assert.True(intro.Ended);
+        Assert.Equal(0, intro.index); // skipped, not paged on
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open after Escape skipped the intro");
+        Assert.Empty(Problems);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_black_screen_says_Loading_while_a_chosen_chapter_loads_but_not_over_the_intro(int chapter)
+    {
+        _prefs.SetInt(Constant.isTutorial, 1);
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        var menu = EngineObject.FindObjectOfType<MainSceneManager>()!;
+        var caption = menu.blackSceneAnim!.Transform.Find("Loading")!.GameObject;
+        menu.Loadchapter(chapter);
+        if (chapter == 1)
+        {
+            // The intro's own black (its first one, its picture changes) says nothing; Escape skips the intro.
+            Run(0.2);
+            Assert.True(LoadChapter.ins!.IsLoading);
+            Assert.True(menu.blackSceneAnim.GameObject.ActiveSelf);
+            Assert.False(caption.ActiveInHierarchy);
+            Run(0.5);
+            Press(Key.Escape);
+        }
+        Run(0.2);
+        Assert.Equal(Constant.MainScene, Active);
+        Assert.True(caption.ActiveInHierarchy);
+        Assert.Equal("Loading…", caption.GetComponent<Hollowlight.Engine.UI.Text>()!.Value);
+        RunUntil(() => Active == Constant.GamePlay, 5, "the gameplay scene did not open");
+        Assert.False(LoadChapter.ins!.IsLoading);
+        Assert.Empty(Problems);
+    }
+
+    [Theory]
+    [InlineData(null, "Continue")]
+    [InlineData(2, "Continue  ·  Chapter 2")]
+    [InlineData(3, "Continue  ·  Chapter 3")]
+    [InlineData(9, "Continue")] // not a chapter: Continue starts chapter 1
+    public void Continue_names_the_chapter_it_goes_on_with(int? stored, string label)
+    {
+        if (stored is { } n) _prefs.SetInt(Constant.currentChapter, n);
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        Assert.Equal("Continue", Navigator.Current?.Name);
+        Assert.Equal(label, Navigator.Current!.GetComponentInChildren<Hollowlight.Engine.UI.Text>()!.Value);
+    }
+
+    [Fact]
     public void Settings_open_from_the_menu_take_the_focus_and_Escape_closes_them()
     {
         _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
@@ -128,10 +192,58 @@ public sealed class MenuToGamePlayTests : IDisposable
         Press(Key.Enter);
         Assert.Equal(0, _prefs.GetInt(Constant.isSound, -1));
 
+        // More settings and back: the focus comes back to the row that opened the screen.
+        Assert.True(Navigator.Focus(controller.moreSettingsButton));
+        Press(Key.Enter);
+        Run(0.1);
+        Assert.True(SettingsScreen.IsOpen);
+        SettingsScreen.CloseCurrent();
+        Run(0.1);
+        Assert.True(controller.settingsPanel.ActiveSelf);
+        Assert.Equal("MoreSettings", Navigator.Current?.Name);
+
         Press(Key.Escape);
         Assert.False(controller.settingsPanel.ActiveSelf);
         Assert.Equal("Settings", Navigator.Current?.Name);
         Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void A_locked_chapter_opens_neither_from_its_row_by_the_keyboard_nor_from_a_click_on_its_cover()
+    {
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        Run(0.2);
+        Assert.Equal("Continue", Navigator.Current?.Name);
+
+        // Down from Chapter 1 lands on the lock's own button, not on the covered chapter.
+        Press(Key.DownArrow);
+        Press(Key.DownArrow);
+        Assert.Equal("WatchAds", Navigator.Current?.Name);
+        Assert.True(Navigator.Current!.Transform.IsChildOf(GameObject.Find("Chapter2")!.Transform));
+        Press(Key.Enter);
+        Run(1);
+        Assert.Equal(Constant.MainScene, Active);
+        Assert.False(_prefs.HasKey(Constant.currentChapter));
+
+        // A click on the cover's label (not its Watch ad button) does not start the chapter either.
+        var label = GameObject.Find("Chapter3")!.Transform.Find("Lock/Label")!.GameObject.GetComponent<Text>()!;
+        var spot = label.RectTransform.GetScreenRect();
+        var p = new System.Numerics.Vector2(spot.X + 20f, spot.Y + spot.Height * 0.5f);
+        _keys.Next(s => { s.MoveMouse(p); s.SetKey(Key.MouseLeft, true); });
+        _engine.Tick(Frame);
+        _keys.Next(s => s.SetKey(Key.MouseLeft, false));
+        _engine.Tick(Frame);
+        Run(1);
+        Assert.Equal(Constant.MainScene, Active);
+        Assert.False(_prefs.HasKey(Constant.currentChapter));
+
+        // Once the lock opens, the chapter's own button answers.
+        var check = GameObject.Find("Chapter2")!.GetComponent<CheckChapter>()!;
+        _prefs.SetInt(PrefKeys.chapter2, 100);
+        check.CheckUnlock();
+        Assert.True(Navigator.Focus(check.GetComponent<Button>()!));
+        Press(Key.Enter);
+        Assert.Equal(2, _prefs.GetInt(Constant.currentChapter));
     }
 
     [Fact]
@@ -189,6 +301,43 @@ public sealed class MenuToGamePlayTests : IDisposable
         Run(0.2);
         Assert.Equal("vi", localization.SelectedLocale);
         Assert.Equal("Tiếp tục", Label("Continue").Value);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void A_returning_player_s_language_is_on_the_loading_screen_before_the_menu()
+    {
+        _prefs.SetInt(Constant.localizationID, 1);
+        _engine.Scenes.LoadSceneNow(LoadingScreenScene.Name);
+        var localization = _engine.GetService<Hollowlight.Engine.Services.Localization>()!;
+        RunUntil(() => localization.IsInitialized, 5, "the texts did not load");
+        Run(0.1);
+        Assert.Equal(LoadingScreenScene.Name, Active);
+        Assert.Equal("vi", localization.SelectedLocale);
+        Assert.Equal("Đang tải…", GameObject.Find("Caption")!.GetComponent<Text>()!.Value);
+        ManagerAds.ins!.Overlay.ShowBanner();
+        Assert.StartsWith("Quảng cáo", ManagerAds.ins.Overlay.Banner.Transform.Find("Ad/Line")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void A_chapter_started_in_Vietnamese_has_its_HUD_cards_and_their_keys_in_Vietnamese()
+    {
+        _prefs.SetInt(Constant.isTutorial, 1);
+        _engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        var localization = _engine.GetService<Hollowlight.Engine.Services.Localization>()!;
+        RunUntil(() => localization.IsInitialized, 5, "the texts did not load");
+        EngineObject.FindObjectOfType<LanguegeManager>()!.SetLanguege(1);
+        EngineObject.FindObjectOfType<MainSceneManager>()!.Loadchapter(2);
+        RunUntil(() => Active == Constant.GamePlay && UIManager.ins is not null, 10, "chapter 2 did not open");
+        Run(0.2);
+
+        string[] Texts(GameObject root) => [.. root.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value)];
+        var pause = Texts(UIManager.ins!.pause!.GameObject);
+        Assert.Contains("TẠM DỪNG", pause);
+        Assert.Contains("Tiếp tục", pause);
+        Assert.DoesNotContain(pause, t => t.Contains("resume", StringComparison.Ordinal));
+        Assert.Contains("BẠN ĐÃ CHẾT", Texts(UIManager.ins.deadUI!));
         Assert.Empty(Problems);
     }
 

@@ -78,6 +78,88 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_look_callout_shows_only_once_looking_works_and_its_click_then_turns_the_view()
+    {
+        // Another item ahead, so no pick-up card comes up in front of the view.
+        using var t = new TutorialWorld(itemName: "Battery");
+        var tut = t.Tutorial;
+        bool Run(Func<bool> until, float seconds) => t.World.RunUntil(until, seconds);
+        t.Play(new InputScript()
+            .At(0.3).KeyDown(Key.W).Wait(0.2).KeyUp(Key.W)
+            .At(2.5).KeyTap(Key.Space)
+            .At(6.0).KeyTap(Key.LeftShift));
+        // The first hints keep the HUD and its look area away: a callout asking to look would ask for nothing.
+        for (int stage = 1; stage <= 5; stage++)
+        {
+            Assert.True(Run(() => tut.index >= stage, 10f));
+            Assert.False(t.Parts.LookHint.ActiveSelf, $"the look callout showed at stage {stage}");
+        }
+        Assert.True(Run(() => tut.index == 6, 5f));
+        t.World.Tick();
+        Assert.True(t.Parts.LookHint.ActiveSelf);
+
+        // What it asks: a click in the view captures the mouse, which then turns the view; the callout goes.
+        var yaw = t.World.Player.Transform.EulerAngles.Y;
+        t.Play(new InputScript().MouseMove(400, 300).MouseDown().Wait(0.05).MouseUp().Wait(0.1).MouseDelta(80, 0).Wait(0.05).MouseDelta(80, 0));
+        Assert.True(Run(() => Input.CursorLock == CursorLockMode.Locked, 1f), "the click in the view did not capture the mouse");
+        t.World.Run(0.3f);
+        Assert.False(t.Parts.LookHint.ActiveSelf);
+        Assert.True(MathF.Abs(yaw - t.World.Player.Transform.EulerAngles.Y) > 1f, "the mouse did not turn the view");
+    }
+
+    // Walk, jump and sprint through the first hints, then look down with the mouse until the crosshair finds the
+    // remote, and wait for the turn to it.
+    private static void TurnToRemote(TutorialWorld t)
+    {
+        t.Play(new InputScript()
+            .At(0.3).KeyDown(Key.S).Wait(0.2).KeyUp(Key.S)
+            .At(2.5).KeyTap(Key.Space)
+            .At(6.0).KeyTap(Key.LeftShift));
+        Assert.True(t.World.RunUntil(() => t.Tutorial.index == 6, 10f));
+        t.World.Tick();
+        t.Play(new InputScript().MouseMove(400, 300).MouseDown().Wait(0.05).MouseUp());
+        t.World.Run(0.2f);
+        Assert.Equal(CursorLockMode.Locked, Input.CursorLock);
+        for (int i = 0; i < 200 && !t.Parts.PickUpHint.ActiveSelf; i++)
+        {
+            t.World.Input.Next(st => st.AddMouseDelta(new System.Numerics.Vector2(0f, 2f)));
+            InputSystem.Of(t.Engine).Source = t.World.Input;
+            t.World.Tick();
+        }
+        Assert.True(t.Parts.PickUpHint.ActiveSelf, "the remote was never aimed at");
+        t.World.Run(1f); // the turn takes half a second
+    }
+
+    private static float DegreesOffRemote(TutorialWorld t)
+    {
+        var eye = t.World.Rig.Camera.Transform;
+        var toRemote = System.Numerics.Vector3.Normalize(t.Item.Transform.Position - eye.Position);
+        return MathF.Acos(Math.Clamp(System.Numerics.Vector3.Dot(eye.Forward, toRemote), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    [InlineData(2.0f, 1.0f)]   // on a counter just in front, below the eye: seen from 5 m back the pitch is much flatter
+    [InlineData(3.0f, 0.3f)]   // on the floor
+    public void The_turn_to_the_remote_ends_looking_at_it_from_where_the_player_is_put(float ahead, float height)
+    {
+        using var t = new TutorialWorld(remoteAt: new System.Numerics.Vector3(0f, height, ahead));
+        TurnToRemote(t);
+        Assert.InRange(DegreesOffRemote(t), 0f, 3f);
+    }
+
+    [Fact]
+    public void The_step_back_from_the_remote_stops_at_a_wall_behind_the_player()
+    {
+        // A wall 1.5 m behind the player, the remote 2 m in front: 5 m back would be beyond the wall.
+        using var t = new TutorialWorld(remoteAt: new System.Numerics.Vector3(0f, 1f, 2f),
+            level: () => Hollowlight.Game.Tests.Players.PlayerWorld.Box("Wall", new(-8f, 0f, -2.5f), new(8f, 3f, -1.5f)));
+        TurnToRemote(t);
+        Assert.InRange(t.World.Feet.Z, -1.5f + 0.3f, 0.5f);
+        Assert.InRange(DegreesOffRemote(t), 0f, 3f);
+        Assert.Empty(t.World.Logs.Errors);
+    }
+
+    [Fact]
     public void A_touch_on_the_joystick_ends_the_first_stage_while_time_stands_still()
     {
         var screen = Hollowlight.Game.Tests.Players.PlayerWorld.Centre(_t.World.Hud.Joystick);

@@ -34,13 +34,14 @@ public sealed class TutorialWorld : IDisposable
 {
     public static readonly Vector3 RemoteAt = new(0f, PlayerRig.EyeHeight, 4f);
 
-    public TutorialWorld(string itemName = Constant.Remote)
+    public TutorialWorld(string itemName = Constant.Remote, Vector3? remoteAt = null, Action? level = null)
     {
         World = new PlayerWorld(w =>
         {
             PlayerWorld.Box("Floor", new Vector3(-8f, -1f, -12f), new Vector3(8f, 0f, 12f), PlayerLayers.Ground);
+            level?.Invoke();
             var item = new GameObject(itemName).AddComponent<Remote>();
-            item.Transform.Position = RemoteAt;
+            item.Transform.Position = remoteAt ?? RemoteAt;
             var shape = new GameObject("Collider", item.Transform) { Layer = PlayerLayers.Item };
             shape.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
             Item = item;

@@ -72,6 +72,25 @@ public sealed class CompletionTests : IDisposable
         _world.Run(1);
         Assert.Equal(1f, Hud.CompleteScreen.Alpha, 3);
     }
+
+    [Fact]
+    public void The_completion_screen_takes_the_last_objective_and_the_corner_buttons_away_and_keeps_the_subtitles()
+    {
+        _prefs.SetInt(Constant.currentChapter, 3);
+        Hud.Objective.GameObject.SetActive(true);
+        Hud.Conversation.GameObject.SetActive(true);
+        _world.Ui!.OnComplete();
+        _world.Run(0.2);
+
+        Assert.False(Hud.Objective.GameObject.ActiveSelf);
+        Assert.False(Hud.PauseButton.GameObject.ActiveSelf);
+        Assert.False(Hud.HudToggleButton.GameObject.ActiveSelf);
+        Assert.False(Hud.Controls.GameObject.ActiveSelf);
+        Assert.True(Hud.Conversation.GameObject.ActiveSelf);
+        // The end panel still comes, and answers.
+        Assert.True(_world.RunUntil(() => Hud.EndPanel.ActiveSelf) > 0);
+        Assert.True(Hud.EndMainMenuButton.IsInteractable());
+    }
 }
 
 [Collection(Registries.Name)]

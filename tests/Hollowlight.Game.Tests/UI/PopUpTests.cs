@@ -57,6 +57,46 @@ public sealed class PopUpTests : IDisposable
     }
 
     [Fact]
+    public void Pausing_during_the_notice_takes_it_off_the_pause_card_and_the_offer_still_opens_after_resume()
+    {
+        Panel.OnPopUp("hints/desk", "H7", "CB0", "Callback3");
+        _world.Run(0.5);
+        _world.Hud!.Manager.OnPause(true);
+        Assert.False(Panel.popupnotice!.ActiveSelf);
+        _world.Run(2);
+        Assert.False(PanelOpen); // game time stands still under the pause card
+
+        _world.Hud.Manager.OnPause(false);
+        // One second of game time in all, the pause not counted.
+        Assert.Equal(1, _world.RunUntil(() => PanelOpen, maxSeconds: 1.5), Slack);
+    }
+
+    [Theory]
+    [InlineData("hints/desk", false)]
+    [InlineData(null, true)]
+    public void Without_a_picture_the_card_shows_its_heading_with_the_offer_right_under_it_and_stands_shorter(string? picture, bool heading)
+    {
+        Panel.OnPopUp(picture, "H7", "CB0", "Callback3");
+        _world.RunUntil(() => PanelOpen);
+        _world.Engine.Tick(GameWorld.Frame);
+
+        var card = Panel.popUpObj!.Transform.Find("Card")!;
+        var title = card.Find("Title")!.GameObject;
+        Assert.Equal(heading, title.ActiveSelf);
+        var cardRect = Hollowlight.Engine.UI.RectTransform.Of(card.GameObject).GetScreenRect();
+        var textTop = Panel.title!.RectTransform.GetScreenRect().Y - cardRect.Y;
+        float pictureHeight = Hollowlight.Engine.UI.RectTransform.Of(Panel.image!.GameObject).GetScreenRect().Height;
+        if (heading)
+        {
+            // The offer starts under the heading, well above where the picture would end.
+            Assert.True(textTop < pictureHeight, $"the offer's text starts {textTop} px into the card");
+            Assert.True(cardRect.Height < Hollowlight.Engine.UI.RectTransform.Of(Panel.popUpObj!).GetScreenRect().Height * 0.55f);
+        }
+        else Assert.True(textTop > pictureHeight, "the offer's text overlaps the picture");
+        Assert.Equal("plays a short video", _world.Hud!.WatchAdsButton.Transform.Find(HudNames.VideoNote)!.GameObject.GetComponent<Hollowlight.Engine.UI.Text>()!.Value);
+    }
+
+    [Fact]
     public void Continue_closes_the_panel_shows_an_interstitial_and_resumes_time_and_audio()
     {
         OpenOffer();
