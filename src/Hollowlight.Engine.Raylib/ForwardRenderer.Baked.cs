@@ -32,9 +32,10 @@ public sealed unsafe partial class ForwardRenderer
     private float[] _groupScales = new float[8];
     private Vector3[] _probeCubes = new Vector3[6 * 256];
     private int _probeCount;
-    private LitProgram? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
+    private LitProgramVariants? _lightmapped, _lightmappedFast, _probeLit, _probeInstanced, _vertexLit;
+    private ShaderFeatures _frameFeatures;
     private readonly Light?[] _liveLights = new Light?[MaxFrameLights];
-    private readonly ScreenRect[] _lightRects = new ScreenRect[MaxFrameLights];
+    private readonly Bounds[] _lightBoxes = new Bounds[MaxFrameLights];
     private Matrix4x4 _viewProj;
     private int _vpX, _vpY, _vpW, _vpH;
     private readonly float[] _liveScores = new float[MaxFrameLights];
@@ -56,17 +57,18 @@ public sealed unsafe partial class ForwardRenderer
     private void CreateBakedPrograms()
     {
         if (_options.Lighting == LightingMode.Live) return;
-        _lightmapped = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
-        _lightmappedFast = new LitProgram(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment, 1, instanced: false);
-        _probeLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
-        _probeInstanced = new LitProgram(ShaderSources.LitInstancedVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: true, "PROBE");
+        _lightmapped = new LitProgramVariants(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "LIGHTMAP");
+        _lightmappedFast = new LitProgramVariants(ShaderSources.LightmapFastVertex, ShaderSources.LightmapFastFragment, 1, instanced: false, "");
+        _probeLit = new LitProgramVariants(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
+        _probeInstanced = new LitProgramVariants(ShaderSources.LitInstancedVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: true, "PROBE");
         if (_options.Lighting == LightingMode.Vertex)
-            _vertexLit = new LitProgram(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "VERTEX_LIGHT");
+            _vertexLit = new LitProgramVariants(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "VERTEX_LIGHT");
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.Black);
         _black = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.UnloadImage(img);
         _lighting = StaticLighting.For(GameEngine.Current);
         _lighting.CacheDirectory = _options.BakeCacheDirectory;
+        _lighting.BakeInBackground = _options.BakeInBackground;
         if (_options.Lighting == LightingMode.Vertex) _lighting.Settings = _lighting.Settings with { Mode = LightBakeMode.Vertex };
     }
 
@@ -143,7 +145,7 @@ public sealed unsafe partial class ForwardRenderer
         _rooms.Compute(graph, _camPos, viewProj);
         SelectLiveLights(world, bake);
         _viewProj = viewProj;
-        for (int k = 0; k < _frameLightCount; k++) _lightRects[k] = LightRect(_frameLights[k]!);
+        for (int k = 0; k < _frameLightCount; k++) _lightBoxes[k] = LightBox(_frameLights[k]!);
         SetFrameUniforms(world);
         bake.GroupScales(_groupScales);
 
@@ -329,52 +331,77 @@ public sealed unsafe partial class ForwardRenderer
         var mat = c.Material;
         if (mat.Unlit || _bake!.Mode == LightBakeMode.Vertex || c.Page < 0)
         {
-            var prog = mat.Unlit ? _lit : _vertexLit ?? _lit;
+            var prog = mat.Unlit || _vertexLit is null ? _lit : _vertexLit.Get(_frameFeatures | SurfaceFeatures(mat, textures), _frame);
             FillLights(prog, it.Lights, shadowLight, all: false);
             SetSurface(prog, mat, textures, receivesShadow: true);
-            Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, prog.Material, it.World);
+            GlDrawMesh(it.Mesh.Mesh, prog.Material, it.World);
             return;
         }
-        // Without a live light on it a chunk takes the short program. With one, the short program still draws it
-        // all, and the full one again only inside the lamp's rectangle on screen, unless that is most of the view.
+        // Without a live light on it a chunk takes the short program. With one, the full program shades only the
+        // rectangle the lamps can reach, unless that is most of the view.
         bool liveDirectional = _frame.DirectionalColor != Vector3.Zero;
+        var surfaceFeatures = SurfaceFeatures(mat, textures) | (c.GroupSlots[0] >= 0 ? ShaderFeatures.Groups : ShaderFeatures.None);
+        var fast = _lightmappedFast!.Get(surfaceFeatures | (_frameFeatures & (ShaderFeatures.FogLinear | ShaderFeatures.FogExp2)), _frame);
         if (it.Lights == 0 && !liveDirectional)
         {
-            DrawLightmapped(ref it, _lightmappedFast!, shadowLight, textures);
+            DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
             return;
         }
-        var rect = liveDirectional ? ScreenRect.Full : ScreenRect.Empty;
-        for (int k = 0; k < _frameLightCount && !liveDirectional; k++)
-            if ((it.Lights & (1UL << k)) != 0) rect = rect.Union(_lightRects[k]);
+        // Where on screen the live lights can reach this chunk: per light, the part of the chunk's box inside the
+        // light's box, projected. A lamp beside a long wall lights a short stretch of it, not its whole rectangle.
+        var rect = ScreenRect.Empty;
+        if (liveDirectional) rect = ScreenRect.Full;
+        else
+            for (int k = 0; k < _frameLightCount; k++)
+                if ((it.Lights & (1UL << k)) != 0 && Overlap(c.Bounds, _lightBoxes[k], out var part)) rect = rect.Union(ScreenRect.OfBox(part, _viewProj));
         rect = rect.Intersect(ScreenRect.Full);
-        float share = rect.IsEmpty ? 0f : (rect.MaxX - rect.MinX) * (rect.MaxY - rect.MinY) * 0.25f;
-        var full = _lightmapped!;
-        if (share > 0.45f)
+        var full = _lightmapped!.Get(surfaceFeatures | _frameFeatures, _frame);
+        if (rect.IsEmpty)
         {
-            DrawLightmapped(ref it, full, shadowLight, textures);
+            DrawLightmapped(ref it, fast, fast: true, shadowLight, textures);
             return;
         }
-        DrawLightmapped(ref it, _lightmappedFast!, shadowLight, textures);
-        if (rect.IsEmpty) return;
-        int x0 = _vpX + (int)MathF.Floor((rect.MinX * 0.5f + 0.5f) * _vpW), x1 = _vpX + (int)MathF.Ceiling((rect.MaxX * 0.5f + 0.5f) * _vpW);
-        int y0 = _vpY + (int)MathF.Floor((rect.MinY * 0.5f + 0.5f) * _vpH), y1 = _vpY + (int)MathF.Ceiling((rect.MaxY * 0.5f + 0.5f) * _vpH);
-        Rlgl.DrawRenderBatchActive();
+        int x0 = Math.Clamp(_vpX + (int)MathF.Floor((rect.MinX * 0.5f + 0.5f) * _vpW), _vpX, _vpX + _vpW);
+        int x1 = Math.Clamp(_vpX + (int)MathF.Ceiling((rect.MaxX * 0.5f + 0.5f) * _vpW), x0, _vpX + _vpW);
+        int y0 = Math.Clamp(_vpY + (int)MathF.Floor((rect.MinY * 0.5f + 0.5f) * _vpH), _vpY, _vpY + _vpH);
+        int y1 = Math.Clamp(_vpY + (int)MathF.Ceiling((rect.MaxY * 0.5f + 0.5f) * _vpH), y0, _vpY + _vpH);
+        if ((x1 - x0) * (long)(y1 - y0) >= (long)_vpW * _vpH * 9 / 10)
+        {
+            DrawLightmapped(ref it, full, fast: false, shadowLight, textures);
+            return;
+        }
+        // The full program inside the rectangle, the short one in the strips round it: every pixel is shaded once.
+        GlFlushBatch();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
-        // Same depth as the first pass (same vertex maths): equal passes.
-        Gl.DepthFunc(Gl.Lequal);
-        DrawLightmapped(ref it, full, shadowLight, textures);
-        Rlgl.DrawRenderBatchActive();
-        Gl.DepthFunc(Gl.Less);
+        Scissored(ref it, full, fast: false, x0, y0, x1, y1, shadowLight, textures);
+        Scissored(ref it, fast, fast: true, _vpX, _vpY, _vpX + _vpW, y0, shadowLight, textures);
+        Scissored(ref it, fast, fast: true, _vpX, y1, _vpX + _vpW, _vpY + _vpH, shadowLight, textures);
+        Scissored(ref it, fast, fast: true, _vpX, y0, x0, y1, shadowLight, textures);
+        Scissored(ref it, fast, fast: true, x1, y0, _vpX + _vpW, y1, shadowLight, textures);
         Rlgl.DisableScissorTest();
+    }
+
+    private void Scissored(ref DrawItem it, LitProgram prog, bool fast, int x0, int y0, int x1, int y1, Light? shadowLight, TextureLibrary textures)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        DrawLightmapped(ref it, prog, fast, shadowLight, textures);
         _drawCalls++;
     }
 
-    private void DrawLightmapped(ref DrawItem it, LitProgram lm, Light? shadowLight, TextureLibrary textures)
+    private static bool Overlap(in Bounds a, in Bounds b, out Bounds part)
+    {
+        var min = Vector3.Max(a.Min, b.Min);
+        var max = Vector3.Min(a.Max, b.Max);
+        part = Bounds.FromMinMax(min, max);
+        return min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z;
+    }
+
+    private void DrawLightmapped(ref DrawItem it, LitProgram lm, bool fast, Light? shadowLight, TextureLibrary textures)
     {
         var c = it.Chunk!;
         var mat = c.Material;
-        if (!ReferenceEquals(lm, _lightmappedFast)) FillLights(lm, it.Lights, shadowLight, all: false);
+        if (!fast) FillLights(lm, it.Lights, shadowLight, all: false);
         SetSurface(lm, mat, textures, receivesShadow: true);
         lm.Material.Maps[1].Texture = _pageTex[c.Page];
         lm.Material.Maps[2].Texture = _groupTex[c.Page];
@@ -389,53 +416,50 @@ public sealed unsafe partial class ForwardRenderer
         }
         lm.SetGroups(groups);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, lm.Material, it.World);
+        GlDrawMesh(it.Mesh.Mesh, lm.Material, it.World);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Where on screen (device coordinates) a live lamp can light anything: its sphere, or for a spot its cone.</summary>
-    private ScreenRect LightRect(Light l)
+    /// <summary>The world box a live lamp can light: its sphere's box, or for a spot the box round its cone.</summary>
+    private static Bounds LightBox(Light l)
     {
         var p = l.Transform.Position;
         float r = l.Range;
-        Span<Vector3> pts = stackalloc Vector3[9];
-        int n;
-        if (l.Type == LightType.Spot && l.SpotAngle < 150f)
+        if (l.Type != LightType.Spot || l.SpotAngle >= 150f) return new Bounds(p, new Vector3(r));
+        var dir = l.Transform.Forward;
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var side = Vector3.Normalize(Vector3.Cross(up, dir));
+        var up2 = Vector3.Cross(dir, side);
+        float radius = r * MathF.Tan(MathF.Min(l.SpotAngle, 140f) * 0.5f * Quaternions.Deg2Rad);
+        Vector3 min = p, max = p;
+        for (int k = 0; k < 8; k++)
         {
-            var dir = l.Transform.Forward;
-            var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-            var side = Vector3.Normalize(Vector3.Cross(up, dir));
-            var up2 = Vector3.Cross(dir, side);
-            float radius = r * MathF.Tan(MathF.Min(l.SpotAngle, 140f) * 0.5f * Quaternions.Deg2Rad);
-            pts[0] = p;
-            for (int k = 0; k < 8; k++)
-            {
-                float a = k * MathF.PI * 0.25f;
-                // The base circle's bounding octagon, a little wide so it holds the circle.
-                pts[1 + k] = p + dir * r + (side * MathF.Cos(a) + up2 * MathF.Sin(a)) * (radius * 1.083f);
-            }
-            n = 9;
+            float a = k * MathF.PI * 0.25f;
+            // The base circle's bounding octagon, a little wide so it holds the circle.
+            var q = p + dir * r + (side * MathF.Cos(a) + up2 * MathF.Sin(a)) * (radius * 1.083f);
+            min = Vector3.Min(min, q); max = Vector3.Max(max, q);
         }
-        else
-        {
-            for (int k = 0; k < 8; k++) pts[k] = p + new Vector3((k & 1) == 0 ? -r : r, (k & 2) == 0 ? -r : r, (k & 4) == 0 ? -r : r);
-            n = 8;
-        }
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int k = 0; k < n; k++)
-        {
-            var h = Vector4.Transform(new Vector4(pts[k], 1f), _viewProj);
-            if (h.W <= 0.05f) return ScreenRect.Full;
-            float x = h.X / h.W, y = h.Y / h.W;
-            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
-        }
-        return new ScreenRect(x0, y0, x1, y1).Intersect(ScreenRect.Full);
+        // The cone's box, never more than the sphere's.
+        return Bounds.FromMinMax(Vector3.Max(min, p - new Vector3(r)), Vector3.Min(max, p + new Vector3(r)));
+    }
+
+    /// <summary>What a material needs compiled into its program.</summary>
+    private static ShaderFeatures SurfaceFeatures(Hollowlight.Engine.Rendering.Material mat, TextureLibrary textures) =>
+        textures.TryGet(mat.TextureKey, out _) ? ShaderFeatures.Textured : ShaderFeatures.None;
+
+    /// <summary>What every draw of this frame needs compiled in: its fog, a live directional light, the shadow map.</summary>
+    private ShaderFeatures FrameFeatures(Light? shadowLight)
+    {
+        var f = _frame.FogParams.X switch { > 1.5f => ShaderFeatures.FogExp2, > 0.5f => ShaderFeatures.FogLinear, _ => ShaderFeatures.None };
+        if (_frame.DirectionalColor != Vector3.Zero) f |= ShaderFeatures.Directional;
+        if (shadowLight is not null && _frame.ShadowParams.X > 0.5f) f |= ShaderFeatures.Shadow;
+        return f;
     }
 
     /// <summary>The program a moving thing draws with on the baked path, its probe cube uploaded.</summary>
-    private LitProgram ProbeProgram(int probe, bool instanced)
+    private LitProgram ProbeProgram(int probe, bool instanced, ShaderFeatures surface)
     {
-        var prog = instanced ? _probeInstanced! : _probeLit!;
+        var prog = (instanced ? _probeInstanced! : _probeLit!).Get(_frameFeatures | surface, _frame);
         if (probe >= 0) _probeCubes.AsSpan(probe * 6, 6).CopyTo(prog.ProbeCube);
         else Array.Clear(prog.ProbeCube);
         prog.SetProbe();

@@ -86,7 +86,7 @@ public sealed unsafe partial class ForwardRenderer
     {
         if (_outlineCount == 0) return;
         EnsureOutlineShader();
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         Raylib_cs.Raylib.SetShaderValueMatrix(_outlineShader, _outlineVpLoc, Matrix4x4.Transpose(_view * _proj));
         Rlgl.SetCullFace(0); // keep the back faces: the shell shows only outside the model
         for (int i = 0; i < _outlineCount; i++)
@@ -95,7 +95,7 @@ public sealed unsafe partial class ForwardRenderer
             Raylib_cs.Raylib.SetShaderValue(_outlineShader, _outlineCenterLoc, it.Center, ShaderUniformDataType.Vec3);
             Raylib_cs.Raylib.SetShaderValue(_outlineShader, _outlineWidthLoc, it.Width, ShaderUniformDataType.Float);
             Raylib_cs.Raylib.SetShaderValue(_outlineShader, _outlineColorLoc, it.Color, ShaderUniformDataType.Vec4);
-            Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, _outlineMaterial, it.World);
+            GlDrawMesh(it.Mesh.Mesh, _outlineMaterial, it.World);
             _drawCalls++;
         }
         Rlgl.SetCullFace(1);

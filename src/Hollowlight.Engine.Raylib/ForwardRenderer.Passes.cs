@@ -46,6 +46,9 @@ public sealed unsafe partial class ForwardRenderer
     private static readonly Comparison<DrawItem> s_backToFront = static (a, b) => b.Dist.CompareTo(a.Dist);
 
     private DrawItem[] _trans = new DrawItem[128];
+    private DrawItem[] _late = new DrawItem[64];
+    private int _lateCount;
+    private bool _lateText;
     private int _transCount;
     private DrawItem[] _casters = new DrawItem[1024];
     private int _casterCount;
@@ -145,7 +148,7 @@ public sealed unsafe partial class ForwardRenderer
         }
         if (!_options.Naive) _casters.AsSpan(0, _casterCount).Sort(s_casterOrder);
 
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         Rlgl.EnableFramebuffer(_shadowFbo);
@@ -165,13 +168,13 @@ public sealed unsafe partial class ForwardRenderer
             int n = end - start;
             if (n == 1)
             {
-                Raylib_cs.Raylib.DrawMesh(_casters[start].Mesh.Mesh, _depthMaterial, _casters[start].World);
+                GlDrawMesh(_casters[start].Mesh.Mesh, _depthMaterial, _casters[start].World);
             }
             else
             {
                 EnsureInstances(n);
                 for (int k = 0; k < n; k++) _instances[k] = _casters[start + k].World;
-                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(_casters[start].Mesh.Instanced, _depthInstancedMaterial, p, n);
+                fixed (Matrix4x4* p = _instances) GlDrawInstanced(_casters[start].Mesh.Instanced, _depthInstancedMaterial, p, n);
             }
             _drawCalls++;
             start = end;
@@ -264,7 +267,7 @@ public sealed unsafe partial class ForwardRenderer
             if (!TextPlacement(t, out var world4, out var center, out var b)) continue;
             if (!naive && !InFrustum(_frustum, b)) continue;
             if (_transCount == _trans.Length) Array.Resize(ref _trans, _trans.Length * 2);
-            _trans[_transCount++] = new DrawItem { Text = t, Mesh = _textQuad, Lights = naive ? 0 : LightsFor(b, maxLights), Dist = Vector3.DistanceSquared(_camPos, center), World = Matrix4x4.Transpose(world4) };
+            _trans[_transCount++] = new DrawItem { Text = t, Mesh = _textQuad, Lights = naive ? 0 : LightsFor(b, maxLights), Probe = -1, Dist = Vector3.DistanceSquared(_camPos, center), World = Matrix4x4.Transpose(world4) };
         }
         world.Stats.VisibleRenderers = _itemCount + _transCount;
         world.Stats.CulledRenderers = culled;
@@ -386,7 +389,7 @@ public sealed unsafe partial class ForwardRenderer
 
     private void DrawCamera(RenderWorld world, EngineCamera cam, int x, int y, int w, int h, int targetW, int targetH, Light? shadowLight, bool layered)
     {
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(x, y, w, h);
@@ -419,6 +422,7 @@ public sealed unsafe partial class ForwardRenderer
         bool naive = _options.Naive;
         bool baked = BakedPath;
         var lit = naive ? _naive : _lit;
+        _frameFeatures = FrameFeatures(shadowLight);
         lit.SetFrame(_frame);
         if (!naive) _litInstanced.SetFrame(_frame);
         if (naive) FillLights(_naive, 0, shadowLight, all: true);
@@ -444,19 +448,19 @@ public sealed unsafe partial class ForwardRenderer
                 _drawCalls++;
                 continue;
             }
-            var prog = baked && !mat.Unlit ? ProbeProgram(first.Probe, instanced) : instanced ? _litInstanced : lit;
+            var prog = baked && !mat.Unlit ? ProbeProgram(first.Probe, instanced, SurfaceFeatures(mat, textures)) : instanced ? _litInstanced : lit;
             if (!naive) FillLights(prog, first.Lights, shadowLight, all: false);
             SetSurface(prog, mat, textures, receivesShadow: true);
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (!instanced)
             {
-                Raylib_cs.Raylib.DrawMesh(first.Mesh.Mesh, prog.Material, first.World);
+                GlDrawMesh(first.Mesh.Mesh, prog.Material, first.World);
             }
             else
             {
                 EnsureInstances(batch.Count);
                 for (int k = 0; k < batch.Count; k++) _instances[k] = _items[batch.Start + k].World;
-                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(first.Mesh.Instanced, prog.Material, p, batch.Count);
+                fixed (Matrix4x4* p = _instances) GlDrawInstanced(first.Mesh.Instanced, prog.Material, p, batch.Count);
             }
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
             _drawCalls++;
@@ -469,21 +473,27 @@ public sealed unsafe partial class ForwardRenderer
         for (int i = 0; i < _transCount; i++)
         {
             ref var it = ref _trans[i];
-            var tp = baked && it.Probe >= 0 ? ProbeProgram(it.Probe, instanced: false) : lit;
+            if (it.Text is not null && _lateText)
+            {
+                if (_lateCount == _late.Length) Array.Resize(ref _late, _late.Length * 2);
+                _late[_lateCount++] = it;
+                continue;
+            }
+            var tp = baked && it.Probe >= 0 ? ProbeProgram(it.Probe, instanced: false, it.Text is not null ? ShaderFeatures.Textured : SurfaceFeatures(it.Material!, textures)) : lit;
             if (!naive) FillLights(tp, it.Lights, shadowLight, all: false);
             if (it.Text is { } text)
             {
                 var img = (TextImage)text.RendererData!;
                 tp.SetSurface(new Vector4(1f, 1f, 1f, 1f), Vector3.Zero, new Vector4(0.8f, text.Unlit ? 1f : 0f, 1f, 1f), Vector2.One);
                 tp.Material.Maps[0].Texture = img.Texture;
-                Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, tp.Material, it.World);
+                GlDrawMesh(it.Mesh.Mesh, tp.Material, it.World);
             }
             else
             {
                 var mat = it.Material!;
                 SetSurface(tp, mat, textures, receivesShadow: true);
                 if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-                Raylib_cs.Raylib.DrawMesh(it.Mesh.Mesh, tp.Material, it.World);
+                GlDrawMesh(it.Mesh.Mesh, tp.Material, it.World);
                 if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
             _drawCalls++;
@@ -491,7 +501,7 @@ public sealed unsafe partial class ForwardRenderer
 
         DrawBillboards(world, cam);
 
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Gl.FrontFace(Gl.Ccw);
@@ -504,6 +514,61 @@ public sealed unsafe partial class ForwardRenderer
         // rlgl's own idea of the framebuffer size follows the last render texture used; we know the real one.
         Rlgl.Viewport(0, 0, targetW, targetH);
     }
+
+    /// <summary>
+    /// World text (signs, notes) after the 3D view was stretched to the window: drawn at full resolution with the
+    /// view's camera, lights and fog, and hidden where the view's depth holds something nearer, so letters stay sharp
+    /// at every render scale. Their order (far to near) is kept; glass or particles in front of a sign no longer
+    /// cover it.
+    /// </summary>
+    private void DrawLateTexts(EngineCamera cam, int width, int height)
+    {
+        GlFlushBatch();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Gl.FrontFace(Gl.Cw);
+        Rlgl.ActiveTextureSlot(SceneDepthSlot);
+        Rlgl.EnableTexture(_target.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        var depthParams = new Vector4(1f / width, 1f / height, cam.NearClip, cam.FarClip);
+        // The shadow map is not bound here: text takes no shadow.
+        var frameFeatures = (_frameFeatures & ~ShaderFeatures.Shadow) | ShaderFeatures.Textured | ShaderFeatures.SceneDepth;
+        _lateTextPrograms.SetFrame(_frame);
+        for (int i = 0; i < _lateCount; i++)
+        {
+            ref var it = ref _late[i];
+            var text = it.Text!;
+            var prog = _lateTextPrograms.Get(frameFeatures | (text.Unlit ? ShaderFeatures.Unlit : ShaderFeatures.None), _frame);
+            if (it.Probe >= 0) _probeCubes.AsSpan(it.Probe * 6, 6).CopyTo(prog.ProbeCube);
+            else Array.Clear(prog.ProbeCube);
+            prog.SetProbe();
+            prog.SetSceneDepth(SceneDepthSlot, depthParams);
+            FillLights(prog, text.Unlit ? 0 : it.Lights, null, all: false);
+            var img = (TextImage)text.RendererData!;
+            prog.SetSurface(new Vector4(1f, 1f, 1f, 1f), Vector3.Zero, new Vector4(0.8f, text.Unlit ? 1f : 0f, 1f, 1f), Vector2.One);
+            prog.Material.Maps[0].Texture = img.Texture;
+            GlDrawMesh(it.Mesh.Mesh, prog.Material, it.World);
+            _drawCalls++;
+            _late[i] = default;
+        }
+        GlFlushBatch();
+        Rlgl.ActiveTextureSlot(SceneDepthSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthMask();
+        Gl.FrontFace(Gl.Ccw);
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private const int SceneDepthSlot = 11;
 
     private void SetSurface(LitProgram prog, EngineMaterial mat, TextureLibrary textures, bool receivesShadow)
     {
@@ -523,7 +588,7 @@ public sealed unsafe partial class ForwardRenderer
         var systems = world.ParticleSystems;
         var lines = world.Lines;
         if (systems.Count == 0 && lines.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginShaderMode(_billboard);
         Raylib_cs.Raylib.SetShaderValue(_billboard, _billboardFog, _frame.FogParams, ShaderUniformDataType.Vec4);
@@ -536,7 +601,7 @@ public sealed unsafe partial class ForwardRenderer
             if (ps.AliveCount == 0) continue;
             bool local = ps.Space == SimulationSpace.Local;
             var m = ps.Transform.LocalToWorldMatrix;
-            Rlgl.DrawRenderBatchActive();
+            GlFlushBatch();
             Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Raylib_cs.Raylib.SetShaderValue(_billboard, _billboardGlow, ps.Additive ? 1f : 0f, ShaderUniformDataType.Float);
             Rlgl.SetTexture(_softDot.Id);
@@ -560,7 +625,7 @@ public sealed unsafe partial class ForwardRenderer
         {
             var lr = lines[li];
             if (lr.PointCount < 2) continue;
-            Rlgl.DrawRenderBatchActive();
+            GlFlushBatch();
             Rlgl.SetBlendMode(lr.Emissive ? BlendMode.Additive : BlendMode.Alpha);
             Raylib_cs.Raylib.SetShaderValue(_billboard, _billboardGlow, lr.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
             Rlgl.SetTexture(_softDot.Id);
@@ -581,7 +646,7 @@ public sealed unsafe partial class ForwardRenderer
             Rlgl.End();
             _drawCalls++;
         }
-        Rlgl.DrawRenderBatchActive();
+        GlFlushBatch();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();

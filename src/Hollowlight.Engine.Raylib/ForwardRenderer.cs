@@ -28,6 +28,9 @@ public sealed record RendererOptions
 
     /// <summary>Folder of the light-bake cache; null bakes on every start.</summary>
     public string? BakeCacheDirectory { get; init; }
+
+    /// <summary>A level's first bake runs off the frame loop (drawn with live light meanwhile): for play, where a frozen window is worse than a late bake.</summary>
+    public bool BakeInBackground { get; init; }
 }
 
 /// <summary>
@@ -48,6 +51,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     private readonly QualityProfile _profile;
     private readonly RenderScaleController _scale;
     private readonly LitProgram _lit, _litInstanced, _naive;
+    private readonly LitProgramVariants _lateTextPrograms;
     private readonly Shader _depth, _depthInstanced, _billboard;
     private Raylib_cs.Material _depthMaterial, _depthInstancedMaterial;
     private readonly int _billboardFog, _billboardGlow;
@@ -58,6 +62,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     private int _shadowSize;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
+    private bool _targetDepthReadable;
     private bool _disposed;
     private string? _pendingScreenshot;
     private string? _lastScreenshotError;
@@ -106,6 +111,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         Raylib_cs.Raylib.UnloadImage(whiteImg);
         _softDot = MakeSoftDot(32);
         _textQuad = new GpuMesh(MakeTextQuad());
+        _lateTextPrograms = new LitProgramVariants(ShaderSources.LitVertex, ShaderSources.BakedFragment, MaxLightsPerDraw, instanced: false, "PROBE");
         CreateShadowMap(_profile.ShadowSize);
         CreateBakedPrograms();
         _log.LogInformation("Renderer ready: quality {Quality}{Naive}, lighting {Lighting}, shadow map {Size}, up to {Lights} lights per object, font {Font}.",
@@ -123,6 +129,13 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
 
     /// <summary>CPU milliseconds of the last frame spent issuing draws, up to (not including) the buffer swap.</summary>
     public double LastSubmitMs { get; private set; }
+
+    /// <summary>
+    /// Milliseconds of <see cref="LastSubmitMs"/> spent inside the GL driver's draw calls. On a software rasteriser
+    /// that is where the triangles are binned and, once its queue is full, where it waits for its rasteriser threads:
+    /// the frame's pixels, not the engine's own work, which is the rest of the submit.
+    /// </summary>
+    public double LastDriverMs { get; private set; }
 
     /// <summary>Milliseconds of the last frame spent in the shadow pass (submission, and any wait the driver makes there).</summary>
     public double LastShadowMs { get; private set; }
@@ -147,6 +160,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         if (_disposed) return;
         long start = _clock.ElapsedTicks;
         _drawCalls = 0;
+        _driverTicks = 0;
         int sw = Raylib_cs.Raylib.GetRenderWidth(), sh = Raylib_cs.Raylib.GetRenderHeight();
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
             _pendingScreenshot = Path.Combine(_options.ScreenshotDirectory, "hollowlight-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
@@ -175,8 +189,14 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
             long s0 = _clock.ElapsedTicks;
             if (shadowLight is not null) DrawShadowMap(world, shadowLight);
             LastShadowMs = Ms(_clock.ElapsedTicks - s0);
+            long g0 = Stopwatch.GetTimestamp();
+            // World text waits for the stretch and is drawn at the window's resolution (sharp at any render scale),
+            // when there is one view to place it in.
+            _lateText = scaled && _targetDepthReadable && cameras.Count == 1 && cameras[0].Viewport == ViewportRect.Full;
+            _lateCount = 0;
             if (scaled) Raylib_cs.Raylib.BeginTextureMode(_target);
             Raylib_cs.Raylib.ClearBackground(ToColor(main.ClearColor));
+            _driverTicks += Stopwatch.GetTimestamp() - g0;
             for (int c = 0; c < cameras.Count; c++)
             {
                 var cam = cameras[c];
@@ -191,9 +211,14 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
             }
             if (scaled)
             {
+                long g1 = Stopwatch.GetTimestamp();
                 Raylib_cs.Raylib.EndTextureMode();
                 Raylib_cs.Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+                // The stretch samples the target: the driver finishes rasterising the 3D view here.
+                Rlgl.DrawRenderBatchActive();
+                _driverTicks += Stopwatch.GetTimestamp() - g1;
                 _drawCalls++;
+                if (_lateCount > 0) DrawLateTexts(main, sw, sh);
             }
         }
         long u0 = _clock.ElapsedTicks;
@@ -208,6 +233,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
         long beforeSwap = _clock.ElapsedTicks;
         LastPrepareMs = prepare;
         LastSubmitMs = Ms(beforeSwap - start) - prepare;
+        LastDriverMs = _driverTicks * 1000.0 / Stopwatch.Frequency;
         Raylib_cs.Raylib.EndDrawing();
         long end = _clock.ElapsedTicks;
         LastSwapMs = Ms(end - beforeSwap);
@@ -222,13 +248,61 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
+    // The draw calls, timed: what the driver spends inside them is reported apart from the engine's own submit work.
+    private long _driverTicks;
+
+    private void GlDrawMesh(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4 transform)
+    {
+        long t = Stopwatch.GetTimestamp();
+        Raylib_cs.Raylib.DrawMesh(mesh, material, transform);
+        _driverTicks += Stopwatch.GetTimestamp() - t;
+    }
+
+    private void GlDrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4* transforms, int count)
+    {
+        long t = Stopwatch.GetTimestamp();
+        Raylib_cs.Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+        _driverTicks += Stopwatch.GetTimestamp() - t;
+    }
+
+    private void GlFlushBatch()
+    {
+        long t = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        _driverTicks += Stopwatch.GetTimestamp() - t;
+    }
+
     // ----- frame set-up -----
 
     private void EnsureTarget(int w, int h)
     {
         if (w == _targetW && h == _targetH && _target.Id != 0) return;
         if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
-        _target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        // As raylib's own render texture, but with the depth in a texture: world text drawn later at full
+        // resolution reads it to stay behind whatever is nearer.
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint depth = Rlgl.LoadTextureDepth(w, h, false);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _targetDepthReadable = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!_targetDepthReadable)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            _log.LogWarning("A render target with a depth texture is incomplete on this driver; world text is drawn at the 3D render scale.");
+            _target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        }
+        else
+        {
+            _target = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+        }
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _targetW = w; _targetH = h;
     }
@@ -314,7 +388,7 @@ public sealed unsafe partial class ForwardRenderer : IRenderBackend
     {
         if (_disposed) return;
         _disposed = true;
-        _lit.Dispose(); _litInstanced.Dispose(); _naive.Dispose();
+        _lit.Dispose(); _litInstanced.Dispose(); _naive.Dispose(); _lateTextPrograms.Dispose();
         DisposeBaked();
         Raylib_cs.Raylib.UnloadShader(_depth); Raylib_cs.Raylib.UnloadShader(_depthInstanced); Raylib_cs.Raylib.UnloadShader(_billboard);
         _fonts.Dispose();

@@ -22,4 +22,13 @@ internal static partial class Gl
 
     [LibraryImport("libGL.so.1", EntryPoint = "glColorMask")]
     public static partial void ColorMask([MarshalAs(UnmanagedType.U1)] bool r, [MarshalAs(UnmanagedType.U1)] bool g, [MarshalAs(UnmanagedType.U1)] bool b, [MarshalAs(UnmanagedType.U1)] bool a);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGenSamplers")]
+    public static unsafe partial void GenSamplers(int n, uint* samplers);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindSampler")]
+    public static partial void BindSampler(uint unit, uint sampler);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glSamplerParameteri")]
+    public static partial void SamplerParameteri(uint sampler, uint pname, int param);
 }

@@ -10,7 +10,7 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly Shader Shader;
     public RlMaterial Material;
     public readonly int MaxLights;
-    private readonly int _groupTint, _groupCount, _probeCube;
+    private readonly int _groupTint, _groupCount, _probeCube, _sceneDepth, _sceneParams;
     private readonly int _lightVP, _baseColor, _emission, _surface, _tiling, _viewPos, _ambient, _dirDirection, _dirColor,
         _lightCount, _lightPosRange, _lightColorType, _lightDirCos, _lightExtra, _shadowParams, _fogParams, _fogColor, _exposure, _shadowMap;
     public readonly Vector4[] PosRange, ColorType, DirCos, Extra;
@@ -20,7 +20,8 @@ internal sealed unsafe class LitProgram : IDisposable
         MaxLights = maxLights;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string source = fragment.Replace("__MAX_LIGHTS__", maxLights.ToString(inv))
-            .Replace("__DEFINES__", variant.Length == 0 ? "" : "#define " + variant)
+            .Replace("__FOG_AND_TONE__", ShaderSources.FogAndTone, StringComparison.Ordinal)
+            .Replace("__DEFINES__", variant.Length == 0 ? "" : "#define " + variant.Replace(" ", "\n#define ", StringComparison.Ordinal))
             .Replace("__LIGHT_SCALE__", Hollowlight.Engine.Rendering.Baking.BakedLighting.LightScale.ToString("0.0###", inv));
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, source);
         if (!Raylib_cs.Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
@@ -35,6 +36,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _shadowParams = Loc("shadowParams"); _fogParams = Loc("fogParams"); _fogColor = Loc("fogColor"); _exposure = Loc("exposure");
         _shadowMap = Loc("shadowMap");
         _groupTint = Loc("groupTint"); _groupCount = Loc("groupCount"); _probeCube = Loc("probeCube");
+        _sceneDepth = Loc("sceneDepth"); _sceneParams = Loc("sceneParams");
         PosRange = new Vector4[maxLights]; ColorType = new Vector4[maxLights]; DirCos = new Vector4[maxLights]; Extra = new Vector4[maxLights];
     }
 
@@ -88,6 +90,13 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib_cs.Raylib.SetShaderValueV(Shader, _lightExtra, Extra.AsSpan(), ShaderUniformDataType.Vec4, count);
     }
 
+    /// <summary>For a program with the scene's depth: its texture slot and (1 / width, 1 / height, near, far).</summary>
+    public void SetSceneDepth(int slot, Vector4 parameters)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, _sceneDepth, slot, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _sceneParams, parameters, ShaderUniformDataType.Vec4);
+    }
+
     public void Dispose() => Raylib_cs.Raylib.UnloadShader(Shader);
 }
 
@@ -98,4 +107,68 @@ internal struct FrameUniforms
     public Vector3 ViewPosition, Ambient, DirectionalDirection, DirectionalColor, FogColor;
     public Vector4 ShadowParams, FogParams;
     public float Exposure;
+}
+
+/// <summary>What a baked-path program is compiled with; each is a preprocessor switch of the shader.</summary>
+[Flags]
+internal enum ShaderFeatures
+{
+    None = 0,
+    Textured = 1,
+    Groups = 2,
+    FogLinear = 4,
+    FogExp2 = 8,
+    Directional = 16,
+    Shadow = 32,
+    SceneDepth = 64,
+    Unlit = 128,
+}
+
+/// <summary>
+/// One shader compiled per set of <see cref="ShaderFeatures"/> a draw needs, on first use. llvmpipe pays for both
+/// sides of every branch, so a feature a draw does not use must be absent from its program, not switched off.
+/// </summary>
+internal sealed class LitProgramVariants : IDisposable
+{
+    private readonly string _vertex, _fragment, _kind;
+    private readonly int _maxLights;
+    private readonly bool _instanced;
+    private readonly LitProgram?[] _programs = new LitProgram?[256];
+
+    public LitProgramVariants(string vertex, string fragment, int maxLights, bool instanced, string kind)
+    {
+        _vertex = vertex; _fragment = fragment; _maxLights = maxLights; _instanced = instanced; _kind = kind;
+    }
+
+    /// <summary>The program for <paramref name="features"/>, compiled now if it is the first time (its frame uniforms set).</summary>
+    public LitProgram Get(ShaderFeatures features, in FrameUniforms frame)
+    {
+        ref var p = ref _programs[(int)features & 255];
+        if (p is null)
+        {
+            var defines = _kind;
+            for (int bit = 1; bit < 256; bit <<= 1)
+                if (((int)features & bit) != 0) defines += " " + ((ShaderFeatures)bit).ToString() switch
+                {
+                    "FogLinear" => "FOG_LINEAR",
+                    "FogExp2" => "FOG_EXP2",
+                    "SceneDepth" => "SCENE_DEPTH",
+                    var name => name.ToUpperInvariant(),
+                };
+            p = new LitProgram(_vertex, _fragment, _maxLights, _instanced, defines.Trim());
+            p.SetFrame(frame);
+        }
+        return p;
+    }
+
+    /// <summary>Sets the frame's uniforms on every program compiled so far.</summary>
+    public void SetFrame(in FrameUniforms frame)
+    {
+        foreach (var p in _programs) p?.SetFrame(frame);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _programs.Length; i++) { _programs[i]?.Dispose(); _programs[i] = null; }
+    }
 }

@@ -187,10 +187,12 @@ internal static class ShaderSources
 
     /// <summary>
     /// The lit surface of the baked path. One of LIGHTMAP (the level's merged chunks: the lightmap page and its
-    /// switched groups), PROBE (moving things: an ambient cube from the probe grid) or VERTEX_LIGHT is defined. The
-    /// live lights' part (view vector, highlights, the light loop, the shadow map) is skipped by a uniform branch
-    /// when an object has no live light, which on a software rasteriser is most of the screen. View depth comes from
-    /// gl_FragCoord and the shadow position from the world position, so a triangle carries fewer interpolants.
+    /// switched groups), PROBE (moving things: an ambient cube from the probe grid) or VERTEX_LIGHT is defined, and
+    /// the features a draw needs: TEXTURED, GROUPS, FOG_LINEAR or FOG_EXP2, DIRECTIONAL, SHADOW. They are compile-time
+    /// switches rather than uniform branches because llvmpipe runs both sides of an if under a mask: a branch a
+    /// uniform skips still costs its whole body on every pixel (the shadow taps inside the light loop did, per light).
+    /// View depth comes from gl_FragCoord and the shadow position from the world position, so a triangle carries
+    /// fewer interpolants.
     /// </summary>
     public const string BakedFragment = """
         #version 330
@@ -208,11 +210,14 @@ internal static class ShaderSources
         uniform sampler2D texture1;  // rgb sqrt(E / scale), a ambient occlusion
         uniform sampler2D texture2;  // four switched groups, sqrt(E / scale) each
         uniform vec3 groupTint[4];   // linear colour times live scale, per channel
-        uniform int groupCount;
         const float LIGHT_SCALE = __LIGHT_SCALE__;
         #endif
         #ifdef PROBE
         uniform vec3 probeCube[6];   // +x -x +y -y +z -z
+        #endif
+        #ifdef SCENE_DEPTH
+        uniform sampler2D sceneDepth; // the 3D view's depth at its render scale
+        uniform vec4 sceneParams;     // xy 1 / window size, z near, w far
         #endif
         uniform mat4 lightVP;
         uniform vec4 baseColor;      // linear rgb, alpha
@@ -234,6 +239,7 @@ internal static class ShaderSources
         uniform float exposure;
         out vec4 finalColor;
 
+        #ifdef SHADOW
         float shadowFactor()
         {
             vec4 ls = lightVP * vec4(fragPos, 1.0);
@@ -248,100 +254,113 @@ internal static class ShaderSources
             s += z > texture(shadowMap, p.xy + vec2( t,  t)).r ? 0.0 : 1.0;
             return s * 0.25;
         }
+        #endif
 
-        vec3 aces(vec3 x)
-        {
-            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
-        }
+        __FOG_AND_TONE__
 
         void main()
         {
+            #ifdef SCENE_DEPTH
+            // Drawn at full resolution after the 3D view was stretched to the window: hidden where the view's depth
+            // holds something nearer. Compared as distances, so a sign a few millimetres off its wall still shows.
+            float n0 = sceneParams.z, f0 = sceneParams.w;
+            float sceneZ = texture(sceneDepth, gl_FragCoord.xy * sceneParams.xy).r;
+            float sceneDist = n0 * f0 / (f0 - sceneZ * (f0 - n0));
+            float ownDist = n0 * f0 / (f0 - gl_FragCoord.z * (f0 - n0));
+            if (ownDist > sceneDist + 0.03) discard;
+            #endif
             vec4 albedo = baseColor * vec4(fragColor.rgb * fragColor.rgb, fragColor.a);
-            if (surface.z > 0.5)
+            #ifdef TEXTURED
+            vec4 tex = texture(texture0, fragUV * tiling);
+            albedo *= vec4(tex.rgb * tex.rgb, tex.a);
+            #endif
+            #ifdef UNLIT
+            vec3 color = albedo.rgb + emission;
+            #else
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            #if defined(LIGHTMAP)
+            vec4 lm = texture(texture1, fragUV2);
+            vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
+            #ifdef GROUPS
+            vec4 g = texture(texture2, fragUV2);
+            g = g * g * LIGHT_SCALE;
+            diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
+            #endif
+            #elif defined(PROBE)
+            vec3 sq = n * n;
+            vec3 diffuse = ambient + sq.x * (n.x >= 0.0 ? probeCube[0] : probeCube[1])
+                + sq.y * (n.y >= 0.0 ? probeCube[2] : probeCube[3]) + sq.z * (n.z >= 0.0 ? probeCube[4] : probeCube[5]);
+            #else
+            vec3 diffuse = ambient * fragBaked.a + fragBaked.rgb;
+            #endif
+            vec3 spec = vec3(0.0);
+            float rough = surface.x;
+            float shininess = mix(96.0, 6.0, rough);
+            float specAmount = (1.0 - rough) * 0.6 + 0.04;
+            vec3 v = normalize(viewPos - fragPos);
+            #ifdef SHADOW
+            float sh = shadowFactor();
+            #else
+            const float sh = 1.0;
+            #endif
+            #ifdef DIRECTIONAL
             {
-                vec4 tex = texture(texture0, fragUV * tiling);
-                albedo *= vec4(tex.rgb * tex.rgb, tex.a);
+                vec3 l = -dirDirection;
+                float ndl = max(dot(n, l), 0.0);
+                float s = shadowParams.w > 0.5 ? sh : 1.0;
+                diffuse += dirColor * ndl * s;
+                vec3 h = normalize(l + v);
+                spec += dirColor * pow(max(dot(n, h), 0.0), shininess) * specAmount * s * step(0.0001, ndl);
             }
-            vec3 color;
-            if (surface.y > 0.5)
+            #endif
+            // A pixel out of a lamp's reach pays a distance and a compare for it, nothing more: a chunk is big and
+            // a small moving lamp (the drone's) touches its box but few of its pixels.
+            for (int i = 0; i < lightCount; i++)
             {
-                color = albedo.rgb + emission;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                #if defined(LIGHTMAP)
-                vec4 lm = texture(texture1, fragUV2);
-                vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
-                if (groupCount > 0)
+                vec3 toL = lightPosRange[i].xyz - fragPos;
+                float d2 = dot(toL, toL);
+                float range = lightPosRange[i].w;
+                if (d2 >= range * range) continue;
+                float d = sqrt(d2);
+                vec3 l = toL / max(d, 1e-4);
+                float ndl = dot(n, l);
+                if (ndl <= 0.0) continue;
+                float q = d2 / (range * range);
+                float w = clamp(1.0 - q * q, 0.0, 1.0);
+                float att = w * w / (1.0 + d2 * 0.12);
+                if (lightColorType[i].w > 1.5)
                 {
-                    vec4 g = texture(texture2, fragUV2);
-                    g = g * g * LIGHT_SCALE;
-                    diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
+                    float c = dot(-l, lightDirCos[i].xyz);
+                    att *= smoothstep(lightDirCos[i].w, lightExtra[i].x, c);
                 }
-                #elif defined(PROBE)
-                vec3 sq = n * n;
-                vec3 diffuse = ambient + sq.x * (n.x >= 0.0 ? probeCube[0] : probeCube[1])
-                    + sq.y * (n.y >= 0.0 ? probeCube[2] : probeCube[3]) + sq.z * (n.z >= 0.0 ? probeCube[4] : probeCube[5]);
-                #else
-                vec3 diffuse = ambient * fragBaked.a + fragBaked.rgb;
+                #ifdef SHADOW
+                att *= lightExtra[i].y > 0.5 ? sh : 1.0;
                 #endif
-                vec3 spec = vec3(0.0);
-                float rough = surface.x;
-                float shininess = mix(96.0, 6.0, rough);
-                float specAmount = (1.0 - rough) * 0.6 + 0.04;
-                bool shadowed = shadowParams.x > 0.5 && surface.w > 0.5;
-                if (dot(dirColor, vec3(1.0)) > 0.0)
-                {
-                    vec3 v = normalize(viewPos - fragPos);
-                    vec3 l = -dirDirection;
-                    float ndl = max(dot(n, l), 0.0);
-                    float s = shadowed && shadowParams.w > 0.5 ? shadowFactor() : 1.0;
-                    diffuse += dirColor * ndl * s;
-                    vec3 h = normalize(l + v);
-                    spec += dirColor * pow(max(dot(n, h), 0.0), shininess) * specAmount * s * step(0.0001, ndl);
-                }
-                // A pixel out of a lamp's reach pays a distance and a compare for it, nothing more: a chunk is big and
-                // a small moving lamp (the drone's) touches its box but few of its pixels.
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 toL = lightPosRange[i].xyz - fragPos;
-                    float d2 = dot(toL, toL);
-                    float range = lightPosRange[i].w;
-                    if (d2 >= range * range) continue;
-                    float d = sqrt(d2);
-                    vec3 l = toL / max(d, 1e-4);
-                    float ndl = dot(n, l);
-                    if (ndl <= 0.0) continue;
-                    float q = d / range;
-                    float w = clamp(1.0 - q * q * q * q, 0.0, 1.0);
-                    float att = w * w / (1.0 + d2 * 0.12);
-                    if (lightColorType[i].w > 1.5)
-                    {
-                        float c = dot(-l, lightDirCos[i].xyz);
-                        att *= smoothstep(lightDirCos[i].w, lightExtra[i].x, c);
-                    }
-                    if (att <= 0.0) continue;
-                    if (lightExtra[i].y > 0.5 && shadowed) att *= shadowFactor();
-                    vec3 lc = lightColorType[i].rgb * att;
-                    diffuse += lc * ndl;
-                    vec3 v = normalize(viewPos - fragPos);
-                    vec3 h = normalize(l + v);
-                    spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount;
-                }
-                color = albedo.rgb * diffuse + spec + emission;
+                vec3 lc = lightColorType[i].rgb * att;
+                diffuse += lc * ndl;
+                vec3 h = normalize(l + v);
+                spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount;
             }
-            if (fogParams.x > 0.5)
-            {
-                float depth = 1.0 / gl_FragCoord.w;
-                float f;
-                if (fogParams.x < 1.5) f = clamp((depth - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-                else { float k = fogParams.y * depth; f = 1.0 - exp(-k * k); }
-                color = mix(color, fogColor, f);
-            }
-            color = aces(color * exposure);
-            finalColor = vec4(sqrt(color), albedo.a);
+            vec3 color = albedo.rgb * diffuse + spec + emission;
+            #endif
+            finalColor = vec4(sqrt(fogAndTone(color)), albedo.a);
+        }
+        """;
+
+    /// <summary>Fog by view depth (the mode compiled in), exposure and the ACES curve: the end of every baked-path program.</summary>
+    public const string FogAndTone = """
+        vec3 fogAndTone(vec3 color)
+        {
+        #if defined(FOG_LINEAR)
+            float f = clamp((1.0 / gl_FragCoord.w - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, f);
+        #elif defined(FOG_EXP2)
+            float k = fogParams.y / gl_FragCoord.w;
+            color = mix(color, fogColor, 1.0 - exp(-k * k));
+        #endif
+            color *= exposure;
+            return clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
         }
         """;
 
@@ -372,32 +391,32 @@ internal static class ShaderSources
         in vec2 vertexTexCoord2;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 baseColor;
+        uniform vec2 tiling;
         out vec2 fragUV;
         out vec2 fragUV2;
-        out vec4 fragColor;
+        out vec3 fragColor;
         void main()
         {
-            fragUV = vertexTexCoord;
+            // The surface's tint is linearised once per vertex, not per pixel; the tiling too.
+            fragUV = vertexTexCoord * tiling;
             fragUV2 = vertexTexCoord2;
-            fragColor = vertexColor;
+            fragColor = baseColor.rgb * vertexColor.rgb * vertexColor.rgb;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LightmapFastFragment = """
         #version 330
+        __DEFINES__
         in vec2 fragUV;
         in vec2 fragUV2;
-        in vec4 fragColor;
+        in vec3 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
         uniform vec3 groupTint[4];
-        uniform int groupCount;
-        uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec4 surface;
-        uniform vec2 tiling;
         uniform vec3 ambient;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
@@ -405,34 +424,24 @@ internal static class ShaderSources
         out vec4 finalColor;
         const float LIGHT_SCALE = __LIGHT_SCALE__;
 
+        __FOG_AND_TONE__
+
         void main()
         {
-            vec3 albedo = baseColor.rgb * fragColor.rgb * fragColor.rgb;
-            if (surface.z > 0.5)
-            {
-                vec3 tex = texture(texture0, fragUV * tiling).rgb;
-                albedo *= tex * tex;
-            }
+            vec3 albedo = fragColor;
+            #ifdef TEXTURED
+            vec3 tex = texture(texture0, fragUV).rgb;
+            albedo *= tex * tex;
+            #endif
             vec4 lm = texture(texture1, fragUV2);
             vec3 diffuse = ambient * lm.a + lm.rgb * lm.rgb * LIGHT_SCALE;
-            if (groupCount > 0)
-            {
-                vec4 g = texture(texture2, fragUV2);
-                g = g * g * LIGHT_SCALE;
-                diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
-            }
+            #ifdef GROUPS
+            vec4 g = texture(texture2, fragUV2);
+            g = g * g * LIGHT_SCALE;
+            diffuse += groupTint[0] * g.r + groupTint[1] * g.g + groupTint[2] * g.b + groupTint[3] * g.a;
+            #endif
             vec3 color = albedo * diffuse + emission;
-            if (fogParams.x > 0.5)
-            {
-                float depth = 1.0 / gl_FragCoord.w;
-                float f;
-                if (fogParams.x < 1.5) f = clamp((depth - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-                else { float k = fogParams.y * depth; f = 1.0 - exp(-k * k); }
-                color = mix(color, fogColor, f);
-            }
-            color *= exposure;
-            color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
-            finalColor = vec4(sqrt(color), 1.0);
+            finalColor = vec4(sqrt(fogAndTone(color)), 1.0);
         }
         """;
 

@@ -8,7 +8,7 @@ namespace Hollowlight;
 /// <summary>Per-frame figures of a bench run, kept in arrays sized up front so recording them costs nothing.</summary>
 internal sealed class BenchRecorder
 {
-    private readonly double[] _frame, _cpu, _tick, _prepare, _submit, _shadow, _swap, _ui;
+    private readonly double[] _frame, _cpu, _own, _driver, _tick, _prepare, _submit, _shadow, _swap, _ui;
     private readonly long[] _alloc;
     private readonly float[] _scale;
     private int _n;
@@ -18,15 +18,15 @@ internal sealed class BenchRecorder
 
     public BenchRecorder(int capacity)
     {
-        _frame = new double[capacity]; _cpu = new double[capacity]; _tick = new double[capacity];
+        _frame = new double[capacity]; _cpu = new double[capacity]; _own = new double[capacity]; _driver = new double[capacity]; _tick = new double[capacity];
         _prepare = new double[capacity]; _submit = new double[capacity]; _shadow = new double[capacity]; _swap = new double[capacity]; _ui = new double[capacity]; _alloc = new long[capacity]; _scale = new float[capacity];
     }
 
-    public void Add(double frameMs, double tickMs, double prepareMs, double submitMs, double shadowMs, double swapMs, double uiMs, long allocated, RenderStats stats)
+    public void Add(double frameMs, double tickMs, double prepareMs, double submitMs, double driverMs, double shadowMs, double swapMs, double uiMs, long allocated, RenderStats stats)
     {
         if (_n == _frame.Length) return;
         _frame[_n] = frameMs; _tick[_n] = tickMs; _prepare[_n] = prepareMs; _submit[_n] = submitMs;
-        _cpu[_n] = tickMs + prepareMs + submitMs; _shadow[_n] = shadowMs; _swap[_n] = swapMs; _ui[_n] = uiMs;
+        _cpu[_n] = tickMs + prepareMs + submitMs; _driver[_n] = driverMs; _own[_n] = tickMs + prepareMs + Math.Max(0, submitMs - driverMs); _shadow[_n] = shadowMs; _swap[_n] = swapMs; _ui[_n] = uiMs;
         _alloc[_n] = allocated; _scale[_n] = stats.RenderScale;
         _draws = stats.DrawCalls; _visible = stats.VisibleRenderers; _culled = stats.CulledRenderers; _tris = stats.Triangles;
         _rooms = stats.VisibleRooms; _roomCount = stats.Rooms; _live = stats.LiveLights; _liveWanted = stats.LiveLightCandidates;
@@ -46,6 +46,7 @@ internal sealed class BenchRecorder
         sb.AppendLine(inv, $"draw calls: {_draws}  (visible {_visible}, culled {_culled}, triangles {_tris})");
         sb.AppendLine(inv, $"lighting: {_path}  visible rooms {_rooms} of {_roomCount}  visible triangles {_tris}  live lights {_live} (of {_liveWanted} wanting one)  bake-cache hits {_cacheHits}, bakes {_bakes} (last {_bakeMs:0} ms)");
         sb.AppendLine(inv, $"cpu ms (tick + prepare + submit, no swap wait): p50 {P(_cpu, 50):0.00}  p99 {P(_cpu, 99):0.00}  max {P(_cpu, 100):0.00}");
+        sb.AppendLine(inv, $"  engine's own (tick + prepare + submit outside GL draw calls): p50 {P(_own, 50):0.00}  p99 {P(_own, 99):0.00}  max {P(_own, 100):0.00};  GL driver inside submit (binning, waiting for its rasteriser): p50 {P(_driver, 50):0.00}  p99 {P(_driver, 99):0.00}");
         sb.AppendLine(inv, $"  tick p50 {P(_tick, 50):0.000}  prepare p50 {P(_prepare, 50):0.000}  submit p50 {P(_submit, 50):0.000} (of which shadow pass {P(_shadow, 50):0.000}, UI {P(_ui, 50):0.000}, UI p99 {P(_ui, 99):0.000})  swap p50 {P(_swap, 50):0.00}");
         long total = 0, max = 0;
         int first = -1, frames = 0;

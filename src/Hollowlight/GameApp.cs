@@ -147,6 +147,8 @@ internal static class GameApp
                     ScreenshotDirectory = Path.Combine(paths.StateDirectory, "screenshots"),
                     Lighting = o.Lighting,
                     BakeCacheDirectory = Path.Combine(paths.StateDirectory, "cache", "light"),
+                    // Runs that measure or capture a frame must see the finished light from the start.
+                    BakeInBackground = !o.Benchmarking && o.Screenshot is null && o.RenderHints is null && o.Frames is null,
                 }, loggers);
             }
             catch (InvalidOperationException ex)
@@ -238,7 +240,7 @@ internal static class GameApp
                 // A switch's first frames still carry the other path's queued work.
                 var into = liveBench is not null && block % 2 == 1 ? liveBench : bench;
                 if (into is not null && !o.BenchRaw && renderer is not null && frame >= o.BenchWarmup && (liveBench is null || inBlock >= 3))
-                    into.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
+                    into.Add(renderer.LastFrameMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, renderer.LastPrepareMs, renderer.LastSubmitMs, renderer.LastDriverMs, renderer.LastShadowMs, renderer.LastSwapMs, renderer.LastUiMs, alloc1 - alloc0, world.Stats);
                 frame++;
                 if (frame == 1) log.LogInformation("First frame done; the game is running.");
                 if (endsHere || hints is { IsFinished: true }) break;
@@ -320,7 +322,7 @@ internal static class GameApp
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             raw.DrawFrame();
             long alloc1 = GC.GetAllocatedBytesForCurrentThread();
-            if (n >= o.BenchWarmup) bench.Add(raw.LastFrameMs, 0, 0, raw.LastSubmitMs, 0, raw.LastSwapMs, 0, alloc1 - alloc0, stats);
+            if (n >= o.BenchWarmup) bench.Add(raw.LastFrameMs, 0, 0, raw.LastSubmitMs, 0, 0, raw.LastSwapMs, 0, alloc1 - alloc0, stats);
         }
         if (o.Screenshot is not null && !raw.ScreenshotSaved) log.LogError("The raw-loop screenshot could not be written to {Path}.", o.Screenshot);
         return n;

@@ -18,6 +18,47 @@ public readonly record struct ScreenRect(float MinX, float MinY, float MaxX, flo
     public bool Contains(in ScreenRect o) => o.IsEmpty || (!IsEmpty && o.MinX >= MinX && o.MinY >= MinY && o.MaxX <= MaxX && o.MaxY <= MaxY);
 
     public bool Overlaps(in ScreenRect o) => !IsEmpty && !o.IsEmpty && o.MinX < MaxX && o.MaxX > MinX && o.MinY < MaxY && o.MaxY > MinY;
+
+    /// <summary>
+    /// Where a world box lands on screen (device coordinates, not clamped to the screen) through a row-vector
+    /// view-projection; the part behind the eye is cut off at the near plane, so a floor running under the camera
+    /// still gives its visible stretch. Empty when the whole box is behind the eye.
+    /// </summary>
+    public static ScreenRect OfBox(in Bounds box, in Matrix4x4 viewProj)
+    {
+        Span<Vector4> h = stackalloc Vector4[8];
+        var mn = box.Min;
+        var mx = box.Max;
+        for (int k = 0; k < 8; k++)
+            h[k] = Vector4.Transform(new Vector4((k & 1) == 0 ? mn.X : mx.X, (k & 2) == 0 ? mn.Y : mx.Y, (k & 4) == 0 ? mn.Z : mx.Z, 1f), viewProj);
+        const float near = 0.01f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool any = false;
+        for (int k = 0; k < 8; k++)
+        {
+            if (h[k].W > near)
+            {
+                Add(h[k], ref x0, ref y0, ref x1, ref y1);
+                any = true;
+                continue;
+            }
+            // The box's edges from a corner behind the eye meet the screen where they cross the near plane.
+            for (int axis = 1; axis < 8; axis <<= 1)
+            {
+                var o = h[k ^ axis];
+                if (o.W <= near) continue;
+                Add(Vector4.Lerp(h[k], o, (near - h[k].W) / (o.W - h[k].W)), ref x0, ref y0, ref x1, ref y1);
+                any = true;
+            }
+        }
+        return any ? new ScreenRect(x0, y0, x1, y1) : Empty;
+
+        static void Add(Vector4 p, ref float x0, ref float y0, ref float x1, ref float y1)
+        {
+            float x = p.X / p.W, y = p.Y / p.W;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+    }
 }
 
 /// <summary>

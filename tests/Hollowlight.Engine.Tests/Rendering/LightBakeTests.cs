@@ -223,6 +223,70 @@ public sealed class LightBakeTests : IDisposable
         Assert.Equal(2, lighting.Bakes);
     }
 
+    [Fact]
+    public void A_background_bake_leaves_the_level_live_until_done_and_a_level_replaced_meanwhile_drops_it()
+    {
+        using var level = Disposable(Build());
+        var lighting = StaticLighting.For(level.Engine);
+        lighting.Settings = Fast;
+        lighting.CacheDirectory = _dir.Path;
+        lighting.BakeInBackground = true;
+
+        lighting.Update(level.World);
+        Assert.True(lighting.IsBaking);
+        Assert.Null(lighting.Current);
+        Assert.All(level.World.Renderers, r => Assert.False(r.IsMerged));
+        var baked = WaitForBake(lighting, level.World);
+        Assert.False(baked.FromCache);
+        Assert.All(level.World.Renderers, r => Assert.True(r.IsMerged));
+        Assert.Equal(1, lighting.Bakes);
+
+        // New static geometry mid-bake: the first bake is for a level that is gone and must not be drawn.
+        var crate = new GameObject("Crate").AddComponent<MeshRenderer>();
+        crate.Mesh = Mesh.CreateCube();
+        crate.Material = new Material("Crate");
+        crate.IsStatic = true;
+        lighting.Update(level.World);
+        Assert.True(lighting.IsBaking);
+        crate.Transform.Position = new Vector3(2f, 0.5f, 2f);
+        var crate2 = new GameObject("Crate 2").AddComponent<MeshRenderer>();
+        crate2.Mesh = Mesh.CreateCube();
+        crate2.Material = crate.Material;
+        crate2.IsStatic = true;
+        while (!lighting.Pending!.IsCompleted) Thread.Sleep(5);
+        lighting.Update(level.World);
+        Assert.Null(lighting.Current);
+        Assert.Equal(1, lighting.Bakes);
+        Assert.True(lighting.IsBaking);
+        var last = WaitForBake(lighting, level.World);
+        Assert.Equal(2, lighting.Bakes);
+        Assert.True(crate2.IsMerged);
+        Assert.Contains(last.Chunks, c => c.Sources.Contains(crate2));
+
+        // A level whose light is cached loads at once, with no worker.
+        using var again = Disposable(Build());
+        var second = StaticLighting.For(again.Engine);
+        second.Settings = Fast;
+        second.CacheDirectory = _dir.Path;
+        second.BakeInBackground = true;
+        second.Update(again.World);
+        Assert.False(second.IsBaking);
+        Assert.True(second.Current!.FromCache);
+    }
+
+    /// <summary>Updates as frames would until the worker's bake is drawn (a goal, not a timing: the bound only stops a hung bake).</summary>
+    private static BakedLighting WaitForBake(StaticLighting lighting, RenderWorld world)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while ((lighting.IsBaking || lighting.Current is null) && DateTime.UtcNow < limit)
+        {
+            Thread.Sleep(5);
+            lighting.Update(world);
+        }
+        Assert.False(lighting.IsBaking, "the background bake never finished");
+        return lighting.Current!;
+    }
+
     // ----- reading the bake back -----
 
     private static float LightAt(BakedLighting baked, Vector3 p, Vector3 n, out float ao)

@@ -122,6 +122,32 @@ public sealed class RoomVisibilityTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_box_on_screen_is_cut_at_the_eye_not_dropped_or_grown_to_the_whole_view()
+    {
+        var eye = new Vector3(0, 1.6f, 0);
+        var vp = ViewProjection(eye, Vector3.UnitZ);
+
+        // Straight ahead: a small rectangle round the centre.
+        var ahead = ScreenRect.OfBox(new Bounds(new Vector3(0, 1.6f, 10), new Vector3(0.5f)), vp);
+        Assert.True(ahead.MinX < 0 && ahead.MaxX > 0 && ahead.MinY < 0 && ahead.MaxY > 0);
+        Assert.True(ahead.MaxX - ahead.MinX < 0.2f, $"{ahead}");
+
+        // The floor under the camera, running from behind it to 5 m ahead: everything below the horizon down past
+        // the bottom edge (its near part is cut at the eye), nothing above the eye.
+        var floor = ScreenRect.OfBox(Bounds.FromMinMax(new Vector3(-2, 0, -5), new Vector3(2, 0.1f, 5)), vp);
+        Assert.False(floor.IsEmpty);
+        Assert.True(floor.MaxY < 0f, $"{floor}");
+        Assert.True(floor.MinY < -1f, $"{floor}");
+
+        // Wholly behind the eye: nothing.
+        Assert.True(ScreenRect.OfBox(new Bounds(new Vector3(0, 1.6f, -4), new Vector3(1f)), vp).IsEmpty);
+
+        // Off to the right: starts right of centre and runs past the edge (not clamped).
+        var right = ScreenRect.OfBox(new Bounds(new Vector3(6, 1.6f, 5), new Vector3(1f)), vp);
+        Assert.True(right.MinX > 0f && right.MaxX > 1f, $"{right}");
+    }
+
     private static Matrix4x4 ViewProjection(Vector3 eye, Vector3 forward)
         => Camera.CreateView(eye, forward, Vector3.UnitY) * Camera.CreatePerspective(70f, 16f / 9f, 0.05f, 100f);
 }

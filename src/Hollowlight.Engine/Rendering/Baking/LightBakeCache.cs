@@ -57,9 +57,27 @@ public static class LightBakeCache
     internal static BakedLighting GetOrBake(BakeInput input, string? directory, ILogger? logger)
     {
         logger ??= NullLogger.Instance;
-        var clock = Stopwatch.StartNew();
         string key = ComputeKey(input);
-        string? path = directory is null ? null : Path.Combine(directory, $"lightbake-{key[..32]}.bin");
+        string? path = directory is null ? null : PathFor(directory, key);
+        return Load(input, key, path, logger) ?? BakeAndStore(input, key, directory, path, logger);
+    }
+
+    /// <summary>The cached bake of <paramref name="input"/>, or null when there is none that is whole and current; <paramref name="key"/> is the inputs' key either way.</summary>
+    internal static BakedLighting? TryLoad(BakeInput input, string? directory, ILogger? logger, out string key)
+    {
+        key = ComputeKey(input);
+        return directory is null ? null : Load(input, key, PathFor(directory, key), logger ?? NullLogger.Instance);
+    }
+
+    /// <summary>Bakes <paramref name="input"/> (whose key <see cref="TryLoad"/> gave) and stores it, without looking in the cache again.</summary>
+    internal static BakedLighting Bake(BakeInput input, string key, string? directory, ILogger? logger) =>
+        BakeAndStore(input, key, directory, directory is null ? null : PathFor(directory, key), logger ?? NullLogger.Instance);
+
+    private static string PathFor(string directory, string key) => Path.Combine(directory, $"lightbake-{key[..32]}.bin");
+
+    private static BakedLighting? Load(BakeInput input, string key, string? path, ILogger logger)
+    {
+        var clock = Stopwatch.StartNew();
         if (path is not null && File.Exists(path))
         {
             try
@@ -80,6 +98,11 @@ public static class LightBakeCache
                 logger.LogError(ex, "Cached baked light {Path} could not be read; baking again.", path);
             }
         }
+        return null;
+    }
+
+    private static BakedLighting BakeAndStore(BakeInput input, string key, string? directory, string? path, ILogger logger)
+    {
         var baked = LightBaker.Bake(input, logger);
         baked.Key = key;
         if (path is null) return baked;

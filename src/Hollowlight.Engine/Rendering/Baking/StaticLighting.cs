@@ -6,6 +6,8 @@ namespace Hollowlight.Engine.Rendering.Baking;
 /// Keeps the baked light of what is loaded current, for the renderer to draw: when static geometry or baked lamps
 /// arrive (a scene is built), their chunks are merged and their light loaded from the cache or baked; while
 /// nothing arrives it only lets go of static renderers that stopped matching their chunk. One per engine.
+/// A level's first bake takes seconds; with <see cref="BakeInBackground"/> it runs off the frame loop and the level
+/// is drawn with live light until it is done, so a window never stops answering on a first visit.
 /// </summary>
 public sealed class StaticLighting
 {
@@ -38,9 +40,23 @@ public sealed class StaticLighting
     public int CacheHits { get; private set; }
     public int Bakes { get; private set; }
 
+    /// <summary>
+    /// Bake a level whose light is not cached on a worker, not inside the frame. Off for runs that must see the
+    /// finished light from their first frame (benches, screenshots, headless hosts).
+    /// </summary>
+    public bool BakeInBackground { get; set; }
+
+    /// <summary>A bake is running on a worker; the level is drawn with live light meanwhile.</summary>
+    public bool IsBaking => _pending is not null;
+
+    private Task<BakedLighting>? _pending;
+    internal Task? Pending => _pending;
+    private int _pendingFor = -1;
+
     /// <summary>Brings <see cref="Current"/> up to date with <paramref name="world"/>; cheap when nothing arrived.</summary>
     public void Update(RenderWorld world)
     {
+        if (_pending is { IsCompleted: true } done) Adopt(done, world);
         if (world.StaticVersion != _seenVersion)
         {
             _seenVersion = world.StaticVersion;
@@ -68,7 +84,38 @@ public sealed class StaticLighting
             Drop(null);
             return;
         }
-        var baked = LightBakeCache.GetOrBake(input, CacheDirectory, _log);
+        if (!BakeInBackground)
+        {
+            Use(LightBakeCache.GetOrBake(input, CacheDirectory, _log), world);
+            return;
+        }
+        if (LightBakeCache.TryLoad(input, CacheDirectory, _log, out string key) is { } cached)
+        {
+            Use(cached, world);
+            return;
+        }
+        // The level is drawn live until the worker is done; a level replaced meanwhile makes its bake moot.
+        Drop(null);
+        _pendingFor = _seenVersion;
+        string? directory = CacheDirectory;
+        _pending = Task.Run(() => LightBakeCache.Bake(input, key, directory, _log));
+        _log.LogInformation("Baking the level's light in the background; it is drawn with live light until then.");
+    }
+
+    private void Adopt(Task<BakedLighting> done, RenderWorld world)
+    {
+        _pending = null;
+        if (done.IsFaulted)
+        {
+            _log.LogError(done.Exception!.GetBaseException(), "Baking the level's light failed; it stays drawn with live light.");
+            return;
+        }
+        if (_pendingFor != world.StaticVersion) return;
+        Use(done.Result, world);
+    }
+
+    private void Use(BakedLighting baked, RenderWorld world)
+    {
         if (baked.FromCache) CacheHits++;
         else Bakes++;
         foreach (var c in baked.Chunks) c.SetMerged(true);
