@@ -246,7 +246,7 @@ public static class GalleryScenarios
     }
 
     // The panel takes presses once its buttons can be aimed at again (each press switches them off for a moment).
-    private static bool AcceptsPresses(NineButtonLock panel)
+    internal static bool AcceptsPresses(NineButtonLock panel)
     {
         foreach (var b in panel.clickButtons)
             if (b is { IsDestroyed: false, m_collider: { } c } && !c.Enabled) return false;
@@ -254,7 +254,7 @@ public static class GalleryScenarios
     }
 
     // The flashes are button numbers from 0, top left; the number keys press the buttons from 1.
-    private static string KeysFor(string flashes)
+    internal static string KeysFor(string flashes)
     {
         var keys = new char[flashes.Length];
         for (int i = 0; i < keys.Length; i++) keys[i] = (char)(flashes[i] + 1);
@@ -262,6 +262,6 @@ public static class GalleryScenarios
     }
 
     // A digit lands only while the crosshair rests on one of the panel's buttons.
-    private static bool OnPanelButton(ScenarioContext c)
+    internal static bool OnPanelButton(ScenarioContext c)
         => c.Pawn.ItemUnderCrosshair?.GetComponent<ClickButton>() is { nineButtonLock: { } p } && AcceptsPresses(p);
 }

@@ -44,7 +44,8 @@ public static class PlayScenarios
             .WaitForControl(5f);
     }
 
-    private const string StoryToggle = "StoryMode/Toggle", FreeHintsToggle = "FreeHints/Toggle";
+    internal const string StoryToggle = "StoryMode/Toggle";
+    private const string FreeHintsToggle = "FreeHints/Toggle";
 
     private static bool Dead(ScenarioContext c) => c.Pawn.Player is { isDie: true };
 

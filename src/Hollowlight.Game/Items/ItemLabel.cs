@@ -26,6 +26,8 @@ public sealed class ItemLabel : Hollowlight.Engine.Behaviour
             Food => UiText.Get("ItemDish", "Dish"),
             Battery => UiText.Get("ItemBattery", "Battery"),
             LightRotate => UiText.Get("ItemLightPiece", "Light piece"),
+            // Keys of the kind a player presses where they are (a board's rotor, a keypad's key, a lamp's button).
+            RotationButton or KeyBoard or ClickButton or LightCollor => null,
             Key => UiText.Get("ItemKeyCard", "Key card"),
             _ => null,
         };

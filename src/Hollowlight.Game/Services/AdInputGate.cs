@@ -31,6 +31,9 @@ public sealed class AdInputGate : IInputSource
         // The keys this state last saw held were let go while the gate stood open (the Enter that answered the
         // last card): without this the next card would wait for a release it never gets and miss the next press.
         Captured.ReleaseAll();
+        // And the presses it saw on its last blocked frame (the Esc that closed the last card) are not this card's:
+        // read again at once, they would skip a rewarded card the moment it came up.
+        Captured.BeginFrame();
     }
 
     public void Unblock() => Blocking = false;

@@ -311,7 +311,14 @@ public sealed class Chapter1HandlerTests : IDisposable
 
         _w.Run(4);
         Assert.Equal(2, _w.World.Prefs.GetInt(Constant.currentChapter, 0));
-        Assert.True(_w.RunUntil(() => loader.isDone, 2f), "chapter 2's content is asked for and arrives");
+        // The content comes from the asset loader's worker: ticks with a pause between them until it is in.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!loader.isDone && DateTime.UtcNow < deadline)
+        {
+            _w.Tick();
+            Thread.Sleep(1);
+        }
+        Assert.True(loader.isDone, "chapter 2's content is asked for and arrives");
         Assert.Equal(("Chapter2", 2), (loader.chaptername, loader.currentChapter));
     }
 }

@@ -38,6 +38,25 @@ public sealed class Chapter1SceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_hint_offer_has_its_picture_shipped_a_view_of_the_wing_from_one_of_its_anchors()
+    {
+        var hints = (PopUpChapter1)Chapter.popUpChapter!;
+        var lib = Hollowlight.Engine.Rendering.TextureLibrary.For(_engine);
+        // The script offers pictures 0 to 14 (docs/levels/chapter1.md, the puzzles' hints).
+        Assert.Equal(15, hints.sprites.Count);
+        for (int i = 0; i < hints.sprites.Count; i++)
+        {
+            Assert.Equal(Hollowlight.Content.Art.HintPictures.Key(1, i), hints.sprites[i]);
+            Assert.True(lib.TryGet(hints.sprites[i], out var picture), $"picture {i} is not loaded");
+            Assert.Equal(16 * picture.Height, 9 * picture.Width);
+            var colours = new HashSet<int>();
+            for (int k = 0; k + 2 < picture.Pixels.Length; k += 4) colours.Add(picture.Pixels[k] << 16 | picture.Pixels[k + 1] << 8 | picture.Pixels[k + 2]);
+            Assert.True(colours.Count > 64, $"picture {i} is nearly flat ({colours.Count} colours)");
+            Assert.NotNull(GameObject.Find(Hollowlight.Content.Art.HintPictures.Anchor(i)));
+        }
+    }
+
+    [Fact]
     public void The_wing_loads_without_a_complaint_and_fills_every_index_the_script_names()
     {
         Assert.Empty(_logs.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Category + ": " + e.Message));

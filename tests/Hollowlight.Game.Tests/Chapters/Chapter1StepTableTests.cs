@@ -77,6 +77,16 @@ public sealed class Chapter1StepTableTests
         new(42) { Window = 4f },
     ];
 
+    /// <summary>
+    /// Each step's lines shown on entry (not delayed, not a reminder) and the objectives it puts up, for the
+    /// walkthroughs to hold a played run against.
+    /// </summary>
+    internal static IEnumerable<(int Step, string[] EntryLines, string[] Objectives)> Entries
+        => s_table.Select(e => (e.Step, e.Lines.Where(l => l.After == 0f).Select(l => l.Key).ToArray(), e.Objectives));
+
+    /// <summary>The first step whose table names line <paramref name="key"/>, or null.</summary>
+    internal static int? FirstStepOf(string key) => s_table.FirstOrDefault(e => e.Lines.Any(l => l.Key == key))?.Step;
+
     public static TheoryData<int> Steps()
     {
         var data = new TheoryData<int>();

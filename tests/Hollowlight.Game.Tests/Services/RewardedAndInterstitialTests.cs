@@ -63,6 +63,24 @@ public sealed class RewardedAndInterstitialTests
     }
 
     [Fact]
+    public void A_rewarded_card_after_a_card_closed_with_Escape_is_not_skipped_by_that_old_press()
+    {
+        using var w = Ready("\"interstitialSeconds\": 1, \"rewardedSeconds\": 2");
+        w.Ads.ShowInterstitial(null);
+        w.Run(1.2);
+        w.TapKey(Key.Escape); // the interstitial (or the launch's app-open card) closed the way most players do
+        Assert.False(w.Ads.Overlay.IsShowingAd);
+        w.Run(2); // the next rewarded video loads meanwhile
+
+        var results = new List<bool>();
+        w.Ads.ShowRewarded(results.Add);
+        Assert.True(w.Ads.Overlay.IsShowingAd);
+        Assert.Empty(results);
+        w.Run(2.2);
+        Assert.Equal([true], results);
+    }
+
+    [Fact]
     public void The_rewarded_cards_main_button_is_the_one_that_waits_for_the_reward()
     {
         using var w = Ready("\"rewardedSeconds\": 2");

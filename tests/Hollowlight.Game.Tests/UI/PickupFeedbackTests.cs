@@ -56,6 +56,13 @@ public sealed class PickupFeedbackTests : IDisposable
         fuse.GameObject.AddComponent<ItemLabel>().label = "Fuse";
         _world.Engine.EndBuild();
         Assert.Null(ItemLabel.For(lever));
+        // Presses on keys that stay where they are: a board's rotor, a keypad's key, a button, a colour lamp.
+        Item[] pressed =
+        [
+            new GameObject("Rotor").AddComponent<RotationButton>(), new GameObject("Digit").AddComponent<KeyBoard>(),
+            new GameObject("Button").AddComponent<ClickButton>(), new GameObject("Lamp").AddComponent<LightCollor>(),
+        ];
+        Assert.All(pressed, p => Assert.Null(ItemLabel.For(p)));
         Assert.Equal("Fuse", ItemLabel.For(fuse));
         PickupToast.Announce(lever);
         Assert.Equal(string.Empty, _world.Hud!.PickupToast.Shown);

@@ -59,6 +59,9 @@ public partial class Chapter1 : ChapterManager, IChapterIndicator
     /// <summary>The tutorial made on a first play.</summary>
     public GameObject? tutorialObject;
 
+    /// <summary>Plays the wing as a later play whatever the store says (the benches: nothing of the player's is written).</summary>
+    public bool laterPlay;
+
     public Tutorial? _tutorial;
 
     /// <summary>The pointer the tutorial shows over the remote.</summary>
@@ -113,7 +116,7 @@ public partial class Chapter1 : ChapterManager, IChapterIndicator
     /// <summary>A first play makes the tutorial and hides the HUD; a later play starts the hint pop-up at once.</summary>
     public void CheckTutorial()
     {
-        if (Prefs.HasKey(Constant.isTutorial))
+        if (laterPlay || Prefs.HasKey(Constant.isTutorial))
         {
             if (EngineObject.Alive(uiManager)) uiManager!.OnControl(false);
             if (EngineObject.Alive(popUpChapter)) popUpChapter!.Enabled = true;

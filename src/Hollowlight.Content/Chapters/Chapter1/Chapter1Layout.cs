@@ -32,6 +32,14 @@ public static class Chapter1Layout
     public static readonly RoomPlan LoadingWest = new("LoadingWest", new(25.8f, 0f, 18f), new(11.6f, 3.2f, 3f));
     public static readonly RoomPlan LoadingNorth = new("LoadingNorth", new(21.5f, 0f, 26.15f), new(3f, 3.2f, 12.9f));
 
+    /// <summary>Every room of the plan.</summary>
+    public static readonly RoomPlan[] Rooms =
+    [
+        Reception, WashroomLobby, Washroom, FirstAid, AtriumHall, AtriumCourt, StaffCorridor, StaffCorridorNorth, Landing,
+        ControlRoom, Maintenance, PlateRoom, Duct, CollapsedCorridor, MusicRoom, NorthCorridor, GuardOffice, FreightHall,
+        LoadingWest, LoadingNorth,
+    ];
+
     /// <summary>The freight lift's shaft, east of the hall; its cabin waits 5 m below with the Porter.</summary>
     public static readonly Vector3 FreightShaft = new(47.4f, -5f, 13.8f);
     public const float FreightDrop = 5f;

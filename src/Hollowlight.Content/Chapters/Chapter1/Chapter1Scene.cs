@@ -1,6 +1,9 @@
 using Hollowlight.Content.Kit;
 using Hollowlight.Engine;
 using Hollowlight.Game.Core;
+using Hollowlight.Game.Scenes;
+using Hollowlight.Game.Services;
+using Hollowlight.Game.UI;
 
 namespace Hollowlight.Content.Chapters;
 
@@ -18,7 +21,7 @@ public static partial class Chapter1Scene
     public static readonly ChapterData Data = new() { conversationTable = new TableReference("Conversation1") };
 
     /// <summary>The Porter's and the guide's running speeds in this wing (docs/levels/chapter1.md, the chase).</summary>
-    public const float PorterRun = 6f, GuideRun = 6.5f, GuideWalk = 2.2f;
+    public const float PorterRun = 5.8f, GuideRun = 6.5f, GuideWalk = 2.2f;
 
     /// <summary>Key kinds of the wing's inventory: the staff card and the fuses.</summary>
     public const int KeyCardKind = 1, FuseKind = 2;
@@ -26,6 +29,7 @@ public static partial class Chapter1Scene
     public static void Build(GameEngine engine, Scene scene)
     {
         var game = GameplayScene.Begin(engine, new GameplaySetup { Name = Name, Chapter = Data, Atmosphere = Atmosphere.Entrance, Items = true });
+        OnItsOwn(engine);
         var wing = new Wing(game.Level);
         wing.BuildRooms();
         game.Complete();
@@ -48,8 +52,8 @@ public static partial class Chapter1Scene
         chapter.reviveManager = revive;
         var hints = chapterObject.AddComponent<PopUpChapter1>();
         hints.chapter1 = chapter;
-        // The offers' pictures (shots of the spots they help with) are not made yet: the pop-up shows the text alone.
         hints.Enabled = false;
+        hints.sprites.AddRange(Art.HintPictures.Register(engine, 1, Wing.HintViews, engine.CreateLogger("Chapter1")));
         chapter.popUpChapter = hints;
         var milestones = chapterObject.AddComponent<ChapterMilestones>();
         milestones.chapter = 1;
@@ -67,5 +71,17 @@ public static partial class Chapter1Scene
             Milestones = milestones,
         });
         wing.WireLevelOnly(chapter, registry);
+    }
+
+    // The game makes its ads manager at launch and the menu its chapter loader. Opened on its own (--scene Chapter1,
+    // a walkthrough) the wing makes both, so a revive and a hint's reward show the real card and the completion
+    // screen loads chapter 2 (the loader reads the chapter that runs from the store). A host that brought its own
+    // keeps them.
+    private static void OnItsOwn(GameEngine engine)
+    {
+        if (engine.GetService<IAdvertising>() is null && !EngineObject.Alive(ManagerAds.ins)) new GameObject("ManagerAds").AddComponent<ManagerAds>();
+        if (EngineObject.Alive(LoadChapter.ins)) return;
+        new GameObject("LoadChapter").AddComponent<LoadChapter>();
+        Prefs.SetInt(Constant.currentChapter, 1);
     }
 }

@@ -109,12 +109,18 @@ internal sealed partial class Wing
         Block(r, _p.Paper, V(8f, 0.7f, 1f), V(10f, 0.8f, 2.2f), solid: false);
         Block(r, _p.Fabric, V(10.8f, 0f, 1.6f), V(12.6f, 1.8f, 1.7f));
         // The wall cabinet with its red cross; its glass front is the first glass, behind it the second battery.
-        Block(r, _p.Paper, V(12.75f, 1.15f, -1.6f), V(13.2f, 2.05f, -0.4f));
+        // An open box behind the pane: back, top, bottom and sides, the battery on its floor.
+        Block(r, _p.Paper, V(13.1f, 1.15f, -1.6f), V(13.2f, 2.05f, -0.4f));
+        Block(r, _p.Paper, V(12.75f, 1.95f, -1.6f), V(13.1f, 2.05f, -0.4f));
+        Block(r, _p.Paper, V(12.75f, 1.15f, -1.6f), V(13.1f, 1.25f, -0.4f));
+        Block(r, _p.Paper, V(12.75f, 1.25f, -1.6f), V(13.1f, 1.95f, -1.5f));
+        Block(r, _p.Paper, V(12.75f, 1.25f, -0.5f), V(13.1f, 1.95f, -0.4f));
+        Block(r, _p.Variant(_p.Paper, "Cabinet shelf", Rgba.FromHex("#c8c2b4")), V(12.8f, 1.58f, -1.5f), V(13.1f, 1.61f, -0.5f), solid: false);
         Block(r, _p.EmergencyGlow, V(12.9f, 2.2f, -1.15f), V(13.2f, 2.5f, -0.85f), solid: false);
         Block(r, _p.EmergencyGlow, V(12.9f, 2.3f, -1.3f), V(13.2f, 2.4f, -0.7f), solid: false);
         _cabinet = MechanismKit.TemperedPane(V(12.72f, 1.6f, -1f), new Vector2(1f, 0.8f));
         _cabinet.Transform.Rotation = Facing(90f);
-        var battery = ItemVisuals.Create<Battery>("BatteryCabinet", ItemLook.Battery, V(13.0f, 1.45f, -1f));
+        var battery = ItemVisuals.Create<Battery>("BatteryCabinet", ItemLook.Battery, V(12.92f, 1.34f, -1f));
         battery.GameObject.SetActive(false);
         _batteries.Add(battery);
         R(r).Tube("Ward tube", 0f, 0f, Palette.TubeWhite, 0.9f, 6f);
@@ -151,6 +157,19 @@ internal sealed partial class Wing
         R(court).Lamp("Fountain glow", L(court, 2f, 0.7f, 16.5f), Palette.SickGreen, 0.45f, 4f);
         Block(court, _p.Metal, V(9.75f, 0.9f, 15.9f), V(10f, 2.1f, 17.1f), solid: false);
         _board = PuzzleVisuals.BuildRotationBoard("LightBoard", V(9.8f, 1.5f, 16.5f), Quaternion.Identity, BoardArrangement(), totalLight: Chapter1.LightCount);
+        // Big enough to read from the niche, and each row's own colour and shape shown at its left end, so the
+        // rows say what they want before a piece is placed (and without the colours).
+        _board.Transform.LocalScale = new Vector3(1.5f);
+        for (int row = 0; row < 3; row++)
+        {
+            var key = PuzzleVisuals.LightModel(row);
+            key.Name = "RowKey" + row.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            key.Transform.SetParent(_board.Transform, false);
+            key.Transform.LocalPosition = PuzzleVisuals.CellPosition(row, 0) + new Vector3(-0.01f, 0f, 0.22f);
+            key.Transform.LocalScale = new Vector3(0.09f);
+        }
+        Block(court, _p.Trim, V(9.74f, 1.5f - 0.33f, 16.96f), V(9.76f, 1.5f + 0.33f, 16.98f), solid: false);
+        Block(court, _p.Board, V(9.86f, 1.5f - 0.33f, 16.98f), V(9.9f, 1.5f + 0.33f, 17.3f), solid: false);
         _board.doneObj = new GameObject("BoardLit");
         _board.doneObj.Transform.Position = V(9.3f, 1.5f, 16.5f);
         level.Kit.PointLight("Board light", V(9.3f, 1.5f, 16.5f), Warm, 1f, 6f, _board.doneObj.Transform);
@@ -158,7 +177,9 @@ internal sealed partial class Wing
         ShowFixedLights(_board);
         R(court).Lamp("Niche lamp", L(court, 8.8f, 2.8f, 16.5f), Warm, 0.5f, 4f);
         var top = R(court).Stairs(L(court, -8.6f, 0f, 13f), 0f, 1.6f, 18);
+        for (int i = 0; i < 18; i++) _platforms.Add((V(-9.4f, 0f, 13f + i * 0.3f), V(-7.8f, (i + 1) * 0.2f, 13.3f + i * 0.3f)));
         Block(court, _p.Concrete, V(-9.9f, top.Y - 0.2f, 18.4f), V(-7.4f, top.Y, 21.1f));
+        _platforms.Add((V(-9.9f, top.Y - 0.2f, 18.4f), V(-7.4f, top.Y, 21.1f)));
         Block(court, _p.Metal, V(-7.45f, top.Y, 18.4f), V(-7.35f, top.Y + 1f, 21.1f), solid: false);
         for (int i = 0; i < 2; i++) Block(court, _p.Wood, V(4.6f + i * 2.6f, 0f, 12.9f), V(6.4f + i * 2.6f, 0.45f, 13.5f));
         Planter(court, V(-4f, 0f, 20.2f));
@@ -224,7 +245,11 @@ internal sealed partial class Wing
         Pipes(s2, 29.8f, 39.2f);
         R(s1).Lamp("Bulkhead south", L(s1, 7.9f, 2.5f, 22.6f), Palette.Sodium, 0.7f, 6f);
         R(s1).Lamp("Bulkhead north", L(s1, 7.9f, 2.5f, 28f), Palette.Sodium, 0.6f, 6f);
-        Block(s1, _p.Metal, V(5.85f, 2.3f, 28.9f), V(8.15f, 3f, 29.3f), solid: false); // the grille's frame
+        // The grille's frame, open between its bars so the switch behind shows.
+        Block(s1, _p.Metal, V(5.85f, 2.92f, 28.9f), V(8.15f, 3f, 29.3f), solid: false);
+        Block(s1, _p.Metal, V(5.85f, 2.3f, 28.9f), V(8.15f, 2.38f, 29.3f), solid: false);
+        Block(s1, _p.Metal, V(5.85f, 2.38f, 28.9f), V(5.93f, 2.92f, 29.3f), solid: false);
+        Block(s1, _p.Metal, V(8.07f, 2.38f, 28.9f), V(8.15f, 2.92f, 29.3f), solid: false);
         for (int i = 0; i < 6; i++) Block(s1, _p.Metal, V(6.1f + i * 0.4f, 2.3f, 29.1f), V(6.14f + i * 0.4f, 3f, 29.14f), solid: false);
         Target(Chapter1Index.SwitchCorridor, "CorridorSwitch", V(7f, 2.7f, 29.35f), -Vector3.UnitZ);
         for (int i = 0; i < 3; i++) Block(s2, _p.Crate, V(5.9f, 0f, 31f + i * 2.6f), V(6.8f, 0.9f + 0.3f * (i % 2), 31.9f + i * 2.6f));
@@ -287,7 +312,7 @@ internal sealed partial class Wing
         for (int row = 0; row < 3; row++)
             for (int seat = 0; seat < 5; seat++)
             {
-                float x = 27.5f + row * 1.6f, z = 40f + seat * 1.2f;
+                float x = 28f + row * 1.5f, z = 40f + seat * 1.2f;
                 Block(m, _p.Wood, V(x - 0.25f, 0f, z - 0.25f), V(x + 0.25f, 0.35f, z + 0.25f));
                 Block(m, _p.Wood, V(x - 0.3f, 0.35f, z - 0.25f), V(x - 0.25f, 0.75f, z + 0.25f), solid: false);
             }
@@ -336,14 +361,16 @@ internal sealed partial class Wing
         for (int i = 0; i < 2; i++) Block(h, _p.Crate, V(43.6f, 0f, 17.5f + i * 1.6f), V(45.6f, 1.4f, 18.9f + i * 1.6f));
         R(h).Lamp("Lift beacon north", L(h, 45.4f, 3.2f, 15.8f), Palette.EmergencyRed, 1f, 7f);
         R(h).Lamp("Lift beacon south", L(h, 45.4f, 3.2f, 11.8f), Palette.EmergencyRed, 1f, 7f);
-        R(h).Lamp("Hall sodium", L(h, 38f, 5.2f, 12f), Palette.Sodium, 1.2f, 14f);
+        R(h).Lamp("Hall sodium", L(h, 38f, 5.2f, 12f), Palette.Sodium, 1.6f, 14f);
+        // The hall's west half, where the chase's route leaves it, under a lamp of its own.
+        R(h).Lamp("Hall sodium west", L(h, 34.2f, 5.2f, 17f), Palette.Sodium, 1.1f, 11f);
         R(h).Lamp("Security door lamp", L(h, 38.8f, 2.8f, 20.6f), Palette.Sodium, 0.8f, 7f);
         R(h).Box(_p.ExitGlow, L(h, 31.85f, 2.8f, 17.5f), L(h, 31.9f, 3.1f, 18.5f));
-        R(h).Lamp("Exit lamp", L(h, 32.4f, 2.8f, 18f), Palette.SickGreen, 0.6f, 4f);
+        R(h).Lamp("Exit lamp", L(h, 32.4f, 2.8f, 18f), Palette.SickGreen, 1f, 5f);
         // The loading corridors: cages on one side, a lamp at each turn, the way on always the lit one.
         for (int i = 0; i < 4; i++) Block(w, _p.Metal, V(23f + i * 2.2f, 0f, 16.6f), V(24.6f + i * 2.2f, 2.2f, 17.2f));
         R(w).Lamp("Turn lamp", L(w, 21.5f, 2.6f, 18f), Palette.Sodium, 0.9f, 6f);
-        R(w).Lamp("Dock lamp", L(w, 28f, 2.6f, 18f), Palette.Sodium, 0.5f, 6f);
+        R(w).Lamp("Dock lamp", L(w, 28f, 2.6f, 18f), Palette.Sodium, 0.8f, 6f);
         for (int i = 0; i < 3; i++) Block(nth, _p.Crate, V(22.1f, 0f, 22f + i * 3f), V(22.9f, 1f + 0.4f * (i % 2), 23f + i * 3f));
         _sensor = LockVisuals.SensorVolume("ChaseSensor", V(21.5f, 1f, 22f), new Vector3(3f, 2f, 0.8f), ids: 0);
         _sensor.m_collider!.Enabled = false;
@@ -354,12 +381,25 @@ internal sealed partial class Wing
     private void DressMaintenanceAndControl()
     {
         const string m = "Maintenance", c = "ControlRoom";
-        Block(m, _p.Metal, V(12f, 0f, 32f), V(18.8f, 2.2f, 32.5f));
-        for (int i = 0; i < 3; i++) Block(m, _p.Metal, V(12f, 0.6f + i * 0.6f, 31.8f), V(18.8f, 0.65f + i * 0.6f, 32.4f), solid: false);
+        // Open steel shelving along the north wall: a back, uprights and three shelves the fuses lie on.
+        Block(m, _p.Metal, V(12f, 0f, 32.35f), V(18.8f, 2.2f, 32.5f));
+        foreach (float x in new[] { 12f, 14.2f, 16.5f, 18.7f }) Block(m, _p.Metal, V(x, 0f, 31.8f), V(x + 0.1f, 2.2f, 32.35f));
+        for (int i = 0; i < 3; i++) Block(m, _p.Metal, V(12f, 0.6f + i * 0.6f, 31.8f), V(18.8f, 0.65f + i * 0.6f, 32.35f));
         Block(m, _p.Wood, V(12f, 0f, 28.5f), V(13.2f, 0.9f, 30.8f));
-        var fuse1 = ItemVisuals.Create<Key>("Fuse1", ItemLook.Plug, V(13.2f, 1.32f, 32.1f));
-        var fuse2 = ItemVisuals.Create<Key>("Fuse2", ItemLook.Plug, V(17.6f, 0.72f, 32.1f));
-        foreach (var f in new[] { fuse1, fuse2 }) { f.id = Chapter1Scene.FuseKind; _fuses.Add(f); }
+        var fuse1 = ItemVisuals.Create<Key>("Fuse1", ItemLook.Plug, V(13.2f, 1.32f, 32.05f));
+        var fuse2 = ItemVisuals.Create<Key>("Fuse2", ItemLook.Plug, V(17.6f, 0.72f, 32.05f));
+        foreach (var f in new[] { fuse1, fuse2 })
+        {
+            f.id = Chapter1Scene.FuseKind;
+            f.GameObject.AddComponent<ItemLabel>().label = "Fuse";
+            // Big enough to read on the dim shelf, each under a small lamp of its own.
+            f.Transform.LocalScale *= 2f;
+            var at = f.Transform.Position;
+            R(m).Lamp("Fuse lamp", L(m, at.X, 2.05f, 31.9f), Warm, 0.35f, 2.2f);
+            // The fuse's yellow-edged tray, as the panel's empty sockets are edged.
+            Block(m, _p.GlowFor(Palette.HintInk), V(at.X - 0.14f, at.Y - 0.075f, at.Z - 0.1f), V(at.X + 0.14f, at.Y - 0.065f, at.Z + 0.1f), solid: false);
+            _fuses.Add(f);
+        }
         _fusePanel = ItemVisuals.Create<Lock>("FusePanel", ItemLook.Switch, V(16.1f, 1.4f, 26.75f));
         _fusePanel.id = Chapter1Scene.FuseKind;
         _fusePanel.totalKey = 2;
@@ -370,7 +410,7 @@ internal sealed partial class Wing
         _liftPanel = PuzzleVisuals.BuildNineButtonPanel("LiftPanel", V(14.6f, 1.35f, 21.55f), Facing(180f));
         Block(c, _p.Metal, V(12f, 0f, 21.6f), V(13.6f, 0.9f, 22.4f));
         Block(c, _p.Metal, V(15.6f, 0f, 21.6f), V(17.2f, 0.9f, 22.4f));
-        R(c).Box(_p.Glow(Rgba.FromHex("#5ff0ff"), "Console"), L(c, 12.2f, 0.9f, 21.8f), L(c, 13.4f, 0.92f, 22.2f));
+        R(c).Box(_p.Glow(Rgba.FromHex("#1d5a66"), "Console"), L(c, 12.2f, 0.9f, 21.8f), L(c, 13.4f, 0.92f, 22.2f));
         R(c).Tube("Control tube", 0f, 0.5f, Palette.TubeWhite, 0.8f, 6f);
     }
 

@@ -28,6 +28,8 @@ internal sealed partial class Wing(Level level)
     private readonly List<ClickLock> _switches = new(new ClickLock[5]);
     private readonly List<(Vector3 Min, Vector3 Max)> _walkable = [];
     private readonly List<(Vector3 Min, Vector3 Max)> _obstacles = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> _platforms = [];
+    private readonly List<Transform> _pads = [];
     private readonly Dictionary<string, Transform> _points = new();
     private readonly GameObject[] _gates = new GameObject[Chapter1Index.CheckpointCount];
 
@@ -66,8 +68,11 @@ internal sealed partial class Wing(Level level)
         DressSecurityAndOffice();
         DressFreightHallAndChase();
         DressMaintenanceAndControl();
+        DressTheWing();
+        Pads();
         Characters();
         Checkpoints();
+        BuildHintViews();
     }
 
     // ----- rooms -----
@@ -149,7 +154,7 @@ internal sealed partial class Wing(Level level)
     {
         // Reception: washrooms west, first aid east, the atrium's shutter north (door 3), the chained way in south.
         Join("Reception", Side.West, -1f, "WashroomLobby", 1.6f, 2.6f);
-        _doors[Chapter1Index.DoorWashroom] = level.SingleDoor(Join("WashroomLobby", Side.West, -1f, "Washroom"), "WashroomDoor");
+        _doors[Chapter1Index.DoorWashroom] = level.SingleDoor(Join("WashroomLobby", Side.West, -1f, "Washroom"), "WashroomDoor", angle: AwayFromTheWayIn);
         Join("Reception", Side.East, -1f, "FirstAid", 1.6f, 2.6f);
         var shutter = level.SlidingDoor(Join("Reception", Side.North, 0f, "AtriumHall", 3f, 3.2f), "AtriumShutter", Direction.Y, 3.1f, 2.5f);
         _doors[Chapter1Index.DoorAtriumShutter] = shutter;
@@ -159,7 +164,7 @@ internal sealed partial class Wing(Level level)
         _doors[Chapter1Index.DoorAtriumGate] = level.DoubleDoor(Join("AtriumHall", Side.North, 0f, "AtriumCourt", 2.4f, 2.6f), "AtriumGate");
         level.Window(R("AtriumHall"), Side.North, -5.9f, R("AtriumCourt"), 7.6f, 4.4f, sill: 0.2f);
         level.Window(R("AtriumHall"), Side.North, 5.9f, R("AtriumCourt"), 7.6f, 4.4f, sill: 0.2f);
-        _doors[Chapter1Index.DoorStaff] = level.SingleDoor(Join("AtriumCourt", Side.North, 7f, "StaffCorridor"), "StaffDoor");
+        _doors[Chapter1Index.DoorStaff] = level.SingleDoor(Join("AtriumCourt", Side.North, 7f, "StaffCorridor"), "StaffDoor", angle: AwayFromTheWayIn);
         foreach (var side in new[] { Side.East, Side.West })
             for (int i = -1; i <= 1; i++) level.Window(R("AtriumCourt"), side, i * 2.8f, 2.2f, 5f, sill: 1.5f);
 
@@ -170,7 +175,7 @@ internal sealed partial class Wing(Level level)
         _doors[Chapter1Index.DoorGrate] = level.SlidingDoor(Join("PlateRoom", Side.North, 7f, "Duct", 1.6f, 1.8f), "Grate", Direction.Y, 1.7f, 1.2f);
         _doors[Chapter1Index.DoorPlateGate] = level.SlidingDoor(Join("PlateRoom", Side.East, 43.6f, "CollapsedCorridor", 2f, 2.4f), "PlateGate", Direction.Y, 2.3f, 1.8f);
         Join("CollapsedCorridor", Side.East, 43.6f, "MusicRoom", 2.2f, 2.6f);
-        _doors[Chapter1Index.DoorStage] = level.SingleDoor(Join("MusicRoom", Side.East, 47.2f, "NorthCorridor"), "StageDoor");
+        _doors[Chapter1Index.DoorStage] = level.SingleDoor(Join("MusicRoom", Side.East, 47.2f, "NorthCorridor"), "StageDoor", angle: AwayFromTheWayIn);
         _doors[Chapter1Index.DoorSecurity] = level.SlidingDoor(Join("FreightHall", Side.North, 38.8f, "NorthCorridor", 2f, 2.5f), "SecurityDoor", Direction.X, 2.1f, 1.5f);
         _officeWindowOpening = level.Window(R("GuardOffice"), Side.East, 0f, R("NorthCorridor"), 1.8f, 1.1f, sill: 1f, glazed: false);
 
@@ -178,9 +183,12 @@ internal sealed partial class Wing(Level level)
         Join("FreightHall", Side.West, 18f, "LoadingWest", 2.6f, 2.8f);
         Join("LoadingWest", Side.North, 21.5f, "LoadingNorth", 2.6f, 2.8f);
         _doors[Chapter1Index.DoorChaseShutter] = level.SlidingDoor(Join("LoadingNorth", Side.West, 29.6f, "Maintenance", 2f, 2.4f), "ChaseShutter", Direction.Y, 2.3f, 0.9f);
-        _doors[Chapter1Index.DoorFuse] = level.SingleDoor(Join("Maintenance", Side.South, 14.6f, "ControlRoom"), "FuseDoor");
-        _doors[DoorControlToLanding] = level.SingleDoor(Join("ControlRoom", Side.West, 23.5f, "Landing"), "ControlRoomDoor");
+        _doors[Chapter1Index.DoorFuse] = level.SingleDoor(Join("Maintenance", Side.South, 14.6f, "ControlRoom"), "FuseDoor", angle: AwayFromTheWayIn);
+        _doors[DoorControlToLanding] = level.SingleDoor(Join("ControlRoom", Side.West, 23.5f, "Landing"), "ControlRoomDoor", angle: AwayFromTheWayIn);
     }
+
+    /// <summary>The wing's hinged doors swing away from the side the player comes from, into the room beyond.</summary>
+    private const float AwayFromTheWayIn = -95f;
 
     /// <summary>The control room's door to the landing, and the service lift's landing gate (level-only doors past the registry's).</summary>
     public const int DoorControlToLanding = 11, DoorLandingGate = 12;
@@ -196,6 +204,9 @@ internal sealed partial class Wing(Level level)
         var gate = level.SlidingDoor(_serviceShaft.Landing(1, R("Landing")), "LandingGate", Direction.X, 1.7f, 1.2f);
         _doors[DoorLandingGate] = gate;
         _serviceLift = _serviceShaft.Elevator;
+        // The cabin at the landing and the gate's opening are walked on at the chapter's end.
+        _walkable.Add((ServiceShaft + V(-1.2f, ServiceDrop, -1.2f), ServiceShaft + V(1.2f, ServiceDrop, 1.2f)));
+        _walkable.Add((V(ServiceShaft.X - 0.7f, 0f, Landing.Centre.Z + 1.3f), V(ServiceShaft.X + 0.7f, 0f, ServiceShaft.Z - 1.1f)));
         _serviceLift.groundTrans!.Position = ServiceShaft + new Vector3(0f, ServiceDrop, 0f);
         // The freight lift: stop 0 the hall (where it brings the Porter), stop 1 below, where its cabin waits.
         _freightShaft = level.AddLift("FreightLift", new Frame(FreightShaft, -90f), [FreightDrop, 0f], speed: 1.6f);
@@ -278,16 +289,45 @@ internal sealed partial class Wing(Level level)
         Gate(Chapter1Index.GateStart, V(0f, 0f, -2.5f), 0f, 13f);
         Gate(Chapter1Index.GateWashroomLobby, V(-8.4f, 0f, -1f), -90f, 5.6f);
         Gate(Chapter1Index.GateAtrium, V(0f, 0f, 6.4f), 0f, 6f);
-        Gate(Chapter1Index.GateBoardNiche, V(8.2f, 0f, 16.5f), 90f, 5f, depth: 1.4f);
+        Gate(Chapter1Index.GateBoardNiche, V(7.4f, 0f, 16.5f), 90f, 5f, depth: 1f);
         Gate(Chapter1Index.GateStaffCorridor, V(7f, 0f, 22.6f), 0f, 2.2f);
         Gate(Chapter1Index.GateGap, V(12.4f, 0f, 43.6f), 90f, 2.8f);
-        Gate(Chapter1Index.GateMusicRoom, V(26.4f, 0f, 43.6f), 90f, 3f);
+        Gate(Chapter1Index.GateMusicRoom, V(25.9f, 0f, 43.6f), 90f, 3f, depth: 0.6f);
         Gate(Chapter1Index.GateStageDoor, V(38.8f, 0f, 45.8f), 180f, 2.2f);
         Gate(Chapter1Index.GateOffice, V(38.8f, 0f, 27.5f), 180f, 2.2f);
         Gate(Chapter1Index.GateHall, V(38.8f, 0f, 20.8f), 180f, 4f);
         Gate(Chapter1Index.GateShutter, V(18.8f, 0f, 29.6f), -90f, 3f);
         Gate(Chapter1Index.GateControlRoom, V(14.6f, 0f, 25.6f), 180f, 2f);
-        Gate(Chapter1Index.GateLiftCabin, ServiceShaft + V(0f, ServiceDrop, -0.1f), 180f, 2f, 2.2f, 1.2f);
+        Gate(Chapter1Index.GateLiftCabin, ServiceShaft + V(0f, ServiceDrop, -0.6f), 0f, 2f, 2.2f, 0.6f);
+    }
+
+    /// <summary>Hover height of the drone over its pad when the teleport button sends it there, metres.</summary>
+    public const float PadHover = 1.3f;
+
+    // The drone's pads, one where each of its jobs is: the teleport button sends the parked drone over the pad of
+    // the stretch the player has reached (the scene lists move the index on, Chapter1Wiring).
+    private void Pads()
+    {
+        var pad = _p.Glow(Rgba.FromHex("#40e0ff"), "Drone pad");
+        var rim = _p.Variant(_p.Metal, "Pad rim", Rgba.FromHex("#2a3238"));
+        var spots = new (string Room, Vector3 At, float Yaw)[]
+        {
+            ("Reception", V(-1.1f, 1.08f, 1.35f), 0f),
+            ("AtriumHall", V(-3.6f, 0f, 7.4f), -90f),
+            ("StaffCorridor", V(7f, 0f, 24.6f), 0f),
+            ("PlateRoom", V(7f, 0f, 45.9f), 0f),
+            ("MusicRoom", V(32.4f, 0f, 42.2f), 90f),
+            ("NorthCorridor", V(38.8f, 0f, 28.4f), 0f),
+        };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var (room, at, yaw) = spots[i];
+            var r = R(room);
+            var local = at - r.Frame.Origin;
+            r.Prop("Pad " + i, s_cylinder, rim, local + V(0f, 0.015f, 0f), 0f, new Vector3(0.9f, 0.03f, 0.9f), isStatic: true).CastShadows = false;
+            r.Prop("Pad light " + i, s_cylinder, pad, local + V(0f, 0.032f, 0f), 0f, new Vector3(0.6f, 0.006f, 0.6f), isStatic: true).CastShadows = false;
+            _pads.Add(Point("Pad." + i, at + V(0f, PadHover, 0f), yaw));
+        }
     }
 
     public void FillPoints(PointManager points)
@@ -295,6 +335,7 @@ internal sealed partial class Wing(Level level)
         points.respawnPoint.Add(Point("Respawn0", V(13.2f, 0f, 43.6f), 90f));
         points.respawnPoint.Add(Point("Respawn1", V(38.8f, 0f, 24.2f), 180f));
         points.checkPoint.AddRange(_gates);
+        points.teleportPoint.AddRange(_pads);
     }
 
     public void FillRegistry(ObjectChapter1 r)
@@ -334,6 +375,8 @@ internal sealed partial class Wing(Level level)
         var nav = new NavBuildSources();
         foreach (var (min, max) in _walkable) nav.AddFloor(min.X, min.Z, max.X, max.Z, min.Y);
         foreach (var (min, max) in _obstacles) nav.AddBox(min, max);
+        // The stair and the balcony over the court: solid, walked on top.
+        foreach (var (min, max) in _platforms) nav.AddBox(min, max, walkableTop: true);
         NavWorld.Of(engine).Bake(nav, new NavBuildSettings { AgentRadius = 0.35f, CellSize = 0.15f });
     }
 }

@@ -37,6 +37,9 @@ public static class Chapter1Index
 
     // Respawn points: 0 before the collapsed corridor (the only fall), 1 outside the freight-lift hall.
     public const int RespawnWing = 0, RespawnHall = 1;
+
+    // The drone's pads (teleport points), in the order the player reaches them.
+    public const int PadReception = 0, PadAtrium = 1, PadStaffCorridor = 2, PadPlateRoom = 3, PadMusicRoom = 4, PadNorthCorridor = 5;
 }
 
 /// <summary>The wing's objects that the registry does not list: what the event lists of <see cref="Chapter1Wiring"/> join.</summary>
@@ -110,6 +113,7 @@ public static class Chapter1Wiring
             Opens(shutter.success, Chapter1Index.DoorAtriumShutter);
         }
         OnGate(Chapter1Index.GateAtrium, () => c.SetStep(6));
+        OnGate(Chapter1Index.GateAtrium, () => parts.Points.SetTeleportPoint(Chapter1Index.PadAtrium));
         parts.AtriumPanel.success.AddListener(c.BreakGlass2);
         parts.AtriumPanel.success.AddListener(() => c.SetStep(9));
         if (Switch(Chapter1Index.SwitchGate) is { } gate)
@@ -147,10 +151,12 @@ public static class Chapter1Wiring
         }
         else log.LogError("The wing has no card lock 0.");
         OnGate(Chapter1Index.GateStaffCorridor, () => c.SetStep(22));
+        OnGate(Chapter1Index.GateStaffCorridor, () => parts.Points.SetTeleportPoint(Chapter1Index.PadStaffCorridor));
         if (Switch(Chapter1Index.SwitchCorridor) is { } corridor)
         {
             Opens(corridor.success, Chapter1Index.DoorCorridorShutter);
             corridor.success.AddListener(() => c.SetStep(23));
+            corridor.success.AddListener(() => parts.Points.SetTeleportPoint(Chapter1Index.PadPlateRoom));
         }
         parts.Plate.success.AddListener(c.OpenPressurePlate);
         Opens(parts.Plate.success, Chapter1Index.DoorGrate);
@@ -168,6 +174,7 @@ public static class Chapter1Wiring
         {
             music.enter.AddListener(c.GoToRoom1);
             music.done.AddListener(() => c.SetStep(26));
+            music.done.AddListener(() => parts.Points.SetTeleportPoint(Chapter1Index.PadMusicRoom));
         }
         if (Switch(Chapter1Index.SwitchStage) is { } stage)
         {
@@ -178,6 +185,7 @@ public static class Chapter1Wiring
 
         // The guards' office and the security door's keypad.
         OnGate(Chapter1Index.GateOffice, () => c.SetStep(28));
+        OnGate(Chapter1Index.GateOffice, () => parts.Points.SetTeleportPoint(Chapter1Index.PadNorthCorridor));
         parts.OfficeWindow.success.AddListener(c.BreakGlass3);
         if (r.electricLock is { } keypad)
         {
@@ -192,6 +200,8 @@ public static class Chapter1Wiring
             c.SaveData(Chapter1Index.RespawnHall);
             c.SetStep(29);
         });
+        // The refuge at the chase's end stands open from the hall on; its own checkpoint shuts it behind the player.
+        OnGate(Chapter1Index.GateHall, () => DoorAt(Chapter1Index.DoorChaseShutter)?.OpenDoor());
         if (r.sensor is { } sensor) sensor.success.AddListener(() => c.SetStep(35));
         else log.LogError("The wing has no chase sensor.");
         OnGate(Chapter1Index.GateShutter, () =>
