@@ -51,6 +51,9 @@ public static class Chapter1Scenarios
 
     private const string HintOpen = "the hint pop-up is open";
 
+    /// <summary>The entrance wing from the launch to chapter 2's load, declining the hints: the start of a longer run (the whole game).</summary>
+    internal static Scenario FromTheLaunch(string name) => Play(name, Variant.Plain);
+
     private static Scenario Play(string name, Variant v)
     {
         var s = Scenario.In(name, LoadingScreenScene.Name).Describe(v switch

@@ -61,6 +61,21 @@ public static class Chapter2Scenarios
         s.AcceptConsentIfAsked();
         if (v == Variant.EveryHint) s.Whenever(HintOpen, PopUpOpen, r => r.Answer(HudNames.PopUpPanel, InputActions.Submit).Answer(LabScenarios.AdCard, InputActions.Submit));
         else s.Whenever(HintOpen, PopUpOpen, r => r.Answer(HudNames.PopUpPanel, InputActions.Pause).AnswerIfShown(LabScenarios.AdCard, InputActions.Submit, within: 3f));
+        Wing(s, v);
+        return s;
+    }
+
+    /// <summary>The show wing as a first play, from the lift down to chapter 3's load, inside a longer run (the whole game).</summary>
+    internal static void ShowWing(Scenario s)
+    {
+        // Arriving from the first wing the player keeps control through the load, so the ride down is still under
+        // way when the wing begins: the walk waits for the cabin to set down, as a player does.
+        s.WaitUntil("the freight lift has set down", c => c.Pawn.CanControl && c.Pawn.Position.Y < 0.2f, 30f).Wait(1f);
+        Wing(s, Variant.FirstPlay);
+    }
+
+    private static void Wing(Scenario s, Variant v)
+    {
         Backstage(s, v);
         Fuses(s, v);
         Stage(s, v);
@@ -73,7 +88,6 @@ public static class Chapter2Scenarios
         Shutters(s);
         Chase(s, v);
         End(s);
-        return s;
     }
 
     // ----- the stretches -----

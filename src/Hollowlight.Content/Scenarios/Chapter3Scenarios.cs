@@ -63,6 +63,15 @@ public static class Chapter3Scenarios
         s.AcceptConsentIfAsked();
         if (v == Variant.EveryHint) s.Whenever(HintOpen, PopUpOpen, r => r.Answer(HudNames.PopUpPanel, InputActions.Submit).Answer(LabScenarios.AdCard, InputActions.Submit));
         else DeclineHints(s);
+        Deep(s, v);
+        return s;
+    }
+
+    /// <summary>The deep wing as a first play, from its first frame to the end of the game, inside a longer run (the whole game).</summary>
+    internal static void DeepWing(Scenario s) => Deep(s, Variant.FirstPlay);
+
+    private static void Deep(Scenario s, Variant v)
+    {
         PumpGallery(s, v);
         Hollow(s, v);
         Canal(s, v);
@@ -71,7 +80,6 @@ public static class Chapter3Scenarios
         Maze(s, v);
         Cage(s);
         Lift(s, hasty: v == Variant.EveryHint);
-        return s;
     }
 
     /// <summary>A player who does not want hints: "No thanks", then the interstitial's close.</summary>

@@ -11,7 +11,7 @@ public static class ScenarioCatalog
     public static IEnumerable<string> Names => s_entries.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>The chapters' walkthroughs: whole chapters, played by their own tests at one frame rate.</summary>
-    public static IEnumerable<string> ChapterWalkthroughs => Chapter1Scenarios.Names.Concat(Chapter2Scenarios.Names).Concat(Chapter3Scenarios.Names);
+    public static IEnumerable<string> ChapterWalkthroughs => Chapter1Scenarios.Names.Concat(Chapter2Scenarios.Names).Concat(Chapter3Scenarios.Names).Concat(GameScenarios.Names);
 
     public static bool TryCreate(string name, out Scenario scenario)
     {
@@ -40,6 +40,7 @@ public static class ScenarioCatalog
         Add(PlayScenarios.All);
         Add(Chapter2Scenarios.All);
         Add(Chapter3Scenarios.All);
+        Add(GameScenarios.All);
         return all;
     }
 }
