@@ -64,18 +64,8 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit surface of the live path; MAX_LIGHTS is substituted per variant (a few per object, or all of them for the naive path).</summary>
-    public const string LitFragment = """
-        #version 330
-        #define MAX_LIGHTS __MAX_LIGHTS__
-        in vec3 fragPos;
-        in vec2 fragUV;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec4 fragShadow;
-        in float fragDepth;
-        uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+    // The material, light and fog inputs both lit surface programs read: one list, so the two cannot drift apart.
+    private const string SurfaceUniforms = """
         uniform vec4 baseColor;      // linear rgb, alpha
         uniform vec3 emission;       // linear
         uniform vec4 surface;        // x roughness, y unlit, z textured, w receives shadow
@@ -94,6 +84,21 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform float exposure;
         out vec4 finalColor;
+        """;
+
+    /// <summary>The lit surface of the live path; MAX_LIGHTS is substituted per variant (a few per object, or all of them for the naive path).</summary>
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS __MAX_LIGHTS__
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadow;
+        in float fragDepth;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        """ + "\n" + SurfaceUniforms + "\n" + """
 
         float shadowFactor()
         {
@@ -220,24 +225,7 @@ internal static class ShaderSources
         uniform vec4 sceneParams;     // xy 1 / window size, z near, w far
         #endif
         uniform mat4 lightVP;
-        uniform vec4 baseColor;      // linear rgb, alpha
-        uniform vec3 emission;       // linear
-        uniform vec4 surface;        // x roughness, y unlit, z textured, w receives shadow
-        uniform vec2 tiling;
-        uniform vec3 viewPos;
-        uniform vec3 ambient;
-        uniform vec3 dirDirection;   // direction the light travels
-        uniform vec3 dirColor;
-        uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];
-        uniform vec4 lightColorType[MAX_LIGHTS];
-        uniform vec4 lightDirCos[MAX_LIGHTS];
-        uniform vec4 lightExtra[MAX_LIGHTS]; // x cos inner, y 1 when this light owns the shadow map
-        uniform vec4 shadowParams;   // x enabled, y bias, z texel size, w 1 when the directional light owns it
-        uniform vec4 fogParams;      // x mode (0 none, 1 linear, 2 exp2), y density, z start, w end
-        uniform vec3 fogColor;
-        uniform float exposure;
-        out vec4 finalColor;
+        """ + "\n" + SurfaceUniforms + "\n" + """
 
         #ifdef SHADOW
         float shadowFactor()
